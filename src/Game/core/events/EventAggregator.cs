@@ -1,0 +1,60 @@
+namespace Core.Events;
+
+/// <summary>
+/// Static publish/subscribe hub, one handler list per event type. Handlers run synchronously,
+/// in subscription order, on the posting thread. A post walks the list as it was when the post
+/// began, so handlers may subscribe or unsubscribe (themselves included) while it runs.
+/// Failures raised by a handler are not caught: later handlers of that post are skipped.
+/// </summary>
+public static class EventAggregator
+{
+    private static readonly List<Action> ResetActions = new();
+
+    /// <summary>Appends <paramref name="handler"/> to the list of <typeparamref name="TEvent"/>; not idempotent.</summary>
+    public static void Subscribe<TEvent>(Action<object, TEvent> handler) => EventHolder<TEvent>.Event += handler;
+
+    /// <summary>Removes the last registration equal to <paramref name="handler"/> (same receiver and method), if any.</summary>
+    public static void Unsubscribe<TEvent>(Action<object, TEvent> handler) => EventHolder<TEvent>.Event -= handler;
+
+    /// <summary>Calls every handler of <typeparamref name="TEvent"/> with (<paramref name="sender"/>, <paramref name="eventData"/>).</summary>
+    public static void Post<TEvent>(object sender, TEvent eventData) => EventHolder<TEvent>.Post(sender, eventData);
+
+    /// <summary>Number of registrations for <typeparamref name="TEvent"/>; for leak checks and diagnostics.</summary>
+    public static int HandlerCount<TEvent>() => EventHolder<TEvent>.Count;
+
+    /// <summary>Drops every handler of every event type, so tests start from an empty hub.</summary>
+    internal static void ResetForTests()
+    {
+        Action[] resets;
+        lock (ResetActions) resets = ResetActions.ToArray();
+        foreach (var reset in resets) reset();
+    }
+
+    private static void RegisterReset(Action reset)
+    {
+        lock (ResetActions) ResetActions.Add(reset);
+    }
+
+    /// <summary>The handler list of one event type; absent until the first subscription.</summary>
+    private static class EventHolder<T>
+    {
+        private static Action<object, T>[]? _handlers;
+
+        static EventHolder() => RegisterReset(() => Volatile.Write(ref _handlers, null));
+
+        public static event Action<object, T> Event
+        {
+            add => HandlerList.Add(ref _handlers, value);
+            remove => HandlerList.Remove(ref _handlers, value);
+        }
+
+        public static int Count => Volatile.Read(ref _handlers)?.Length ?? 0;
+
+        public static void Post(object sender, T eventData)
+        {
+            var handlers = Volatile.Read(ref _handlers);
+            if (handlers is null) return;
+            for (int i = 0; i < handlers.Length; i++) handlers[i](sender, eventData);
+        }
+    }
+}
