@@ -1,0 +1,108 @@
+using Core.DISimple;
+using Core.PlayerModule;
+using Core.StateMachine;
+using Platform;
+
+namespace Game.Tests.Core;
+
+public sealed class ServiceLocatorTests : IDisposable
+{
+    private readonly LogCapture _log = Log.Capture();
+
+    public ServiceLocatorTests() => ServiceLocator.ResetForTests();
+
+    public void Dispose()
+    {
+        ServiceLocator.ResetForTests();
+        _log.Dispose();
+    }
+
+    private sealed class Service
+    {
+    }
+
+    private string[] Errors => _log.Messages(LogLevel.Error).ToArray();
+
+    [Fact]
+    public void SecondRegistrationKeepsTheFirstAndLogsOncePerAttempt()
+    {
+        var first = new Service();
+        ServiceLocator.Register(first);
+        ServiceLocator.Register(new Service());
+        ServiceLocator.Register(new Service());
+        Assert.Same(first, ServiceLocator.Resolve<Service>());
+        Assert.Equal(["Service Service already exist", "Service Service already exist"], Errors);
+    }
+
+    [Fact]
+    public void KeyIsTheRegisteredTypeNotTheObjectsClass()
+    {
+        var player = new Player(new PrivacyPolicy(), new Settings(), new Wallet(), new LevelProgression());
+        ServiceLocator.Register<IPlayer>(player);
+        Assert.Null(ServiceLocator.Resolve<Player>());
+        Assert.Equal(["Service Player did not exist"], Errors);
+        Assert.Same(player, ServiceLocator.Resolve<IPlayer>());
+        Assert.True(ServiceLocator.IsServiceExist<IPlayer>());
+        Assert.False(ServiceLocator.IsServiceExist<Player>());
+    }
+
+    [Fact]
+    public void NullServiceIsStoredAndResolvesSilently()
+    {
+        ServiceLocator.Register<Service>(null!);
+        Assert.True(ServiceLocator.IsServiceExist<Service>());
+        Assert.Null(ServiceLocator.Resolve<Service>());
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void UnregisterTwiceComplainsOnTheSecondCallOnly()
+    {
+        ServiceLocator.Register(new Service());
+        ServiceLocator.Unregister<Service>();
+        Assert.Empty(Errors);
+        ServiceLocator.Unregister<Service>();
+        Assert.Equal(["Service Service did not exist"], Errors);
+        Assert.False(ServiceLocator.IsServiceExist<Service>());
+    }
+
+    [Fact]
+    public void UnregisteredKeyCanBeRegisteredAgain()
+    {
+        ServiceLocator.Register(new Service());
+        ServiceLocator.Unregister<Service>();
+        var second = new Service();
+        ServiceLocator.Register(second);
+        Assert.Same(second, ServiceLocator.Resolve<Service>());
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void GenericKeysAreNamedWithTheirArguments()
+    {
+        var machine = new BaseStateMachine<GameplayStates>();
+        ServiceLocator.Register<IStateMachine<GameplayStates>>(machine);
+        ServiceLocator.Register<IStateMachine<GameplayStates>>(machine);
+        Assert.Null(ServiceLocator.Resolve<IStateMachine<ApplicationStates>>());
+        Assert.Equal(
+            ["Service IStateMachine<GameplayStates> already exist", "Service IStateMachine<ApplicationStates> did not exist"],
+            Errors);
+    }
+
+    [Fact]
+    public void ResolveOfMissingKeyLogsAtErrorLevel()
+    {
+        Assert.Null(ServiceLocator.Resolve<AnalyticManager>());
+        Assert.Equal([(LogLevel.Error, "Service AnalyticManager did not exist")], _log.Lines);
+    }
+
+    [Theory]
+    [InlineData(null, 100)]
+    [InlineData(250, 250)]
+    [InlineData(0, 0)]
+    public void ConfigurationCoinAmountDefaultsTo100(int? configured, int expected)
+    {
+        var config = configured is null ? new Configuration.GameConfiguration() : new Configuration.GameConfiguration(configured.Value);
+        Assert.Equal(expected, config.PlayerCoinsAmoint);
+    }
+}
