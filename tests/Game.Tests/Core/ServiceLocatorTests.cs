@@ -92,8 +92,8 @@ public sealed class ServiceLocatorTests : IDisposable
     [Fact]
     public void ResolveOfMissingKeyLogsAtErrorLevel()
     {
-        Assert.Null(ServiceLocator.Resolve<AnalyticManager>());
-        Assert.Equal([(LogLevel.Error, "Service AnalyticManager did not exist")], _log.Lines);
+        Assert.Null(ServiceLocator.Resolve<Service>());
+        Assert.Equal([(LogLevel.Error, "Service Service did not exist")], _log.Lines);
     }
 
     [Theory]
