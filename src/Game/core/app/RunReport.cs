@@ -1,0 +1,34 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Platform.Storage;
+
+namespace Core.App;
+
+/// <summary>One level result, as the built-in player or a test sees it.</summary>
+public sealed class LevelResultEntry
+{
+    [JsonPropertyName("level")] public int Level { get; set; }
+    [JsonPropertyName("template")] public string Template { get; set; } = "";
+    [JsonPropertyName("won")] public bool Won { get; set; }
+    [JsonPropertyName("coinsEarned")] public int CoinsEarned { get; set; }
+    [JsonPropertyName("frames")] public int Frames { get; set; }
+    [JsonPropertyName("simSeconds")] public double SimSeconds { get; set; }
+}
+
+/// <summary>The JSON written by --report at exit.</summary>
+public sealed class RunReport
+{
+    [JsonPropertyName("frames")] public int Frames { get; set; }
+    [JsonPropertyName("level")] public int Level { get; set; }
+    [JsonPropertyName("coins")] public int Coins { get; set; }
+    [JsonPropertyName("exceptions")] public int Exceptions { get; set; }
+    [JsonPropertyName("startupMs")] public double StartupMs { get; set; }
+    [JsonPropertyName("simSeconds")] public double SimSeconds { get; set; }
+    [JsonPropertyName("results")] public List<LevelResultEntry> Results { get; set; } = new();
+
+    public void Write(string path)
+    {
+        var json = JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true });
+        AtomicFile.WriteAllText(path, json);
+    }
+}
