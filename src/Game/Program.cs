@@ -1,6 +1,8 @@
+using Core.App;
+
 namespace Loopcatch;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => CommandLine.Run(args, GameRunner.Run);
 }

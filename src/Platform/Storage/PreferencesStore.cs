@@ -13,6 +13,13 @@ public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
 
+    // The file is read by people as well as by the game; keep quotes in stored texts readable.
+    private static readonly JsonSerializerOptions FileOptions = new()
+    {
+        WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     private readonly SortedDictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
     private bool _dirty;
 
@@ -87,7 +94,7 @@ public sealed class PreferencesStore
         System.IO.Directory.CreateDirectory(Directory);
         var obj = new JsonObject();
         foreach (var (k, v) in _values) obj[k] = v.DeepClone();
-        var json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        var json = obj.ToJsonString(FileOptions);
         AtomicFile.WriteAllText(FilePath, json);
         _dirty = false;
     }

@@ -22,7 +22,11 @@ public static class CommandLine
         var every = Positive("--screenshot-every", "Window only: save every K-th frame (needs --screenshot-dir).");
         var shotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for --screenshot-every." };
         var bench = new Option<string?>("--bench") { Description = "Run a benchmark instead of the game: ropes." };
-        bench.AcceptOnlyFromAmong("ropes");
+        bench.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v is not null && !Benches.Contains(v)) r.AddError($"--bench knows {string.Join(", ", Benches)}, not '{v}'.");
+        });
         var validate = new Option<bool>("--validate-levels") { Description = "Check every level file, print one line each, and exit." };
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Load level files from DIR instead of the shipped ones." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
@@ -84,14 +88,18 @@ public static class CommandLine
         return result == 0 ? code : result;
     }
 
-    private static Option<int?> Positive(string name, string description)
+    private static readonly string[] Benches = ["ropes"];
+
+    private static Option<int?> Positive(string name, string description) => new(name)
     {
-        var o = new Option<int?>(name) { Description = description };
-        o.Validators.Add(r =>
+        Description = description,
+        CustomParser = r =>
         {
-            var v = r.GetValueOrDefault<int?>();
-            if (v is not null && v <= 0) r.AddError($"{name} must be a whole number of 1 or more, not {v}.");
-        });
-        return o;
-    }
+            var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (int.TryParse(token, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) && v > 0)
+                return v;
+            r.AddError($"{name} must be a whole number of 1 or more, not '{token}'.");
+            return null;
+        },
+    };
 }

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Configuration;
+using Platform;
+using Platform.Rendering;
+
+namespace Core;
+
+/// <summary>
+/// The game scene as the editor would hold it: the bootstrap, the world camera, the light and the screen
+/// managers. Built as a template so that every field is set before any component is created, then placed
+/// in the scene in one copy.
+/// </summary>
+public static class GameScene
+{
+    public const string RootName = "GameScene";
+
+    public static SceneObject BuildTemplate(GameConfiguration configuration)
+    {
+        var root = SceneObject.CreateTemplate(RootName);
+
+        var camera = new SceneObject("Main Camera", root.Transform);
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.Depth = 0f;
+        camera.Transform.LocalPosition = new Vector3(0f, 14f, -16f);
+        camera.Transform.LocalEulerAngles = new Vector3(35f, 0f, 0f);
+
+        var light = new SceneObject("Directional Light", root.Transform);
+        light.AddComponent<Light>();
+        light.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+
+        var bootstrap = new SceneObject("ApplicationStart", root.Transform);
+        var start = bootstrap.AddComponent<ApplicationStart>();
+        start._gameConfiguration = configuration;
+
+        return root;
+    }
+
+    /// <summary>Places the game scene in <paramref name="scene"/> and returns its bootstrap.</summary>
+    public static ApplicationStart Load(Scene scene, GameConfiguration configuration)
+    {
+        // The physics step the game is tuned for.
+        scene.Time.FixedDeltaTime = 1f / 60f;
+        var previous = Scene.Current;
+        Scene.Current = scene;
+        try
+        {
+            var copy = EngineObject.Instantiate(BuildTemplate(configuration));
+            return copy.GetComponentInChildren<ApplicationStart>()!;
+        }
+        finally
+        {
+            Scene.Current = previous ?? scene;
+        }
+    }
+}

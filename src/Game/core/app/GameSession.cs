@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Configuration;
+using Platform;
+
+namespace Core.App;
+
+/// <summary>
+/// One run of the game in a scene, whichever host drives it: builds the game scene, counts frames and
+/// errors, and makes the report. Tests use it to start the game exactly as the executable does.
+/// </summary>
+public sealed class GameSession
+{
+    private int _topLevelExceptions;
+
+    public GameSession(Scene scene, GameOptions options, GameConfiguration? configuration = null)
+    {
+        Scene = scene;
+        Options = options;
+        Bootstrap = GameScene.Load(scene, configuration ?? new GameConfiguration());
+    }
+
+    public Scene Scene { get; }
+    public GameOptions Options { get; }
+    public ApplicationStart Bootstrap { get; }
+    public int Frames { get; private set; }
+    public double StartupMs { get; private set; }
+    public List<LevelResultEntry> Results { get; } = new();
+
+    /// <summary>Errors caught by the loop: those the scene caught around components plus any that escaped a frame.</summary>
+    public int Exceptions => Scene.UnhandledExceptions + _topLevelExceptions;
+
+    /// <summary>Runs one frame through <paramref name="step"/>; an error escaping it is logged and counted, not fatal.</summary>
+    public void Frame(Action step)
+    {
+        try { step(); }
+        catch (Exception e)
+        {
+            _topLevelExceptions++;
+            Log.Error("Unhandled {0} in the frame loop: {1}", e.GetType().Name, e.ToString());
+        }
+        Frames++;
+        if (Frames == 1) StartupMs = ProcessUptimeMs();
+    }
+
+    /// <summary>Tells the game it is quitting (which saves), then puts the store on disk.</summary>
+    public void Quit()
+    {
+        try { Scene.Quit(); }
+        catch (Exception e)
+        {
+            _topLevelExceptions++;
+            Log.Error("Unhandled {0} while quitting: {1}", e.GetType().Name, e.ToString());
+        }
+        Core.Storage.PreferencesFlush.Save();
+    }
+
+    public RunReport MakeReport()
+    {
+        var player = Bootstrap.IsDestroyed ? null : Bootstrap.Player;
+        return new RunReport
+        {
+            Frames = Frames,
+            Level = player?.LevelProgression.CurrentLevel.Value ?? 0,
+            Coins = player?.Wallet.GetMoneyCount(Core.PlayerModule.MoneyType.Coins) ?? 0,
+            Exceptions = Exceptions,
+            StartupMs = Math.Round(StartupMs, 1),
+            SimSeconds = Math.Round(Scene.Time.Time, 3),
+            Results = Results,
+        };
+    }
+
+    private static double ProcessUptimeMs()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception) { return 0; }
+    }
+}
