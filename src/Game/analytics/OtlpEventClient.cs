@@ -1,0 +1,124 @@
+using Microsoft.Extensions.Logging;
+using OpenTelemetry;
+using OpenTelemetry.Exporter;
+using OpenTelemetry.Logs;
+using OpenTelemetry.Resources;
+using GameLog = Platform.Log;
+
+/// <summary>
+/// Exports each event as an OpenTelemetry log record over OTLP (HTTP/protobuf) to a collector the
+/// player configured. The record's body is the event name; its attributes are "event.name" and the
+/// event's parameter. Records are batched on the exporter's own thread and pushed out by <see cref="Flush"/>.
+/// </summary>
+public sealed class OtlpEventClient : IAnalyticsEventClient
+{
+    public const string ServiceName = "Loopcatch";
+    private const string LogsPath = "v1/logs";
+    private const int FlushTimeoutMilliseconds = 3000;
+
+    private readonly ILoggerFactory _factory;
+    private readonly ILogger _logger;
+    private readonly BatchLogRecordExportProcessor _processor;
+    private bool _disposed;
+
+    /// <param name="endpoint">The collector's base address (http or https); "/v1/logs" is added when no path is given.</param>
+    public OtlpEventClient(Uri endpoint)
+    {
+        Endpoint = LogsEndpoint(endpoint);
+        var exporter = new OtlpLogExporter(new OtlpExporterOptions
+        {
+            Endpoint = Endpoint,
+            Protocol = OtlpExportProtocol.HttpProtobuf,
+        });
+        _processor = new BatchLogRecordExportProcessor(exporter);
+        _factory = LoggerFactory.Create(builder => builder.AddOpenTelemetry(options =>
+        {
+            options.SetResourceBuilder(ResourceBuilder.CreateDefault().AddService(ServiceName));
+            options.AddProcessor(_processor);
+        }));
+        _logger = _factory.CreateLogger("Loopcatch.Analytics");
+    }
+
+    /// <summary>The full address records are posted to.</summary>
+    public Uri Endpoint { get; }
+
+    public bool IsReady => !_disposed;
+
+    public void LogEvent(string name, string parameterName, long value)
+    {
+        if (_disposed) return;
+        var state = new EventState(name, parameterName, value);
+        _logger.Log(Microsoft.Extensions.Logging.LogLevel.Information, new EventId(0, name), state, null, static (s, _) => s.Name);
+    }
+
+    public void Flush()
+    {
+        if (_disposed) return;
+        if (!_processor.ForceFlush(FlushTimeoutMilliseconds))
+            GameLog.Warning("Analytics events could not be delivered to {0} in time", Endpoint);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _factory.Dispose();
+    }
+
+    /// <summary>
+    /// Accepts only absolute http(s) addresses without user info; anything else is a configuration
+    /// mistake, described in <paramref name="problem"/> (never echoing credentials).
+    /// </summary>
+    public static bool TryParseEndpoint(string? text, out Uri endpoint, out string problem)
+    {
+        endpoint = null!;
+        problem = "";
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            problem = "the analytics endpoint is empty";
+            return false;
+        }
+        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            problem = "analytics endpoint \"" + text.Trim() + "\" is not an absolute http or https address";
+            return false;
+        }
+        if (!string.IsNullOrEmpty(uri.UserInfo))
+        {
+            // Credentials in an address end up in logs and process listings; the collector must take them another way.
+            problem = "analytics endpoint for host " + uri.Host + " carries a user name or password, which is not accepted";
+            return false;
+        }
+        endpoint = uri;
+        return true;
+    }
+
+    private static Uri LogsEndpoint(Uri endpoint)
+    {
+        if (endpoint.AbsolutePath is "" or "/") return new Uri(endpoint, LogsPath);
+        return endpoint;
+    }
+
+    /// <summary>Log state the exporter turns into attributes.</summary>
+    private sealed class EventState(string name, string parameterName, long value) : IReadOnlyList<KeyValuePair<string, object?>>
+    {
+        public string Name => name;
+
+        public int Count => 2;
+
+        public KeyValuePair<string, object?> this[int index] => index switch
+        {
+            0 => new("event.name", name),
+            1 => new(parameterName, value),
+            _ => throw new ArgumentOutOfRangeException(nameof(index)),
+        };
+
+        public IEnumerator<KeyValuePair<string, object?>> GetEnumerator()
+        {
+            yield return this[0];
+            yield return this[1];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+}
