@@ -28,12 +28,12 @@ public sealed class AnalyticManagerTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    private AnalyticManager CreateManager(bool firebase = true)
+    private AnalyticManager CreateManager(bool withSink = true)
     {
         var so = new SceneObject("Analytics");
         so.SetActive(false);
         var manager = so.AddComponent<AnalyticManager>();
-        manager._firebase = firebase;
+        manager._firebase = withSink;
         so.SetActive(true);
         return manager;
     }
@@ -93,7 +93,7 @@ public sealed class AnalyticManagerTests : IDisposable
     [Fact]
     public void WithoutTheSinkNothingIsSentButTheManagerStillAnswers()
     {
-        var manager = CreateManager(firebase: false);
+        var manager = CreateManager(withSink: false);
         Assert.Same(manager, ServiceLocator.Resolve<AnalyticManager>());
         manager.StartLevel(1);
         _host.Step();
