@@ -1,0 +1,42 @@
+using Core.DISimple;
+using Core.PlayerModule;
+using Platform;
+using Platform.Hosting;
+using Platform.Storage;
+
+namespace Game.Tests.Catch;
+
+/// <summary>
+/// A fresh headless scene at the game's physics step, a registered player whose wallet starts at 0 coins, and a
+/// captured log. Resets the registry, the ambient scene and the preferences store afterwards.
+/// </summary>
+public abstract class ActorSceneTest : IDisposable
+{
+    protected readonly HeadlessHost Host;
+    protected readonly LogCapture Log;
+    protected readonly IPlayer Player;
+
+    protected ActorSceneTest()
+    {
+        ServiceLocator.ResetForTests();
+        Preferences.Use(PreferencesStore.InMemory());
+        Log = Platform.Log.Capture();
+        Host = new HeadlessHost();
+        Host.Scene.Time.FixedDeltaTime = 1f / 60f;
+        Player = new Player(new PrivacyPolicy(), new Settings(), new Wallet(MoneyType.Coins, 0), new LevelProgression());
+        ServiceLocator.Register<IPlayer>(Player);
+    }
+
+    protected Scene Scene => Host.Scene;
+
+    protected int Coins => Player.Wallet.GetMoneyCount(MoneyType.Coins);
+
+    protected int CountLog(LogLevel level, string message) => Log.Lines.Count(l => l.Level == level && l.Message == message);
+
+    public virtual void Dispose()
+    {
+        Log.Dispose();
+        ServiceLocator.ResetForTests();
+        Scene.Current = null;
+    }
+}
