@@ -1,0 +1,46 @@
+using Core.View.Presenters;
+
+public interface ILobbyScreenView : IView<ILobbyScreenPresenter>
+{
+    void SetCoinsValue(int money);
+
+    void SetLevelsProgress(int level);
+}
+
+public interface IGameplayScreenView : IView<IGameplayScreenPresenter>
+{
+    void SetAdditionalFreeSoldiersFromTheLevel(bool status);
+
+    void SetCountFreeSolderAdd(int count);
+
+    void SetTexAddNewSolderCoins(int countAmmont);
+
+    void SetLeveProgress(bool status);
+
+    void SetCoinsValue(int money);
+
+    void SetProgressValue(int level);
+
+    void SetButtonFight(bool status);
+
+    void SetButtonAddSolder(bool Status);
+
+    void OnFigtinStartButtonHandler();
+
+    void OnAddSolderButtonHandler();
+}
+
+public interface IWinScreenView : IView<IWinScreenPresenter>
+{
+    void SetCoinsValue(int money);
+
+    /// <summary>Receives the current level, which is already the one after the level just won.</summary>
+    void SetProgressValue(int level);
+
+    void SetCoinsLevelComplid(int coins);
+}
+
+public interface IFailScreenView : IView<IFailScreenPresenter>
+{
+    void AddCoinsLevelFaild(int coin);
+}

@@ -1,0 +1,26 @@
+using Core;
+
+public interface ILobbyScreenModel : IModel<ILobbyScreenModel>, IGeneralModel
+{
+}
+
+public interface IGameplayScreenModel : IModel<IGameplayScreenModel>, IGeneralModel
+{
+    /// <summary>Reserved for a soldiers feature; no property object yet.</summary>
+    IntProperty CountFreeSoldercCount { get; set; }
+
+    /// <summary>Reserved for a soldiers feature; no property object yet.</summary>
+    IntProperty AmmontAtLeveAddNewSoldedr { get; set; }
+}
+
+public interface IWinScreenModel : IModel<IWinScreenModel>, IGeneralModel
+{
+    /// <summary>Coins shown as earned by the level just won; owned by the model, 0 until set.</summary>
+    IntProperty AddCoinslevelComplit { get; }
+}
+
+public interface IFailScreenModel : IModel<IFailScreenModel>
+{
+    /// <summary>Coins shown as earned by the level just lost; owned by the model, 0 until set.</summary>
+    IntProperty AddCoinslevelFaild { get; }
+}
