@@ -29,6 +29,11 @@ public static class GameScene
         light.AddComponent<Light>();
         light.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
 
+        var analytics = new SceneObject("AnalyticManager", root.Transform);
+        analytics.AddComponent<AnalyticManager>();
+        analytics.AddComponent<FirebaseAnalytics>();
+        analytics.AddComponent<FacebookAnalytics>();
+
         var bootstrap = new SceneObject("ApplicationStart", root.Transform);
         var start = bootstrap.AddComponent<ApplicationStart>();
         start._gameConfiguration = configuration;

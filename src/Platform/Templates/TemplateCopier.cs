@@ -86,11 +86,14 @@ public static class TemplateCopier
 
     private static void FixFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
     {
+        object? fresh = null;
         foreach (var f in FieldsOf(src.GetType()))
         {
             if (f.IsDefined(typeof(NotCopiedAttribute)))
             {
-                f.SetValue(dst, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+                // The value a newly made object has: field initialisers run again, nothing is shared with the template.
+                fresh ??= Activator.CreateInstance(src.GetType(), nonPublic: true);
+                f.SetValue(dst, f.GetValue(fresh));
                 continue;
             }
             if (f.FieldType.IsValueType && !IsStructWithReferences(f.FieldType)) continue;

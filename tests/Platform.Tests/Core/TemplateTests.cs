@@ -20,6 +20,7 @@ public class TemplateTests : SceneTest
         public Slot[] Slots = Array.Empty<Slot>();
         public int Awakes;
         [NotCopied] public int RuntimeOnly;
+        [NotCopied] public List<int> Scratch = new() { 1 };
         protected internal override void Awake() => Awakes++;
     }
 
@@ -35,6 +36,7 @@ public class TemplateTests : SceneTest
         a.All = new List<Holder> { a, b };
         a.Slots = new[] { new Slot { Owner = b, Value = 7 } };
         a.RuntimeOnly = 42;
+        a.Scratch.Add(2);
         return (root, a, b);
     }
 
@@ -59,6 +61,8 @@ public class TemplateTests : SceneTest
         Assert.NotSame(a.Slots[0], ca.Slots[0]);
         Assert.Equal(7, ca.Slots[0].Value);
         Assert.Equal(0, ca.RuntimeOnly);
+        Assert.Equal(new[] { 1 }, ca.Scratch);
+        Assert.NotSame(a.Scratch, ca.Scratch);
         Assert.Equal(1, ca.Awakes);
         Assert.Equal(1, cb.Awakes);
         // The template is untouched.

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Configuration;
+using Core.DISimple;
 using Platform;
 
 namespace Core.App;
@@ -11,11 +12,19 @@ namespace Core.App;
 public sealed class GameSession
 {
     private int _topLevelExceptions;
+    private readonly IAnalyticsEventClient? _eventClient;
 
     public GameSession(Scene scene, GameOptions options, GameConfiguration? configuration = null)
     {
         Scene = scene;
         Options = options;
+        // The event client is chosen before the scene exists: the analytics components pick it up when created.
+        if (!ServiceLocator.IsServiceExist<IAnalyticsEventClient>())
+        {
+            var store = Platform.Storage.Preferences.Store;
+            _eventClient = AnalyticsEventClients.Create(options.AnalyticsEndpoint, store.IsInMemory ? null : store.Directory);
+            ServiceLocator.Register(_eventClient);
+        }
         Bootstrap = GameScene.Load(scene, configuration ?? new GameConfiguration());
     }
 
@@ -52,6 +61,11 @@ public sealed class GameSession
             Log.Error("Unhandled {0} while quitting: {1}", e.GetType().Name, e.ToString());
         }
         Core.Storage.PreferencesFlush.Save();
+        if (_eventClient is not null)
+        {
+            _eventClient.Dispose();
+            ServiceLocator.Unregister<IAnalyticsEventClient>();
+        }
     }
 
     public RunReport MakeReport()
