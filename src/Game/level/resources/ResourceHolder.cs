@@ -1,0 +1,53 @@
+using Core.Level;
+
+namespace Core.Resourses;
+
+/// <summary>The level templates in play order and the player template; registered as a service at start-up.</summary>
+[Serializable]
+public class ResourceHolder
+{
+    internal List<LevelData> _levels = new();
+    internal PlayerData _player;
+    internal int _maxBeginningLevel = 5;
+    internal List<LevelData> _repeatingLevels = new();
+
+    public IReadOnlyList<LevelData> Levels => _levels;
+    public PlayerData Player => _player;
+    public int MaxBeginningLevel => _maxBeginningLevel;
+
+    public PlayerData GetPlayer() => _player;
+
+    /// <summary>The first template numbered <paramref name="levelNumber"/>; otherwise the entry at
+    /// <paramref name="levelNumber"/> mod the number of templates (truncated, so it keeps the sign).</summary>
+    public LevelData GetLevel(int levelNumber)
+    {
+        RequireLevels();
+        foreach (var level in _levels)
+            if (level is not null && level.LevelNumber == levelNumber) return level;
+        return _levels[Index(levelNumber, _levels.Count)];
+    }
+
+    /// <summary>For <paramref name="levelNumber"/> past <see cref="MaxBeginningLevel"/>: the repeating template at
+    /// (<paramref name="levelNumber"/> − <see cref="MaxBeginningLevel"/> − 1) mod their number; an empty entry falls
+    /// back to <see cref="GetLevel"/>'s position rule.</summary>
+    public LevelData GetRepeatingLevel(int levelNumber)
+    {
+        if (_repeatingLevels.Count == 0) throw new InvalidOperationException("There are no repeating levels to choose from.");
+        var entry = _repeatingLevels[Index(levelNumber - _maxBeginningLevel - 1, _repeatingLevels.Count)];
+        if (entry is not null) return entry;
+        RequireLevels();
+        return _levels[Index(levelNumber, _levels.Count)];
+    }
+
+    // A negative remainder (levels below 1) would index before the list; it wraps to the same place from the end.
+    private static int Index(int number, int count)
+    {
+        var r = number % count;
+        return r < 0 ? r + count : r;
+    }
+
+    private void RequireLevels()
+    {
+        if (_levels.Count == 0) throw new InvalidOperationException("The resource holder lists no level templates.");
+    }
+}
