@@ -21,6 +21,12 @@ public sealed class CoinsEnemyAnimation : Component
 
     public IReadOnlyList<TestDram> Flights => _coinstMove;
 
+    /// <summary>Sends every flight of this enemy to <paramref name="target"/> (for example the wallet's place on screen).</summary>
+    public void SetTarget(Transform target)
+    {
+        foreach (var flight in _coinstMove) flight.SetTargetPoint(target);
+    }
+
     protected override void Update()
     {
         if (_enemy is not null) Transform.Position = _enemy.Position;

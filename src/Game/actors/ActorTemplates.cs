@@ -1,0 +1,315 @@
+using System.Numerics;
+using Core.Gameplay.Human;
+using Core.Gameplay.Obstecle;
+using Core.Gameplay.Obstecle.InternalObjectObstacle;
+using Platform;
+using Platform.Physics;
+using Platform.Rendering;
+using Tools;
+
+namespace Core.Gameplay;
+
+/// <summary>
+/// Ready-wired humans and obstacles, built under a parent (a level template's platform, or a scene object).
+/// Sizes are world units; figures stand 1.8 tall with their node at the feet.
+/// </summary>
+public static class ActorTemplates
+{
+    public const float FigureHeight = 1.8f;
+    public const float FigureRadius = 0.35f;
+    /// <summary>Mass of a figure's body, kg.</summary>
+    public const float FigureMass = 70f;
+
+    public static readonly Rgba EnemyColor = new(0.85f, 0.22f, 0.2f);
+    public static readonly Rgba HostageColor = new(0.25f, 0.55f, 0.95f);
+    public static readonly Rgba DeathColor = new(0.33f, 0.33f, 0.36f);
+
+    /// <summary>
+    /// An enemy with <paramref name="coins"/> coin flights. The flights fly to <paramref name="coinTarget"/> when
+    /// given (the wallet's place), otherwise to a point high above the enemy; <see cref="CoinsEnemyAnimation.SetTarget"/>
+    /// can change that later. The flights' follower is a sibling of the enemy, so a tumbling body does not turn the paths.
+    /// </summary>
+    public static Enemy CreateEnemy(Transform parent, Vector3 localPosition, int coins = 3, Transform? coinTarget = null, string name = "Enemy")
+    {
+        var root = Figure(parent, localPosition, name, EnemyColor, out var parts);
+        var enemy = root.AddComponent<Enemy>();
+        if (coins > 0) parts.EnemyAnimation = CoinFlights(parent, root.Transform, coins, coinTarget);
+        enemy.Setup(parts);
+        Wake(root);
+        if (parts.EnemyAnimation is { } coinsObject) Wake(coinsObject.SceneObject);
+        return enemy;
+    }
+
+    /// <summary>A hostage with its bubble.</summary>
+    public static Hostage CreateHostage(Transform parent, Vector3 localPosition, string name = "Hostage")
+    {
+        var root = Figure(parent, localPosition, name, HostageColor, out var parts);
+        var bubble = new SceneObject("Bubble", root.Transform);
+        bubble.Transform.LocalPosition = new Vector3(0f, FigureHeight + 0.35f, 0f);
+        var br = bubble.AddComponent<MeshRenderer>();
+        br.Primitive = Primitive.Sphere;
+        br.Size = new Vector3(0.45f);
+        br.Color = new Rgba(0.6f, 0.85f, 1f, 0.6f);
+        br.CastsShadow = false;
+        parts.Bubble = bubble;
+        var hostage = root.AddComponent<Hostage>();
+        hostage.Setup(parts);
+        Wake(root);
+        return hostage;
+    }
+
+    /// <summary>A new object under <paramref name="parent"/>, inactive until <see cref="Wake"/>: its components get their
+    /// first call only once they are wired, as they do when a level template is copied.</summary>
+    private static SceneObject Asleep(string name, Transform parent)
+    {
+        var so = new SceneObject(name, parent);
+        so.SetActive(false);
+        return so;
+    }
+
+    private static void Wake(SceneObject so) => so.SetActive(true);
+
+    private static SceneObject Figure(Transform parent, Vector3 localPosition, string name, Rgba color, out HumanParts parts)
+    {
+        var root = Asleep(name, parent);
+        root.Transform.LocalPosition = localPosition;
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = FigureMass;
+        // Figures stand upright until a blast frees them.
+        body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        var collider = root.AddComponent<CapsuleCollider>();
+        collider.Radius = FigureRadius;
+        collider.Height = FigureHeight;
+        collider.Center = new Vector3(0f, FigureHeight / 2f, 0f);
+        var animator = root.AddComponent<Animator>();
+        animator.AddBool("IsElect");
+
+        var bodyMesh = new SceneObject("Body", root.Transform).AddComponent<MeshRenderer>();
+        bodyMesh.Primitive = Primitive.Figure;
+        bodyMesh.Size = new Vector3(FigureRadius * 2f, FigureHeight, FigureRadius * 2f);
+        bodyMesh.Offset = new Vector3(0f, FigureHeight / 2f, 0f);
+        bodyMesh.Color = color;
+
+        var eyes = new SceneObject("Eyes", root.Transform);
+        eyes.Transform.LocalPosition = new Vector3(0f, FigureHeight - 0.25f, FigureRadius * 0.8f);
+        var eyesMesh = eyes.AddComponent<MeshRenderer>();
+        eyesMesh.Primitive = Primitive.Sphere;
+        eyesMesh.Size = new Vector3(0.3f, 0.12f, 0.1f);
+        eyesMesh.Color = Rgba.White;
+
+        parts = new HumanParts
+        {
+            DeathMaterial = DeathColor,
+            SkinRenderers = { bodyMesh },
+            MeshParts = { eyesMesh },
+            BlendShapeSkin = bodyMesh,
+            BlendShapeEyes = eyesMesh,
+            BodyCollider = collider,
+            Body = body,
+            Animator = animator,
+            Canvas = StatusMarker(root.Transform, FigureHeight + 0.8f, color),
+        };
+        return root;
+    }
+
+    private static CoinsEnemyAnimation CoinFlights(Transform parent, Transform enemy, int count, Transform? target)
+    {
+        var follower = Asleep(enemy.SceneObject.Name + "Coins", parent);
+        follower.Transform.Position = enemy.Position;
+        var coinTemplate = CoinTemplate();
+        Transform? end = target;
+        if (end is null)
+        {
+            end = new SceneObject("CoinTarget", follower.Transform).Transform;
+            end.LocalPosition = new Vector3(0f, 14f, 6f);
+        }
+        var flights = new List<TestDram>();
+        for (var k = 0; k < count; k++)
+        {
+            var holder = new SceneObject("CoinFlight" + k, follower.Transform);
+            // Spread the paths around the enemy so that the coins fan out.
+            var a = 2f * MathF.PI * k / count;
+            var side = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            var p1 = Node(holder, "p01", new Vector3(0f, 1.2f, 0f));
+            var p2 = Node(holder, "p02", side * 2.0f + new Vector3(0f, 4f, 0f));
+            var p3 = Node(holder, "p03", side * 1.0f + new Vector3(0f, 8f, 0f));
+            var flight = holder.AddComponent<TestDram>();
+            flight.Setup(p1, p2, p3, end, coinTemplate);
+            flights.Add(flight);
+        }
+        var coins = follower.AddComponent<CoinsEnemyAnimation>();
+        coins.Setup(enemy, flights);
+        return coins;
+    }
+
+    private static Transform Node(SceneObject parent, string name, Vector3 local)
+    {
+        var t = new SceneObject(name, parent.Transform).Transform;
+        t.LocalPosition = local;
+        return t;
+    }
+
+    private static SceneObject CoinTemplate()
+    {
+        var coin = SceneObject.CreateTemplate("Coin");
+        coin.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        var r = coin.AddComponent<MeshRenderer>();
+        r.Primitive = Primitive.Cylinder;
+        r.Size = new Vector3(0.45f, 0.08f, 0.45f);
+        r.Color = new Rgba(1f, 0.8f, 0.15f);
+        r.Enabled = false; // shown when its flight starts
+        return coin;
+    }
+
+    /// <summary>The marker over a figure or obstacle that the level controller switches while its platform is current.</summary>
+    private static SceneObject StatusMarker(Transform parent, float height, Rgba color)
+    {
+        var canvas = new SceneObject("StatusCanvas", parent);
+        canvas.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        canvas.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
+        var r = canvas.AddComponent<MeshRenderer>();
+        r.Primitive = Primitive.Cone;
+        r.Size = new Vector3(0.35f, 0.45f, 0.35f);
+        r.Color = color;
+        r.CastsShadow = false;
+        return canvas;
+    }
+
+    /// <summary>An explosive barrel: blast radius and force (N) as given; its collider is static.</summary>
+    public static ExplosiveBarrelObstacle CreateExplosiveBarrel(Transform parent, Vector3 localPosition, float radius = 4f, float power = 25000f)
+    {
+        var root = Asleep("ExplosiveBarrel", parent);
+        root.Transform.LocalPosition = localPosition;
+        var barrel = new SceneObject("Barrel", root.Transform);
+        var col = barrel.AddComponent<CylinderCollider>();
+        col.Radius = 0.45f;
+        col.Height = 1.2f;
+        col.Center = new Vector3(0f, 0.6f, 0f);
+        var mesh = barrel.AddComponent<MeshRenderer>();
+        mesh.Primitive = Primitive.Cylinder;
+        mesh.Size = new Vector3(0.9f, 1.2f, 0.9f);
+        mesh.Offset = new Vector3(0f, 0.6f, 0f);
+        mesh.Color = new Rgba(0.9f, 0.3f, 0.1f);
+        var inner = barrel.AddComponent<ExplosiveBarrel>();
+        inner.Setup(radius, power, ExplosionEffect.CreateTemplate(radius * 1.5f), mesh);
+        var obstacle = root.AddComponent<ExplosiveBarrelObstacle>();
+        obstacle.Setup(inner, StatusMarker(root.Transform, 2f, new Rgba(1f, 0.6f, 0.1f)));
+        Wake(root);
+        return obstacle;
+    }
+
+    /// <summary>A spaceship (kinematic: it is moved by its lift-off) that catches the humans touching its hull.</summary>
+    public static SpaceshipObstacle CreateSpaceship(Transform parent, Vector3 localPosition, float liftSeconds = 2f)
+    {
+        var root = Asleep("Spaceship", parent);
+        root.Transform.LocalPosition = localPosition;
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var hull = new SceneObject("Hull", root.Transform);
+        var col = hull.AddComponent<CylinderCollider>();
+        col.Radius = 1.2f;
+        col.Height = 1.6f;
+        col.Center = new Vector3(0f, 0.8f, 0f);
+        var mesh = hull.AddComponent<MeshRenderer>();
+        mesh.Primitive = Primitive.Cylinder;
+        mesh.Size = new Vector3(2.4f, 1.6f, 2.4f);
+        mesh.Offset = new Vector3(0f, 0.8f, 0f);
+        mesh.Color = new Rgba(0.75f, 0.78f, 0.85f);
+        var nose = new SceneObject("Nose", hull.Transform).AddComponent<MeshRenderer>();
+        nose.Primitive = Primitive.Cone;
+        nose.Size = new Vector3(2.4f, 1.4f, 2.4f);
+        nose.Offset = new Vector3(0f, 2.3f, 0f);
+        nose.Color = new Rgba(0.9f, 0.35f, 0.3f);
+        var inner = hull.AddComponent<Spaceship>();
+        inner.SpeedAnimation = liftSeconds;
+        var obstacle = root.AddComponent<SpaceshipObstacle>();
+        obstacle.Setup(StatusMarker(root.Transform, 4.2f, new Rgba(0.7f, 0.7f, 1f)), inner);
+        Wake(root);
+        return obstacle;
+    }
+
+    /// <summary>A spiked pole, deadly to the touch.</summary>
+    public static SpikedPoleObstacle CreateSpikedPole(Transform parent, Vector3 localPosition)
+    {
+        var root = Asleep("SpikedPole", parent);
+        root.Transform.LocalPosition = localPosition;
+        var pole = PoleBody(root, new Rgba(0.45f, 0.45f, 0.5f), 0.3f);
+        for (var k = 0; k < 6; k++)
+        {
+            var spike = new SceneObject("Spike" + k, pole.Transform);
+            var a = k * MathF.PI / 3f;
+            spike.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.35f, 0.6f + 0.25f * (k % 3), MathF.Sin(a) * 0.35f);
+            spike.Transform.LocalEulerAngles = new Vector3(90f, -a * 180f / MathF.PI + 90f, 0f);
+            var r = spike.AddComponent<MeshRenderer>();
+            r.Primitive = Primitive.Cone;
+            r.Size = new Vector3(0.12f, 0.3f, 0.12f);
+            r.Color = new Rgba(0.85f, 0.85f, 0.9f);
+        }
+        var inner = pole.AddComponent<SpikedPole>();
+        var obstacle = root.AddComponent<SpikedPoleObstacle>();
+        obstacle.Setup(StatusMarker(root.Transform, 2.6f, new Rgba(0.8f, 0.8f, 0.85f)), inner);
+        Wake(root);
+        return obstacle;
+    }
+
+    /// <summary>An electric pole, deadly to the touch.</summary>
+    public static ElectricPoleObstacle CreateElectricPole(Transform parent, Vector3 localPosition)
+    {
+        var root = Asleep("ElectricPole", parent);
+        root.Transform.LocalPosition = localPosition;
+        var pole = PoleBody(root, new Rgba(1f, 0.85f, 0.15f), 0.3f);
+        var inner = pole.AddComponent<ElectricPole>();
+        var obstacle = root.AddComponent<ElectricPoleObstacle>();
+        obstacle.Setup(StatusMarker(root.Transform, 2.6f, new Rgba(1f, 0.9f, 0.2f)), inner);
+        Wake(root);
+        return obstacle;
+    }
+
+    /// <summary>A plain pole in the rope's way.</summary>
+    public static PoleObstacle CreatePole(Transform parent, Vector3 localPosition)
+    {
+        var root = Asleep("Pole", parent);
+        root.Transform.LocalPosition = localPosition;
+        PoleBody(root, new Rgba(0.55f, 0.4f, 0.3f), 0.25f);
+        var obstacle = root.AddComponent<PoleObstacle>();
+        obstacle.Setup(StatusMarker(root.Transform, 2.6f, new Rgba(0.6f, 0.5f, 0.4f)));
+        Wake(root);
+        return obstacle;
+    }
+
+    /// <summary>A wall in the rope's way: <paramref name="size"/> full edges, turned by <paramref name="yawDegrees"/>.</summary>
+    public static WallObstacle CreateWall(Transform parent, Vector3 localPosition, Vector3 size, float yawDegrees = 0f)
+    {
+        var root = Asleep("Wall", parent);
+        root.Transform.LocalPosition = localPosition;
+        root.Transform.LocalEulerAngles = new Vector3(0f, yawDegrees, 0f);
+        var col = root.AddComponent<BoxCollider>();
+        col.Size = size;
+        col.Center = new Vector3(0f, size.Y / 2f, 0f);
+        var mesh = root.AddComponent<MeshRenderer>();
+        mesh.Primitive = Primitive.Cube;
+        mesh.Size = size;
+        mesh.Offset = new Vector3(0f, size.Y / 2f, 0f);
+        mesh.Color = new Rgba(0.6f, 0.6f, 0.62f);
+        var obstacle = root.AddComponent<WallObstacle>();
+        obstacle.Setup(StatusMarker(root.Transform, size.Y + 0.8f, new Rgba(0.6f, 0.6f, 0.62f)));
+        Wake(root);
+        return obstacle;
+    }
+
+    private static SceneObject PoleBody(SceneObject root, Rgba color, float radius)
+    {
+        var pole = new SceneObject("PoleBody", root.Transform);
+        var col = pole.AddComponent<CylinderCollider>();
+        col.Radius = radius;
+        col.Height = 2f;
+        col.Center = new Vector3(0f, 1f, 0f);
+        var mesh = pole.AddComponent<MeshRenderer>();
+        mesh.Primitive = Primitive.Cylinder;
+        mesh.Size = new Vector3(radius * 2f, 2f, radius * 2f);
+        mesh.Offset = new Vector3(0f, 1f, 0f);
+        mesh.Color = color;
+        return pole;
+    }
+}

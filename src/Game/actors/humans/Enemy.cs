@@ -1,0 +1,135 @@
+using Core.Gameplay.Obstecle;
+using Platform;
+using Platform.Physics;
+using Platform.Rendering;
+using Tools;
+
+namespace Core.Gameplay.Human;
+
+/// <summary>A figure the player must kill. Each death pays its coin flights once.</summary>
+public sealed class Enemy : BaseHuman
+{
+    /// <summary>Blend-shape weight of the squashed body and eyes after a rope death.</summary>
+    public const int BlenshepMaxSize = 100;
+
+    /// <summary>Body collider radius after a rope death, world units.</summary>
+    public const float SizeRadiusCapsulaColiderMin = 0.08f;
+
+    private Rgba _defoltmaterila;
+    private List<MeshRenderer> _skinRenderers = new();
+    private List<MeshRenderer> _meshParts = new();
+    private MeshRenderer _blenshepSkin;
+    private MeshRenderer _blenshepEyes;
+    private CapsuleCollider _bodyCollider;
+    private Rigidbody _body;
+    private Animator _animator;
+    private CoinsEnemyAnimation _enemyAnimation;
+    private SceneObject _canvas;
+    private bool _isDeat;
+
+    /// <summary>Wires the figure's parts, as the level template does.</summary>
+    public void Setup(HumanParts parts)
+    {
+        _defoltmaterila = parts.DeathMaterial;
+        _skinRenderers = new List<MeshRenderer>(parts.SkinRenderers);
+        _meshParts = new List<MeshRenderer>(parts.MeshParts);
+        _blenshepSkin = parts.BlendShapeSkin;
+        _blenshepEyes = parts.BlendShapeEyes;
+        _bodyCollider = parts.BodyCollider;
+        _body = parts.Body;
+        _animator = parts.Animator;
+        _enemyAnimation = parts.EnemyAnimation;
+        _canvas = parts.Canvas;
+    }
+
+    public override TyperHuman Typer => TyperHuman.Enemy;
+
+    public override bool IsDeat => _isDeat;
+
+    /// <summary>The coin flights of this enemy, or null.</summary>
+    public CoinsEnemyAnimation EnemyAnimation => _enemyAnimation;
+
+    protected override void Awake() => _canvas?.SetActive(false);
+
+    public override void ActiveStatusUi(bool status) => _canvas?.SetActive(status);
+
+    public override Transform GetTransform() => Transform;
+
+    public override void Tightening()
+    {
+        if (_isDeat) return;
+        Log.Warning("Обект умер от затяжки == {0}", Typer);
+        _isDeat = true;
+        if (_bodyCollider is not null) _bodyCollider.Radius = SizeRadiusCapsulaColiderMin;
+        if (_blenshepSkin is not null) _blenshepSkin.BlendShapeWeight = BlenshepMaxSize;
+        if (_blenshepEyes is not null) _blenshepEyes.BlendShapeWeight = BlenshepMaxSize;
+        MakeKinematic();
+        DisableAnimator();
+        _enemyAnimation?.StarMoveCoinst(true);
+        DeadLookEnemy();
+    }
+
+    public override void ApplyingTheObstacleEffect(TypeObsctecale type)
+    {
+        if (_isDeat) return;
+        switch (type)
+        {
+            case TypeObsctecale.ExplosiveBarrel:
+                Log.Warning("Обект убило бомбой  typeObkt == {0}", Typer);
+                _isDeat = true;
+                // The body stays dynamic so that the blast can throw it.
+                DisableAnimator();
+                DeadLookEnemy();
+                _enemyAnimation?.StarMoveCoinst(true);
+                break;
+            case TypeObsctecale.Spaceship:
+                Log.Warning("Обект убило ракетой  == {0}", Typer);
+                _isDeat = true;
+                MakeKinematic();
+                Invoke("OnCoplittShipEffect", 2.0f);
+                break;
+            case TypeObsctecale.SpikedPole:
+                Log.Warning("Обект убило шипами  == {0}", Typer);
+                _isDeat = true;
+                DisableAnimator();
+                MakeKinematic();
+                DeadLookEnemy();
+                _enemyAnimation?.StarMoveCoinst(true);
+                break;
+            case TypeObsctecale.ElectricPole:
+                MakeKinematic();
+                Log.Warning("Обект убило електричеством  == {0}", Typer);
+                _isDeat = true;
+                _animator?.SetBool("IsElect", true);
+                Invoke("EndAnimationDeatHumon", 1.4f);
+                break;
+            // Saw, Wall and Pole do no harm.
+        }
+    }
+
+    /// <summary>End of a carried-off death: the dead look, and coins that fly unseen.</summary>
+    private void OnCoplittShipEffect()
+    {
+        DeadLookEnemy();
+        _enemyAnimation?.StarMoveCoinst(false);
+    }
+
+    /// <summary>End of the electrocution: the dead look and the coins.</summary>
+    public void EndAnimationDeatHumon()
+    {
+        DeadLookEnemy();
+        _enemyAnimation?.StarMoveCoinst(true);
+    }
+
+    private void DeadLookEnemy() => DeadLook.Apply(_defoltmaterila, _meshParts, _skinRenderers);
+
+    private void MakeKinematic()
+    {
+        if (_body is not null) _body.IsKinematic = true;
+    }
+
+    private void DisableAnimator()
+    {
+        if (_animator is not null) _animator.Enabled = false;
+    }
+}

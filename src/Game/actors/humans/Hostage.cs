@@ -1,0 +1,111 @@
+using Core.Gameplay.Obstecle;
+using Platform;
+using Platform.Physics;
+using Platform.Rendering;
+
+namespace Core.Gameplay.Human;
+
+/// <summary>A figure the player must keep alive; it dies like an enemy but pays nothing and loses its bubble.</summary>
+public sealed class Hostage : BaseHuman
+{
+    private Rgba _defoltmaterila;
+    private List<MeshRenderer> _skinRenderers = new();
+    private List<MeshRenderer> _meshParts = new();
+    private CapsuleCollider _bodyCollider;
+    private Rigidbody _body;
+    private Animator _animator;
+    private SceneObject _babl;
+    private SceneObject _canvas;
+    private bool _isDeat;
+
+    /// <summary>Wires the figure's parts, as the level template does (blend shapes and coins are not used).</summary>
+    public void Setup(HumanParts parts)
+    {
+        _defoltmaterila = parts.DeathMaterial;
+        _skinRenderers = new List<MeshRenderer>(parts.SkinRenderers);
+        _meshParts = new List<MeshRenderer>(parts.MeshParts);
+        _bodyCollider = parts.BodyCollider;
+        _body = parts.Body;
+        _animator = parts.Animator;
+        _babl = parts.Bubble;
+        _canvas = parts.Canvas;
+    }
+
+    public override TyperHuman Typer => TyperHuman.Hostage;
+
+    public override bool IsDeat => _isDeat;
+
+    protected override void Awake() => _canvas?.SetActive(false);
+
+    public override void ActiveStatusUi(bool status) => _canvas?.SetActive(status);
+
+    public override Transform GetTransform() => Transform;
+
+    public override void Tightening()
+    {
+        if (_isDeat) return;
+        HideBubble();
+        _isDeat = true;
+        Log.Warning("Обект убило сдавливанием == {0}", Typer);
+        MakeKinematic();
+        DisableAnimator();
+        DeadLookHostage();
+    }
+
+    public override void ApplyingTheObstacleEffect(TypeObsctecale type)
+    {
+        if (_isDeat) return;
+        switch (type)
+        {
+            case TypeObsctecale.ExplosiveBarrel:
+                Log.Warning("Обект убило бомбой  typeObkt == {0}", Typer);
+                _isDeat = true;
+                HideBubble();
+                DisableAnimator();
+                DeadLookHostage();
+                break;
+            case TypeObsctecale.Spaceship:
+                HideBubble();
+                Log.Warning("Обект убило ракетой  == {0}", Typer);
+                _isDeat = true;
+                MakeKinematic();
+                Invoke("OnCoplittShipEffect", 2.0f);
+                break;
+            case TypeObsctecale.SpikedPole:
+                HideBubble();
+                Log.Warning("Обект убило шипами  == {0}", Typer);
+                _isDeat = true;
+                DisableAnimator();
+                MakeKinematic();
+                DeadLookHostage();
+                break;
+            case TypeObsctecale.ElectricPole:
+                HideBubble();
+                MakeKinematic();
+                Log.Warning("Обект убило електричеством  == {0}", Typer);
+                _isDeat = true;
+                _animator?.SetBool("IsElect", true);
+                Invoke("EndAnimationDeatHumon", 1.4f);
+                break;
+            // Saw, Wall and Pole do no harm.
+        }
+    }
+
+    private void OnCoplittShipEffect() => DeadLookHostage();
+
+    public void EndAnimationDeatHumon() => DeadLookHostage();
+
+    private void DeadLookHostage() => DeadLook.Apply(_defoltmaterila, _meshParts, _skinRenderers);
+
+    private void HideBubble() => _babl?.SetActive(false);
+
+    private void MakeKinematic()
+    {
+        if (_body is not null) _body.IsKinematic = true;
+    }
+
+    private void DisableAnimator()
+    {
+        if (_animator is not null) _animator.Enabled = false;
+    }
+}

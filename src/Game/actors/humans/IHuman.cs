@@ -1,0 +1,35 @@
+using Core.Gameplay.Obstecle;
+using Platform;
+
+namespace Core.Gameplay.Human;
+
+/// <summary>A figure on a platform that a rope or an obstacle can kill, once.</summary>
+public interface IHuman
+{
+    TyperHuman Typer { get; }
+
+    /// <summary>True from the first death call on; never goes back.</summary>
+    bool IsDeat { get; }
+
+    /// <summary>Death by a tightened rope.</summary>
+    void Tightening();
+
+    /// <summary>Death (or nothing, for harmless kinds) by an obstacle of <paramref name="type"/>.</summary>
+    void ApplyingTheObstacleEffect(TypeObsctecale type);
+
+    /// <summary>Shows or hides the status canvas above the figure.</summary>
+    void ActiveStatusUi(bool status);
+
+    Transform GetTransform();
+}
+
+/// <summary>Shared base of the human components; every member is the concrete kind's.</summary>
+public abstract class BaseHuman : Component, IHuman
+{
+    public abstract TyperHuman Typer { get; }
+    public abstract bool IsDeat { get; }
+    public abstract void Tightening();
+    public abstract void ApplyingTheObstacleEffect(TypeObsctecale type);
+    public abstract void ActiveStatusUi(bool status);
+    public abstract Transform GetTransform();
+}
