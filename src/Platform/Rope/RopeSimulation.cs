@@ -34,6 +34,9 @@ internal sealed class RopeChain
     public bool Loop { get; }
     public int ActiveCount { get; internal set; }
 
+    /// <summary>A disabled chain is skipped by the steps and stays where it is.</summary>
+    public bool Enabled = true;
+
     /// <summary>Rest length of the segment from particle i to i + 1 (for a loop the last one closes back to 0).
     /// Only segment 0 — the cursor's — may be shorter than <see cref="Spacing"/>.</summary>
     internal readonly float[] SegmentRest;
@@ -266,23 +269,28 @@ internal sealed class RopeSimulation
         var iterations = Math.Max(distIters, collIters);
 
         foreach (var chain in Chains)
-            Array.Clear(_contactCount, chain.Offset, chain.ActiveCount);
+            if (chain.Enabled) Array.Clear(_contactCount, chain.Offset, chain.ActiveCount);
 
         for (var sub = 0; sub < substeps; sub++)
         {
-            foreach (var chain in Chains) Integrate(chain, h, damp);
+            foreach (var chain in Chains)
+                if (chain.Enabled) Integrate(chain, h, damp);
             for (var it = 0; it < iterations; it++)
             {
                 var reverse = ((sub + it) & 1) == 1;
                 if (it < distIters)
-                    foreach (var chain in Chains) SolveDistances(chain, reverse);
+                    foreach (var chain in Chains)
+                        if (chain.Enabled) SolveDistances(chain, reverse);
                 if (it < collIters)
-                    foreach (var chain in Chains) SolveCollisions(chain, h, obstacles, bodyImpulses);
+                    foreach (var chain in Chains)
+                        if (chain.Enabled) SolveCollisions(chain, h, obstacles, bodyImpulses);
             }
-            foreach (var chain in Chains) UpdateVelocities(chain, h);
+            foreach (var chain in Chains)
+                if (chain.Enabled) UpdateVelocities(chain, h);
         }
 
-        foreach (var chain in Chains) ReportContacts(chain, obstacles);
+        foreach (var chain in Chains)
+            if (chain.Enabled) ReportContacts(chain, obstacles);
     }
 
     private void Integrate(RopeChain chain, float h, float damp)
