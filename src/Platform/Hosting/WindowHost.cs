@@ -19,6 +19,21 @@ public sealed class WindowHost
 
     public Scene Scene { get; }
     public WindowOptions Options { get; }
+    /// <summary>Checked after every frame; true ends the run as the frame limit would.</summary>
+    public Func<bool>? StopWhen { get; set; }
+
+    /// <summary>Called after every stepped frame.</summary>
+    public Action? AfterFrame { get; set; }
+
+    /// <summary>Gets an error that escaped a frame; without it the error ends the run.</summary>
+    public Action<Exception>? OnFrameError { get; set; }
+
+    /// <summary>Feeds the pointer instead of the mouse (the built-in player draws through it).</summary>
+    public Platform.Input.IPointerSource? PointerOverride { get; set; }
+
+    /// <summary>Whether closing the window calls <see cref="Scene.Quit"/>; a caller that quits the scene itself turns it off.</summary>
+    public bool QuitSceneOnClose { get; set; } = true;
+
     /// <summary>Frames stepped so far (minimised frames are not stepped and not counted).</summary>
     public int FramesRun { get; private set; }
 
@@ -65,7 +80,7 @@ public sealed class WindowHost
         using (var renderer = new RaylibRenderer(Options.FontPath))
         {
             Scene.Renderer = renderer;
-            Scene.PointerSource = new RaylibPointer();
+            Scene.PointerSource = PointerOverride ?? new RaylibPointer();
             Scene.Current = Scene;
             var focus = new FocusTracker();
             var appliedVsync = vsync;
@@ -98,10 +113,12 @@ public sealed class WindowHost
 
                     Raylib.BeginDrawing();
                     Scene.Current = Scene;
-                    Scene.Step(dt);
+                    try { Scene.Step(dt); }
+                    catch (Exception e) when (OnFrameError is not null) { OnFrameError(e); }
                     FramesRun++;
                     drewAny = true;
-                    var last = Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames;
+                    AfterFrame?.Invoke();
+                    var last = (Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames) || (StopWhen?.Invoke() ?? false);
                     if (last && Options.ScreenshotPath is { } shot && !SaveScreen(shot)) failedShots++;
                     if (Options.IsNumberedShotFrame(FramesRun)
                         && !SaveScreen(Path.Combine(Options.ScreenshotDir!, WindowOptions.NumberedShotName(FramesRun)))) failedShots++;
@@ -109,7 +126,7 @@ public sealed class WindowHost
                     if (last) break;
                 }
 
-                var closedByUser = !(Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames);
+                var closedByUser = (bool)Raylib.WindowShouldClose();
                 if (closedByUser && drewAny && Options.ScreenshotPath is { } closing)
                 {
                     // Closed by hand: draw the last state once more and keep that.
@@ -118,7 +135,7 @@ public sealed class WindowHost
                     if (!SaveScreen(closing)) failedShots++;
                     Raylib.EndDrawing();
                 }
-                Scene.Quit();
+                if (QuitSceneOnClose) Scene.Quit();
             }
             finally
             {

@@ -23,7 +23,7 @@ public static class GameRunner
         Log.AddSink(sink);
         try
         {
-            if (!options.Headless && !WindowDisplay.Available())
+            if (!options.Headless && !WindowHost.DisplayAvailable())
             {
                 Console.Error.WriteLine(NoDisplayMessage);
                 return CommandLine.ExitBadInput;
@@ -41,24 +41,39 @@ public static class GameRunner
     {
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         var session = new GameSession(host.Scene, options);
-        while (!ShouldStop(session, options)) session.Frame(host.Step);
-        return Finish(session, options);
+        Action step = host.Step;
+        while (!session.LimitsReached()) session.Frame(step);
+        return Finish(session, options, CommandLine.ExitOk);
     }
 
     private static int RunWindow(GameOptions options)
     {
-        Console.Error.WriteLine("loopcatch: the window host is not available in this build yet; use --headless.");
-        return CommandLine.ExitFailure;
+        var scene = new Scene();
+        scene.Screen.Width = options.Width;
+        scene.Screen.Height = options.Height;
+        Scene.Current = scene;
+        var session = new GameSession(scene, options);
+        var window = new WindowOptions
+        {
+            Title = "Loopcatch",
+            Width = options.Width,
+            Height = options.Height,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotEvery = options.ScreenshotEvery ?? 0,
+            ScreenshotDir = options.ScreenshotDir,
+        };
+        var host = new WindowHost(scene, window)
+        {
+            StopWhen = session.LimitsReached,
+            AfterFrame = session.AfterFrame,
+            OnFrameError = session.ReportFrameError,
+            QuitSceneOnClose = false,
+        };
+        var code = host.Run();
+        return Finish(session, options, code);
     }
 
-    private static bool ShouldStop(GameSession session, GameOptions options)
-    {
-        if (options.Frames is { } f && session.Frames >= f) return true;
-        if (options.Levels is { } l && session.Results.Count >= l) return true;
-        return false;
-    }
-
-    private static int Finish(GameSession session, GameOptions options)
+    private static int Finish(GameSession session, GameOptions options, int code)
     {
         session.Quit();
         if (options.ReportPath is { } path)
@@ -70,17 +85,6 @@ public static class GameRunner
                 return CommandLine.ExitFailure;
             }
         }
-        return CommandLine.ExitOk;
-    }
-}
-
-/// <summary>Whether a window can open here, decided without touching the graphics library (which would crash without a display).</summary>
-public static class WindowDisplay
-{
-    public static bool Available()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return code;
     }
 }

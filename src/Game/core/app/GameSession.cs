@@ -42,13 +42,28 @@ public sealed class GameSession
     public void Frame(Action step)
     {
         try { step(); }
-        catch (Exception e)
-        {
-            _topLevelExceptions++;
-            Log.Error("Unhandled {0} in the frame loop: {1}", e.GetType().Name, e.ToString());
-        }
+        catch (Exception e) { ReportFrameError(e); }
+        AfterFrame();
+    }
+
+    public void ReportFrameError(Exception e)
+    {
+        _topLevelExceptions++;
+        Log.Error("Unhandled {0} in the frame loop: {1}", e.GetType().Name, e.ToString());
+    }
+
+    public void AfterFrame()
+    {
         Frames++;
         if (Frames == 1) StartupMs = ProcessUptimeMs();
+    }
+
+    /// <summary>Whether the options' limits (frames, level results) have been reached.</summary>
+    public bool LimitsReached()
+    {
+        if (Options.Frames is { } f && Frames >= f) return true;
+        if (Options.Levels is { } l && Results.Count >= l) return true;
+        return false;
     }
 
     /// <summary>Tells the game it is quitting (which saves), then puts the store on disk.</summary>
