@@ -1,3 +1,4 @@
+using Core.Level;
 using Platform;
 using Platform.Hosting;
 using Platform.Storage;
@@ -11,6 +12,8 @@ public static class GameRunner
 
     public static int Run(GameOptions options)
     {
+        if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
+
         var saveDir = options.SaveDir ?? PreferencesStore.DefaultDirectory();
         try { Directory.CreateDirectory(saveDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -28,6 +31,14 @@ public static class GameRunner
                 Console.Error.WriteLine(NoDisplayMessage);
                 return CommandLine.ExitBadInput;
             }
+            // A bad level is refused before anything starts, not half-way through it.
+            var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
+            if (!levels.AllValid)
+            {
+                foreach (var line in levels.ProblemLines) Console.Error.WriteLine("loopcatch: " + line);
+                Console.Error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
+                return CommandLine.ExitBadInput;
+            }
             Preferences.Use(new PreferencesStore(saveDir));
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
@@ -35,6 +46,14 @@ public static class GameRunner
         {
             Log.RemoveSink(sink);
         }
+    }
+
+    /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.</summary>
+    public static int ValidateLevels(GameOptions options, TextWriter output)
+    {
+        var report = LevelValidator.ValidateDirectory(options.LevelsDir);
+        foreach (var line in report.Lines) output.WriteLine(line);
+        return report.AllValid ? CommandLine.ExitOk : CommandLine.ExitBadInput;
     }
 
     private static int RunHeadless(GameOptions options)
