@@ -54,10 +54,12 @@ public static class DemoScene
         check.Targets.Add((cam, Shape("Capsule", Primitive.Capsule, new Vector3(0, 1f, 0), new Vector3(0.8f, 2f, 0.8f), Rgba.Yellow)));
         check.Targets.Add((cam, Shape("Cylinder", Primitive.Cylinder, new Vector3(1.5f, 0.75f, 0), new Vector3(1, 1.5f, 1), new Rgba(0.6f, 0.3f, 0.8f))));
         Shape("Cone", Primitive.Cone, new Vector3(3, 0.5f, 0), Vector3.One, new Rgba(1f, 0.55f, 0.1f));
+        MeshRenderer? first = null;
         for (var i = 0; i < 4; i++)
         {
             var f = Shape("Figure " + i, Primitive.Figure, new Vector3(-2.25f + i * 1.5f, 0.9f, 3f), new Vector3(1.8f), i % 2 == 0 ? Rgba.Red : Rgba.Green);
             f.BlendShapeWeight = i * 33f;
+            first ??= f;
         }
 
         var rope = new SceneObject("Rope").AddComponent<LineRenderer>();
@@ -95,6 +97,7 @@ public static class DemoScene
             marker.SceneObject.Layer = OverlayLayer;
             check.Targets.Add((ui, marker));
         }
+        DemoUi.Build(cam, ui, first!.Transform);
     }
 
     private static MeshRenderer Shape(string name, Primitive p, Vector3 at, Vector3 size, Rgba color)

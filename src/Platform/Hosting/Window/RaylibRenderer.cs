@@ -52,6 +52,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         _renderW = Math.Max(1, Raylib.GetRenderWidth());
         _renderH = Math.Max(1, Raylib.GetRenderHeight());
         _gather.Collect(scene);
+        _ui.Build(scene);
         SetLight(_gather.Light);
 
         Raylib.ClearBackground(Color.Black);
