@@ -29,9 +29,11 @@ public struct ShapeProxy
     public float Radius;
     /// <summary>Capsule: half length of the inner segment; cylinder: half height.</summary>
     public float HalfHeight;
+    /// <summary>The local axes are the world axes (set by <see cref="SetRotation"/>): boxes skip the rotation.</summary>
+    public bool AxisAligned;
 
     public static ShapeProxy Sphere(Vector3 center, float radius) =>
-        new() { Kind = ShapeKind.Sphere, Center = center, AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ, Radius = radius };
+        new() { Kind = ShapeKind.Sphere, Center = center, AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ, Radius = radius, AxisAligned = true };
 
     public static ShapeProxy Box(Vector3 center, Quaternion rotation, Vector3 halfExtents)
     {
@@ -59,6 +61,7 @@ public struct ShapeProxy
         AxisX = Vector3.Transform(Vector3.UnitX, rotation);
         AxisY = Vector3.Transform(Vector3.UnitY, rotation);
         AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
+        AxisAligned = AxisX == Vector3.UnitX && AxisY == Vector3.UnitY && AxisZ == Vector3.UnitZ;
     }
 
     /// <summary>World-aligned bounds of the shape.</summary>
@@ -131,7 +134,8 @@ public static class ShapeMath
     private static float Box(in ShapeProxy s, Vector3 p, out Vector3 normal)
     {
         var d = p - s.Center;
-        var q = new Vector3(Vector3.Dot(d, s.AxisX), Vector3.Dot(d, s.AxisY), Vector3.Dot(d, s.AxisZ));
+        // Floors and walls are mostly unrotated: skip the change of frame for them.
+        var q = s.AxisAligned ? d : new Vector3(Vector3.Dot(d, s.AxisX), Vector3.Dot(d, s.AxisY), Vector3.Dot(d, s.AxisZ));
         var h = s.HalfExtents;
         var clamped = Vector3.Clamp(q, -h, h);
         var outside = q - clamped;
@@ -139,8 +143,8 @@ public static class ShapeMath
         if (o2 > 0f)
         {
             var len = MathF.Sqrt(o2);
-            var ln = outside / len;
-            normal = s.AxisX * ln.X + s.AxisY * ln.Y + s.AxisZ * ln.Z;
+            var ln = outside * (1f / len);
+            normal = s.AxisAligned ? ln : s.AxisX * ln.X + s.AxisY * ln.Y + s.AxisZ * ln.Z;
             return len;
         }
         // Inside: leave through the nearest face.

@@ -83,6 +83,7 @@ internal sealed class RopeSimulation
     private Vector3[] _contactPoint = Array.Empty<Vector3>();
     private Vector3[] _contactNormal = Array.Empty<Vector3>();
     private float[] _contactDistance = Array.Empty<float>();
+    private ulong[] _candidates = Array.Empty<ulong>();
 
     public readonly List<RopeChain> Chains = new();
     public readonly RopeContacts Report = new(64);
@@ -118,6 +119,7 @@ internal sealed class RopeSimulation
         Array.Resize(ref _contactPoint, total * MaxContactsPerParticle);
         Array.Resize(ref _contactNormal, total * MaxContactsPerParticle);
         Array.Resize(ref _contactDistance, total * MaxContactsPerParticle);
+        Array.Resize(ref _candidates, total);
         Chains.Add(chain);
         return chain;
     }
@@ -269,7 +271,11 @@ internal sealed class RopeSimulation
         var iterations = Math.Max(distIters, collIters);
 
         foreach (var chain in Chains)
-            if (chain.Enabled) Array.Clear(_contactCount, chain.Offset, chain.ActiveCount);
+        {
+            if (!chain.Enabled) continue;
+            Array.Clear(_contactCount, chain.Offset, chain.ActiveCount);
+            if (collide) FindCandidates(chain, dt, obstacles);
+        }
 
         for (var sub = 0; sub < substeps; sub++)
         {
@@ -282,8 +288,12 @@ internal sealed class RopeSimulation
                     foreach (var chain in Chains)
                         if (chain.Enabled) SolveDistances(chain, reverse);
                 if (it < collIters)
+                {
+                    // Contacts are reported as they stand at the end of the step.
+                    var record = sub == substeps - 1 && it == collIters - 1;
                     foreach (var chain in Chains)
-                        if (chain.Enabled) SolveCollisions(chain, h, obstacles, bodyImpulses);
+                        if (chain.Enabled) SolveCollisions(chain, h, obstacles, bodyImpulses, record);
+                }
             }
             foreach (var chain in Chains)
                 if (chain.Enabled) UpdateVelocities(chain, h);
@@ -364,31 +374,71 @@ internal sealed class RopeSimulation
             if (_deltaCount[i] > 0) Positions[i] += _delta[i] / _deltaCount[i];
     }
 
-    private void SolveCollisions(RopeChain chain, float h, ReadOnlySpan<RopeObstacle> obstacles, Span<Vector3> bodyImpulses)
+    /// <summary>
+    /// For each particle, the obstacles it could reach during this step (a bit per obstacle), so that the substeps
+    /// test only those. More than 64 obstacles: every particle tests them all.
+    /// </summary>
+    private void FindCandidates(RopeChain chain, float dt, ReadOnlySpan<RopeObstacle> obstacles)
     {
-        var r = chain.Radius;
-        var reach = new Vector3(r + ContactMargin);
-        var parallel = Collision.Order == EvaluationOrder.Parallel;
         var end = chain.Offset + chain.ActiveCount;
-        var invH = 1f / h;
+        if (obstacles.Length > 64)
+        {
+            Array.Fill(_candidates, ulong.MaxValue, chain.Offset, chain.ActiveCount);
+            return;
+        }
+        // Room for the particle's size and its travel: its own velocity plus what the constraints may pull it.
+        var pad = chain.Radius + ContactMargin + chain.Spacing * 0.5f;
         for (var i = chain.Offset; i < end; i++)
         {
-            var w = InverseMasses[i];
-            if (w <= 0f) continue;
             var x = Positions[i];
-            var lo = x - reach;
-            var hi = x + reach;
-            var acc = Vector3.Zero;
-            var count = 0;
+            var travel = Velocities[i] * dt;
+            var lo = Vector3.Min(x, x + travel) - new Vector3(pad);
+            var hi = Vector3.Max(x, x + travel) + new Vector3(pad);
+            ulong mask = 0;
             for (var o = 0; o < obstacles.Length; o++)
             {
                 ref readonly var ob = ref obstacles[o];
                 if (hi.X < ob.Min.X || lo.X > ob.Max.X || hi.Y < ob.Min.Y || lo.Y > ob.Max.Y || hi.Z < ob.Min.Z || lo.Z > ob.Max.Z)
                     continue;
+                mask |= 1UL << o;
+            }
+            _candidates[i] = mask;
+        }
+    }
+
+    private void SolveCollisions(RopeChain chain, float h, ReadOnlySpan<RopeObstacle> obstacles, Span<Vector3> bodyImpulses, bool record)
+    {
+        var r = chain.Radius;
+        var parallel = Collision.Order == EvaluationOrder.Parallel;
+        var all = obstacles.Length > 64;
+        var end = chain.Offset + chain.ActiveCount;
+        var invH = 1f / h;
+        for (var i = chain.Offset; i < end; i++)
+        {
+            var w = InverseMasses[i];
+            var mask = _candidates[i];
+            if (w <= 0f || mask == 0) continue;
+            var x = Positions[i];
+            var acc = Vector3.Zero;
+            var count = 0;
+            var o = -1;
+            while (true)
+            {
+                if (all)
+                {
+                    if (++o >= obstacles.Length) break;
+                }
+                else
+                {
+                    if (mask == 0) break;
+                    o = BitOperations.TrailingZeroCount(mask);
+                    mask &= mask - 1;
+                }
+                ref readonly var ob = ref obstacles[o];
                 var sd = ShapeMath.SignedDistance(ob.Shape, x, out var n);
                 var gap = sd - r;
                 if (gap >= ContactMargin) continue;
-                Record(i, o, x - n * sd, n, gap);
+                if (record) Record(i, o, x - n * sd, n, gap);
                 if (gap >= 0f) continue;
                 var corr = n * -gap;
                 // Slide with a little friction against the surface.
