@@ -12,6 +12,15 @@ public static class GameRunner
 
     public static int Run(GameOptions options)
     {
+        if (options.Bench == "ropes")
+        {
+            if (string.IsNullOrEmpty(options.ReportPath))
+            {
+                Console.Error.WriteLine("loopcatch: --bench ropes needs --report FILE for its results.");
+                return CommandLine.ExitBadInput;
+            }
+            return Tools.RopeBench.Run(options.ReportPath);
+        }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
 
         var saveDir = options.SaveDir ?? PreferencesStore.DefaultDirectory();
