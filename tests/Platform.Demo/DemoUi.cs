@@ -40,11 +40,12 @@ public static class DemoUi
         pi.FillMethod = FillMethod.Radial;
         pi.FillAmount = 0.7f;
 
-        var btn = UiRect.Create("Ready Button", canvas.Transform).Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(380, 120));
+        var btn = UiRect.Create("Ready Button", canvas.Transform).Place(new Vector2(1, 1), new Vector2(-30, -60), new Vector2(330, 120));
         var bimg = btn.SceneObject.AddComponent<UiImage>();
         bimg.Color = new Rgba(0.95f, 0.55f, 0.15f);
         bimg.CornerRadius = 40;
-        btn.SceneObject.AddComponent<UiButton>();
+        var readyButton = btn.SceneObject.AddComponent<UiButton>();
+        readyButton.OnClick.AddListener(() => Log.Info("demo: Ready clicked at frame {0}", Scene.Current!.Time.FrameCount));
         var bl = Label(btn.Transform, "Ready!", 60, TextAlign.Center, Vector2.Zero, Rgba.White);
 
         var tog = UiRect.Create("Music Toggle", canvas.Transform).Place(new Vector2(1, 0), new Vector2(-40, 240), new Vector2(90, 90));
@@ -56,6 +57,7 @@ public static class DemoUi
         var toggle = tog.SceneObject.AddComponent<UiToggle>();
         toggle.Checkmark = check.SceneObject;
         toggle.SetIsOnWithoutNotify(true);
+        toggle.OnValueChanged.AddListener(on => Log.Info("demo: toggle is now {0}", on));
 
         Label(canvas.Transform, "Äpfel, ёжик — «кавычки»\nвторая строка", 34, TextAlign.Center, new Vector2(0, 60), Rgba.Black);
 
@@ -64,7 +66,7 @@ public static class DemoUi
         menu.RenderMode = CanvasRenderMode.WorldSpace;
         menu.WorldCamera = uiCam;
         menu.WorldSize = new Vector2(600, 160);
-        menu.Transform.Position = new Vector3(0, 0.05f, -4.2f);
+        menu.Transform.Position = new Vector3(0, 0.05f, -2.6f);
         menu.Transform.Rotation = Quaternion.CreateFromRotationMatrix(FacingCamera(uiCam));
         menu.Transform.LocalScale = new Vector3(0.01f);
         var mb = menu.SceneObject.AddComponent<UiPanel>();

@@ -26,6 +26,16 @@ public static class Program
         var scene = new Scene();
         Scene.Current = scene;
         DemoScene.Build(scene);
+        scene.VisibilityChanged += hidden => Log.Info("demo: app {0} at frame {1}", hidden ? "hidden" : "shown", scene.Time.FrameCount);
+        var probe = new SceneObject("Frame Probe").AddComponent<FrameProbe>();
+        // Demo-only: "--resize-to WxH" resizes the window at frame 3 to check the layout follows.
+        var at = rest.IndexOf("--resize-to");
+        if (at >= 0 && at + 1 < rest.Count && rest[at + 1].Split('x') is [var w, var h])
+        {
+            probe.ResizeAtFrame = 3;
+            probe.ResizeWidth = int.Parse(w);
+            probe.ResizeHeight = int.Parse(h);
+        }
         var code = new WindowHost(scene, options).Run();
         if (PickCheck.Failures > 0) return 3;
         return code;
@@ -78,7 +88,7 @@ public static class DemoScene
         ui.Projection = Projection.Orthographic;
         ui.OrthographicSize = 6f;
         ui.Depth = 1f;
-        ui.Viewport = new Vector4(0.55f, 0.62f, 0.42f, 0.35f);
+        ui.Viewport = new Vector4(0.02f, 0.62f, 0.45f, 0.35f);
         ui.Background = new Rgba(0.15f, 0.15f, 0.2f);
         ui.CullingMask = 1 << OverlayLayer;
         ui.Transform.Position = new Vector3(0f, 20f, 2f);

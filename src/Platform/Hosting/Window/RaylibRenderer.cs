@@ -33,8 +33,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         _material.Shader = _shader;
 
         _meshes[(int)UnitMesh.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)UnitMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 14, 20);
-        _meshes[(int)UnitMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 20);
+        _meshes[(int)UnitMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 32);
+        _meshes[(int)UnitMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 32);
         _meshes[(int)UnitMesh.Cone] = Raylib.GenMeshCone(0.5f, 1f, 20);
         _meshes[(int)UnitMesh.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         for (var i = 0; i < _meshFix.Length; i++) _meshFix[i] = Matrix4x4.Identity;
