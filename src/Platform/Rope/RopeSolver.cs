@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Physics;
+using Platform.Templates;
 
 namespace Platform.Rope;
 
@@ -20,30 +21,36 @@ public sealed class RopeSolver : Component
 {
     private static readonly float UprightCos = MathF.Cos(30f * MathF.PI / 180f);
 
-    private readonly RopeSimulation _sim = new();
-    private readonly List<RopeActor> _actors = new();
-    private readonly List<Collider> _candidates = new();
-    private readonly List<Rigidbody> _pushed = new();
-    private RopeObstacle[] _obstacles = new RopeObstacle[16];
-    private Vector3[] _impulses = new Vector3[8];
+    // Runtime state: a template copy gets its own, fresh.
+    [NotCopied] private readonly RopeSimulation _sim = new();
+    [NotCopied] private readonly List<RopeActor> _actors = new();
+    [NotCopied] private readonly List<Collider> _candidates = new();
+    [NotCopied] private readonly List<Rigidbody> _pushed = new();
+    [NotCopied] private RopeObstacle[] _obstacles = new RopeObstacle[16];
+    [NotCopied] private Vector3[] _impulses = new Vector3[8];
+    [NotCopied] private bool _parametersPushed;
     private ConstraintParameters _distance = new(true, EvaluationOrder.Sequential, 1);
     private ConstraintParameters _collision = new(true, EvaluationOrder.Sequential, 1);
-    private bool _parametersPushed;
+    private int _substeps = 10;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private float _damping = 0.5f;
+    private float _friction = 0.1f;
+    private float _contactMargin = 0.02f;
 
     /// <summary>Substeps per fixed step. Default 10 (with 1 iteration each: stiff enough for a tightening loop).</summary>
-    public int Substeps { get => _sim.Substeps; set => _sim.Substeps = Math.Max(1, value); }
+    public int Substeps { get => _substeps; set => _substeps = Math.Max(1, value); }
 
     /// <summary>Gravity on the particles, m/s². Default (0, −9.81, 0).</summary>
-    public Vector3 Gravity { get => _sim.Gravity; set => _sim.Gravity = value; }
+    public Vector3 Gravity { get => _gravity; set => _gravity = value; }
 
     /// <summary>Share of particle velocity lost per second. Default 0.5.</summary>
-    public float Damping { get => _sim.Damping; set => _sim.Damping = MathF.Max(0f, value); }
+    public float Damping { get => _damping; set => _damping = MathF.Max(0f, value); }
 
     /// <summary>Share of the sliding motion a contact removes per substep, 0..1. Default 0.1 (ropes slide easily).</summary>
-    public float Friction { get => _sim.Friction; set => _sim.Friction = Math.Clamp(value, 0f, 1f); }
+    public float Friction { get => _friction; set => _friction = Math.Clamp(value, 0f, 1f); }
 
     /// <summary>Particles within this gap of a collider count as touching it in the contact report. Default 0.02.</summary>
-    public float ContactMargin { get => _sim.ContactMargin; set => _sim.ContactMargin = MathF.Max(0f, value); }
+    public float ContactMargin { get => _contactMargin; set => _contactMargin = MathF.Max(0f, value); }
 
     /// <summary>Largest push per body the rope applies, in newtons (impulse per step = this × step). Default 300:
     /// uncapped, a tightening rope flings figures away.</summary>
@@ -66,7 +73,9 @@ public sealed class RopeSolver : Component
         _parametersPushed = true;
     }
 
-    /// <summary>Raised after each step of this solver with that step's contacts (reused; read it in the handler).</summary>
+    /// <summary>Raised after each step of this solver with that step's contacts (reused; read it in the handler).
+    /// Handlers are not carried over to template copies.</summary>
+    [field: NotCopied]
     public event RopeContactHandler? ContactsReported;
 
     /// <summary>The ropes of this solver in the order they loaded.</summary>
@@ -131,6 +140,11 @@ public sealed class RopeSolver : Component
     {
         if (!_parametersPushed) PushParameters();
         if (_sim.Chains.Count == 0) return;
+        _sim.Substeps = _substeps;
+        _sim.Gravity = _gravity;
+        _sim.Damping = _damping;
+        _sim.Friction = _friction;
+        _sim.ContactMargin = _contactMargin;
         var world = PhysicsWorld.Of(Scene);
         var obstacleCount = _sim.Collision.Enabled ? GatherObstacles(world, dt) : 0;
         if (_impulses.Length < _pushed.Count) _impulses = new Vector3[_pushed.Count * 2];

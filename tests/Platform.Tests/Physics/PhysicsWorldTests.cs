@@ -282,6 +282,28 @@ public class PhysicsWorldTests : SceneTest
     }
 
     [Fact]
+    public void Copies_of_a_body_template_are_separate_bodies()
+    {
+        Ground();
+        var template = SceneObject.CreateTemplate("barrel");
+        template.AddComponent<CylinderCollider>().Height = 1f;
+        var rb = template.AddComponent<Rigidbody>();
+        rb.Mass = 20f;
+        var a = EngineObject.Instantiate(template).GetComponent<Rigidbody>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<Rigidbody>()!;
+        a.Transform.Position = new Vector3(-2, 3, 0);
+        b.Transform.Position = new Vector3(2, 0.5f, 0);
+        Host.RunSeconds(1.5f);
+        Assert.Equal(20f, a.Mass);
+        Assert.InRange(a.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(-2f, a.Transform.Position.X, 2);
+        Assert.Equal(2f, b.Transform.Position.X, 2);
+        Assert.Equal(3, World.Colliders.Count);
+        Assert.NotSame(a.GetComponent<Collider>()!.AttachedRigidbody, b.GetComponent<Collider>()!.AttachedRigidbody);
+        Assert.Null(template.GetComponent<Collider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
     public void The_same_scene_run_twice_gives_the_same_poses()
     {
         Vector3[] RunOnce()

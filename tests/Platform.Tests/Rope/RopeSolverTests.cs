@@ -251,6 +251,46 @@ public class RopeSolverTests : SceneTest
     }
 
     [Fact]
+    public void Copies_of_a_rope_template_get_their_own_simulation_and_keep_the_settings()
+    {
+        var template = SceneObject.CreateTemplate("rope element");
+        var solver = template.AddComponent<RopeSolver>();
+        solver.Substeps = 7;
+        solver.CollisionConstraintParameters = new ConstraintParameters(false, EvaluationOrder.Parallel, 1);
+        var actorObject = new SceneObject("rope", template.Transform);
+        var actor = actorObject.AddComponent<RopeActor>();
+        actor.Loop = true;
+        actor.InitialLength = 10 * 0.56f;
+        actorObject.AddComponent<RopeCursor>();
+        var handled = 0;
+        solver.ContactsReported += (_, _) => handled++;
+
+        var a = EngineObject.Instantiate(template).GetComponent<RopeSolver>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<RopeSolver>()!;
+        Assert.Equal(7, a.Substeps);
+        Assert.Equal(EvaluationOrder.Parallel, b.CollisionConstraintParameters.Order);
+        foreach (var s in new[] { a, b })
+        {
+            Assert.Single(s.Actors);
+            Assert.True(s.Actors[0].IsLoaded);
+            Assert.Equal(10, s.Actors[0].ActiveParticleCount);
+            Assert.Equal(0, s.Actors[0].SolverIndices[0]);
+            Assert.Equal(64, s.ParticleCount);
+        }
+        Assert.False(actor.IsLoaded);
+
+        a.SetParticlePosition(0, new Vector4(1, 2, 3, 0));
+        Assert.NotEqual(new Vector4(1, 2, 3, 0), b.GetParticlePosition(0));
+        a.Actors[0].GetComponent<RopeCursor>()!.ChangeLength(20 * 0.56f);
+        Assert.Equal(20, a.Actors[0].ActiveParticleCount);
+        Assert.Equal(10, b.Actors[0].ActiveParticleCount);
+        Host.RunSeconds(0.2f);
+        Assert.Equal(a.StepCount, b.StepCount);
+        Assert.True(a.StepCount > 0);
+        Assert.Equal(0, handled);
+    }
+
+    [Fact]
     public void The_same_tightening_run_twice_gives_the_same_particles()
     {
         Vector3[] RunOnce()
