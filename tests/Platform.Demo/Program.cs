@@ -26,6 +26,8 @@ public static class Program
         var scene = new Scene();
         Scene.Current = scene;
         DemoScene.Build(scene);
+        // Demo-only: "--overlay-depth-only" draws the overlay camera over the world picture instead of its own background.
+        if (rest.Contains("--overlay-depth-only")) scene.Find("UI Camera")!.GetComponent<Camera>()!.ClearMode = ClearMode.DepthOnly;
         scene.VisibilityChanged += hidden => Log.Info("demo: app {0} at frame {1}", hidden ? "hidden" : "shown", scene.Time.FrameCount);
         var probe = new SceneObject("Frame Probe").AddComponent<FrameProbe>();
         // Demo-only: "--resize-to WxH" resizes the window at frame 3 to check the layout follows.
