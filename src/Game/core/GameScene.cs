@@ -1,5 +1,6 @@
 using System.Numerics;
 using Configuration;
+using Core.View.Manager;
 using Platform;
 using Platform.Rendering;
 
@@ -28,6 +29,9 @@ public static class GameScene
         var light = new SceneObject("Directional Light", root.Transform);
         light.AddComponent<Light>();
         light.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+
+        var ui = new SceneObject("UIManager", root.Transform);
+        ui.AddComponent<UIManager>();
 
         var analytics = new SceneObject("AnalyticManager", root.Transform);
         analytics.AddComponent<AnalyticManager>();
