@@ -1,0 +1,125 @@
+using System.Numerics;
+using Core.View;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Core.UI;
+
+public static partial class UiTemplates
+{
+    private static SceneObject BuildLobby()
+    {
+        var (root, view) = Root<LobbyScreen>("Lobby", LobbyOrder);
+        var t = root.Transform;
+        // The whole screen takes the press that starts the level; it reaches the lobby view as the nearest handler.
+        view._blockPanel = Cover(t, "BlockPanel", Rgba.Clear, touchable: true).SceneObject;
+        view._coinsText = CoinCounter(t, "Coins");
+        view._levelXnumber = Label(t, "LevelNumber", "Level 1", 84f, Paper, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(640f, 110f));
+        Label(t, "TapToPlay", "Tap to play", 52f, Paper, new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(600f, 70f));
+
+        var arrow = Node("Arrow", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(360f, 24f));
+        view._arrowImage = Image<UiImage>(arrow, Paper.WithAlpha(0.85f), corner: 12f);
+        var anchor = Node("HandAnchor", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(10f, 10f));
+        view._handAnchor = anchor.Transform;
+        var hand = Node("Hand", anchor.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(80f, 110f));
+        view._handImage = Image<UiImage>(hand, new Rgba(1f, 0.86f, 0.72f), corner: 36f);
+        return root;
+    }
+
+    private static SceneObject BuildGame()
+    {
+        var (root, view) = Root<GameScreen>("Game", GameOrder);
+        var t = root.Transform;
+        // Nothing here takes presses but the buttons: the drawing below must get them.
+        var caption = Node("LevelCaption", t).Place(new Vector2(0f, 0f), new Vector2(24f, 28f), new Vector2(300f, 100f));
+        view._levelXGamobjekt = caption.SceneObject;
+        view._levelNumber = Label(caption.Transform, "LevelNumber", "Level 1", 56f, Paper, new Vector2(0f, 0f), Vector2.Zero, new Vector2(300f, 70f), TextAlign.Left);
+        var track = Node("LevelProgress", caption.Transform).Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(260f, 14f));
+        Image<UiImage>(track, Bar, corner: 7f);
+        var fill = Node("Fill", track.Transform).Stretch();
+        view._leveProgressValue = Image<UiImage>(fill, Go, corner: 7f);
+        view._leveProgressValue.FillMethod = FillMethod.Horizontal;
+        view._leveProgressValue.FillAmount = 0f;
+
+        view._coinsAmount = CoinCounter(t, "Coins");
+
+        // The soldier controls belong to a feature the levels do not raise yet; they stay hidden until switched on.
+        view._fightButton = Button(t, "FightButton", "Fight", Go, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(360f, 120f));
+        view._fightButton.SceneObject.SetActive(false);
+        view._addSolderButton = Button(t, "AddSoldierButton", "+ Soldier", Coin, new Vector2(0f, 1f), new Vector2(40f, -80f), new Vector2(220f, 100f));
+        view._addSolderButton.SceneObject.SetActive(false);
+        view._textCoinsAddNewSolder = Label(view._addSolderButton.Transform, "Price", "0", 32f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(200f, 40f));
+        var free = Node("FreeSoldiers", t).Place(new Vector2(1f, 1f), new Vector2(-40f, -80f), new Vector2(170f, 100f));
+        view._imageFreeSolderFromlevel = Image<UiImage>(free, Bar, corner: 20f);
+        view._additionalFreeSoldiersFromTheLevel = Label(free.Transform, "Count", "0", 44f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 60f));
+        free.SceneObject.SetActive(false);
+        return root;
+    }
+
+    private static SceneObject BuildWin()
+    {
+        var (root, view) = Root<LevelCompletedWindow>("Win", ResultOrder);
+        var t = root.Transform;
+        Cover(t, "Shade", Shade, touchable: true);
+        var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(620f, 700f));
+        Image<UiImage>(card, Paper, corner: 40f, touchable: true);
+        var c = card.Transform;
+        view._levelXnumber = Label(c, "Title", "Level 1 Completed", 52f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(580f, 80f));
+        view._coinsText = Label(c, "Coins", "0", 64f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(400f, 80f));
+        Label(c, "EarnedCaption", "Coins earned", 36f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(400f, 50f));
+        view._addCoinsToComlitlevel = Label(c, "Earned", "+0", 56f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 390f), new Vector2(400f, 70f));
+        view._nextLevelButton = Button(c, "NextButton", "Next", Go, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 130f));
+        // Over everything, from the press on Next until the window hides: no second press gets through.
+        var block = Cover(t, "BlockUI", Rgba.Clear, touchable: true);
+        view._blockUI = block.SceneObject;
+        view._blockUI.SetActive(false);
+        return root;
+    }
+
+    private static SceneObject BuildFailed()
+    {
+        var (root, view) = Root<LevelFailedWindow>("Failed", ResultOrder);
+        var t = root.Transform;
+        Cover(t, "Shade", Shade, touchable: true);
+        var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(620f, 640f));
+        Image<UiImage>(card, Paper, corner: 40f, touchable: true);
+        var c = card.Transform;
+        Label(c, "Title", "Level Failed", 64f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(580f, 80f));
+        view._coinsEarned = Label(c, "EarnedCaption", "Coins earned", 36f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(400f, 50f));
+        view._addCoinsLevelFaild = Label(c, "Earned", "+0", 56f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(400f, 70f));
+        view._tryAgainButton = Button(c, "TryAgainButton", "Try again", Retry, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 130f));
+        return root;
+    }
+
+    private static SceneObject BuildSettings()
+    {
+        var (root, view) = Root<SettingsWindow>("Settings", SettingsOrder);
+        var t = root.Transform;
+        Cover(t, "Shade", Shade, touchable: true);
+        var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 620f));
+        Image<UiImage>(card, Paper, corner: 40f, touchable: true);
+        var c = card.Transform;
+        Label(c, "Title", "Settings", 60f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(500f, 80f));
+        view._musicToggle = Toggle(c, "MusicToggle", "Music", 190f);
+        view._soundToggle = Toggle(c, "SoundToggle", "Sound", 310f);
+        view._closeButton = Button(c, "CloseButton", "Close", Go, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(360f, 120f));
+        return root;
+    }
+
+    /// <summary>A caption on the left and a box on the right whose check shows while the toggle is on.</summary>
+    private static UiToggle Toggle(Transform parent, string name, string caption, float y)
+    {
+        var row = Node(name, parent).Place(new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(480f, 90f));
+        Image<UiImage>(row, Rgba.Clear, touchable: true);
+        Label(row.Transform, "Caption", caption, 48f, Ink, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(300f, 70f), TextAlign.Left);
+        var box = Node("Box", row.Transform).Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
+        Image<UiImage>(box, Bar, corner: 16f);
+        var check = Node("Checkmark", box.Transform).Stretch(14f, 14f, 14f, 14f);
+        Image<UiImage>(check, Go, corner: 10f);
+        var toggle = row.SceneObject.AddComponent<UiToggle>();
+        toggle.Checkmark = check.SceneObject;
+        toggle.SetIsOnWithoutNotify(false);
+        return toggle;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+using Core.DISimple;
+using Core.StateMachine;
+using Core.View.Presenters;
+using Platform;
+using Platform.UI;
+
+namespace Core.View;
+
+/// <summary>The fail window: earned coins and Try again, which rebuilds the same level through a fresh start of the gameplay machine.</summary>
+public class LevelFailedWindow : BaseView, IFailScreenView
+{
+    public IFailScreenPresenter Presenter { get; set; }
+
+    internal UiButton _tryAgainButton;
+    internal UiText _coinsEarned;
+    internal UiText _addCoinsLevelFaild;
+    private IStateMachine<ApplicationStates> _stateMachineAlication;
+
+    public override ViewType View => ViewType.Screen;
+
+    public bool IsShowed => SceneObject.ActiveSelf;
+
+    public void Init()
+    {
+    }
+
+    public void InitPresenter(IFailScreenPresenter presenter)
+    {
+        Presenter = presenter;
+        Presenter.Model.AddCoinslevelFaild.OnValueChanged += AddCoinsLevelFaild;
+    }
+
+    public void AddCoinsLevelFaild(int coin) => _addCoinsLevelFaild.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", coin);
+
+    protected override void OnAwake() => _tryAgainButton.OnClick.AddListener(OnTryAgainButtonHandler);
+
+    private void OnTryAgainButtonHandler()
+    {
+        Presenter.OnRetryTap();
+        Log.Info("Reset Button Handler");
+        _stateMachineAlication = ServiceLocator.Resolve<IStateMachine<ApplicationStates>>();
+        // The registry has already reported a missing machine; the retry above has still rebuilt the level.
+        _stateMachineAlication?.SwitchToState(ApplicationStates.Loading);
+    }
+}

@@ -1,0 +1,49 @@
+using Core.View.Presenters;
+using Platform;
+using Platform.UI;
+
+namespace Core.View;
+
+/// <summary>
+/// The lobby: coins and "Level N", and a press anywhere on it starts the level. The block panel is up from
+/// each showing until the press. The hand and arrow are decoration the view only holds.
+/// </summary>
+public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
+{
+    public ILobbyScreenPresenter Presenter { get; set; }
+
+    /// <summary>Kept for callers that ask; nothing sets it.</summary>
+    public bool IsShowed { get; set; }
+
+    internal UiText _coinsText;
+    internal UiText _levelXnumber;
+    internal SceneObject _blockPanel;
+    internal UiImage _arrowImage;
+    internal UiImage _handImage;
+    internal Transform _handAnchor;
+
+    public override ViewType View => ViewType.Screen;
+
+    public void Init()
+    {
+    }
+
+    public void InitPresenter(ILobbyScreenPresenter presenter)
+    {
+        Presenter = presenter;
+        Presenter.Model.levelProgressValue.OnValueChanged += SetLevelsProgress;
+        Presenter.Model.MoneyValue.OnValueChanged += SetCoinsValue;
+    }
+
+    public void SetCoinsValue(int money) => _coinsText.Text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void SetLevelsProgress(int level) => _levelXnumber.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0}", level);
+
+    public void OnPointerDown(UiPointerEvent eventData)
+    {
+        Presenter.OnPlayTap();
+        _blockPanel.SetActive(false);
+    }
+
+    protected override void OnShow() => _blockPanel.SetActive(true);
+}

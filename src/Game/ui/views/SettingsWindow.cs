@@ -1,0 +1,40 @@
+using Platform.UI;
+
+namespace Core.View;
+
+/// <summary>Music and sound toggles and a close button, forwarded to callbacks given by whoever opens the window.</summary>
+public class SettingsWindow : BaseWindowView
+{
+    internal UiToggle _musicToggle;
+    internal UiToggle _soundToggle;
+    internal UiButton _closeButton;
+    private Action _closeButtonCallback;
+    private Action<bool> _musicToggleCallback;
+
+    public override WindowType Type => WindowType.Settings;
+
+    public override ViewType View => ViewType.Window;
+
+    public void InitCallback(Action closeButtonCallback, Action<bool> musicToggleCallback)
+    {
+        _closeButtonCallback = closeButtonCallback;
+        _musicToggleCallback = musicToggleCallback;
+    }
+
+    /// <summary>Puts the toggles in the given states without calling back: restoring values is not a change by the player.</summary>
+    public void SetupInitialValue(bool isMusicOn, bool isSoundOn)
+    {
+        _musicToggle.SetIsOnWithoutNotify(isMusicOn);
+        _soundToggle.SetIsOnWithoutNotify(isSoundOn);
+    }
+
+    protected override void OnAwake()
+    {
+        _closeButton.OnClick.AddListener(OnCloseButtonHandler);
+        _musicToggle.OnValueChanged.AddListener(OnMusicToggleHandler);
+    }
+
+    private void OnCloseButtonHandler() => _closeButtonCallback?.Invoke();
+
+    private void OnMusicToggleHandler(bool isOn) => _musicToggleCallback?.Invoke(isOn);
+}
