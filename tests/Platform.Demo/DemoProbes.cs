@@ -16,6 +16,9 @@ public sealed class FrameProbe : Component
     protected override void Update()
     {
         var f = Time.FrameCount;
+        if (f == 1)
+            Log.Info("frame probe: first frame {0:F0} ms after process start",
+                (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
         if (f == ResizeAtFrame) Raylib.SetWindowSize(ResizeWidth, ResizeHeight);
         if (f == From) { _bytes = GC.GetAllocatedBytesForCurrentThread(); _clock.Restart(); }
         if (f == To)

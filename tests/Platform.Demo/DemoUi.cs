@@ -60,6 +60,10 @@ public static class DemoUi
         toggle.OnValueChanged.AddListener(on => Log.Info("demo: toggle is now {0}", on));
 
         Label(canvas.Transform, "Äpfel, ёжик — «кавычки»\nвторая строка", 34, TextAlign.Center, new Vector2(0, 60), Rgba.Black);
+        var hint = UiRect.Create("Hint", canvas.Transform).Place(new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(360, 130), new Vector2(0.5f, 0));
+        hint.SceneObject.AddComponent<UiPanel>().CornerRadius = 20;
+        var wrapped = Label(hint.Transform, "Draw a loop around the enemies to catch them", 30, TextAlign.TopLeft, Vector2.Zero, Rgba.Black);
+        wrapped.WordWrap = true;
 
         // Platform menu: a board under the overlay camera, lying flat and facing it.
         var menu = new SceneObject("Platform Menu") { Layer = DemoScene.OverlayLayer }.AddComponent<Canvas>();

@@ -5,7 +5,8 @@ namespace Platform.UI;
 public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
 /// <summary>
-/// A text label drawn in its node's rectangle with a TrueType font (Latin and Cyrillic). Lines break at '\n' only.
+/// A text label drawn in its node's rectangle with a TrueType font (Latin and Cyrillic). Lines break at '\n', and at
+/// spaces when <see cref="WordWrap"/> is on.
 /// Not a raycast target by default: a label on a button lets the press through to the button.
 /// </summary>
 public sealed class UiText : UiElement
@@ -36,6 +37,9 @@ public sealed class UiText : UiElement
     /// <summary>Font size in canvas units (the height of a line before spacing); default 36.</summary>
     public float FontSize { get; set; } = 36f;
     public TextAlign Alignment { get; set; } = TextAlign.Center;
+    /// <summary>Breaks lines at spaces to fit the rectangle's width when drawn (by the real font's widths; the
+    /// font-free <see cref="Measure"/> does not wrap). Off by default.</summary>
+    public bool WordWrap { get; set; }
 
     /// <summary>The text as Unicode code points, decoded once per change (drawing needs no allocation).</summary>
     internal ReadOnlySpan<int> Codepoints => _codepoints.AsSpan(0, _codepointCount);

@@ -156,41 +156,83 @@ internal sealed unsafe partial class RaylibRenderer
         // The built-in bitmap font needs a little letter spacing; TrueType advances already include it.
         var spacing = _ownFont ? 0f : size / 10f;
         var lineHeight = size * UiText.LineSpacing;
-        var lines = 1;
-        for (var i = 0; i < cps.Length; i++) if (cps[i] == '\n') lines++;
+        var wrapWidth = text.WordWrap ? Math.Max(rect.Width, 1f) : float.PositiveInfinity;
+
+        // First pass counts the lines for vertical alignment, the second draws them.
+        var lines = 0;
+        var next = 0;
+        do { next = NextLine(cps, next, wrapWidth, size, spacing, out _, out _); lines++; } while (next < cps.Length);
+        if (cps[^1] == '\n') lines++;
+
         var total = (lines - 1) * lineHeight + size;
         var (h, v) = Split(text.Alignment);
         var y = v switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.Bottom - total };
-        var start = 0;
         fixed (int* p = cps)
         {
-            for (var i = 0; i <= cps.Length; i++)
+            var start = 0;
+            do
             {
-                if (i < cps.Length && cps[i] != '\n') continue;
-                var count = i - start;
-                if (count > 0)
+                next = NextLine(cps, start, wrapWidth, size, spacing, out var end, out var width);
+                if (end > start)
                 {
-                    var width = LineWidth(cps.Slice(start, count), size, spacing);
                     var x = h switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) * 0.5f, _ => rect.Right - width };
-                    Raylib.DrawTextCodepoints(_font, p + start, count, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+                    Raylib.DrawTextCodepoints(_font, p + start, end - start, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
                 }
                 y += lineHeight;
-                start = i + 1;
-            }
+                start = next;
+            } while (start < cps.Length);
         }
     }
 
-    private float LineWidth(ReadOnlySpan<int> cps, float size, float spacing)
+    /// <summary>
+    /// Finds the line starting at <paramref name="start"/>: it ends at a line break, or (wrapping) at the last space
+    /// before the width runs out, or inside a word longer than the width. Returns where the next line starts.
+    /// </summary>
+    private int NextLine(ReadOnlySpan<int> cps, int start, float maxWidth, float size, float spacing, out int end, out float width)
     {
         var f = size / Math.Max(1, _font.BaseSize);
         var w = 0f;
-        for (var i = 0; i < cps.Length; i++)
+        var lastSpace = -1;
+        var widthAtSpace = 0f;
+        for (var i = start; i < cps.Length; i++)
         {
-            var g = Raylib.GetGlyphIndex(_font, cps[i]);
-            var advance = _font.Glyphs[g].AdvanceX;
-            w += (advance != 0 ? advance : _font.Recs[g].Width) * f + spacing;
+            var cp = cps[i];
+            if (cp == '\n')
+            {
+                end = i;
+                width = Math.Max(0f, w - spacing);
+                return i + 1;
+            }
+            var advance = Advance(cp) * f;
+            if (i > start && w + advance > maxWidth)
+            {
+                if (lastSpace > start)
+                {
+                    end = lastSpace;
+                    width = widthAtSpace;
+                    return lastSpace + 1;
+                }
+                end = i;
+                width = Math.Max(0f, w - spacing);
+                return i;
+            }
+            if (cp == ' ')
+            {
+                lastSpace = i;
+                widthAtSpace = Math.Max(0f, w - spacing);
+            }
+            w += advance + spacing;
         }
-        return cps.Length > 0 ? w - spacing : 0f;
+        end = cps.Length;
+        width = Math.Max(0f, w - spacing);
+        return cps.Length;
+    }
+
+    private float Advance(int codepoint)
+    {
+        var g = Raylib.GetGlyphIndex(_font, codepoint);
+        var advance = _font.Glyphs[g].AdvanceX;
+        return advance != 0 ? advance : _font.Recs[g].Width;
     }
 
     /// <returns>Horizontal 0 left, 1 centre, 2 right; vertical 0 top, 1 middle, 2 bottom.</returns>
