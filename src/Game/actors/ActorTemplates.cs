@@ -19,6 +19,10 @@ public static class ActorTemplates
     public const float FigureRadius = 0.35f;
     /// <summary>Mass of a figure's body, kg.</summary>
     public const float FigureMass = 70f;
+    /// <summary>Friction of a figure's body on the ground.</summary>
+    public const float FigureFriction = 0.05f;
+    /// <summary>Radius of the deadly poles, world units.</summary>
+    public const float PoleRadius = 0.3f;
 
     public static readonly Rgba EnemyColor = new(0.85f, 0.22f, 0.2f);
     public static readonly Rgba HostageColor = new(0.25f, 0.55f, 0.95f);
@@ -75,6 +79,8 @@ public static class ActorTemplates
         root.Transform.LocalPosition = localPosition;
         var body = root.AddComponent<Rigidbody>();
         body.Mass = FigureMass;
+        // Feet slide: a tightening rope (whose push is capped) must be able to drag a figure across the ground.
+        body.Friction = FigureFriction;
         // Figures stand upright until a blast frees them.
         body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         var collider = root.AddComponent<CapsuleCollider>();
@@ -234,7 +240,7 @@ public static class ActorTemplates
     {
         var root = Asleep("SpikedPole", parent);
         root.Transform.LocalPosition = localPosition;
-        var pole = PoleBody(root, new Rgba(0.45f, 0.45f, 0.5f), 0.3f);
+        var pole = PoleBody(root, new Rgba(0.45f, 0.45f, 0.5f), PoleRadius);
         for (var k = 0; k < 6; k++)
         {
             var spike = new SceneObject("Spike" + k, pole.Transform);
@@ -258,7 +264,7 @@ public static class ActorTemplates
     {
         var root = Asleep("ElectricPole", parent);
         root.Transform.LocalPosition = localPosition;
-        var pole = PoleBody(root, new Rgba(1f, 0.85f, 0.15f), 0.3f);
+        var pole = PoleBody(root, new Rgba(1f, 0.85f, 0.15f), PoleRadius);
         var inner = pole.AddComponent<ElectricPole>();
         var obstacle = root.AddComponent<ElectricPoleObstacle>();
         obstacle.Setup(StatusMarker(root.Transform, 2.6f, new Rgba(1f, 0.9f, 0.2f)), inner);
