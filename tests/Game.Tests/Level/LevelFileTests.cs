@@ -47,7 +47,7 @@ public class LevelFileTests
         Assert.Equal([2, 1, 0], def.Platforms.Select(p => p.CountRope));
         var barrel = def.Platforms[0].Obstacles[0];
         Assert.Equal(2.5f, barrel.Radius);
-        Assert.Equal(700f, barrel.Power); // the default blast force
+        Assert.Equal(25000f, barrel.Power); // the default blast force
         Assert.Equal(3f, def.Platforms[0].Obstacles[1].Length);
     }
 

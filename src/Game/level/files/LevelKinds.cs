@@ -13,7 +13,7 @@ public static class LevelKinds
 
     private static readonly Dictionary<string, ValueSpec[]> Values = new(StringComparer.Ordinal)
     {
-        ["ExplosiveBarrel"] = [new("radius", 0.5f, 10f, 3f), new("power", 0f, 5000f, 700f)],
+        ["ExplosiveBarrel"] = [new("radius", 0.5f, 10f, 3f), new("power", 0f, 200000f, 25000f)],
         ["Spaceship"] = [new("liftTime", 0.1f, 30f, 2f)],
         ["Wall"] = [new("length", 0.5f, 8f, 3f)],
         ["SpikedPole"] = [],
@@ -34,7 +34,7 @@ public static class LevelKinds
     public static float Footprint(string obstacleKind) => obstacleKind switch
     {
         "ExplosiveBarrel" => 0.45f,
-        "Spaceship" => 1.0f,
+        "Spaceship" => 1.2f,
         "SpikedPole" => 0.3f,
         "ElectricPole" => 0.3f,
         "Pole" => 0.25f,

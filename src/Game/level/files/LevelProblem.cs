@@ -6,14 +6,22 @@ public sealed record LevelProblem(string File, string Where, string Message)
     public override string ToString() => Where.Length == 0 ? $"{File}: {Message}" : $"{File}: {Where}: {Message}";
 }
 
-/// <summary>A level that cannot be played; the message names the file, the platform and the field.</summary>
+/// <summary>Levels that cannot be played; the message names each file, platform and field.</summary>
 public sealed class LevelDataException : Exception
 {
-    public LevelDataException(IReadOnlyList<LevelProblem> problems)
-        : base(problems.Count == 0 ? "Level data is invalid." : string.Join(Environment.NewLine, problems))
+    public LevelDataException(IReadOnlyList<LevelProblem> problems, IReadOnlyList<string>? folderProblems = null)
+        : base(Describe(problems, folderProblems ?? []))
     {
         Problems = problems;
+        FolderProblems = folderProblems ?? [];
     }
 
     public IReadOnlyList<LevelProblem> Problems { get; }
+    public IReadOnlyList<string> FolderProblems { get; }
+
+    private static string Describe(IReadOnlyList<LevelProblem> problems, IReadOnlyList<string> folder)
+    {
+        var lines = folder.Concat(problems.Select(p => p.ToString())).ToList();
+        return lines.Count == 0 ? "Level data is invalid." : string.Join(Environment.NewLine, lines);
+    }
 }

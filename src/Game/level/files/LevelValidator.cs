@@ -55,9 +55,6 @@ public static class LevelValidator
     /// <summary>The shipped levels: Content/Levels next to the executable.</summary>
     public static string DefaultLevelsDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
 
-    /// <summary>Hook run on each file that read cleanly, to check the level built from it; the builder installs it.</summary>
-    internal static Func<LevelDefinition, IReadOnlyList<LevelProblem>>? BuiltLevelCheck { get; set; }
-
     public static LevelValidationReport ValidateDirectory(string? directory = null)
     {
         directory ??= DefaultLevelsDirectory;
@@ -99,9 +96,15 @@ public static class LevelValidator
 
         foreach (var (name, def, problems) in perFile)
         {
-            if (def is not null && problems.Count == 0 && BuiltLevelCheck is { } check)
-                problems.AddRange(check(def));
+            if (def is not null && problems.Count == 0)
+                problems.AddRange(LevelTemplateChecks.CheckBuilt(def));
             results.Add(new LevelFileResult { FileName = name, Definition = problems.Count == 0 ? def : null, Problems = problems });
+        }
+        if (results.Count > 0)
+        {
+            var holder = new Core.Resourses.ResourceHolder { _player = PlayerTemplate.Build() };
+            folderProblems.AddRange(LevelTemplateChecks.CheckPlayer(holder));
+            global::Platform.EngineObject.Destroy(holder._player.SceneObject);
         }
         return new LevelValidationReport { Directory = directory, Files = results, FolderProblems = folderProblems };
     }

@@ -12,6 +12,9 @@ public class PlayerSpawner : Component
 
     public SceneObject Player => _player;
 
+    /// <summary>The controller on the spawned player's root.</summary>
+    public PlayerController PlayerController => _player?.GetComponent<PlayerController>();
+
     protected override void Awake() => _parent = Transform;
 
     /// <summary>Copies <paramref name="player"/> (the template's root with everything below it) at the spawner's

@@ -1,0 +1,291 @@
+using Core.Events;
+using Core.Gameplay;
+using Core.Gameplay.CameraRender;
+using Core.Gameplay.Human;
+using Core.Gameplay.Obstecle;
+using Core.PlayerModule;
+using Core.Resourses;
+using Core.UI;
+using Platform;
+
+namespace Core.Level;
+
+/// <summary>
+/// Plays one level at a time: chooses the template for the player's current level, copies it into the scene, spawns
+/// the player, then runs the platform loop — prepare a platform, walk to it, show its view, let the player draw,
+/// load the lassos on ready, shoot, judge two seconds after the last rope's end, and go on to the next platform or
+/// the finish. It wires the level's parts together for the current platform and reads their results.
+/// </summary>
+public class LevelController : ILevelController, IRopeEndHandler
+{
+    /// <summary>Game time between the last rope's end and the judgment of the platform, seconds.</summary>
+    public const float JudgmentDelay = 2f;
+
+    /// <summary>Handlers of the gameplay screen; the controller raises none of them.</summary>
+    public Action<bool> FithigButtonActiv;
+    public Action<bool> AddButtonActiv;
+    public Action<bool> CountFreeSolderInLevelActiv;
+
+    private LevelData _levelData;
+    private LevelMap _levelMap;
+    private PlayerData _playerData;
+    private readonly ResourceHolder _resourceHolder;
+    private readonly CameraFollow _cameraFollow;
+    private readonly ILevelProgression _levelProgression;
+    private readonly IPlayer _player;
+    private readonly IWallet _wallet;
+    private bool _statusPlarformFinishResult;
+    private PlatformController _platformController;
+    private CreatLineRenderRope _renderRope;
+    private PlayerController _playerController;
+    private CameraController _cameraController;
+    /// <summary>Ink left for the current stroke, 1 = full; written by the drawer, shown by the current menu.</summary>
+    public FloatProperty _ropeProgresBar;
+    /// <summary>Lassos still to draw on the current platform; written by the drawer, shown by the current menu.</summary>
+    public IntProperty _ropeCount;
+    private int _curentPlatform;
+    private CanvasMenu canvas;
+    private int _counrRopeInPlatform;
+    private List<IHuman> _humens;
+    private List<IObstecle> _obstecles;
+
+    // One judgment per platform: a late or extra rope end must not judge (and so advance) a platform twice.
+    private bool _judgmentScheduled;
+    private int _platformGeneration;
+
+    public LevelController(ILevelProgression progression, ResourceHolder resource, CameraFollow cameraFollow, IWallet wallet, IPlayer player)
+    {
+        _levelProgression = progression;
+        _resourceHolder = resource;
+        _cameraFollow = cameraFollow;
+        _wallet = wallet;
+        _player = player;
+        _ropeProgresBar = new FloatProperty();
+        _ropeCount = new IntProperty(0);
+    }
+
+    public ResourceHolder ResourceHolder => _resourceHolder;
+
+    /// <summary>True once the finish was chosen as the next target; false when a platform was lost.</summary>
+    public bool StatusPlatforFinishResult => _statusPlarformFinishResult;
+
+    /// <summary>The level copy in play, or null before the first level.</summary>
+    public LevelData CurrentLevel => _levelData;
+    public LevelMap CurrentLevelMap => _levelMap;
+    public PlayerController CurrentPlayer => _playerController;
+    public int CurrentPlatformIndex => _curentPlatform;
+    public CanvasMenu CurrentMenu => canvas;
+    /// <summary>Ropes loaded into the weapon on this platform whose end has not been reported yet.</summary>
+    public int PendingRopes => _counrRopeInPlatform;
+    public IReadOnlyList<IHuman> CurrentHumans => _humens;
+    public IReadOnlyList<IObstecle> CurrentObstacles => _obstecles;
+
+    public void PrepareNextLevel()
+    {
+        if (_levelData is not null && EngineObject.IsAlive(_levelData) && _levelData.SceneObject.Scene is not null)
+            EngineObject.Destroy(_levelData.SceneObject);
+        PrepareLevel();
+        PreparePlayer();
+    }
+
+    public void OnPrepareStateEnter()
+    {
+        // Kept at one registration each: the try-again path enters Prepare twice before the next Finish exit.
+        EventAggregator.Unsubscribe<MovePlayerCkeckPointComlitEvent>(OnMovePlayerCkeckPointComlitHandler);
+        EventAggregator.Unsubscribe<StatusCameraUiShowEvent>(OnStatusCameraUiShowHandler);
+        EventAggregator.Subscribe<MovePlayerCkeckPointComlitEvent>(OnMovePlayerCkeckPointComlitHandler);
+        EventAggregator.Subscribe<StatusCameraUiShowEvent>(OnStatusCameraUiShowHandler);
+    }
+
+    public void OnPrepareStateExit() => PrepareCurentPlatform(NumberPlatform.First);
+
+    public void OnLobbyStateEnter() { }
+    public void OnLobbyStateExit() { }
+
+    public void OnGameStateEnter() => _playerController.GetMovePlayer().MovePath();
+
+    public void OnGameStateExit() { }
+    public void OnFinishStateEnter() { }
+
+    public void OnFinishStateExit()
+    {
+        EventAggregator.Unsubscribe<MovePlayerCkeckPointComlitEvent>(OnMovePlayerCkeckPointComlitHandler);
+        EventAggregator.Unsubscribe<StatusCameraUiShowEvent>(OnStatusCameraUiShowHandler);
+    }
+
+    /// <summary>A drawn lasso becomes a bullet of the weapon.</summary>
+    public void AddBulletAtWapon(RopeElement rope)
+    {
+        _playerController.GetWaponPlayer().AddBuller(rope);
+        _counrRopeInPlatform++;
+    }
+
+    /// <summary>A rope of the platform is over (or ready was pressed with no lasso); after the last one the platform
+    /// is judged <see cref="JudgmentDelay"/> seconds later.</summary>
+    public void OnTheEndOfTheRopeOnThePlatformHandler()
+    {
+        // Never below 0: the no-lasso ready press reports an end without a rope having been loaded.
+        _counrRopeInPlatform = Math.Max(0, _counrRopeInPlatform - 1);
+        Log.Warning(" Сколько осталость веревок  == {0}!!!!!!!!!!!!", _counrRopeInPlatform);
+        if (_counrRopeInPlatform > 0 || _judgmentScheduled) return;
+        _judgmentScheduled = true;
+        var generation = _platformGeneration;
+        CoroutineManager.DelayAction(JudgmentDelay, () =>
+        {
+            // A judgment meant for a platform (or level) no longer in play is dropped.
+            if (generation == _platformGeneration) ResultAfterShotsOnThePlatform();
+        });
+    }
+
+    private void PrepareLevel()
+    {
+        var n = _levelProgression.CurrentLevel.Value;
+        var count = _resourceHolder.Levels.Count;
+        int number;
+        if (n <= count) number = n;
+        else
+        {
+            var r = n % count;
+            number = r == 0 ? count : r;
+        }
+        var template = _resourceHolder.GetLevel(number);
+        var copy = EngineObject.Instantiate(template.SceneObject);
+        _levelData = copy.GetComponent<LevelData>();
+        _levelMap = copy.GetComponent<LevelMap>();
+        _platformController = _levelMap.PlatformController;
+        _renderRope = _levelMap.CreatLineRope;
+        _cameraController = _levelMap.CameraUi;
+        _curentPlatform = 0;
+        _counrRopeInPlatform = 0;
+        _statusPlarformFinishResult = false;
+    }
+
+    private void PreparePlayer()
+    {
+        _playerData = _resourceHolder.Player;
+        var spawner = _levelData.PlayewSpawner;
+        spawner.SpawnPlayer(_playerData.SceneObject);
+        _cameraFollow?.SetTarget(spawner.Player.Transform);
+        _playerController = spawner.PlayerController;
+    }
+
+    private void PrepareCurentPlatform(NumberPlatform numberPlatform)
+    {
+        _platformGeneration++;
+        _judgmentScheduled = false;
+        // Each platform counts its own ropes.
+        _counrRopeInPlatform = 0;
+
+        var platform = _platformController.GetPlatformDate(numberPlatform);
+        _playerController.GetMovePlayer().SetMovePatchCheckPoint(platform.GetCheckPointPlayer());
+        _cameraController.SetCheckPointStartAndEndPositionMoveCameraUi(platform.GetStartCheckPointCameraUi(), platform.GetEndCheckPointCameraUi());
+
+        if (canvas is not null)
+        {
+            // Unhooked even when already destroyed, so a dead menu never stays on the two values.
+            _ropeProgresBar.OnValueChanged -= canvas.ChengProgresBar;
+            _ropeCount.OnValueChanged -= canvas.SetCountRope;
+        }
+        canvas = platform.GetCanvasMenu();
+        canvas.InitCallback(OnResetButtonHandler, OnReadyStartButtonHandler);
+        canvas.SetCameraUi(_cameraController.GetCameraUi);
+        _ropeProgresBar.OnValueChanged += canvas.ChengProgresBar;
+        _ropeCount.OnValueChanged += canvas.SetCountRope;
+
+        if (_obstecles is not null)
+            foreach (var o in _obstecles)
+                if (IsLive(o)) o.ActivImageStatus(false);
+        _obstecles = new List<IObstecle>();
+        foreach (var o in platform.GetObstacle())
+        {
+            o.ActivImageStatus(true);
+            _obstecles.Add(o);
+        }
+
+        if (_humens is not null)
+            foreach (var h in _humens)
+                if (IsLive(h)) h.ActiveStatusUi(false);
+        _humens = new List<IHuman>();
+        foreach (var h in platform.GetHuman())
+        {
+            Log.Warning("Curent Wparrer =={0} ", h.Typer);
+            h.ActiveStatusUi(true);
+            _humens.Add(h);
+        }
+
+        var descriptor = _levelData.LevelDisritor.GetPlatformDiscritor((int)numberPlatform);
+        _renderRope.PreperePltformCreatRope(descriptor.CountRope, _cameraController.GetCameraUi);
+        _platformController.ActivCurentUiPlatforma(numberPlatform);
+    }
+
+    // The previous level's humans and obstacles are still valid in the frame their copy was marked for destruction;
+    // after that they are gone and are skipped.
+    private static bool IsLive(object o) => o is not EngineObject e || EngineObject.IsAlive(e);
+
+    private void OnMovePlayerCkeckPointComlitHandler(object sender, MovePlayerCkeckPointComlitEvent e)
+    {
+        Log.Info("Level handler MovePlayer");
+        EventAggregator.Post(this, new CameraMoveAtPositionEvent { StatusCam = StatusCamer.MoveAtShowUi });
+    }
+
+    private void OnStatusCameraUiShowHandler(object sender, StatusCameraUiShowEvent e)
+    {
+        if (_renderRope is null) return;
+        _renderRope.StartCreatRope(e.ShowUiWindows);
+        if (!e.ShowUiWindows) _playerController.GetWaponPlayer().Shoot();
+    }
+
+    /// <summary>The menu's ready button. Taken only while the view is shown and drawing is on: an early press (during
+    /// the show move) or a second press (after the first sent the camera away) would report a rope end that never
+    /// happened and get the platform judged too soon.</summary>
+    private void OnReadyStartButtonHandler()
+    {
+        if (!_renderRope.IsDrawingOn) return;
+        _renderRope.SetRopePointAtCreat();
+        EventAggregator.Post(this, new CameraMoveAtPositionEvent { StatusCam = StatusCamer.MoveAtHideUi });
+    }
+
+    /// <summary>The menu's reset button, taken while drawing is on (after ready the lassos are already ropes).</summary>
+    private void OnResetButtonHandler()
+    {
+        if (_renderRope.IsDrawingOn) _renderRope.RestarCreatRope();
+    }
+
+    private void ResultAfterShotsOnThePlatform()
+    {
+        foreach (var h in _humens)
+        {
+            if ((h.Typer == TyperHuman.Enemy && !h.IsDeat) || (h.Typer == TyperHuman.Hostage && h.IsDeat))
+            {
+                OnNexctPlatformStartHandler(false);
+                return;
+            }
+        }
+        OnNexctPlatformStartHandler(true);
+    }
+
+    private void OnNexctPlatformStartHandler(bool statusFinishplatform)
+    {
+        if (!statusFinishplatform)
+        {
+            _statusPlarformFinishResult = false;
+            EventAggregator.Post(this, new GameFinishEvent());
+            return;
+        }
+        _curentPlatform++;
+        var next = _platformController.GetNumberOfPlatform(_curentPlatform);
+        Log.Info("Curent Platform Name  = {0}", next);
+        if (next == NumberPlatform.Finish)
+        {
+            _statusPlarformFinishResult = true;
+            var mover = _playerController.GetMovePlayer();
+            mover.SetMovePatchCheckPoint(_platformController.GetPlatformDate(NumberPlatform.Finish).GetCheckPointPlayer());
+            mover.MoveToFinsish();
+        }
+        else if (_curentPlatform < _platformController.CountPlatform)
+        {
+            PrepareCurentPlatform((NumberPlatform)_curentPlatform);
+            _playerController.GetMovePlayer().MovePath();
+        }
+    }
+}

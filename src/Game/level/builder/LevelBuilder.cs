@@ -1,0 +1,152 @@
+using System.Numerics;
+using Core.Gameplay;
+using Core.Gameplay.CameraRender;
+using Core.Resourses;
+using Platform;
+using Platform.Physics;
+using Platform.Rendering;
+
+namespace Core.Level;
+
+/// <summary>
+/// Turns a level file into a level template: the designer's platforms, allowances, humans and obstacles, and
+/// everything derived from them — the floor, the spawn point, each platform's path, UI camera start point, view
+/// with its invisible "Contact" surface and menu, the UI camera, the lasso drawer with one line strip per lasso of
+/// the largest allowance, and one rope element per lasso of the whole level. The layout is in <see cref="LevelLayout"/>.
+/// Templates live outside any scene; the level controller copies one into the scene per level.
+/// </summary>
+public static partial class LevelBuilder
+{
+    /// <summary>Coins an enemy pays when it dies.</summary>
+    public const int CoinsPerEnemy = 3;
+
+    /// <summary>Builds every level of a folder and the player template. Fails with every problem of every file when
+    /// any level is bad, so the game refuses to start instead of failing half-way through a level.</summary>
+    public static ResourceHolder LoadResources(string? directory = null)
+    {
+        var report = LevelValidator.ValidateDirectory(directory);
+        if (!report.AllValid)
+            throw new LevelDataException(report.Files.SelectMany(f => f.Problems).ToList(), report.FolderProblems);
+        var holder = new ResourceHolder();
+        foreach (var file in report.Files) holder._levels.Add(Build(file.Definition!));
+        holder._player = PlayerTemplate.Build();
+        return holder;
+    }
+
+    /// <summary>The level template for <paramref name="def"/>: its root carries <see cref="LevelData"/> and <see cref="LevelMap"/>.</summary>
+    public static LevelData Build(LevelDefinition def)
+    {
+        var previous = Scene.Current;
+        Scene.Current = null; // everything below is made in template space
+        try
+        {
+            return BuildTemplate(def);
+        }
+        finally
+        {
+            Scene.Current = previous;
+        }
+    }
+
+    private static LevelData BuildTemplate(LevelDefinition def)
+    {
+        var root = SceneObject.CreateTemplate($"Level{def.LevelNumber:00}");
+        var data = root.AddComponent<LevelData>();
+        var map = root.AddComponent<LevelMap>();
+        data._levelNumber = def.LevelNumber;
+        data._levelID = def.LevelId;
+        data._coinsAmountForOnePizza = def.CoinsAmountForOnePizza;
+
+        var fighting = def.FightingPlatforms.ToList();
+        foreach (var p in fighting) data._levelDisritor._platformDisctiptors.Add(new PlatformDisctiptor { CountRope = p.CountRope });
+
+        var firstStand = StandPoint(def.Platforms[0]);
+        var spawnZ = firstStand.Z - LevelLayout.SpawnDistance;
+        BuildGround(root.Transform, spawnZ - 4f, def.Platforms[^1].Z + LevelLayout.PlatformDepth / 2f + 4f);
+
+        var spawner = new SceneObject("PlayerSpawner", root.Transform);
+        spawner.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop, spawnZ);
+        data._playerSpawner = spawner.AddComponent<PlayerSpawner>();
+
+        var camera = BuildUiCamera(root.Transform, def.Platforms[0]);
+        map._cameraController = camera;
+
+        var ropes = new SceneObject("Ropes", root.Transform);
+        var drawer = BuildDrawer(root.Transform, fighting.Max(p => p.CountRope));
+        for (var i = 0; i < fighting.Sum(p => p.CountRope); i++)
+        {
+            var element = RopeElementTemplate.Create(ropes.Transform, $"RopeElement{i}");
+            element.SceneObject.SetActive(false); // stored until the drawer hands it a lasso
+            drawer._ropeElements.Add(element);
+        }
+        map._creatLineRenderRope = drawer;
+
+        var platforms = new SceneObject("Platforms", root.Transform);
+        var controller = platforms.AddComponent<PlatformController>();
+        Vector3? previousStand = null;
+        foreach (var p in def.Platforms)
+        {
+            var platform = BuildPlatform(platforms.Transform, p, previousStand);
+            controller._platform.Add(platform);
+            previousStand = StandPoint(p);
+        }
+        map._platformController = controller;
+        return data;
+    }
+
+    /// <summary>Where the player stands while a platform is fought (the finish: its centre), world space.</summary>
+    public static Vector3 StandPoint(PlatformDefinition p) => p.Number == NumberPlatform.Finish
+        ? new Vector3(0f, LevelLayout.FloorTop, p.Z)
+        : new Vector3(0f, LevelLayout.FloorTop, p.Z - LevelLayout.PlatformDepth / 2f - LevelLayout.StandDistance);
+
+    private static void BuildGround(Transform parent, float fromZ, float toZ)
+    {
+        var ground = new SceneObject("Ground", parent);
+        var length = toZ - fromZ;
+        var width = 2f * (LevelLayout.LaneX + 2f);
+        ground.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop - LevelLayout.FloorThickness / 2f, (fromZ + toZ) / 2f);
+        var col = ground.AddComponent<BoxCollider>();
+        col.Size = new Vector3(width, LevelLayout.FloorThickness, length);
+        var mesh = ground.AddComponent<MeshRenderer>();
+        mesh.Primitive = Primitive.Cube;
+        mesh.Size = col.Size;
+        mesh.Color = new Rgba(0.42f, 0.62f, 0.38f);
+    }
+
+    private static CameraController BuildUiCamera(Transform parent, PlatformDefinition first)
+    {
+        var so = new SceneObject("UiCamera", parent);
+        so.Transform.LocalPosition = UiCameraStart(first);
+        // Straight down, with +z at the top of the picture.
+        so.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        var cam = so.AddComponent<Camera>();
+        cam.Projection = Projection.Orthographic;
+        cam.OrthographicSize = LevelLayout.UiCameraOrthographicSize;
+        cam.NearClip = 0.1f;
+        cam.FarClip = 200f;
+        cam.Depth = 10f;
+        // Drawn over the world camera's picture; parked beside the platform it shows nothing but empty space.
+        cam.ClearMode = ClearMode.DepthOnly;
+        cam.CullingMask = (1 << Layers.Default) | (1 << Layers.PlatformView);
+        return so.AddComponent<CameraController>();
+    }
+
+    /// <summary>The UI camera's start point for a platform, world space.</summary>
+    public static Vector3 UiCameraStart(PlatformDefinition p) =>
+        new(LevelLayout.UiCameraSlide, LevelLayout.UiCameraY, p.Z + LevelLayout.UiCameraViewZ);
+
+    private static CreatLineRenderRope BuildDrawer(Transform parent, int strips)
+    {
+        var so = new SceneObject("LassoDrawer", parent);
+        var drawer = so.AddComponent<CreatLineRenderRope>();
+        for (var i = 0; i < strips; i++)
+        {
+            var strip = new SceneObject($"LineStrip{i}", so.Transform) { Layer = Layers.PlatformView };
+            var line = strip.AddComponent<LineRenderer>();
+            line.Width = 0.22f;
+            line.Color = new Rgba(1f, 0.95f, 0.3f);
+            line.Enabled = false;
+        }
+        return drawer;
+    }
+}

@@ -1,0 +1,47 @@
+using Core.Gameplay;
+using Core.Gameplay.Human;
+using Core.Gameplay.Obstecle;
+using Core.UI;
+using Platform.Templates;
+
+namespace Core.Level;
+
+/// <summary>
+/// A platform of a level: its place in the row, the path the player walks to reach it (the last point is where the
+/// player stands while it is fought), the UI camera's start point and view object, its menu, and the humans and
+/// obstacles found below it when the level copy is made.
+/// </summary>
+public class Platform : global::Platform.Component, IPlatform
+{
+    public NumberPlatform _numberPlatform;
+    public List<global::Platform.Transform> _checkPointPlayer = new();
+    /// <summary>Where the UI camera starts its show move and returns to when it hides.</summary>
+    public global::Platform.Transform _startPointCameraUi;
+    /// <summary>The platform's view: its x ends the show move; it is switched on only while the platform is current.</summary>
+    public global::Platform.SceneObject _endPoinstCameraUi;
+    public CanvasMenu _canvasMenu;
+    [NotCopied] private List<IHuman> _human = new();
+    [NotCopied] private List<IObstecle> _obstecles = new();
+
+    public NumberPlatform Number => _numberPlatform;
+
+    protected override void Awake()
+    {
+        // Hierarchy order, active objects only: a figure switched off in the template is not on the platform.
+        _human = new List<IHuman>(GetComponentsInChildren<IHuman>());
+        _obstecles = new List<IObstecle>(GetComponentsInChildren<IObstecle>());
+    }
+
+    public List<global::Platform.Transform> GetCheckPointPlayer() => _checkPointPlayer;
+    public global::Platform.Transform GetStartCheckPointCameraUi() => _startPointCameraUi;
+    public global::Platform.Transform GetEndCheckPointCameraUi() => _endPoinstCameraUi?.Transform;
+
+    public void StatusPlatforActivUi(bool stasus)
+    {
+        if (_endPoinstCameraUi is not null) _endPoinstCameraUi.SetActive(stasus);
+    }
+
+    public CanvasMenu GetCanvasMenu() => _canvasMenu;
+    public List<IHuman> GetHuman() => _human;
+    public List<IObstecle> GetObstacle() => _obstecles;
+}

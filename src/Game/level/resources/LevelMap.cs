@@ -1,0 +1,17 @@
+using Core.Gameplay;
+using Core.Gameplay.CameraRender;
+using Platform;
+
+namespace Core.Level;
+
+/// <summary>On the root of a level template, beside <see cref="LevelData"/>: the level's working parts.</summary>
+public class LevelMap : Component
+{
+    internal CreatLineRenderRope _creatLineRenderRope;
+    internal PlatformController _platformController;
+    internal CameraController _cameraController;
+
+    public CreatLineRenderRope CreatLineRope => _creatLineRenderRope;
+    public PlatformController PlatformController => _platformController;
+    public CameraController CameraUi => _cameraController;
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+using Platform;
+using Platform.Rendering;
+using Platform.Templates;
+using Platform.UI;
+
+namespace Core.UI;
+
+/// <summary>
+/// A platform's menu, a world-space canvas seen through the UI camera: ropes still to draw, the ink bar of the
+/// current stroke, and the ready and reset buttons, which call whatever the level controller bound with
+/// <see cref="InitCallback"/>. A press before that does nothing.
+/// </summary>
+public class CanvasMenu : Component
+{
+    public UiText _countRope;
+    public UiImage _imageBar;
+    public UiButton _readyButton;
+    public UiButton _resetButton;
+    [NotCopied] private Canvas _canvas;
+    [NotCopied] private Action _resetButtonCallback;
+    [NotCopied] private Action _readyButtonCallback;
+
+    public Canvas Canvas => _canvas;
+
+    protected override void Awake()
+    {
+        _readyButton?.OnClick.AddListener(OnReadyButtonHadler);
+        _resetButton?.OnClick.AddListener(OnResetButtonHandler);
+        _canvas = GetComponent<Canvas>();
+    }
+
+    /// <summary>The camera the canvas is drawn and touched through.</summary>
+    public void SetCameraUi(Camera camera)
+    {
+        if (_canvas is null) throw new InvalidOperationException($"Platform menu '{SceneObject.Name}' has no canvas.");
+        _canvas.WorldCamera = camera;
+    }
+
+    /// <summary>Binds both buttons, replacing earlier callbacks (reset first).</summary>
+    public void InitCallback(Action resetButtonCallback, Action readyButtonCallback)
+    {
+        _resetButtonCallback = resetButtonCallback;
+        _readyButtonCallback = readyButtonCallback;
+    }
+
+    public void OnReadyButtonHadler() => _readyButtonCallback?.Invoke();
+
+    public void OnResetButtonHandler() => _resetButtonCallback?.Invoke();
+
+    /// <summary>Fill of the ink bar, 0 empty to 1 full.</summary>
+    public void ChengProgresBar(float element)
+    {
+        if (_imageBar is not null) _imageBar.FillAmount = element;
+    }
+
+    public void SetCountRope(int count)
+    {
+        if (_countRope is not null) _countRope.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
+}
