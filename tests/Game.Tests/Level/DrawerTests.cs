@@ -249,6 +249,71 @@ public class DrawerTests : LevelSceneTest
         Assert.True(Player.LevelProgression.GetStatusTutor(TypeTutor.DragToDrawLasso));
     }
 
+    private Wapon Weapon => _rig.Controller.CurrentPlayer.GetWaponPlayer();
+
+    [Fact]
+    public void Ready_hands_the_stored_lassos_in_slot_order_to_the_front_rope_elements_even_after_a_refused_slot()
+    {
+        var tooLong = LevelRig.Legs(new Vector2(-1.5f, -6), (Vector2.UnitY, 22), (Vector2.UnitX, 6), (-Vector2.UnitY, 21));
+        _rig.Stroke(LevelRig.Exact(tooLong));
+        Host.RunSeconds(0.2f);
+        Assert.Equal(0, Drawer.StoredLassoCount);
+        Assert.Equal(1, Drawer.CurrentSlot);
+        _rig.Stroke(LevelRig.Circle(new Vector2(0, 0), 1.2f));
+        Assert.True(Host.RunUntil(() => !Drawer.IsClosing, 60));
+        Assert.Equal([1], Drawer.StoredSlots); // slot 0 holds nothing: a gap
+        var lasso = Drawer.StoredLasso(1)!.ToList();
+        var mid = Drawer.MidPoints[0];
+        var element = Drawer.RopeElements[0];
+        var total = Drawer.RopeElements.Count;
+
+        _rig.PressReady();
+        Assert.False(Drawer.IsDrawingOn);
+        Assert.True(element.SceneObject.ActiveSelf);
+        Assert.Equal(lasso, element.PointList);
+        Assert.Equal(mid, element.PointTarget);
+        Assert.Equal([element], Weapon.Bullets);
+        Assert.Equal(1, _rig.Controller.PendingRopes);
+        Assert.Equal(total - 1, Drawer.RopeElements.Count);
+        Assert.Equal(0, Drawer.StoredLassoCount);
+        Assert.Equal(0, Drawer.CurrentSlot);
+        // The markers lie under the element that received them; the refused stroke's are gone.
+        Assert.All(lasso, m => Assert.Same(element.Transform, m.Transform.Parent));
+        var markers = Enumerable.Range(0, element.Transform.ChildCount).Count(i => element.Transform.GetChild(i).SceneObject.Name == "Marker");
+        Assert.Equal(lasso.Count, markers);
+    }
+
+    [Fact]
+    public void Ready_during_a_closing_run_stops_it_and_loads_only_the_lassos_already_stored()
+    {
+        _rig.Stroke(LevelRig.Circle(new Vector2(-3, 0), 1.2f));
+        Assert.True(Host.RunUntil(() => !Drawer.IsClosing, 60));
+        _rig.Stroke(LevelRig.Exact(LevelRig.Legs(new Vector2(-1, -4), (Vector2.UnitY, 10), (Vector2.UnitX, 10))));
+        Assert.True(Drawer.IsClosing);
+        _rig.PressReady();
+        Host.RunSeconds(0.5f);
+        Assert.False(Drawer.IsClosing);
+        Assert.Single(Weapon.Bullets);
+        Assert.Equal(0, Drawer.StoredLassoCount);
+        Assert.Empty(Drawer.CurrentStroke);
+    }
+
+    [Fact]
+    public void Ready_with_no_lasso_loads_nothing_and_the_platform_is_judged_two_seconds_later()
+    {
+        var finishes = Record<GameFinishEvent>();
+        var total = Drawer.RopeElements.Count;
+        _rig.PressReady();
+        Assert.Empty(Weapon.Bullets);
+        Assert.Equal(total, Drawer.RopeElements.Count);
+        Assert.Equal(1, CountLog(LogLevel.Warning, " Сколько осталость веревок  == 0!!!!!!!!!!!!"));
+        Host.RunSeconds(1.9f);
+        Assert.Empty(finishes);
+        Host.RunSeconds(0.2f);
+        Assert.Single(finishes); // the enemy lives: lost
+        Assert.False(_rig.Controller.StatusPlatforFinishResult);
+    }
+
     [Fact]
     public void The_centre_is_the_mean_of_the_midpoints_of_four_spread_markers_at_height_45()
     {
