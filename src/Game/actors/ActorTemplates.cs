@@ -96,7 +96,9 @@ public static class ActorTemplates
         bodyMesh.Offset = new Vector3(0f, FigureHeight / 2f, 0f);
         bodyMesh.Color = color;
 
-        var eyes = new SceneObject("Eyes", root.Transform);
+        root.AddComponent<FigureAnimation>().Setup(animator, bodyMesh);
+
+        var eyes = new SceneObject("Eyes", bodyMesh.Transform);
         eyes.Transform.LocalPosition = new Vector3(0f, FigureHeight - 0.25f, FigureRadius * 0.8f);
         var eyesMesh = eyes.AddComponent<MeshRenderer>();
         eyesMesh.Primitive = Primitive.Sphere;

@@ -93,7 +93,7 @@ public sealed class TestDram : Component
         if (statusAnimation && FirstRenderer() is { } r) r.Enabled = true;
         // Only the latest start drives the parameter; two tweens writing one value would fight.
         _flight?.Kill();
-        _flight = Tweens.Float(() => _t, v => _t = v >= 1f - 1e-6f ? 1f : v, 1f, _speed, SceneObject).SetEase(Ease.Linear);
+        _flight = Tweens.Float(() => _t, v => _t = v, 1f, _speed, SceneObject).SetEase(Ease.Linear);
     }
 
     protected override void Update()

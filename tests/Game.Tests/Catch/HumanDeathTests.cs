@@ -16,7 +16,7 @@ public sealed class HumanDeathTests : ActorSceneTest
 
     private static Animator AnimatorOf(IHuman h) => ((Component)h).GetComponent<Animator>()!;
     private static CapsuleCollider ColliderOf(IHuman h) => ((Component)h).GetComponent<CapsuleCollider>()!;
-    private static MeshRenderer Eyes(IHuman h) => h.GetTransform().Find("Eyes")!.SceneObject.GetComponent<MeshRenderer>()!;
+    private static MeshRenderer Eyes(IHuman h) => h.GetTransform().Find("Body/Eyes")!.SceneObject.GetComponent<MeshRenderer>()!;
     private static SceneObject Canvas(IHuman h) => h.GetTransform().Find("StatusCanvas")!.SceneObject;
 
     [Fact]
@@ -91,6 +91,33 @@ public sealed class HumanDeathTests : ActorSceneTest
         Assert.Equal(ActorTemplates.DeathColor, CatchPlatform.BodyMesh(enemy).Color);
         Host.Step();
         Assert.All(enemy.EnemyAnimation.Flights, f => Assert.True(f.T > 0f));
+    }
+
+    [Fact]
+    public void Electrocution_flickers_the_body_until_the_dead_look_and_a_stopped_animator_holds_the_pose()
+    {
+        var shocked = _platform.Enemy(0, 0, coins: 0);
+        var squeezed = _platform.Enemy(3, 0, coins: 0);
+        Host.Run(30);
+        var body = CatchPlatform.BodyMesh(shocked);
+        shocked.ApplyingTheObstacleEffect(TypeObsctecale.ElectricPole);
+        squeezed.Tightening();
+        var colours = new HashSet<Rgba>();
+        var poses = new HashSet<System.Numerics.Vector3>();
+        var squeezedPose = CatchPlatform.BodyMesh(squeezed).Transform.LocalPosition;
+        for (var i = 0; i < 60; i++)
+        {
+            Host.Step();
+            colours.Add(body.Color);
+            poses.Add(CatchPlatform.BodyMesh(squeezed).Transform.LocalPosition);
+        }
+        Assert.Contains(ActorTemplates.EnemyColor, colours);
+        Assert.True(colours.Count >= 2, "no flicker");
+        Assert.Equal(new[] { squeezedPose }, poses);
+        Host.RunSeconds(0.6f);
+        Assert.Equal(ActorTemplates.DeathColor, body.Color);
+        Host.RunSeconds(1f);
+        Assert.Equal(ActorTemplates.DeathColor, body.Color);
     }
 
     [Theory]

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+
+namespace Core.Gameplay.Human;
+
+/// <summary>
+/// What a figure's animator plays, drawn on its body mesh: a gentle idle sway while the animator runs, and the
+/// electrocution ("IsElect") as a flickering, shaking body for <see cref="ElectrocutionSeconds"/>. A disabled
+/// animator (a dead figure) holds the pose it stopped in.
+/// </summary>
+public sealed class FigureAnimation : Component
+{
+    public const string IsElect = "IsElect";
+
+    /// <summary>Length of the electrocution clip, seconds of animation.</summary>
+    public const float ElectrocutionSeconds = 1.3f;
+
+    private static readonly Rgba Spark = new(1f, 0.95f, 0.35f);
+
+    private Animator _animator;
+    private MeshRenderer _body;
+    private Vector3 _restLocal;
+    private Rgba _bodyColor;
+    private float _electStart = -1f;
+    private bool _flickering;
+
+    public void Setup(Animator animator, MeshRenderer body) => (_animator, _body) = (animator, body);
+
+    protected override void Start()
+    {
+        if (_body is not null) _restLocal = _body.Transform.LocalPosition;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_animator is null || _body is null || !_animator.Enabled) return;
+        var t = _animator.PlaybackTime;
+        var pose = _restLocal + new Vector3(0f, 0.03f * MathF.Sin(t * 5f), 0f);
+        if (_animator.GetBool(IsElect))
+        {
+            if (_electStart < 0f)
+            {
+                _electStart = t;
+                _bodyColor = _body.Color;
+                _flickering = true;
+            }
+            var played = t - _electStart;
+            if (played < ElectrocutionSeconds)
+            {
+                var on = ((int)(played * 20f) & 1) == 0;
+                _body.Color = on ? Spark : _bodyColor;
+                pose.X += on ? 0.05f : -0.05f;
+            }
+            else if (_flickering)
+            {
+                _flickering = false;
+                _body.Color = _bodyColor;
+            }
+        }
+        _body.Transform.LocalPosition = pose;
+    }
+}
