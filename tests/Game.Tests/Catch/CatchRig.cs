@@ -89,10 +89,9 @@ public sealed class CatchRig
     }
 
     /// <summary>A stored rope element, activated and handed the lasso as the drawer does at the ready press.</summary>
-    public RopeElement HandOver(IReadOnlyList<Vector3> stroke, float particleRadius = -1f)
+    public RopeElement HandOver(IReadOnlyList<Vector3> stroke, RopeElement? stored = null)
     {
-        var element = RopeElementTemplate.Create(Level.Transform);
-        if (particleRadius > 0f) element.GetComponentInChildren<Platform.Rope.RopeActor>(true)!.ParticleRadius = particleRadius;
+        var element = stored ?? RopeElementTemplate.Create(Level.Transform);
         var markers = new List<SceneObject>();
         foreach (var p in stroke)
         {

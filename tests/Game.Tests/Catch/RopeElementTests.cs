@@ -236,6 +236,29 @@ public sealed class RopeElementTests : ActorSceneTest
     }
 
     [Fact]
+    public void A_rope_element_copied_from_a_level_template_catches_on_its_own()
+    {
+        var levelTemplate = SceneObject.CreateTemplate("LevelTemplate");
+        var stored = RopeElementTemplate.Create(levelTemplate.Transform);
+        var level = EngineObject.Instantiate(levelTemplate);
+        var copy = level.GetComponentInChildren<RopeElement>(includeInactive: true)!;
+        Assert.NotSame(stored, copy);
+        Assert.False(copy.SceneObject.ActiveSelf);
+        var enemy = _platform.Enemy(0f, 0f);
+        Host.Run(10);
+
+        var rope = _rig.HandOver(CatchRig.CircleStroke(Vector3.Zero, 3f), copy);
+        Host.Step();
+        _rig.Fire(rope);
+        Assert.True(Host.RunUntil(() => rope.GetRopeCompressionStatus, MaxFrames));
+
+        Assert.True(enemy.IsDeat);
+        Assert.Same(copy.Solver, copy.Rope.Solver);
+        Assert.Equal(0, stored.GetComponentInChildren<RopeSolver>(includeInactive: true)!.StepCount);
+        Assert.False(stored.GetComponentInChildren<RopeActor>(includeInactive: true)!.IsLoaded);
+    }
+
+    [Fact]
     public void The_same_throw_in_two_fresh_scenes_ends_exactly_the_same_way()
     {
         float[] Run()
