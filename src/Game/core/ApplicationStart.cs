@@ -2,6 +2,9 @@ using Configuration;
 using Core.DISimple;
 using Core.Events;
 using Core.PlayerModule;
+using Core.Gameplay.CameraRender;
+using Core.Level;
+using Core.Resourses;
 using Platform;
 
 namespace Core;
@@ -14,10 +17,16 @@ namespace Core;
 public partial class ApplicationStart : Component
 {
     public GameConfiguration _gameConfiguration;
+    public ResourceHolder _resourceHolder;
+    public CameraFollow _cameraFollow;
+    private LevelController _levelController;
     private IPlayer _player;
 
     /// <summary>The player aggregate once the first frame has built it; for hosts and reports.</summary>
     public IPlayer Player => _player;
+
+    /// <summary>The level controller once the first frame has built it.</summary>
+    public LevelController LevelController => _levelController;
 
     protected override void Awake()
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Configuration;
+using Core.Gameplay.CameraRender;
+using Core.Resourses;
 using Core.View.Manager;
 using Platform;
 using Platform.Rendering;
@@ -15,7 +17,10 @@ public static class GameScene
 {
     public const string RootName = "GameScene";
 
-    public static SceneObject BuildTemplate(GameConfiguration configuration)
+    /// <summary>The world camera's place relative to the player it follows (x is absolute: levels run along z at x 0).</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 5f, -9f);
+
+    public static SceneObject BuildTemplate(GameConfiguration configuration, ResourceHolder resources)
     {
         var root = SceneObject.CreateTemplate(RootName);
 
@@ -23,8 +28,9 @@ public static class GameScene
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.Depth = 0f;
-        camera.Transform.LocalPosition = new Vector3(0f, 14f, -16f);
-        camera.Transform.LocalEulerAngles = new Vector3(35f, 0f, 0f);
+        camera.Transform.LocalPosition = CameraOffset;
+        var follow = camera.AddComponent<CameraFollow>();
+        follow._offset = CameraOffset;
 
         var light = new SceneObject("Directional Light", root.Transform);
         light.AddComponent<Light>();
@@ -41,12 +47,14 @@ public static class GameScene
         var bootstrap = new SceneObject("ApplicationStart", root.Transform);
         var start = bootstrap.AddComponent<ApplicationStart>();
         start._gameConfiguration = configuration;
+        start._resourceHolder = resources;
+        start._cameraFollow = follow;
 
         return root;
     }
 
     /// <summary>Places the game scene in <paramref name="scene"/> and returns its bootstrap.</summary>
-    public static ApplicationStart Load(Scene scene, GameConfiguration configuration)
+    public static ApplicationStart Load(Scene scene, GameConfiguration configuration, ResourceHolder resources)
     {
         // The physics step the game is tuned for.
         scene.Time.FixedDeltaTime = 1f / 60f;
@@ -54,7 +62,7 @@ public static class GameScene
         Scene.Current = scene;
         try
         {
-            var copy = EngineObject.Instantiate(BuildTemplate(configuration));
+            var copy = EngineObject.Instantiate(BuildTemplate(configuration, resources));
             return copy.GetComponentInChildren<ApplicationStart>()!;
         }
         finally

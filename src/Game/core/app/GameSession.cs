@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Configuration;
 using Core.DISimple;
+using Core.Level;
+using Core.Resourses;
 using Platform;
 
 namespace Core.App;
@@ -14,7 +16,8 @@ public sealed class GameSession
     private int _topLevelExceptions;
     private readonly IAnalyticsEventClient? _eventClient;
 
-    public GameSession(Scene scene, GameOptions options, GameConfiguration? configuration = null)
+    /// <param name="resources">Levels and player template; null builds them from the options' level folder.</param>
+    public GameSession(Scene scene, GameOptions options, GameConfiguration? configuration = null, ResourceHolder? resources = null)
     {
         Scene = scene;
         Options = options;
@@ -25,7 +28,7 @@ public sealed class GameSession
             _eventClient = AnalyticsEventClients.Create(options.AnalyticsEndpoint, store.IsInMemory ? null : store.Directory);
             ServiceLocator.Register(_eventClient);
         }
-        Bootstrap = GameScene.Load(scene, configuration ?? new GameConfiguration());
+        Bootstrap = GameScene.Load(scene, configuration ?? new GameConfiguration(), resources ?? LevelBuilder.LoadResources(options.LevelsDir));
     }
 
     public Scene Scene { get; }
