@@ -15,15 +15,24 @@ public static partial class UiTemplates
         // The whole screen takes the press that starts the level; it reaches the lobby view as the nearest handler.
         view._blockPanel = Cover(t, "BlockPanel", Rgba.Clear, touchable: true).SceneObject;
         view._coinsText = CoinCounter(t, "Coins");
-        view._levelXnumber = Label(t, "LevelNumber", "Level 1", 84f, Paper, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(640f, 110f));
-        Label(t, "TapToPlay", "Tap to play", 52f, Paper, new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(600f, 70f));
+        // Dark pills keep the white captions readable over any part of the world.
+        var title = Node("LevelPill", t).Place(new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(480f, 140f));
+        Image<UiImage>(title, Bar, corner: 70f);
+        view._levelXnumber = Label(title.Transform, "LevelNumber", "Level 1", 84f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 110f));
+        var hint = Node("TapPill", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(400f, 90f));
+        Image<UiImage>(hint, Bar, corner: 45f);
+        Label(hint.Transform, "TapToPlay", "Tap to play", 52f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 70f));
 
         var arrow = Node("Arrow", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(360f, 24f));
         view._arrowImage = Image<UiImage>(arrow, Paper.WithAlpha(0.85f), corner: 12f);
-        var anchor = Node("HandAnchor", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(10f, 10f));
+        var anchor = Node("HandAnchor", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -215f), new Vector2(10f, 10f));
         view._handAnchor = anchor.Transform;
-        var hand = Node("Hand", anchor.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(80f, 110f));
-        view._handImage = Image<UiImage>(hand, new Rgba(1f, 0.86f, 0.72f), corner: 36f);
+        // A raised finger over a palm, its tip at the anchor.
+        var skin = new Rgba(1f, 0.86f, 0.72f);
+        var hand = Node("Hand", anchor.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 55f), new Vector2(90f, 100f));
+        view._handImage = Image<UiImage>(hand, skin, corner: 36f);
+        var finger = Node("Finger", anchor.Transform).Place(new Vector2(0.5f, 0f), new Vector2(-18f, 0f), new Vector2(32f, 90f));
+        Image<UiImage>(finger, skin, corner: 16f);
         return root;
     }
 
@@ -32,10 +41,11 @@ public static partial class UiTemplates
         var (root, view) = Root<GameScreen>("Game", GameOrder);
         var t = root.Transform;
         // Nothing here takes presses but the buttons: the drawing below must get them.
-        var caption = Node("LevelCaption", t).Place(new Vector2(0f, 0f), new Vector2(24f, 28f), new Vector2(300f, 100f));
+        var caption = Node("LevelCaption", t).Place(new Vector2(0f, 0f), new Vector2(24f, 28f), new Vector2(260f, 72f));
+        Image<UiImage>(caption, Bar, corner: 36f);
         view._levelXGamobjekt = caption.SceneObject;
-        view._levelNumber = Label(caption.Transform, "LevelNumber", "Level 1", 56f, Paper, new Vector2(0f, 0f), Vector2.Zero, new Vector2(300f, 70f), TextAlign.Left);
-        var track = Node("LevelProgress", caption.Transform).Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(260f, 14f));
+        view._levelNumber = Label(caption.Transform, "LevelNumber", "Level 1", 44f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 60f));
+        var track = Node("LevelProgress", caption.Transform).Place(new Vector2(0f, 1f), new Vector2(10f, 12f), new Vector2(240f, 14f), new Vector2(0f, 0f));
         Image<UiImage>(track, Bar, corner: 7f);
         var fill = Node("Fill", track.Transform).Stretch();
         view._leveProgressValue = Image<UiImage>(fill, Go, corner: 7f);
@@ -66,7 +76,10 @@ public static partial class UiTemplates
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
         var c = card.Transform;
         view._levelXnumber = Label(c, "Title", "Level 1 Completed", 52f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(580f, 80f));
-        view._coinsText = Label(c, "Coins", "0", 64f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(400f, 80f));
+        var coins = Node("CoinsRow", c).Place(new Vector2(0.5f, 0f), new Vector2(0f, 210f), new Vector2(320f, 90f));
+        var disc = Node("CoinIcon", coins.Transform).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
+        Image<UiImage>(disc, Coin, corner: 32f);
+        view._coinsText = Label(coins.Transform, "Coins", "0", 64f, Ink, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(240f, 80f), TextAlign.Left);
         Label(c, "EarnedCaption", "Coins earned", 36f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(400f, 50f));
         view._addCoinsToComlitlevel = Label(c, "Earned", "+0", 56f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 390f), new Vector2(400f, 70f));
         view._nextLevelButton = Button(c, "NextButton", "Next", Go, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 130f));
