@@ -1,0 +1,67 @@
+using Core.DISimple;
+using Core.Events;
+using Core.Level;
+using Core.PlayerModule;
+using Core.StateMachine;
+using Core.View.Presenters;
+using Platform;
+
+namespace Core.States;
+
+/// <summary>The level is played: shows the gameplay screen, reports the start, completes on <see cref="GameFinishEvent"/>.</summary>
+public class GameState : BaseState<GameplayStates>
+{
+    private IGameplayScreenPresenter _gameplayScreenPresenter;
+    private LevelController _levelController;
+    private IPlayer _player;
+    private AnalyticManager _analyticManager;
+
+    public GameState(LevelController levelController, IGameplayScreenPresenter gameplayScreenPresenter, IPlayer player)
+    {
+        _levelController = levelController;
+        _gameplayScreenPresenter = gameplayScreenPresenter;
+        _player = player;
+        _gameplayScreenPresenter.Init();
+    }
+
+    public override GameplayStates State => GameplayStates.Game;
+
+    private AnalyticManager AnalyticManager
+    {
+        get
+        {
+            if (!EngineObject.IsAlive(_analyticManager)) _analyticManager = ServiceLocator.Resolve<AnalyticManager>();
+            return _analyticManager;
+        }
+    }
+
+    public override void Prepare()
+    {
+        _levelController.FithigButtonActiv += _gameplayScreenPresenter.SetButtonFight;
+        _levelController.AddButtonActiv += _gameplayScreenPresenter.SetButtonAddSolder;
+        _levelController.CountFreeSolderInLevelActiv += _gameplayScreenPresenter.SetAdditionalFreeSoldiersFromTheLevel;
+        EventAggregator.Subscribe<GameFinishEvent>(OnGameFinishHandler);
+    }
+
+    public override void Enter()
+    {
+        Log.Warning("GameState == enter");
+        _levelController.OnGameStateEnter();
+        _gameplayScreenPresenter.Show();
+        // The registry has already logged a missing manager; the level is still playable without reports.
+        AnalyticManager?.StartLevel(_player.LevelProgression.CurrentLevel.Value);
+    }
+
+    public override void Exit()
+    {
+        EventAggregator.Unsubscribe<GameFinishEvent>(OnGameFinishHandler);
+        // Undo what Prepare added, so a handler is not added once more with every level played.
+        _levelController.FithigButtonActiv -= _gameplayScreenPresenter.SetButtonFight;
+        _levelController.AddButtonActiv -= _gameplayScreenPresenter.SetButtonAddSolder;
+        _levelController.CountFreeSolderInLevelActiv -= _gameplayScreenPresenter.SetAdditionalFreeSoldiersFromTheLevel;
+        Log.Warning("GameState == exit");
+        _gameplayScreenPresenter.Hide();
+    }
+
+    private void OnGameFinishHandler(object sender, GameFinishEvent gameFinishEvent) => CompleteState();
+}
