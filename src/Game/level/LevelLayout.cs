@@ -42,8 +42,9 @@ public static class LevelLayout
     /// <summary>Smallest distance between the centres of two consecutive platforms (the finish included).</summary>
     public const float MinPlatformSpacing = 24f;
 
-    /// <summary>Where the player stands while a platform is fought: this far before its near edge.</summary>
-    public const float StandDistance = 2.5f;
+    /// <summary>Where the player stands while a platform is fought: this far before its near edge, which keeps the
+    /// player (weapon included) out of the bottom of the UI camera's picture, where the menu is.</summary>
+    public const float StandDistance = 7f;
 
     /// <summary>The spawn point lies this far before the first platform's stand point.</summary>
     public const float SpawnDistance = 12f;

@@ -67,6 +67,37 @@ public class BuilderTests : LevelSceneTest
         Assert.InRange(CreatLineRenderRope.PositionLinerRenderY, LevelLayout.ContactSurfaceTop, start.Y);
     }
 
+    [Fact]
+    public void The_menu_reads_upright_in_the_strip_below_the_drawing_area_and_the_player_stays_out_of_the_picture()
+    {
+        var copy = EngineObject.Instantiate(LevelBuilder.Build(Shipped("level01.json")).SceneObject);
+        Host.Step();
+        var map = copy.GetComponent<LevelMap>()!;
+        var platform = map.PlatformController._platform[0];
+        var cam = map.CameraUi.GetComponent<Camera>()!;
+        var start = platform.GetStartCheckPointCameraUi().Position;
+        cam.Transform.Position = new Vector3(platform._endPoinstCameraUi.Transform.Position.X, start.Y, start.Z);
+        var menu = platform.GetCanvasMenu();
+        Vector2 OnScreen(Vector2 canvasPoint)
+        {
+            var p = cam.WorldToScreenPoint(Vector3.Transform(new Vector3(canvasPoint, 0f), menu.GetComponent<Platform.UI.Canvas>()!.CanvasToWorld));
+            return new Vector2(p.X, p.Y);
+        }
+        var size = LevelBuilder.MenuCanvasSize;
+        var topLeft = OnScreen(Vector2.Zero);
+        var bottomRight = OnScreen(size);
+        Assert.True(topLeft.X < bottomRight.X && topLeft.Y < bottomRight.Y, $"menu corners {topLeft} {bottomRight}");
+        Assert.Equal(0f, topLeft.X, 1);
+        Assert.Equal(Scene.Screen.Width, bottomRight.X, 1);
+        Assert.Equal(Scene.Screen.Height, bottomRight.Y, 1);
+        var surfaceBottom = cam.WorldToScreenPoint(platform.Transform.Position + new Vector3(0, LevelLayout.ContactSurfaceTop, LevelLayout.ContactMinZ));
+        Assert.True(topLeft.Y >= surfaceBottom.Y - 1f, "the menu overlaps the drawing area");
+
+        var stand = platform.GetCheckPointPlayer()[^1].Position;
+        var tip = cam.WorldToScreenPoint(stand + PlayerTemplate.WeaponMount + new Vector3(0, 0, 1.2f));
+        Assert.True(tip.Y > Scene.Screen.Height, "the player's weapon shows in the UI camera's picture");
+    }
+
     private static LevelData Fresh() => LevelBuilder.Build(Shipped("level02.json"));
 
     public static readonly Dictionary<string, Action<LevelData>> Breaks = new()

@@ -95,6 +95,24 @@ public class LevelPlayTests : LevelSceneTest
     }
 
     [Fact]
+    public void The_hint_shows_with_the_first_view_and_goes_for_good_with_the_first_lasso()
+    {
+        _rig.Prepare();
+        var tutor = _rig.Controller.CurrentLevel.SceneObject.GetComponentInChildren<global::Core.Gameplay.Tutor.TutorController>()!;
+        Assert.False(tutor._dragToDarawLasso.ActiveSelf);
+        _rig.Controller.OnGameStateEnter();
+        ArriveAndShow();
+        Assert.True(tutor._dragToDarawLasso.ActiveSelf && tutor._spriteDragToDrawlasso.ActiveSelf);
+        var enemy = _rig.Controller.CurrentHumans.First(h => h.Typer == TyperHuman.Enemy);
+        Loop(Local(enemy)); // drawn through the hint: it takes no presses
+        Assert.Equal(1, _rig.Drawer.StoredLassoCount);
+        Assert.False(tutor._dragToDarawLasso.ActiveSelf || tutor._spriteDragToDrawlasso.ActiveSelf);
+        ReadyAndWaitForJudgment();
+        ArriveAndShow();
+        Assert.False(tutor._dragToDarawLasso.ActiveSelf);
+    }
+
+    [Fact]
     public void A_lasso_that_catches_the_hostage_loses_the_level()
     {
         _rig.Prepare();

@@ -9,7 +9,7 @@ namespace Core.Level;
 public static partial class LevelBuilder
 {
     /// <summary>Menu board size in canvas units; it spans the strip below the floor in the UI camera's picture.</summary>
-    public static readonly Vector2 MenuCanvasSize = new(720f, 300f);
+    public static readonly Vector2 MenuCanvasSize = new(720f, 320f);
 
     /// <summary>World height of the menu board: between the line strips (71) and the UI camera (80).</summary>
     public const float MenuY = 76f;
@@ -34,16 +34,16 @@ public static partial class LevelBuilder
         back.RaycastTarget = false;
 
         var menu = so.AddComponent<CanvasMenu>();
-        menu._resetButton = Button(so, "Reset", "RESET", new Vector2(20f, 150f), new Rgba(0.85f, 0.45f, 0.2f));
-        menu._readyButton = Button(so, "Ready", "READY", new Vector2(MenuCanvasSize.X - 220f, 150f), new Rgba(0.25f, 0.7f, 0.35f));
+        menu._resetButton = Button(so, "Reset", "RESET", new Vector2(20f, 170f), new Rgba(0.85f, 0.45f, 0.2f));
+        menu._readyButton = Button(so, "Ready", "READY", new Vector2(MenuCanvasSize.X - 220f, 170f), new Rgba(0.25f, 0.7f, 0.35f));
 
-        var count = Element(so, "RopeCount", new Vector2(260f, 40f), new Vector2(200f, 110f));
+        var count = Element(so, "RopeCount", new Vector2(260f, 40f), new Vector2(200f, 120f));
         var text = count.SceneObject.AddComponent<UiText>();
         text.FontSize = 72f;
         text.Text = "0";
         menu._countRope = text;
 
-        var barBack = Element(so, "InkBarBack", new Vector2(260f, 180f), new Vector2(200f, 40f));
+        var barBack = Element(so, "InkBarBack", new Vector2(260f, 210f), new Vector2(200f, 40f));
         var backImage = barBack.SceneObject.AddComponent<UiImage>();
         backImage.Color = new Rgba(0.25f, 0.25f, 0.3f);
         backImage.RaycastTarget = false;

@@ -70,6 +70,7 @@ public static partial class LevelBuilder
 
         var camera = BuildUiCamera(root.Transform, def.Platforms[0]);
         map._cameraController = camera;
+        BuildTutorHint(root.Transform);
 
         var ropes = new SceneObject("Ropes", root.Transform);
         var drawer = BuildDrawer(root.Transform, fighting.Max(p => p.CountRope));
