@@ -205,4 +205,22 @@ public class LevelControllerTests : LevelSceneTest
         Assert.Single(hides);
         Assert.Equal(1, CountLog(LogLevel.Warning, " Сколько осталость веревок  == 0!!!!!!!!!!!!"));
     }
+
+    [Fact]
+    public void Reset_after_ready_leaves_the_loaded_ropes_and_their_lines_alone()
+    {
+        var rig = Rig(Level(1, EnemiesAndHostage));
+        rig.Prepare();
+        rig.ShowViewNow();
+        rig.Stroke(LevelRig.Circle(new System.Numerics.Vector2(-2, 0), 1.3f));
+        Assert.True(Host.RunUntil(() => !rig.Drawer.IsClosing, 120));
+        rig.PressReady();
+        var strip = rig.Drawer.LineStrips[0];
+        var points = strip.PositionCount;
+        rig.PressReset();
+        Assert.Equal(1, rig.Controller._ropeCount.Value);
+        Assert.Equal(points, strip.PositionCount);
+        Assert.Equal(0, CountLog(LogLevel.Info, "RestartCreatRope"));
+        Assert.Single(rig.Controller.CurrentPlayer.GetWaponPlayer().Bullets);
+    }
 }

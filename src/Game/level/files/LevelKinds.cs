@@ -9,9 +9,9 @@ public static class LevelKinds
     public static readonly string[] ObstacleKinds = ["ExplosiveBarrel", "Spaceship", "SpikedPole", "Wall", "Pole", "ElectricPole"];
 
     /// <summary>A value an obstacle kind takes in a level file: its name, allowed range and default.</summary>
-    public sealed record ValueSpec(string Name, float Min, float Max, float Default);
+    public sealed record ObstacleValue(string Name, float Min, float Max, float Default);
 
-    private static readonly Dictionary<string, ValueSpec[]> Values = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, ObstacleValue[]> Values = new(StringComparer.Ordinal)
     {
         ["ExplosiveBarrel"] = [new("radius", 0.5f, 10f, 3f), new("power", 0f, 200000f, 25000f)],
         ["Spaceship"] = [new("liftTime", 0.1f, 30f, 2f)],
@@ -22,7 +22,7 @@ public static class LevelKinds
     };
 
     /// <summary>Values the obstacle kind takes besides x, z and yaw.</summary>
-    public static IReadOnlyList<ValueSpec> ValuesOf(string obstacleKind) => Values.TryGetValue(obstacleKind, out var v) ? v : [];
+    public static IReadOnlyList<ObstacleValue> ValuesOf(string obstacleKind) => Values.TryGetValue(obstacleKind, out var v) ? v : [];
 
     /// <summary>Radius of floor a human keeps clear.</summary>
     public const float HumanFootprint = 0.4f;
