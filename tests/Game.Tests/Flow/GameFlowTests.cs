@@ -162,6 +162,42 @@ public sealed class GameFlowTests : FlowTest
         Assert.Equal(0, Scene.UnhandledExceptions);
     }
 
+    [Fact]
+    public void RestartingTheApplicationMachineMidLevelLeavesTheGameAndRebuildsTheLevel()
+    {
+        Start();
+        Tap(Lobby._levelXnumber);
+        var copy = Controller.CurrentLevel;
+
+        App.SwitchToState(ApplicationStates.Loading);
+
+        Assert.Equal(1, CountLog(LogLevel.Warning, "GameState == exit"));
+        Assert.Equal(2, CountLog(LogLevel.Info, "start Status Level"));
+        Assert.Equal(GameplayStates.Lobby, Current);
+        Assert.False(GameView.SceneObject.ActiveSelf);
+        Assert.True(Lobby.SceneObject.ActiveSelf);
+        Assert.NotSame(copy, Controller.CurrentLevel);
+        AssertHandlersOnce(inGame: false);
+    }
+
+    [Fact]
+    public void WithoutTheAnalyticsManagerTheLevelIsStillPlayedAndJudged()
+    {
+        EngineObject.Destroy(Scene.Find("AnalyticManager"));
+        Host.Step();
+        Start();
+
+        Tap(Lobby._levelXnumber);
+        Host.Step();
+        EventAggregator.Post(this, new GameFinishEvent());
+
+        Assert.Equal(GameplayStates.Finish, Current);
+        Assert.True(FailView.SceneObject.ActiveSelf);
+        Assert.Empty(Events.Events);
+        Assert.Equal(2, CountLog(LogLevel.Error, "Service AnalyticManager did not exist"));
+        Assert.Equal(0, Scene.UnhandledExceptions);
+    }
+
     private void AssertHandlersOnce(bool inGame)
     {
         Assert.Equal(1, EventAggregator.HandlerCount<MovePlayerCkeckPointComlitEvent>());
