@@ -22,4 +22,18 @@ public static class UiLayout
         var canvas = node.GetComponentInParent<Canvas>();
         return canvas is null ? rect : rect.Scaled(canvas.ScaleFactor(screen));
     }
+
+    /// <summary>Screen pixel at the centre of a UI node, for screen canvases and for world boards seen through their
+    /// camera alike; null when a world board has no camera or lies behind it. Where a finger would press it.</summary>
+    public static System.Numerics.Vector2? ScreenCenter(SceneObject node, ScreenInfo screen)
+    {
+        var canvas = node.GetComponentInParent<Canvas>();
+        if (canvas is null || canvas.RenderMode != CanvasRenderMode.WorldSpace) return ScreenRect(node, screen).Center;
+        if (canvas.WorldCamera is not { } camera) return null;
+        var c = CanvasRect(node, screen).Center;
+        var world = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(c, 0f), canvas.CanvasToWorld);
+        var p = camera.WorldToScreenPoint(world, screen);
+        if (p.Z <= 0f) return null;
+        return new System.Numerics.Vector2(p.X, p.Y);
+    }
 }

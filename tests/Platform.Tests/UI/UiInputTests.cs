@@ -48,6 +48,7 @@ public class UiInputTests : Core.SceneTest
     {
         var (button, clicks) = Button("Ready", _canvas.Transform, 100, 100);
         var world = new SceneObject("World").AddComponent<WorldInput>();
+        Assert.Equal(button.SceneObject, Scene.GetSystem<UiSystem>()!.HitTest(UiLayout.ScreenCenter(button.SceneObject, Scene.Screen)!.Value)!.SceneObject);
         Host.Pointer.Press(V(150, 150));
         Host.Step();
         Assert.True(button.IsPressed);
@@ -274,6 +275,8 @@ public class UiInputTests : Core.SceneTest
         var world = Vector3.Transform(new Vector3(100, 100, 0), board.CanvasToWorld);
         var screen = cam.WorldToScreenPoint(world);
         Assert.InRange(screen.X, 360f, 720f);
+        // Where code that presses the button would put the finger.
+        Assert.Equal(V(screen.X, screen.Y), UiLayout.ScreenCenter(ready.SceneObject, Scene.Screen)!.Value, new Vec2Near());
         Host.Tap(V(screen.X, screen.Y));
         Assert.Equal(["Ready"], clicks);
 

@@ -28,6 +28,8 @@ public sealed class GameSession
             _eventClient = AnalyticsEventClients.Create(options.AnalyticsEndpoint, store.IsInMemory ? null : store.Directory);
             ServiceLocator.Register(_eventClient);
         }
+        // Subscribed before the game's own handlers, so the verdict is read before the level moves on.
+        Recorder = new LevelResultRecorder(this);
         Bootstrap = GameScene.Load(scene, configuration ?? new GameConfiguration(), resources ?? LevelBuilder.LoadResources(options.LevelsDir));
     }
 
@@ -37,6 +39,7 @@ public sealed class GameSession
     public int Frames { get; private set; }
     public double StartupMs { get; private set; }
     public List<LevelResultEntry> Results { get; } = new();
+    public LevelResultRecorder Recorder { get; }
 
     /// <summary>Errors caught by the loop: those the scene caught around components plus any that escaped a frame.</summary>
     public int Exceptions => Scene.UnhandledExceptions + _topLevelExceptions;
@@ -72,6 +75,7 @@ public sealed class GameSession
     /// <summary>Tells the game it is quitting (which saves), then puts the store on disk.</summary>
     public void Quit()
     {
+        Recorder.Dispose();
         try { Scene.Quit(); }
         catch (Exception e)
         {
