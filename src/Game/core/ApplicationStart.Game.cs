@@ -5,6 +5,8 @@ using Core.Gameplay.CameraRender;
 using Core.Level;
 using Core.PlayerModule;
 using Core.Resourses;
+using Core.StateMachine;
+using Core.States;
 
 namespace Core;
 
@@ -19,8 +21,22 @@ public partial class ApplicationStart
     private void PrepareGame()
     {
         PreparLevelController();
+        PrepareStateMachine();
         RegisterServiceGames();
+        SwitchToApplicationLoadingState();
     }
+
+    private void PrepareStateMachine()
+    {
+        _applicationStateMachineFactory = new ApplicationStateMachineFactory(_resourceHolder, _cameraFollow, _levelController, _player, OnLoadingStateComplete);
+        _stateMachine = _applicationStateMachineFactory.Create();
+    }
+
+    // The level template's components resolve the player and the level controller while they are created here,
+    // so the services are registered first.
+    private void SwitchToApplicationLoadingState() => _stateMachine.SwitchToState(ApplicationStates.Loading);
+
+    private void OnLoadingStateComplete() => _stateMachine.SwitchToState(ApplicationStates.Gameplay);
 
     private void PreparLevelController()
     {
@@ -32,6 +48,7 @@ public partial class ApplicationStart
         ServiceLocator.Register<LevelController>(_levelController);
         // Rope elements report their end through this narrower contract of the same controller.
         ServiceLocator.Register<IRopeEndHandler>(_levelController);
+        ServiceLocator.Register<IStateMachine<ApplicationStates>>(_stateMachine);
         ServiceLocator.Register<IPlayer>(_player);
         ServiceLocator.Register<CameraFollow>(_cameraFollow);
     }

@@ -5,6 +5,8 @@ using Core.PlayerModule;
 using Core.Gameplay.CameraRender;
 using Core.Level;
 using Core.Resourses;
+using Core.StateMachine;
+using Core.States;
 using Platform;
 
 namespace Core;
@@ -20,10 +22,15 @@ public partial class ApplicationStart : Component
     public ResourceHolder _resourceHolder;
     public CameraFollow _cameraFollow;
     private LevelController _levelController;
+    private ApplicationStateMachineFactory _applicationStateMachineFactory;
+    private IStateMachine<ApplicationStates> _stateMachine;
     private IPlayer _player;
 
     /// <summary>The player aggregate once the first frame has built it; for hosts and reports.</summary>
     public IPlayer Player => _player;
+
+    /// <summary>The application state machine once the first frame has built it.</summary>
+    public IStateMachine<ApplicationStates> StateMachine => _stateMachine;
 
     /// <summary>The level controller once the first frame has built it.</summary>
     public LevelController LevelController => _levelController;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Configuration;
 using Core.Gameplay.CameraRender;
 using Core.Resourses;
+using Core.UI;
 using Core.View.Manager;
 using Platform;
 using Platform.Rendering;
@@ -58,6 +59,7 @@ public static class GameScene
     {
         // The physics step the game is tuned for.
         scene.Time.FixedDeltaTime = 1f / 60f;
+        UiTemplates.RegisterAll(scene.Templates);
         var previous = Scene.Current;
         Scene.Current = scene;
         try
