@@ -21,6 +21,15 @@ public static class ActorTemplates
     public const float FigureMass = 70f;
     /// <summary>Friction of a figure's body on the ground.</summary>
     public const float FigureFriction = 0.05f;
+    /// <summary>
+    /// Lowest top of anything a rope must hold. A rope lies down at the lasso's height (1.85) and starts winding in
+    /// at once, so its slack side sweeps inwards before it has fallen; what stands lower is passed over.
+    /// </summary>
+    public const float CatchHeight = 2.2f;
+
+    /// <summary>Height of an explosive barrel (a tall drum, so that a falling rope meets it).</summary>
+    public const float BarrelHeight = CatchHeight;
+
     /// <summary>Radius of the deadly poles, world units.</summary>
     public const float PoleRadius = 0.3f;
 
@@ -96,14 +105,13 @@ public static class ActorTemplates
         bodyMesh.Offset = new Vector3(0f, FigureHeight / 2f, 0f);
         bodyMesh.Color = color;
 
-        root.AddComponent<FigureAnimation>().Setup(animator, bodyMesh);
-
         var eyes = new SceneObject("Eyes", bodyMesh.Transform);
         eyes.Transform.LocalPosition = new Vector3(0f, FigureHeight - 0.25f, FigureRadius * 0.8f);
         var eyesMesh = eyes.AddComponent<MeshRenderer>();
         eyesMesh.Primitive = Primitive.Sphere;
         eyesMesh.Size = new Vector3(0.3f, 0.12f, 0.1f);
         eyesMesh.Color = Rgba.White;
+        root.AddComponent<FigureAnimation>().Setup(animator, bodyMesh, eyes.Transform);
 
         parts = new HumanParts
         {
@@ -190,18 +198,18 @@ public static class ActorTemplates
         root.Transform.LocalPosition = localPosition;
         var barrel = new SceneObject("Barrel", root.Transform);
         var col = barrel.AddComponent<CylinderCollider>();
-        col.Radius = 0.45f;
-        col.Height = 1.2f;
-        col.Center = new Vector3(0f, 0.6f, 0f);
+        col.Radius = 0.5f;
+        col.Height = BarrelHeight;
+        col.Center = new Vector3(0f, BarrelHeight / 2f, 0f);
         var mesh = barrel.AddComponent<MeshRenderer>();
         mesh.Primitive = Primitive.Cylinder;
-        mesh.Size = new Vector3(0.9f, 1.2f, 0.9f);
-        mesh.Offset = new Vector3(0f, 0.6f, 0f);
+        mesh.Size = new Vector3(1f, BarrelHeight, 1f);
+        mesh.Offset = new Vector3(0f, BarrelHeight / 2f, 0f);
         mesh.Color = new Rgba(0.9f, 0.3f, 0.1f);
         var inner = barrel.AddComponent<ExplosiveBarrel>();
         inner.Setup(radius, power, ExplosionEffect.CreateTemplate(radius * 1.5f), mesh);
         var obstacle = root.AddComponent<ExplosiveBarrelObstacle>();
-        obstacle.Setup(inner, StatusMarker(root.Transform, 2f, new Rgba(1f, 0.6f, 0.1f)));
+        obstacle.Setup(inner, StatusMarker(root.Transform, BarrelHeight + 0.8f, new Rgba(1f, 0.6f, 0.1f)));
         Wake(root);
         return obstacle;
     }
@@ -217,8 +225,9 @@ public static class ActorTemplates
         var hull = new SceneObject("Hull", root.Transform);
         var col = hull.AddComponent<CylinderCollider>();
         col.Radius = 1.2f;
-        col.Height = 1.6f;
-        col.Center = new Vector3(0f, 0.8f, 0f);
+        // Up into the nose: the rope must meet the ship while it falls from the lasso's height.
+        col.Height = CatchHeight;
+        col.Center = new Vector3(0f, CatchHeight / 2f, 0f);
         var mesh = hull.AddComponent<MeshRenderer>();
         mesh.Primitive = Primitive.Cylinder;
         mesh.Size = new Vector3(2.4f, 1.6f, 2.4f);
@@ -256,7 +265,7 @@ public static class ActorTemplates
         }
         var inner = pole.AddComponent<SpikedPole>();
         var obstacle = root.AddComponent<SpikedPoleObstacle>();
-        obstacle.Setup(StatusMarker(root.Transform, 2.6f, new Rgba(0.8f, 0.8f, 0.85f)), inner);
+        obstacle.Setup(StatusMarker(root.Transform, CatchHeight + 0.6f, new Rgba(0.8f, 0.8f, 0.85f)), inner);
         Wake(root);
         return obstacle;
     }
@@ -269,7 +278,7 @@ public static class ActorTemplates
         var pole = PoleBody(root, new Rgba(1f, 0.85f, 0.15f), PoleRadius);
         var inner = pole.AddComponent<ElectricPole>();
         var obstacle = root.AddComponent<ElectricPoleObstacle>();
-        obstacle.Setup(StatusMarker(root.Transform, 2.6f, new Rgba(1f, 0.9f, 0.2f)), inner);
+        obstacle.Setup(StatusMarker(root.Transform, CatchHeight + 0.6f, new Rgba(1f, 0.9f, 0.2f)), inner);
         Wake(root);
         return obstacle;
     }
@@ -281,7 +290,7 @@ public static class ActorTemplates
         root.Transform.LocalPosition = localPosition;
         PoleBody(root, new Rgba(0.55f, 0.4f, 0.3f), 0.25f);
         var obstacle = root.AddComponent<PoleObstacle>();
-        obstacle.Setup(StatusMarker(root.Transform, 2.6f, new Rgba(0.6f, 0.5f, 0.4f)));
+        obstacle.Setup(StatusMarker(root.Transform, CatchHeight + 0.6f, new Rgba(0.6f, 0.5f, 0.4f)));
         Wake(root);
         return obstacle;
     }
@@ -293,8 +302,10 @@ public static class ActorTemplates
         root.Transform.LocalPosition = localPosition;
         root.Transform.LocalEulerAngles = new Vector3(0f, yawDegrees, 0f);
         var col = root.AddComponent<BoxCollider>();
-        col.Size = size;
-        col.Center = new Vector3(0f, size.Y / 2f, 0f);
+        // A low wall still stops a rope that is falling from the lasso's height.
+        var solidHeight = MathF.Max(size.Y, CatchHeight);
+        col.Size = size with { Y = solidHeight };
+        col.Center = new Vector3(0f, solidHeight / 2f, 0f);
         var mesh = root.AddComponent<MeshRenderer>();
         mesh.Primitive = Primitive.Cube;
         mesh.Size = size;
@@ -311,12 +322,12 @@ public static class ActorTemplates
         var pole = new SceneObject("PoleBody", root.Transform);
         var col = pole.AddComponent<CylinderCollider>();
         col.Radius = radius;
-        col.Height = 2f;
-        col.Center = new Vector3(0f, 1f, 0f);
+        col.Height = CatchHeight;
+        col.Center = new Vector3(0f, CatchHeight / 2f, 0f);
         var mesh = pole.AddComponent<MeshRenderer>();
         mesh.Primitive = Primitive.Cylinder;
-        mesh.Size = new Vector3(radius * 2f, 2f, radius * 2f);
-        mesh.Offset = new Vector3(0f, 1f, 0f);
+        mesh.Size = new Vector3(radius * 2f, CatchHeight, radius * 2f);
+        mesh.Offset = new Vector3(0f, CatchHeight / 2f, 0f);
         mesh.Color = color;
         return pole;
     }

@@ -120,6 +120,64 @@ public sealed class RopeCatchTests : ActorSceneTest
         Assert.Equal(2, Coins);
     }
 
+    /// <summary>Whether a point lies inside the rope's outline seen from above.</summary>
+    private static bool InsideRope(RopeElement rope, Vector3 p)
+    {
+        var n = rope.Rope.ActiveParticleCount;
+        var inside = false;
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            var a = rope.Solver.GetParticlePosition(rope.Rope.SolverIndices[i]);
+            var b = rope.Solver.GetParticlePosition(rope.Rope.SolverIndices[j]);
+            if ((a.Z > p.Z) != (b.Z > p.Z) && p.X < (b.X - a.X) * (p.Z - a.Z) / (b.Z - a.Z) + a.X) inside = !inside;
+        }
+        return inside;
+    }
+
+    [Theory]
+    [InlineData("barrel, two enemies")]
+    [InlineData("two poles")]
+    [InlineData("two short walls")]
+    [InlineData("pole, hostage, enemy")]
+    [InlineData("three enemies apart")]
+    [InlineData("spiked pole, enemy")]
+    [InlineData("barrel by the rope's start")]
+    public void Nothing_the_lasso_surrounds_slips_out_of_the_tightening_rope(string layout)
+    {
+        var held = new List<Component>();
+        var stroke = CatchRig.CircleStroke(new Vector3(0f, 0f, 0.2f), 3.4f);
+        switch (layout)
+        {
+            case "barrel by the rope's start":
+                // The rope winds in from its first marker: the loop's slack side sweeps over the middle while it falls.
+                held.Add(_platform.Barrel(0.1f, 1.3f)); held.Add(_platform.Enemy(-1f, 0.3f)); held.Add(_platform.Enemy(0.9f, -0.3f));
+                stroke = CatchRig.CircleStroke(new Vector3(0f, 0f, 0.3f), 3.2f, gapDegrees: 22f);
+                break;
+            case "barrel, two enemies":
+                held.Add(_platform.Barrel(0.1f, 1.3f)); held.Add(_platform.Enemy(-1f, 0.3f)); held.Add(_platform.Enemy(0.9f, -0.3f)); break;
+            case "two poles":
+                held.Add(_platform.Pole(-1f, 0f)); held.Add(_platform.Pole(1f, 0f)); break;
+            case "two short walls":
+                held.Add(_platform.Wall(-1.2f, 0f, length: 1f)); held.Add(_platform.Wall(1.2f, 0f, length: 1f)); break;
+            case "pole, hostage, enemy":
+                held.Add(_platform.Pole(-0.8f, 0f)); held.Add(_platform.Hostage(1f, 0.5f)); held.Add(_platform.Enemy(0.2f, -1.2f)); break;
+            case "three enemies apart":
+                held.Add(_platform.Enemy(-1.4f, 0.9f)); held.Add(_platform.Enemy(1.3f, 1.1f)); held.Add(_platform.Enemy(0.1f, -1.4f)); break;
+            case "spiked pole, enemy":
+                held.Add(_platform.SpikedPole(0f, 0f)); held.Add(_platform.Enemy(1.9f, 0.3f)); break;
+        }
+        var rope = Throw(stroke);
+
+        RunToEnd(rope);
+
+        foreach (var c in held)
+        {
+            Assert.True(InsideRope(rope, c.Transform.Position), $"{c.SceneObject.Name} at {c.Transform.Position} slipped out");
+            Assert.True(rope.CaughtHumans.Contains(c as IHuman) || rope.CaughtObstacles.Contains(c as IObstecle) || (c as IHuman)?.IsDeat == true,
+                $"{c.SceneObject.Name} was not caught");
+        }
+    }
+
     [Fact]
     public void A_caught_spaceship_lifts_the_human_touching_it_twenty_units()
     {

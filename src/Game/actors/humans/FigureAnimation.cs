@@ -20,21 +20,29 @@ public sealed class FigureAnimation : Component
 
     private Animator _animator;
     private MeshRenderer _body;
+    private Transform _eyes;
     private Vector3 _restLocal;
+    private Vector3 _eyesRest;
     private Rgba _bodyColor;
     private float _electStart = -1f;
     private bool _flickering;
 
-    public void Setup(Animator animator, MeshRenderer body) => (_animator, _body) = (animator, body);
+    /// <summary>The figure's animator, its body mesh and the node of a part on the body (the eyes) that sinks with
+    /// the body when it is squashed.</summary>
+    public void Setup(Animator animator, MeshRenderer body, Transform eyes = null) => (_animator, _body, _eyes) = (animator, body, eyes);
 
     protected override void Start()
     {
         if (_body is not null) _restLocal = _body.Transform.LocalPosition;
+        if (_eyes is not null) _eyesRest = _eyes.LocalPosition;
     }
 
     protected override void LateUpdate()
     {
-        if (_animator is null || _body is null || !_animator.Enabled) return;
+        if (_body is null) return;
+        // A squashed body is drawn flatter from its feet up; what sits on it comes down with it.
+        if (_eyes is not null) _eyes.LocalPosition = _eyesRest with { Y = _eyesRest.Y * ShapeParts.SquashScale(_body.BlendShapeWeight).Y };
+        if (_animator is null || !_animator.Enabled) return;
         var t = _animator.PlaybackTime;
         var pose = _restLocal + new Vector3(0f, 0.03f * MathF.Sin(t * 5f), 0f);
         if (_animator.GetBool(IsElect))
