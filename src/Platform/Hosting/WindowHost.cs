@@ -22,6 +22,9 @@ public sealed class WindowHost
     /// <summary>Checked after every frame; true ends the run as the frame limit would.</summary>
     public Func<bool>? StopWhen { get; set; }
 
+    /// <summary>Called before every stepped frame (a scripted player moves the pointer here).</summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Called after every stepped frame.</summary>
     public Action? AfterFrame { get; set; }
 
@@ -113,7 +116,11 @@ public sealed class WindowHost
 
                     Raylib.BeginDrawing();
                     Scene.Current = Scene;
-                    try { Scene.Step(dt); }
+                    try
+                    {
+                        BeforeFrame?.Invoke();
+                        Scene.Step(dt);
+                    }
                     catch (Exception e) when (OnFrameError is not null) { OnFrameError(e); }
                     FramesRun++;
                     drewAny = true;

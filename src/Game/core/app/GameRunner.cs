@@ -1,6 +1,8 @@
 using Core.Level;
 using Platform;
 using Platform.Hosting;
+using Platform.Input;
+using Tools.Autoplay;
 using Platform.Storage;
 
 namespace Core.App;
@@ -69,7 +71,8 @@ public static class GameRunner
     {
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         var session = new GameSession(host.Scene, options);
-        Action step = host.Step;
+        var player = options.Autoplay ? new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap) : null;
+        Action step = player is null ? host.Step : () => { player.BeforeFrame(); host.Step(); };
         while (!session.LimitsReached()) session.Frame(step);
         return Finish(session, options, CommandLine.ExitOk);
     }
@@ -90,8 +93,12 @@ public static class GameRunner
             ScreenshotEvery = options.ScreenshotEvery ?? 0,
             ScreenshotDir = options.ScreenshotDir,
         };
+        var pointer = options.Autoplay ? new ScriptedPointer() : null;
+        var player = pointer is null ? null : new AutoPlayer(scene, pointer, session.Bootstrap);
         var host = new WindowHost(scene, window)
         {
+            PointerOverride = pointer,
+            BeforeFrame = player is null ? null : player.BeforeFrame,
             StopWhen = session.LimitsReached,
             AfterFrame = session.AfterFrame,
             OnFrameError = session.ReportFrameError,

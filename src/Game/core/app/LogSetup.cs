@@ -4,7 +4,7 @@ using Serilog.Events;
 
 namespace Core.App;
 
-/// <summary>Routes the engine log into Serilog: warnings and errors to the console, everything to a log file.</summary>
+/// <summary>Routes the engine log into Serilog: errors to the console, everything to a log file.</summary>
 public sealed class SerilogSink : ILogSink, IDisposable
 {
     private readonly Serilog.Core.Logger _logger;
@@ -13,7 +13,7 @@ public sealed class SerilogSink : ILogSink, IDisposable
     {
         var cfg = new LoggerConfiguration()
             .MinimumLevel.Information()
-            .WriteTo.Console(restrictedToMinimumLevel: LogEventLevel.Warning, outputTemplate: "[{Level:u3}] {Message:l}{NewLine}", standardErrorFromLevel: LogEventLevel.Verbose);
+            .WriteTo.Console(restrictedToMinimumLevel: LogEventLevel.Error, outputTemplate: "[{Level:u3}] {Message:l}{NewLine}", standardErrorFromLevel: LogEventLevel.Verbose);
         if (logFile is not null)
             cfg = cfg.WriteTo.File(logFile, outputTemplate: "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Message:l}{NewLine}", fileSizeLimitBytes: 16 * 1024 * 1024, rollOnFileSizeLimit: true, retainedFileCountLimit: 3);
         _logger = cfg.CreateLogger();
