@@ -117,8 +117,10 @@ public sealed class AutoPlayer
             }
             _pointer.Release();
             yield return null;
-            // The drawer closes the loop over a few physics steps and takes no input meanwhile.
-            for (var i = 0; i < 600 && drawer.IsDrawingOn && (drawer.IsClosing || drawer.IsInputLocked); i++) yield return null;
+            // The drawer closes the loop over a few physics steps and takes no input meanwhile; after the last rope
+            // it stays locked, and Ready is next.
+            for (var i = 0; i < 600 && drawer.IsDrawingOn && (drawer.IsClosing || (drawer.IsInputLocked && controller._ropeCount.Value > 0)); i++)
+                yield return null;
             if (!drawer.IsDrawingOn) yield break;
         }
         var ready = controller.CurrentMenu?._readyButton;
@@ -176,10 +178,13 @@ public sealed class AutoPlayer
         foreach (var step in TapWhenStill(GameplayStates.Finish, centre.Value)) yield return step;
     }
 
-    /// <summary>Waits a moment as a person would (windows slide in), then taps, then waits for the state to move on.</summary>
+    /// <summary>Frames the player looks at a screen before tapping it, as a person would (about a second).</summary>
+    public const int LookFrames = 60;
+
+    /// <summary>Waits a moment as a person would, then taps, then waits for the state to move on.</summary>
     private IEnumerable<object?> TapWhenStill(GameplayStates state, Vector2 at)
     {
-        for (var i = 0; i < 20; i++) yield return null;
+        for (var i = 0; i < LookFrames; i++) yield return null;
         if (GameplayState() != state) yield break;
         foreach (var step in Tap(at)) yield return step;
         for (var i = 0; i < 120 && GameplayState() == state; i++) yield return null;
