@@ -122,7 +122,7 @@ public class LevelController : ILevelController, IRopeEndHandler
 
     /// <summary>A rope of the platform is over (or ready was pressed with no lasso); after the last one the platform
     /// is judged <see cref="JudgmentDelay"/> seconds later.</summary>
-    public void OnTheEndOfTheRopeOnThePlatformHandler()
+    public virtual void OnTheEndOfTheRopeOnThePlatformHandler()
     {
         // Never below 0: the no-lasso ready press reports an end without a rope having been loaded.
         _counrRopeInPlatform = Math.Max(0, _counrRopeInPlatform - 1);

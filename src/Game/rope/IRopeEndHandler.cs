@@ -1,8 +1,8 @@
 namespace Core.Gameplay;
 
 /// <summary>
-/// Hears that a rope element has finished: the level controller, which counts the ropes of a platform. A rope element
-/// takes it from the service registry, where start-up registers the level controller under this interface.
+/// Hears that a rope of the platform has finished: the level controller, which counts the ropes of a platform.
+/// Rope elements reach the controller itself through the service registry (under <c>LevelController</c>).
 /// </summary>
 public interface IRopeEndHandler
 {

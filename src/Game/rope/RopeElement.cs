@@ -3,6 +3,7 @@ using System.Numerics;
 using Core.DISimple;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
+using Core.Level;
 using Platform;
 using Platform.Rope;
 using Platform.Templates;
@@ -51,7 +52,7 @@ public sealed partial class RopeElement : Component
     [NotCopied] private RopeCursor _ropeCursor;
     [NotCopied] private RopeActor _ropeActor;
     [NotCopied] private Vector3 _midelPoint;
-    [NotCopied] private IRopeEndHandler _levelController;
+    [NotCopied] private LevelController _levelController;
     [NotCopied] private FrameTask _startTimerInvok;
     [NotCopied] private List<IHuman> _human = new();
     [NotCopied] private List<IObstecle> _obstecles = new();
@@ -105,7 +106,7 @@ public sealed partial class RopeElement : Component
     {
         _contactHandler = OnSolverContacts;
         _ropeSolver.ContactsReported += _contactHandler;
-        _levelController = ServiceLocator.Resolve<IRopeEndHandler>();
+        _levelController = ServiceLocator.Resolve<LevelController>();
         _rope = _ropeObject.GetComponentInChildren<RopeActor>(includeInactive: true);
         _ropeCursor = _rope?.GetComponent<RopeCursor>();
         // The rope passes through colliders while it flies.

@@ -8,11 +8,14 @@ using Platform.Rendering;
 
 namespace Game.Tests.Catch;
 
-/// <summary>Counts rope ends as the level controller would.</summary>
-public sealed class RopeEndRecorder : IRopeEndHandler
+/// <summary>Stands in the registry as the level controller and only counts the rope ends it hears.</summary>
+public sealed class RopeEndRecorder : global::Core.Level.LevelController
 {
     public int Ends;
-    public void OnTheEndOfTheRopeOnThePlatformHandler() => Ends++;
+
+    public RopeEndRecorder() : base(null!, null!, null!, null!, null!) { }
+
+    public override void OnTheEndOfTheRopeOnThePlatformHandler() => Ends++;
 }
 
 /// <summary>
@@ -29,7 +32,7 @@ public sealed class CatchRig
 
     public CatchRig()
     {
-        ServiceLocator.Register<IRopeEndHandler>(Ends);
+        ServiceLocator.Register<global::Core.Level.LevelController>(Ends);
         Level = new SceneObject("Level");
         WeaponStart = new SceneObject("RopePoint0").Transform;
         WeaponEnd = new SceneObject("RopePoint1").Transform;

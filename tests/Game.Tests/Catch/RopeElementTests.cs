@@ -265,7 +265,7 @@ public sealed class RopeElementTests : ActorSceneTest
         {
             var host = new Platform.Hosting.HeadlessHost();
             host.Scene.Time.FixedDeltaTime = 1f / 60f;
-            global::Core.DISimple.ServiceLocator.Unregister<IRopeEndHandler>();
+            global::Core.DISimple.ServiceLocator.Unregister<global::Core.Level.LevelController>();
             var platform = new CatchPlatform();
             var rig = new CatchRig();
             var e1 = platform.Enemy(-0.8f, 0.3f);
