@@ -80,7 +80,10 @@ public sealed class OtlpEventClient : IAnalyticsEventClient
         }
         if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            problem = "analytics endpoint \"" + text.Trim() + "\" is not an absolute http or https address";
+            // Text with an '@' may hold a user name and password, whatever its scheme; it is never echoed.
+            problem = text.Contains('@')
+                ? "analytics endpoint is not an absolute http or https address (not shown: it may hold credentials)"
+                : "analytics endpoint \"" + text.Trim() + "\" is not an absolute http or https address";
             return false;
         }
         if (!string.IsNullOrEmpty(uri.UserInfo))

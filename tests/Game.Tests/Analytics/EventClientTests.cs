@@ -74,6 +74,8 @@ public sealed class EventClientTests : IDisposable
     [InlineData("ftp://collector:21", "file", true)]
     [InlineData("/v1/logs", "file", true)]
     [InlineData("http://user:secret@collector:4318", "file", true)]
+    [InlineData("ftp://user:secret@collector:21", "file", true)]
+    [InlineData("collector user:secret@4318", "file", true)]
     [InlineData("http://127.0.0.1:4318", "otlp", false)]
     [InlineData("https://localhost:4318/custom/logs", "otlp", false)]
     public void EndpointSettingChoosesTheClient(string? endpoint, string kind, bool warns)
