@@ -47,7 +47,12 @@ public class AnalyticManager : Component
         PreferencesFlush.Save();
     }
 
-    protected override void OnDestroy() => ServiceLocator.Unregister<AnalyticManager>();
+    protected override void OnDestroy()
+    {
+        // A manager the registry refused (another was there first) must not take that one's registration away.
+        if (ServiceLocator.IsServiceExist<AnalyticManager>() && !ReferenceEquals(ServiceLocator.Resolve<AnalyticManager>(), this)) return;
+        ServiceLocator.Unregister<AnalyticManager>();
+    }
 
     private IEnumerator Startlevel(int gamelevel)
     {

@@ -50,6 +50,23 @@ public sealed class AnalyticManagerTests : IDisposable
     }
 
     [Fact]
+    public void ASecondManagerRefusedByTheRegistryLeavesTheFirstRegisteredWhenDestroyed()
+    {
+        var first = CreateManager();
+        var second = CreateManager();
+        Assert.Equal(["Service AnalyticManager already exist"], _log.Messages(LogLevel.Error));
+
+        EngineObject.Destroy(second.SceneObject);
+        _host.Step();
+
+        Assert.Same(first, ServiceLocator.Resolve<AnalyticManager>());
+        EngineObject.Destroy(first.SceneObject);
+        _host.Step();
+        Assert.False(ServiceLocator.IsServiceExist<AnalyticManager>());
+        Assert.Single(_log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void StartLevelReportsAtTheEndOfTheFrame()
     {
         var manager = CreateManager();

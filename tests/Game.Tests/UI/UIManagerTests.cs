@@ -70,6 +70,22 @@ public sealed class UIManagerTests : UiFixture
     }
 
     [Fact]
+    public void ASecondManagerRefusedByTheRegistryLeavesTheFirstRegisteredWhenDestroyed()
+    {
+        var first = NewManager();
+        var second = NewManager();
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Error && l.Message == "Service IUIManager already exist");
+
+        EngineObject.Destroy(second.SceneObject);
+        Scene.Step(0.016f);
+
+        Assert.Same(first, ServiceLocator.Resolve<IUIManager>());
+        EngineObject.Destroy(first.SceneObject);
+        Scene.Step(0.016f);
+        Assert.False(ServiceLocator.IsServiceExist<IUIManager>());
+    }
+
+    [Fact]
     public void TheSameKindGivesTheSameCopyLoadedAndPlacedOnce()
     {
         RegisterTemplate("Prefabs/UI/Lobby");

@@ -56,7 +56,12 @@ public class UIManager : Component, IUIManager
         ServiceLocator.Register<IUIManager>(this);
     }
 
-    protected override void OnDestroy() => ServiceLocator.Unregister<IUIManager>();
+    protected override void OnDestroy()
+    {
+        // A manager the registry refused (another was there first) must not take that one's registration away.
+        if (ServiceLocator.IsServiceExist<IUIManager>() && !ReferenceEquals(ServiceLocator.Resolve<IUIManager>(), this)) return;
+        ServiceLocator.Unregister<IUIManager>();
+    }
 
     private SceneObject Place(string path, Transform parent)
     {
