@@ -223,4 +223,25 @@ public class LevelControllerTests : LevelSceneTest
         Assert.Equal(0, CountLog(LogLevel.Info, "RestartCreatRope"));
         Assert.Single(rig.Controller.CurrentPlayer.GetWaponPlayer().Bullets);
     }
+
+    [Fact]
+    public void Drawing_comes_on_two_seconds_after_the_arrival_and_the_weapon_fires_two_seconds_after_ready()
+    {
+        var rig = Rig(Level(1, EnemiesAndHostage));
+        var arrivals = Record<MovePlayerCkeckPointComlitEvent>();
+        rig.Prepare();
+        rig.Controller.OnGameStateEnter();
+        Assert.True(Host.RunUntil(() => rig.Drawer.IsDrawingOn, 60 * 15));
+        var arrival = Assert.Single(arrivals).Time;
+        Assert.InRange(Now - arrival, 2f - 1.5f / 60f, 2f + 1.5f / 60f);
+
+        var d = Humans(rig)[0].GetTransform().Position - rig.CurrentPlatform.Transform.Position;
+        rig.Stroke(LevelRig.Circle(new System.Numerics.Vector2(d.X, d.Z), 1.3f));
+        Assert.True(Host.RunUntil(() => !rig.Drawer.IsClosing, 120));
+        var weapon = rig.Controller.CurrentPlayer.GetWaponPlayer();
+        rig.PressReady();
+        var ready = Now;
+        Assert.True(Host.RunUntil(() => weapon.IsShooting, 60 * 5));
+        Assert.InRange(Now - ready, 2f - 1.5f / 60f, 2f + 1.5f / 60f);
+    }
 }
