@@ -98,6 +98,22 @@ public sealed class RopeElementTests : ActorSceneTest
     }
 
     [Fact]
+    public void A_lasso_with_fewer_markers_than_the_rope_has_particles_unfolds_its_extra_particles_onto_the_last_marker()
+    {
+        // Two markers, four particles (the template's own length): particles 2 and 3 have no marker of their own.
+        var stroke = Row(2);
+        var rope = _rig.HandOver(stroke);
+        Host.Step();
+        _rig.Fire(rope);
+        Assert.True(Host.RunUntil(() => rope.IsTightening, 200));
+        Assert.Equal(4, rope.Rope.ActiveParticleCount);
+        Near(stroke[0], P(rope, 0), 0.1f);
+        for (var i = 1; i < 4; i++) Near(stroke[^1], P(rope, i), 0.1f);
+        Assert.True(Host.RunUntil(() => rope.GetRopeCompressionStatus, MaxFrames));
+        Assert.Equal(1, _rig.Ends.Ends);
+    }
+
+    [Fact]
     public void A_rope_already_short_when_tightening_starts_goes_straight_to_its_timer_once()
     {
         var rope = _rig.HandOver(CatchRig.CircleStroke(new Vector3(0, 0, 0), 0.4f, gapDegrees: 60f));
