@@ -73,7 +73,8 @@ public static class GameRunner
         var session = new GameSession(host.Scene, options);
         var player = options.Autoplay ? new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap) : null;
         Action step = player is null ? host.Step : () => { player.BeforeFrame(); host.Step(); };
-        while (!session.LimitsReached()) session.Frame(step);
+        using var interrupt = new InterruptRequest();
+        while (!session.LimitsReached() && !interrupt.Requested) session.Frame(step);
         return Finish(session, options, CommandLine.ExitOk);
     }
 
@@ -95,11 +96,12 @@ public static class GameRunner
         };
         var pointer = options.Autoplay ? new ScriptedPointer() : null;
         var player = pointer is null ? null : new AutoPlayer(scene, pointer, session.Bootstrap);
+        using var interrupt = new InterruptRequest();
         var host = new WindowHost(scene, window)
         {
             PointerOverride = pointer,
             BeforeFrame = player is null ? null : player.BeforeFrame,
-            StopWhen = session.LimitsReached,
+            StopWhen = () => session.LimitsReached() || interrupt.Requested,
             AfterFrame = session.AfterFrame,
             OnFrameError = session.ReportFrameError,
             QuitSceneOnClose = false,
@@ -121,5 +123,36 @@ public static class GameRunner
             }
         }
         return code;
+    }
+}
+
+/// <summary>Ctrl-C or a polite kill (SIGTERM) ends the run like a closed window: the game quits, and so saves,
+/// instead of dying mid-frame. A second signal ends the process as usual.</summary>
+internal sealed class InterruptRequest : IDisposable
+{
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _registrations = new();
+    private volatile bool _requested;
+
+    public InterruptRequest()
+    {
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        {
+            try { _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+    }
+
+    public bool Requested => _requested;
+
+    private void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        if (_requested) return;
+        context.Cancel = true;
+        _requested = true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
     }
 }
