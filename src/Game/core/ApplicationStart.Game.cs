@@ -1,6 +1,5 @@
 using Configuration;
 using Core.DISimple;
-using Core.Gameplay;
 using Core.Gameplay.CameraRender;
 using Core.Level;
 using Core.PlayerModule;
@@ -46,8 +45,6 @@ public partial class ApplicationStart
     private void RegisterServiceGames()
     {
         ServiceLocator.Register<LevelController>(_levelController);
-        // Rope elements report their end through this narrower contract of the same controller.
-        ServiceLocator.Register<IRopeEndHandler>(_levelController);
         ServiceLocator.Register<IStateMachine<ApplicationStates>>(_stateMachine);
         ServiceLocator.Register<IPlayer>(_player);
         ServiceLocator.Register<CameraFollow>(_cameraFollow);
