@@ -93,4 +93,22 @@ public class WaponTests : LevelSceneTest, ILogSink
         // Laid out once: the first run was stopped before its 0.21 s wait ended.
         Assert.Single(_timed, l => l.Message.StartsWith("Curent Activ partical == ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void With_the_player_rotation_on_the_weapons_own_node_turns_to_the_target()
+    {
+        var d = _rig.Controller.CurrentHumans[1].GetTransform().Position - _rig.CurrentPlatform.Transform.Position;
+        _rig.Stroke(LevelRig.Circle(new Vector2(d.X, d.Z), 1.4f));
+        Assert.True(Host.RunUntil(() => !_rig.Drawer.IsClosing, 60));
+        _rig.Drawer.SetRopePointAtCreat();
+        Weapon._playerCameraRotation = true;
+        var model = Weapon._wapon.Transform.LocalRotation;
+        Weapon.Shoot();
+        Host.RunSeconds(0.2f);
+        var aim = Weapon.Bullets[0].PointTarget;
+        var node = Weapon.Transform;
+        var toTarget = Vector3.Normalize(new Vector3(aim.X - node.Position.X, 0f, aim.Z - node.Position.Z));
+        Assert.True(Vector3.Dot(toTarget, node.Forward) > 0.99f, $"weapon forward {node.Forward}, target direction {toTarget}");
+        Assert.Equal(model, Weapon._wapon.Transform.LocalRotation); // the model rides along, it does not turn on its own
+    }
 }
