@@ -102,3 +102,54 @@ public class FrameTaskTests : SceneTest
         Assert.Throws<MissingMethodException>(() => r.Invoke("Nope", 1f));
     }
 }
+
+public class FrameTaskWaitTests : SceneTest
+{
+    private sealed class Host2 : Component
+    {
+        public readonly List<string> Seen = new();
+        public bool Flag;
+
+        public IEnumerator UntilFlag()
+        {
+            yield return Wait.Until(() => Flag);
+            Seen.Add("flag@" + Time.FrameCount);
+        }
+
+        public IEnumerator AfterPhysics()
+        {
+            yield return Wait.FixedStep;
+            Seen.Add("fixed:" + Time.InFixedStep);
+        }
+    }
+
+    [Fact]
+    public void Until_waits_for_its_condition_and_fixed_step_resumes_inside_the_physics_step()
+    {
+        var h = new SceneObject("h").AddComponent<Host2>();
+        h.StartTask(h.UntilFlag());
+        h.StartTask(h.AfterPhysics());
+        Host.Run(5);
+        Assert.DoesNotContain(h.Seen, s => s.StartsWith("flag"));
+        Assert.Contains("fixed:True", h.Seen);
+        h.Flag = true;
+        Host.Step();
+        Assert.Contains($"flag@{Scene.Time.FrameCount}", h.Seen);
+    }
+
+    [Fact]
+    public void A_task_stopped_by_its_handle_never_resumes_and_another_components_handle_is_ignored()
+    {
+        var h = new SceneObject("h").AddComponent<Host2>();
+        var other = new SceneObject("o").AddComponent<Host2>();
+        var t = h.StartTask(h.UntilFlag());
+        other.StopTask(t);
+        Assert.True(t.IsRunning);
+        h.StopTask(t);
+        h.StopTask(null);
+        h.Flag = true;
+        Host.Run(3);
+        Assert.False(t.IsRunning);
+        Assert.Empty(h.Seen);
+    }
+}

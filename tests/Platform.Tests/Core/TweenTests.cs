@@ -73,3 +73,44 @@ public class TweenTests : SceneTest
         Assert.False(tw.IsComplete);
     }
 }
+
+public class TweenKindsTests : SceneTest
+{
+    [Fact]
+    public void Look_at_turns_the_forward_axis_onto_the_point()
+    {
+        var t = new SceneObject("gun").Transform;
+        t.Position = new Vector3(0, 0, 0);
+        Tweens.LookAt(t, new Vector3(10, 0, 0), 0.3f);
+        Host.RunSeconds(0.5f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, t.Forward) < 1e-3f, $"{t.Forward}");
+    }
+
+    [Fact]
+    public void Float_tween_eases_a_value_and_local_rotation_takes_the_short_way()
+    {
+        var value = 2f;
+        var seen = new List<float>();
+        Tweens.Float(() => value, v => { value = v; seen.Add(v); }, 10f, 1f).SetEase(Ease.Linear);
+        var arm = new SceneObject("arm").Transform;
+        arm.LocalEulerAngles = new Vector3(0, 350, 0);
+        Tweens.LocalRotate(arm, new Vector3(0, 10, 0), 1f).SetEase(Ease.Linear);
+        Host.RunSeconds(0.5f);
+        // Through 0, not back through 180.
+        var y = arm.LocalEulerAngles.Y;
+        Assert.True(y < 3f || y > 357f, $"half way at {y}");
+        Host.RunSeconds(0.6f);
+        Assert.Equal(10f, value);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second >= p.First), "a linear float tween only rises here");
+        Assert.InRange(arm.LocalEulerAngles.Y, 9.99f, 10.01f);
+    }
+
+    [Fact]
+    public void Default_ease_starts_fast_and_ends_slow()
+    {
+        var t = new SceneObject("m").Transform;
+        Tweens.MoveX(t, 10f, 1f);
+        Host.RunSeconds(0.5f);
+        Assert.InRange(t.Position.X, 6.5f, 8.5f);
+    }
+}
