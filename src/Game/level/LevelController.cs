@@ -16,7 +16,7 @@ namespace Core.Level;
 /// load the lassos on ready, shoot, judge two seconds after the last rope's end, and go on to the next platform or
 /// the finish. It wires the level's parts together for the current platform and reads their results.
 /// </summary>
-public class LevelController : ILevelController, IRopeEndHandler
+public class LevelController : ILevelController
 {
     /// <summary>Game time between the last rope's end and the judgment of the platform, seconds.</summary>
     public const float JudgmentDelay = 2f;

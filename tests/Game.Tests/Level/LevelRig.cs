@@ -45,7 +45,6 @@ internal sealed class LevelRig
         ServiceLocator.Register(Follow);
         Controller = new LevelController(player.LevelProgression, Resources, Follow, player.Wallet, player);
         ServiceLocator.Register(Controller);
-        ServiceLocator.Register<IRopeEndHandler>(Controller);
     }
 
     public ResourceHolder Resources { get; }
