@@ -299,6 +299,22 @@ public class DrawerTests : LevelSceneTest
     }
 
     [Fact]
+    public void More_lassos_than_rope_elements_left_loads_what_there_is_and_says_so()
+    {
+        _rig.Stroke(LevelRig.Circle(new Vector2(-3, 0), 1.2f));
+        Assert.True(Host.RunUntil(() => !Drawer.IsClosing, 60));
+        _rig.Stroke(LevelRig.Circle(new Vector2(3, 0), 1.2f));
+        Assert.True(Host.RunUntil(() => !Drawer.IsClosing, 60));
+        Assert.Equal(2, Drawer.StoredLassoCount);
+        Drawer._ropeElements.RemoveRange(1, Drawer._ropeElements.Count - 1); // a level short of rope elements
+        _rig.PressReady();
+        Assert.Single(Weapon.Bullets);
+        Assert.Empty(Drawer.RopeElements);
+        Assert.Equal(0, Drawer.StoredLassoCount);
+        Assert.Equal(1, CountLog(LogLevel.Error, "The level has 1 rope elements left for 2 lassos; the extra lassos are dropped"));
+    }
+
+    [Fact]
     public void Ready_with_no_lasso_loads_nothing_and_the_platform_is_judged_two_seconds_later()
     {
         var finishes = Record<GameFinishEvent>();
