@@ -23,6 +23,21 @@ public static class GameRunner
             }
             return Tools.RopeBench.Run(options.ReportPath);
         }
+        if (options.Bench == "frames")
+        {
+            if (string.IsNullOrEmpty(options.ReportPath))
+            {
+                Console.Error.WriteLine("loopcatch: --bench frames needs --report FILE for its results.");
+                return CommandLine.ExitBadInput;
+            }
+            // The built-in player's headless run; three levels unless told otherwise.
+            options = new GameOptions
+            {
+                Headless = true, Autoplay = true, Bench = "frames", Frames = options.Frames, Levels = options.Levels ?? 3,
+                SaveDir = options.SaveDir, ReportPath = options.ReportPath, LevelsDir = options.LevelsDir,
+                AnalyticsEndpoint = options.AnalyticsEndpoint, Width = options.Width, Height = options.Height,
+            };
+        }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
 
         var saveDir = options.SaveDir ?? PreferencesStore.DefaultDirectory();
@@ -72,10 +87,32 @@ public static class GameRunner
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         var session = new GameSession(host.Scene, options);
         var player = options.Autoplay ? new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap) : null;
+        if (options.Bench == "frames") return RunFrameBench(options, host, session, player!);
         Action step = player is null ? host.Step : () => { player.BeforeFrame(); host.Step(); };
         using var interrupt = new InterruptRequest();
         while (!session.LimitsReached() && !interrupt.Requested) session.Frame(step);
         return Finish(session, options, CommandLine.ExitOk);
+    }
+
+    /// <summary>The built-in player's run with each frame's managed allocations booked by phase of play.</summary>
+    private static int RunFrameBench(GameOptions options, HeadlessHost host, GameSession session, AutoPlayer player)
+    {
+        using var probe = new Tools.FrameAllocationProbe(host.Scene, session.Bootstrap);
+        Action frame = host.Step;
+        // The player's own planning is not the game's cost: only the scene's frame is measured.
+        Action step = () => { player.BeforeFrame(); probe.Measure(frame); };
+        while (!session.LimitsReached()) session.Frame(step);
+        var code = Finish(session, options, CommandLine.ExitOk);
+        var report = probe.Report();
+        report["run"] = session.MakeReport();
+        try { Tools.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{options.ReportPath}': {e.Message}");
+            return CommandLine.ExitFailure;
+        }
+        Console.WriteLine(probe.Summary());
+        return code;
     }
 
     private static int RunWindow(GameOptions options)
