@@ -57,9 +57,16 @@ public sealed class FrameAllocationProbe : IDisposable
         var before = GC.GetAllocatedBytesForCurrentThread();
         frame();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        var ph = Classify();
-        _phases[(int)ph].Add(bytes, _logLines != lines);
+        var phase = Classify();
+        _phases[(int)phase].Add(bytes, _logLines != lines);
+        Samples?.Add(new FrameSample(_scene.Time.FrameCount, phase, bytes, _logLines != lines));
     }
+
+    /// <summary>One measured frame: its number, phase, bytes allocated and whether it wrote a log line.</summary>
+    public readonly record struct FrameSample(int Frame, PlayPhase Phase, long Bytes, bool Logged);
+
+    /// <summary>Every measured frame, when set (tests read them); null keeps only the per-phase sums.</summary>
+    public List<FrameSample>? Samples { get; set; }
 
     public IReadOnlyList<PhaseStats> Phases => _phases;
 
