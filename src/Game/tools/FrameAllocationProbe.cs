@@ -36,14 +36,16 @@ public sealed class FrameAllocationProbe : IDisposable
     private readonly Scene _scene;
     private readonly ApplicationStart _bootstrap;
     private readonly PhaseStats[] _phases = Enumerable.Range(0, Enum.GetValues<PlayPhase>().Length).Select(_ => new PhaseStats()).ToArray();
-    private readonly AllocationTickListener _ticks = new();
+    private readonly AllocationTickListener? _ticks;
     private readonly List<TestDram> _flights = new();
     private int _flightsOfLevel = int.MinValue;
     private int _logLines;
     private readonly CountingSink _sink;
 
-    public FrameAllocationProbe(Scene scene, ApplicationStart bootstrap)
+    /// <param name="sampleTypes">Also listen to the runtime's allocation samples (the bench does; tests need not).</param>
+    public FrameAllocationProbe(Scene scene, ApplicationStart bootstrap, bool sampleTypes = false)
     {
+        if (sampleTypes) _ticks = new AllocationTickListener();
         _scene = scene;
         _bootstrap = bootstrap;
         _sink = new CountingSink(this);
@@ -139,7 +141,7 @@ public sealed class FrameAllocationProbe : IDisposable
         {
             ["bench"] = "frames",
             ["phases"] = phases,
-            ["sampledTypes"] = _ticks.Snapshot(),
+            ["sampledTypes"] = _ticks?.Snapshot() ?? new Dictionary<string, long>(),
         };
     }
 
@@ -167,7 +169,7 @@ public sealed class FrameAllocationProbe : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(_sink);
-        _ticks.Dispose();
+        _ticks?.Dispose();
     }
 
     public sealed class PhaseStats

@@ -97,7 +97,7 @@ public static class GameRunner
     /// <summary>The built-in player's run with each frame's managed allocations booked by phase of play.</summary>
     private static int RunFrameBench(GameOptions options, HeadlessHost host, GameSession session, AutoPlayer player)
     {
-        using var probe = new Tools.FrameAllocationProbe(host.Scene, session.Bootstrap);
+        using var probe = new Tools.FrameAllocationProbe(host.Scene, session.Bootstrap, sampleTypes: true);
         Action frame = host.Step;
         // The player's own planning is not the game's cost: only the scene's frame is measured.
         Action step = () => { player.BeforeFrame(); probe.Measure(frame); };
