@@ -21,7 +21,28 @@ public static class TemplateCopier
             Component c => c.SceneObject,
             _ => throw new ArgumentException($"Cannot instantiate {original.GetType().Name}.", nameof(original)),
         };
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var map = RentMap();
+        try { return Copy(original, source, map, parent, scene); }
+        finally { ReturnMap(map); }
+    }
+
+    // Copies are made often in play (a marker per stretch of stroke, a coin per flight), so the reference map is
+    // reused; a stack of them because a copy's Awake may itself make a copy.
+    [ThreadStatic] private static Stack<Dictionary<EngineObject, EngineObject>>? _freeMaps;
+
+    private static Dictionary<EngineObject, EngineObject> RentMap() =>
+        _freeMaps is { Count: > 0 } free ? free.Pop() : new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+
+    private static void ReturnMap(Dictionary<EngineObject, EngineObject> map)
+    {
+        // A map grown by a whole level is not kept: it would pin that many entries' worth of memory for nothing.
+        if (map.Count > 256) return;
+        map.Clear();
+        (_freeMaps ??= new Stack<Dictionary<EngineObject, EngineObject>>()).Push(map);
+    }
+
+    private static T Copy<T>(T original, SceneObject source, Dictionary<EngineObject, EngineObject> map, Transform? parent, Scene scene) where T : EngineObject
+    {
         var copyRoot = CopyObjects(source, map);
         foreach (var (src, dst) in map)
             if (src is Component sc && src is not Transform) FixFields(sc, (Component)dst, map);
