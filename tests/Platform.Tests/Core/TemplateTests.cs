@@ -92,4 +92,42 @@ public class TemplateTests : SceneTest
         Assert.Null(t1.Scene);
         Assert.Throws<KeyNotFoundException>(() => Scene.Templates.Load("Prefabs/Missing"));
     }
+
+    /// <summary>Makes a copy of <see cref="Inner"/> when it wakes, in the middle of its own copy being made.</summary>
+    public class Spawner : Component
+    {
+        public SceneObject? Inner;
+        [NotCopied] public Holder? Made;
+        protected internal override void Awake()
+        {
+            if (Inner is not null) Made = EngineObject.Instantiate(Inner).GetComponent<Holder>();
+        }
+    }
+
+    [Fact]
+    public void A_copy_made_while_a_copy_wakes_and_copies_made_one_after_another_keep_their_own_references()
+    {
+        var outside = new SceneObject("outside").Transform;
+        var (inner, _, _) = Build(outside);
+        var outer = SceneObject.CreateTemplate("outer");
+        var spawner = outer.AddComponent<Spawner>();
+        spawner.Inner = inner;
+        var peer = new SceneObject("peer", outer.Transform).AddComponent<Holder>();
+        peer.Peer = peer;
+
+        var copies = Enumerable.Range(0, 3).Select(_ => EngineObject.Instantiate(outer)).ToList();
+        var made = copies.Select(c => c.GetComponent<Spawner>()!.Made!).ToList();
+        Assert.Equal(3, made.Distinct().Count());
+        foreach (var (copy, a) in copies.Zip(made))
+        {
+            // The outer copy's own reference points into itself, the inner copy's into the inner copy.
+            var p = copy.Transform.GetChild(0).SceneObject.GetComponent<Holder>()!;
+            Assert.Same(p, p.Peer);
+            Assert.NotSame(peer, p);
+            Assert.Same(a, a.Peer!.Peer);
+            Assert.NotSame(a.SceneObject, inner);
+            Assert.Same(a.Peer, a.Slots[0].Owner);
+            Assert.Same(outside, a.Outside);
+        }
+    }
 }
