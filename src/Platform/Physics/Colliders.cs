@@ -59,14 +59,17 @@ public sealed class SphereCollider : Collider
 }
 
 /// <summary>
-/// A capsule: <see cref="Height"/> is its full length caps included (default 2), <see cref="Radius"/> 0.5, along
-/// <see cref="Direction"/> (default Y). A height under twice the radius makes a sphere.
+/// Shared part of the capsule and the cylinder: a round shape of <see cref="Radius"/> (default 0.5) and full
+/// <see cref="Height"/> (default 2) along <see cref="Direction"/> (default Y).
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public abstract class RoundCollider : Collider
 {
     private float _radius = 0.5f;
     private float _height = 2f;
     private ColliderAxis _direction = ColliderAxis.Y;
+
+    // Only the two round kinds below derive from this.
+    private protected RoundCollider() { }
 
     public float Radius
     {
@@ -103,70 +106,39 @@ public sealed class CapsuleCollider : Collider
 
     internal override Quaternion AxisRotation => Sizes.AxisRotation(_direction);
 
+    /// <summary>Radius and full height under the node's <paramref name="scale"/>; see <see cref="Sizes.Round"/>.</summary>
+    private protected void Round(Vector3 scale, out float r, out float h, bool capsule) =>
+        Sizes.Round(_direction, scale, _radius, _height, out r, out h, capsule);
+}
+
+/// <summary>A capsule: <see cref="RoundCollider.Height"/> is its full length caps included. A height under twice the radius makes a sphere.</summary>
+public sealed class CapsuleCollider : RoundCollider
+{
     internal override RigidBodyShape CreatePrimitive(Vector3 scale)
     {
-        Sizes.Round(_direction, scale, _radius, _height, out var r, out var h);
+        Round(scale, out var r, out var h, capsule: true);
         return new CapsuleShape(r, MathF.Max(0f, h - 2f * r));
     }
 
     internal override ShapeProxy MakeProxy(Vector3 center, Quaternion rotation, Vector3 scale)
     {
-        Sizes.Round(_direction, scale, _radius, _height, out var r, out var h);
+        Round(scale, out var r, out var h, capsule: true);
         return ShapeProxy.Capsule(center, rotation, r, MathF.Max(0f, h * 0.5f - r));
     }
 }
 
-/// <summary>A flat-capped cylinder: full <see cref="Height"/> (default 2), <see cref="Radius"/> 0.5, along <see cref="Direction"/>.</summary>
-public sealed class CylinderCollider : Collider
+/// <summary>A flat-capped cylinder.</summary>
+public sealed class CylinderCollider : RoundCollider
 {
-    private float _radius = 0.5f;
-    private float _height = 2f;
-    private ColliderAxis _direction = ColliderAxis.Y;
-
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            Invalidate();
-        }
-    }
-
-    public float Height
-    {
-        get => _height;
-        set
-        {
-            if (_height == value) return;
-            _height = value;
-            Invalidate();
-        }
-    }
-
-    public ColliderAxis Direction
-    {
-        get => _direction;
-        set
-        {
-            if (_direction == value) return;
-            _direction = value;
-            Invalidate();
-        }
-    }
-
-    internal override Quaternion AxisRotation => Sizes.AxisRotation(_direction);
-
     internal override RigidBodyShape CreatePrimitive(Vector3 scale)
     {
-        Sizes.Round(_direction, scale, _radius, _height, out var r, out var h, capsule: false);
+        Round(scale, out var r, out var h, capsule: false);
         return new CylinderShape(h, r);
     }
 
     internal override ShapeProxy MakeProxy(Vector3 center, Quaternion rotation, Vector3 scale)
     {
-        Sizes.Round(_direction, scale, _radius, _height, out var r, out var h, capsule: false);
+        Round(scale, out var r, out var h, capsule: false);
         return ShapeProxy.Cylinder(center, rotation, r, h * 0.5f);
     }
 }
