@@ -1,4 +1,6 @@
+using Core;
 using Core.DISimple;
+using Core.Events;
 using Core.PlayerModule;
 using Platform;
 using Platform.Hosting;
@@ -7,8 +9,9 @@ using Platform.Storage;
 namespace Game.Tests.Catch;
 
 /// <summary>
-/// A fresh headless scene at the game's physics step, a registered player whose wallet starts at 0 coins, and a
-/// captured log. Resets the registry, the ambient scene and the preferences store afterwards.
+/// A fresh headless scene at the game's physics step, a registered player whose wallet starts at 0 coins, an empty
+/// event hub and a captured log. Resets the registry, the hub, the coroutine runner, the ambient scene and the
+/// preferences store.
 /// </summary>
 public abstract class ActorSceneTest : IDisposable
 {
@@ -19,6 +22,8 @@ public abstract class ActorSceneTest : IDisposable
     protected ActorSceneTest()
     {
         ServiceLocator.ResetForTests();
+        EventAggregator.ResetForTests();
+        CoroutineManager.ResetForTests();
         Preferences.Use(PreferencesStore.InMemory());
         Log = Platform.Log.Capture();
         Host = new HeadlessHost();
@@ -37,6 +42,8 @@ public abstract class ActorSceneTest : IDisposable
     {
         Log.Dispose();
         ServiceLocator.ResetForTests();
+        EventAggregator.ResetForTests();
+        CoroutineManager.ResetForTests();
         Scene.Current = null;
     }
 }
