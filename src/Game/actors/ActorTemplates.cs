@@ -80,12 +80,18 @@ public static class ActorTemplates
         return so;
     }
 
+    private static SceneObject Asleep(string name, Transform parent, Vector3 localPosition)
+    {
+        var so = Asleep(name, parent);
+        so.Transform.LocalPosition = localPosition;
+        return so;
+    }
+
     private static void Wake(SceneObject so) => so.SetActive(true);
 
     private static SceneObject Figure(Transform parent, Vector3 localPosition, string name, Rgba color, out HumanParts parts)
     {
-        var root = Asleep(name, parent);
-        root.Transform.LocalPosition = localPosition;
+        var root = Asleep(name, parent, localPosition);
         var body = root.AddComponent<Rigidbody>();
         body.Mass = FigureMass;
         // Feet slide: a tightening rope (whose push is capped) must be able to drag a figure across the ground.
@@ -194,18 +200,9 @@ public static class ActorTemplates
     /// <summary>An explosive barrel: blast radius and force (N) as given; its collider is static.</summary>
     public static ExplosiveBarrelObstacle CreateExplosiveBarrel(Transform parent, Vector3 localPosition, float radius = 4f, float power = 25000f)
     {
-        var root = Asleep("ExplosiveBarrel", parent);
-        root.Transform.LocalPosition = localPosition;
+        var root = Asleep("ExplosiveBarrel", parent, localPosition);
         var barrel = new SceneObject("Barrel", root.Transform);
-        var col = barrel.AddComponent<CylinderCollider>();
-        col.Radius = 0.5f;
-        col.Height = BarrelHeight;
-        col.Center = new Vector3(0f, BarrelHeight / 2f, 0f);
-        var mesh = barrel.AddComponent<MeshRenderer>();
-        mesh.Primitive = Primitive.Cylinder;
-        mesh.Size = new Vector3(1f, BarrelHeight, 1f);
-        mesh.Offset = new Vector3(0f, BarrelHeight / 2f, 0f);
-        mesh.Color = new Rgba(0.9f, 0.3f, 0.1f);
+        var mesh = UprightCylinder(barrel, 0.5f, BarrelHeight, new Rgba(0.9f, 0.3f, 0.1f));
         var inner = barrel.AddComponent<ExplosiveBarrel>();
         inner.Setup(radius, power, ExplosionEffect.CreateTemplate(radius * 1.5f), mesh);
         var obstacle = root.AddComponent<ExplosiveBarrelObstacle>();
@@ -217,8 +214,7 @@ public static class ActorTemplates
     /// <summary>A spaceship (kinematic: it is moved by its lift-off) that catches the humans touching its hull.</summary>
     public static SpaceshipObstacle CreateSpaceship(Transform parent, Vector3 localPosition, float liftSeconds = 2f)
     {
-        var root = Asleep("Spaceship", parent);
-        root.Transform.LocalPosition = localPosition;
+        var root = Asleep("Spaceship", parent, localPosition);
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
@@ -249,8 +245,7 @@ public static class ActorTemplates
     /// <summary>A spiked pole, deadly to the touch.</summary>
     public static SpikedPoleObstacle CreateSpikedPole(Transform parent, Vector3 localPosition)
     {
-        var root = Asleep("SpikedPole", parent);
-        root.Transform.LocalPosition = localPosition;
+        var root = Asleep("SpikedPole", parent, localPosition);
         var pole = PoleBody(root, new Rgba(0.45f, 0.45f, 0.5f), PoleRadius);
         for (var k = 0; k < 6; k++)
         {
@@ -273,8 +268,7 @@ public static class ActorTemplates
     /// <summary>An electric pole, deadly to the touch.</summary>
     public static ElectricPoleObstacle CreateElectricPole(Transform parent, Vector3 localPosition)
     {
-        var root = Asleep("ElectricPole", parent);
-        root.Transform.LocalPosition = localPosition;
+        var root = Asleep("ElectricPole", parent, localPosition);
         var pole = PoleBody(root, new Rgba(1f, 0.85f, 0.15f), PoleRadius);
         var inner = pole.AddComponent<ElectricPole>();
         var obstacle = root.AddComponent<ElectricPoleObstacle>();
@@ -286,8 +280,7 @@ public static class ActorTemplates
     /// <summary>A plain pole in the rope's way.</summary>
     public static PoleObstacle CreatePole(Transform parent, Vector3 localPosition)
     {
-        var root = Asleep("Pole", parent);
-        root.Transform.LocalPosition = localPosition;
+        var root = Asleep("Pole", parent, localPosition);
         PoleBody(root, new Rgba(0.55f, 0.4f, 0.3f), 0.25f);
         var obstacle = root.AddComponent<PoleObstacle>();
         obstacle.Setup(StatusMarker(root.Transform, CatchHeight + 0.6f, new Rgba(0.6f, 0.5f, 0.4f)));
@@ -298,8 +291,7 @@ public static class ActorTemplates
     /// <summary>A wall in the rope's way: <paramref name="size"/> full edges, turned by <paramref name="yawDegrees"/>.</summary>
     public static WallObstacle CreateWall(Transform parent, Vector3 localPosition, Vector3 size, float yawDegrees = 0f)
     {
-        var root = Asleep("Wall", parent);
-        root.Transform.LocalPosition = localPosition;
+        var root = Asleep("Wall", parent, localPosition);
         root.Transform.LocalEulerAngles = new Vector3(0f, yawDegrees, 0f);
         var col = root.AddComponent<BoxCollider>();
         // A low wall still stops a rope that is falling from the lasso's height.
@@ -320,15 +312,22 @@ public static class ActorTemplates
     private static SceneObject PoleBody(SceneObject root, Rgba color, float radius)
     {
         var pole = new SceneObject("PoleBody", root.Transform);
-        var col = pole.AddComponent<CylinderCollider>();
-        col.Radius = radius;
-        col.Height = CatchHeight;
-        col.Center = new Vector3(0f, CatchHeight / 2f, 0f);
-        var mesh = pole.AddComponent<MeshRenderer>();
-        mesh.Primitive = Primitive.Cylinder;
-        mesh.Size = new Vector3(radius * 2f, CatchHeight, radius * 2f);
-        mesh.Offset = new Vector3(0f, CatchHeight / 2f, 0f);
-        mesh.Color = color;
+        UprightCylinder(pole, radius, CatchHeight, color);
         return pole;
+    }
+
+    /// <summary>A static cylinder standing on <paramref name="so"/>'s origin: collider and mesh of the same size.</summary>
+    private static MeshRenderer UprightCylinder(SceneObject so, float radius, float height, Rgba color)
+    {
+        var col = so.AddComponent<CylinderCollider>();
+        col.Radius = radius;
+        col.Height = height;
+        col.Center = new Vector3(0f, height / 2f, 0f);
+        var mesh = so.AddComponent<MeshRenderer>();
+        mesh.Primitive = Primitive.Cylinder;
+        mesh.Size = new Vector3(radius * 2f, height, radius * 2f);
+        mesh.Offset = new Vector3(0f, height / 2f, 0f);
+        mesh.Color = color;
+        return mesh;
     }
 }
