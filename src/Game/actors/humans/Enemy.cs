@@ -63,8 +63,8 @@ public sealed class Enemy : BaseHuman
         if (_bodyCollider is not null) _bodyCollider.Radius = SizeRadiusCapsulaColiderMin;
         if (_blenshepSkin is not null) _blenshepSkin.BlendShapeWeight = BlenshepMaxSize;
         if (_blenshepEyes is not null) _blenshepEyes.BlendShapeWeight = BlenshepMaxSize;
-        MakeKinematic();
-        DisableAnimator();
+        MakeKinematic(_body);
+        DisableAnimator(_animator);
         _enemyAnimation?.StarMoveCoinst(true);
         DeadLookEnemy();
     }
@@ -78,26 +78,26 @@ public sealed class Enemy : BaseHuman
                 Log.Warning("Обект убило бомбой  typeObkt == {0}", Typer);
                 _isDeat = true;
                 // The body stays dynamic so that the blast can throw it.
-                DisableAnimator();
+                DisableAnimator(_animator);
                 DeadLookEnemy();
                 _enemyAnimation?.StarMoveCoinst(true);
                 break;
             case TypeObsctecale.Spaceship:
                 Log.Warning("Обект убило ракетой  == {0}", Typer);
                 _isDeat = true;
-                MakeKinematic();
+                MakeKinematic(_body);
                 Invoke("OnCoplittShipEffect", 2.0f);
                 break;
             case TypeObsctecale.SpikedPole:
                 Log.Warning("Обект убило шипами  == {0}", Typer);
                 _isDeat = true;
-                DisableAnimator();
-                MakeKinematic();
+                DisableAnimator(_animator);
+                MakeKinematic(_body);
                 DeadLookEnemy();
                 _enemyAnimation?.StarMoveCoinst(true);
                 break;
             case TypeObsctecale.ElectricPole:
-                MakeKinematic();
+                MakeKinematic(_body);
                 Log.Warning("Обект убило електричеством  == {0}", Typer);
                 _isDeat = true;
                 _animator?.SetBool("IsElect", true);
@@ -122,14 +122,4 @@ public sealed class Enemy : BaseHuman
     }
 
     private void DeadLookEnemy() => DeadLook.Apply(_defoltmaterila, _meshParts, _skinRenderers);
-
-    private void MakeKinematic()
-    {
-        if (_body is not null) _body.IsKinematic = true;
-    }
-
-    private void DisableAnimator()
-    {
-        if (_animator is not null) _animator.Enabled = false;
-    }
 }

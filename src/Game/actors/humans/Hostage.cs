@@ -47,8 +47,8 @@ public sealed class Hostage : BaseHuman
         HideBubble();
         _isDeat = true;
         Log.Warning("Обект убило сдавливанием == {0}", Typer);
-        MakeKinematic();
-        DisableAnimator();
+        MakeKinematic(_body);
+        DisableAnimator(_animator);
         DeadLookHostage();
     }
 
@@ -61,27 +61,27 @@ public sealed class Hostage : BaseHuman
                 Log.Warning("Обект убило бомбой  typeObkt == {0}", Typer);
                 _isDeat = true;
                 HideBubble();
-                DisableAnimator();
+                DisableAnimator(_animator);
                 DeadLookHostage();
                 break;
             case TypeObsctecale.Spaceship:
                 HideBubble();
                 Log.Warning("Обект убило ракетой  == {0}", Typer);
                 _isDeat = true;
-                MakeKinematic();
+                MakeKinematic(_body);
                 Invoke("OnCoplittShipEffect", 2.0f);
                 break;
             case TypeObsctecale.SpikedPole:
                 HideBubble();
                 Log.Warning("Обект убило шипами  == {0}", Typer);
                 _isDeat = true;
-                DisableAnimator();
-                MakeKinematic();
+                DisableAnimator(_animator);
+                MakeKinematic(_body);
                 DeadLookHostage();
                 break;
             case TypeObsctecale.ElectricPole:
                 HideBubble();
-                MakeKinematic();
+                MakeKinematic(_body);
                 Log.Warning("Обект убило електричеством  == {0}", Typer);
                 _isDeat = true;
                 _animator?.SetBool("IsElect", true);
@@ -98,14 +98,4 @@ public sealed class Hostage : BaseHuman
     private void DeadLookHostage() => DeadLook.Apply(_defoltmaterila, _meshParts, _skinRenderers);
 
     private void HideBubble() => _babl?.SetActive(false);
-
-    private void MakeKinematic()
-    {
-        if (_body is not null) _body.IsKinematic = true;
-    }
-
-    private void DisableAnimator()
-    {
-        if (_animator is not null) _animator.Enabled = false;
-    }
 }

@@ -1,5 +1,7 @@
 using Core.Gameplay.Obstecle;
 using Platform;
+using Platform.Physics;
+using Platform.Rendering;
 
 namespace Core.Gameplay.Human;
 
@@ -32,4 +34,16 @@ public abstract class BaseHuman : Component, IHuman
     public abstract void ApplyingTheObstacleEffect(TypeObsctecale type);
     public abstract void ActiveStatusUi(bool status);
     public abstract Transform GetTransform();
+
+    /// <summary>Freezes the figure's body where it is (no body wired: nothing).</summary>
+    protected static void MakeKinematic(Rigidbody? body)
+    {
+        if (body is not null) body.IsKinematic = true;
+    }
+
+    /// <summary>Stops the figure's animation (no animator wired: nothing).</summary>
+    protected static void DisableAnimator(Animator? animator)
+    {
+        if (animator is not null) animator.Enabled = false;
+    }
 }
