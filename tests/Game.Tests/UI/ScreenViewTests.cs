@@ -170,10 +170,7 @@ public sealed class ScreenViewTests : ScreenFixture
     {
         var presenter = Win();
         var win = (LevelCompletedWindow)presenter.View;
-        Machine.SwitchToState(GameplayStates.Finish);
-        presenter.Show();
-        Host.Step();
-        Calls.Clear();
+        ShowOverFinish(presenter);
 
         TapOn(win._nextLevelButton);
 
@@ -198,10 +195,7 @@ public sealed class ScreenViewTests : ScreenFixture
         ServiceLocator.Register<IStateMachine<ApplicationStates>>(app);
         var presenter = Fail();
         var fail = (LevelFailedWindow)presenter.View;
-        Machine.SwitchToState(GameplayStates.Finish);
-        presenter.Show();
-        Host.Step();
-        Calls.Clear();
+        ShowOverFinish(presenter);
 
         TapOn(fail._tryAgainButton);
 
@@ -215,10 +209,7 @@ public sealed class ScreenViewTests : ScreenFixture
     {
         var presenter = Fail();
         var fail = (LevelFailedWindow)presenter.View;
-        Machine.SwitchToState(GameplayStates.Finish);
-        presenter.Show();
-        Host.Step();
-        Calls.Clear();
+        ShowOverFinish(presenter);
 
         TapOn(fail._tryAgainButton);
 
@@ -226,6 +217,15 @@ public sealed class ScreenViewTests : ScreenFixture
         Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("did not exist"));
         Assert.Equal(0, Scene.UnhandledExceptions);
         Assert.DoesNotContain(Log.Lines, l => l.Message.StartsWith("UI listener failed", StringComparison.Ordinal));
+    }
+
+    /// <summary>Shows a result window over the finish state, as a level's end does, and forgets the calls so far.</summary>
+    private void ShowOverFinish(IView presenter)
+    {
+        Machine.SwitchToState(GameplayStates.Finish);
+        presenter.Show();
+        Host.Step();
+        Calls.Clear();
     }
 
     private static bool IsInside(SceneObject so, SceneObject root)
