@@ -22,7 +22,7 @@ public class WaponTests : LevelSceneTest, ILogSink
         _rig.ShowViewNow();
     }
 
-    public void Write(LogLevel level, string message) => _timed.Add((Now, message));
+    void ILogSink.Write(LogLevel level, string message) => _timed.Add((Now, message));
 
     public override void Dispose()
     {
