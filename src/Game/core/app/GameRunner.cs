@@ -2,8 +2,8 @@ using Core.Level;
 using Platform;
 using Platform.Hosting;
 using Platform.Input;
-using Tools.Autoplay;
 using Platform.Storage;
+using Tools.Autoplay;
 
 namespace Core.App;
 
@@ -84,6 +84,8 @@ public static class GameRunner
 
     private static int RunHeadless(GameOptions options)
     {
+        if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null)
+            Console.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         var session = new GameSession(host.Scene, options);
         var player = options.Autoplay ? new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap) : null;
