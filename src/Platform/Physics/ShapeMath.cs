@@ -103,7 +103,9 @@ public static class ShapeMath
     /// <summary>
     /// Signed distance from <paramref name="p"/> to the surface of <paramref name="s"/> (negative inside) and the
     /// outward unit normal at the closest surface point (closest point = p − normal × distance).
+    /// Inlined into the callers' loops: a normal written through memory by a call and read back whole stalls the load.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float SignedDistance(in ShapeProxy s, Vector3 p, out Vector3 normal)
     {
         switch (s.Kind)
@@ -131,6 +133,7 @@ public static class ShapeMath
         return len - r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Box(in ShapeProxy s, Vector3 p, out Vector3 normal)
     {
         var d = p - s.Center;
@@ -165,6 +168,7 @@ public static class ShapeMath
         return -fz;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Capsule(in ShapeProxy s, Vector3 p, out Vector3 normal)
     {
         var t = Math.Clamp(Vector3.Dot(p - s.Center, s.AxisY), -s.HalfHeight, s.HalfHeight);
@@ -175,6 +179,7 @@ public static class ShapeMath
         return len - s.Radius;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Cylinder(in ShapeProxy s, Vector3 p, out Vector3 normal)
     {
         var d = p - s.Center;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Platform.Physics;
 
 namespace Platform.Rope;
@@ -270,108 +272,140 @@ internal sealed class RopeSimulation
         var collIters = collide ? Math.Max(1, Collision.Iterations) : 0;
         var iterations = Math.Max(distIters, collIters);
 
+        // Chains share nothing but the immovable obstacles, so each runs all its substeps in one go while its
+        // particles are in cache; only the order the body impulses are summed in differs from a chain-by-chain pass.
         foreach (var chain in Chains)
         {
-            if (!chain.Enabled) continue;
+            if (!chain.Enabled || chain.ActiveCount == 0) continue;
             Array.Clear(_contactCount, chain.Offset, chain.ActiveCount);
             if (collide) FindCandidates(chain, dt, obstacles);
-        }
-
-        for (var sub = 0; sub < substeps; sub++)
-        {
-            foreach (var chain in Chains)
-                if (chain.Enabled) Integrate(chain, h, damp);
-            for (var it = 0; it < iterations; it++)
+            for (var sub = 0; sub < substeps; sub++)
             {
-                var reverse = ((sub + it) & 1) == 1;
-                if (it < distIters)
-                    foreach (var chain in Chains)
-                        if (chain.Enabled) SolveDistances(chain, reverse);
-                if (it < collIters)
+                // Velocities of the previous substep are taken in the same pass as this one's integration.
+                Integrate(chain, h, damp, sub > 0);
+                for (var it = 0; it < iterations; it++)
                 {
+                    if (it < distIters) SolveDistances(chain, ((sub + it) & 1) == 1);
                     // Contacts are reported as they stand at the end of the step.
-                    var record = sub == substeps - 1 && it == collIters - 1;
-                    foreach (var chain in Chains)
-                        if (chain.Enabled) SolveCollisions(chain, h, obstacles, bodyImpulses, record);
+                    if (it < collIters) SolveCollisions(chain, h, obstacles, bodyImpulses, sub == substeps - 1 && it == collIters - 1);
                 }
             }
-            foreach (var chain in Chains)
-                if (chain.Enabled) UpdateVelocities(chain, h);
+            UpdateVelocities(chain, h);
+            ReportContacts(chain, obstacles);
         }
-
-        foreach (var chain in Chains)
-            if (chain.Enabled) ReportContacts(chain, obstacles);
     }
 
-    private void Integrate(RopeChain chain, float h, float damp)
+    /// <summary>The chain's active run of <paramref name="array"/>: one range check here, none in the loops.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref T Run<T>(T[] array, RopeChain chain) =>
+        ref MemoryMarshal.GetReference(array.AsSpan(chain.Offset, chain.ActiveCount));
+
+    private void Integrate(RopeChain chain, float h, float damp, bool velocitiesFromMotion)
     {
         var gh = Gravity * h;
-        var end = chain.Offset + chain.ActiveCount;
-        for (var i = chain.Offset; i < end; i++)
+        var inv = 1f / h;
+        var n = chain.ActiveCount;
+        ref var x0 = ref Run(Positions, chain);
+        ref var v0 = ref Run(Velocities, chain);
+        ref var p0 = ref Run(_previous, chain);
+        ref var w0 = ref Run(InverseMasses, chain);
+        for (var i = 0; i < n; i++)
         {
-            _previous[i] = Positions[i];
-            if (InverseMasses[i] <= 0f)
+            ref var x = ref Unsafe.Add(ref x0, i);
+            ref var v = ref Unsafe.Add(ref v0, i);
+            ref var prev = ref Unsafe.Add(ref p0, i);
+            if (Unsafe.Add(ref w0, i) <= 0f)
             {
                 // Held by the game: it moves the particle itself.
-                Velocities[i] = Vector3.Zero;
+                prev = x;
+                v = Vector3.Zero;
                 continue;
             }
-            var v = (Velocities[i] + gh) * damp;
-            Velocities[i] = v;
-            Positions[i] += v * h;
+            var vel = velocitiesFromMotion ? (x - prev) * inv : v;
+            prev = x;
+            vel = (vel + gh) * damp;
+            v = vel;
+            x += vel * h;
         }
     }
 
     private void UpdateVelocities(RopeChain chain, float h)
     {
         var inv = 1f / h;
-        var end = chain.Offset + chain.ActiveCount;
-        for (var i = chain.Offset; i < end; i++)
-            if (InverseMasses[i] > 0f) Velocities[i] = (Positions[i] - _previous[i]) * inv;
+        var n = chain.ActiveCount;
+        ref var x0 = ref Run(Positions, chain);
+        ref var v0 = ref Run(Velocities, chain);
+        ref var p0 = ref Run(_previous, chain);
+        ref var w0 = ref Run(InverseMasses, chain);
+        for (var i = 0; i < n; i++)
+            if (Unsafe.Add(ref w0, i) > 0f) Unsafe.Add(ref v0, i) = (Unsafe.Add(ref x0, i) - Unsafe.Add(ref p0, i)) * inv;
     }
 
     private void SolveDistances(RopeChain chain, bool reverse)
     {
         var n = chain.ActiveCount;
         var segs = chain.SegmentCount;
-        var parallel = Distance.Order == EvaluationOrder.Parallel;
-        if (parallel)
+        if (segs <= 0) return;
+        ref var x0 = ref Run(Positions, chain);
+        ref var w0 = ref Run(InverseMasses, chain);
+        ref var r0 = ref MemoryMarshal.GetReference(chain.SegmentRest.AsSpan(0, segs));
+        if (Distance.Order == EvaluationOrder.Parallel)
         {
-            Array.Clear(_delta, chain.Offset, n);
-            Array.Clear(_deltaCount, chain.Offset, n);
+            SolveDistancesParallel(chain, ref x0, ref w0, ref r0, reverse);
+            return;
         }
         for (var k = 0; k < segs; k++)
         {
             var s = reverse ? segs - 1 - k : k;
-            var a = chain.Offset + s;
-            var b = chain.Offset + (s + 1 == n ? 0 : s + 1);
-            var wa = InverseMasses[a];
-            var wb = InverseMasses[b];
+            var b = s + 1 == n ? 0 : s + 1;
+            var wa = Unsafe.Add(ref w0, s);
+            var wb = Unsafe.Add(ref w0, b);
             var wsum = wa + wb;
             if (wsum <= 0f) continue;
-            var d = Positions[b] - Positions[a];
+            ref var xa = ref Unsafe.Add(ref x0, s);
+            ref var xb = ref Unsafe.Add(ref x0, b);
+            var d = xb - xa;
             var len = d.Length();
-            var restLen = chain.SegmentRest[s];
+            var restLen = Unsafe.Add(ref r0, s);
             // Stretch only: a rope goes slack instead of pushing its neighbours apart.
             if (len <= restLen || len < 1e-9f) continue;
             var corr = d * ((len - restLen) / (len * wsum));
-            if (parallel)
-            {
-                _delta[a] += corr * wa;
-                _delta[b] -= corr * wb;
-                _deltaCount[a]++;
-                _deltaCount[b]++;
-            }
-            else
-            {
-                Positions[a] += corr * wa;
-                Positions[b] -= corr * wb;
-            }
+            xa += corr * wa;
+            xb -= corr * wb;
         }
-        if (!parallel) return;
-        var end = chain.Offset + n;
-        for (var i = chain.Offset; i < end; i++)
-            if (_deltaCount[i] > 0) Positions[i] += _delta[i] / _deltaCount[i];
+    }
+
+    private void SolveDistancesParallel(RopeChain chain, ref Vector3 x0, ref float w0, ref float r0, bool reverse)
+    {
+        var n = chain.ActiveCount;
+        var segs = chain.SegmentCount;
+        ref var d0 = ref Run(_delta, chain);
+        ref var c0 = ref Run(_deltaCount, chain);
+        Array.Clear(_delta, chain.Offset, n);
+        Array.Clear(_deltaCount, chain.Offset, n);
+        for (var k = 0; k < segs; k++)
+        {
+            var s = reverse ? segs - 1 - k : k;
+            var b = s + 1 == n ? 0 : s + 1;
+            var wa = Unsafe.Add(ref w0, s);
+            var wb = Unsafe.Add(ref w0, b);
+            var wsum = wa + wb;
+            if (wsum <= 0f) continue;
+            var d = Unsafe.Add(ref x0, b) - Unsafe.Add(ref x0, s);
+            var len = d.Length();
+            var restLen = Unsafe.Add(ref r0, s);
+            if (len <= restLen || len < 1e-9f) continue;
+            var corr = d * ((len - restLen) / (len * wsum));
+            Unsafe.Add(ref d0, s) += corr * wa;
+            Unsafe.Add(ref d0, b) -= corr * wb;
+            Unsafe.Add(ref c0, s)++;
+            Unsafe.Add(ref c0, b)++;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var c = Unsafe.Add(ref c0, i);
+            if (c > 0) Unsafe.Add(ref x0, i) += Unsafe.Add(ref d0, i) / c;
+        }
     }
 
     /// <summary>
@@ -380,20 +414,23 @@ internal sealed class RopeSimulation
     /// </summary>
     private void FindCandidates(RopeChain chain, float dt, ReadOnlySpan<RopeObstacle> obstacles)
     {
-        var end = chain.Offset + chain.ActiveCount;
+        var n = chain.ActiveCount;
+        ref var m0 = ref Run(_candidates, chain);
         if (obstacles.Length > 64)
         {
-            Array.Fill(_candidates, ulong.MaxValue, chain.Offset, chain.ActiveCount);
+            Array.Fill(_candidates, ulong.MaxValue, chain.Offset, n);
             return;
         }
+        ref var x0 = ref Run(Positions, chain);
+        ref var v0 = ref Run(Velocities, chain);
         // Room for the particle's size and its travel: its own velocity plus what the constraints may pull it.
-        var pad = chain.Radius + ContactMargin + chain.Spacing * 0.5f;
-        for (var i = chain.Offset; i < end; i++)
+        var pad = new Vector3(chain.Radius + ContactMargin + chain.Spacing * 0.5f);
+        for (var i = 0; i < n; i++)
         {
-            var x = Positions[i];
-            var travel = Velocities[i] * dt;
-            var lo = Vector3.Min(x, x + travel) - new Vector3(pad);
-            var hi = Vector3.Max(x, x + travel) + new Vector3(pad);
+            var x = Unsafe.Add(ref x0, i);
+            var moved = x + Unsafe.Add(ref v0, i) * dt;
+            var lo = Vector3.Min(x, moved) - pad;
+            var hi = Vector3.Max(x, moved) + pad;
             ulong mask = 0;
             for (var o = 0; o < obstacles.Length; o++)
             {
@@ -402,23 +439,31 @@ internal sealed class RopeSimulation
                     continue;
                 mask |= 1UL << o;
             }
-            _candidates[i] = mask;
+            Unsafe.Add(ref m0, i) = mask;
         }
     }
 
     private void SolveCollisions(RopeChain chain, float h, ReadOnlySpan<RopeObstacle> obstacles, Span<Vector3> bodyImpulses, bool record)
     {
         var r = chain.Radius;
+        // A particle farther than this outside an obstacle's bounds cannot be within the contact margin of it.
+        var reach = r + ContactMargin;
         var parallel = Collision.Order == EvaluationOrder.Parallel;
         var all = obstacles.Length > 64;
-        var end = chain.Offset + chain.ActiveCount;
+        var n = chain.ActiveCount;
         var invH = 1f / h;
-        for (var i = chain.Offset; i < end; i++)
+        var friction = Friction;
+        ref var x0 = ref Run(Positions, chain);
+        ref var p0 = ref Run(_previous, chain);
+        ref var w0 = ref Run(InverseMasses, chain);
+        ref var m0 = ref Run(_candidates, chain);
+        for (var i = 0; i < n; i++)
         {
-            var w = InverseMasses[i];
-            var mask = _candidates[i];
+            var w = Unsafe.Add(ref w0, i);
+            var mask = Unsafe.Add(ref m0, i);
             if (w <= 0f || mask == 0) continue;
-            var x = Positions[i];
+            ref var xi = ref Unsafe.Add(ref x0, i);
+            var x = xi;
             var acc = Vector3.Zero;
             var count = 0;
             var o = -1;
@@ -435,16 +480,19 @@ internal sealed class RopeSimulation
                     mask &= mask - 1;
                 }
                 ref readonly var ob = ref obstacles[o];
-                var sd = ShapeMath.SignedDistance(ob.Shape, x, out var n);
+                if (x.X > ob.Max.X + reach || x.X < ob.Min.X - reach || x.Y > ob.Max.Y + reach || x.Y < ob.Min.Y - reach
+                    || x.Z > ob.Max.Z + reach || x.Z < ob.Min.Z - reach)
+                    continue;
+                var sd = ShapeMath.SignedDistance(ob.Shape, x, out var nrm);
                 var gap = sd - r;
                 if (gap >= ContactMargin) continue;
-                if (record) Record(i, o, x - n * sd, n, gap);
+                if (record) Record(chain.Offset + i, o, x - nrm * sd, nrm, gap);
                 if (gap >= 0f) continue;
-                var corr = n * -gap;
+                var corr = nrm * -gap;
                 // Slide with a little friction against the surface.
-                var move = x + corr - _previous[i];
-                var tangent = move - n * Vector3.Dot(move, n);
-                corr -= tangent * Friction;
+                var move = x + corr - Unsafe.Add(ref p0, i);
+                var tangent = move - nrm * Vector3.Dot(move, nrm);
+                corr -= tangent * friction;
                 if (ob.BodySlot >= 0) bodyImpulses[ob.BodySlot] -= corr * (invH / w);
                 if (parallel)
                 {
@@ -456,10 +504,11 @@ internal sealed class RopeSimulation
                     x += corr;
                 }
             }
-            Positions[i] = parallel && count > 0 ? x + acc / count : x;
+            xi = parallel && count > 0 ? x + acc / count : x;
         }
     }
-
+    // Out of line: it runs on the last substep only, and inlined it crowds the collision loop's registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Record(int particle, int obstacle, Vector3 point, Vector3 normal, float gap)
     {
         var count = _contactCount[particle];
