@@ -354,25 +354,51 @@ internal sealed class RopeSimulation
             SolveDistancesParallel(chain, ref x0, ref w0, ref r0, reverse);
             return;
         }
-        for (var k = 0; k < segs; k++)
+        // Gauss-Seidel along the chain: the particle just corrected is the next segment's end, so it is carried in a
+        // register instead of being stored and loaded again on the critical path.
+        if (!reverse)
         {
-            var s = reverse ? segs - 1 - k : k;
-            var b = s + 1 == n ? 0 : s + 1;
-            var wa = Unsafe.Add(ref w0, s);
-            var wb = Unsafe.Add(ref w0, b);
-            var wsum = wa + wb;
-            if (wsum <= 0f) continue;
-            ref var xa = ref Unsafe.Add(ref x0, s);
-            ref var xb = ref Unsafe.Add(ref x0, b);
-            var d = xb - xa;
-            var len = d.Length();
-            var restLen = Unsafe.Add(ref r0, s);
-            // Stretch only: a rope goes slack instead of pushing its neighbours apart.
-            if (len <= restLen || len < 1e-9f) continue;
-            var corr = d * ((len - restLen) / (len * wsum));
-            xa += corr * wa;
-            xb -= corr * wb;
+            var xa = x0;
+            for (var s = 0; s < segs; s++)
+            {
+                var b = s + 1 == n ? 0 : s + 1;
+                var xb = Unsafe.Add(ref x0, b);
+                Solve(ref xa, ref xb, Unsafe.Add(ref w0, s), Unsafe.Add(ref w0, b), Unsafe.Add(ref r0, s));
+                Unsafe.Add(ref x0, s) = xa;
+                xa = xb;
+            }
+            // The last segment's end: particle 0 for a loop (already stored above, now corrected again), n − 1 otherwise.
+            Unsafe.Add(ref x0, segs == n ? 0 : segs) = xa;
         }
+        else
+        {
+            var last = segs - 1;
+            var bLast = last + 1 == n ? 0 : last + 1;
+            var xb = Unsafe.Add(ref x0, bLast);
+            for (var s = last; s >= 0; s--)
+            {
+                var xa = Unsafe.Add(ref x0, s);
+                Solve(ref xa, ref xb, Unsafe.Add(ref w0, s), Unsafe.Add(ref w0, s + 1 == n ? 0 : s + 1), Unsafe.Add(ref r0, s));
+                Unsafe.Add(ref x0, s + 1 == n ? 0 : s + 1) = xb;
+                xb = xa;
+            }
+            Unsafe.Add(ref x0, 0) = xb;
+        }
+    }
+
+    /// <summary>One stretch-only distance constraint between two particles held in locals.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Solve(ref Vector3 xa, ref Vector3 xb, float wa, float wb, float restLen)
+    {
+        var wsum = wa + wb;
+        if (wsum <= 0f) return;
+        var d = xb - xa;
+        var len = d.Length();
+        // Stretch only: a rope goes slack instead of pushing its neighbours apart.
+        if (len <= restLen || len < 1e-9f) return;
+        var corr = d * ((len - restLen) / (len * wsum));
+        xa += corr * wa;
+        xb -= corr * wb;
     }
 
     private void SolveDistancesParallel(RopeChain chain, ref Vector3 x0, ref float w0, ref float r0, bool reverse)
