@@ -17,6 +17,9 @@ public sealed class GameSession
     private readonly IAnalyticsEventClient? _eventClient;
 
     /// <param name="resources">Levels and player template; null builds them from the options' level folder.</param>
+    /// <summary>Environment setting naming the analytics collector when the command line does not.</summary>
+    public const string AnalyticsEndpointVariable = "LOOPCATCH_ANALYTICS_ENDPOINT";
+
     public GameSession(Scene scene, GameOptions options, GameConfiguration? configuration = null, ResourceHolder? resources = null)
     {
         Scene = scene;
@@ -25,7 +28,7 @@ public sealed class GameSession
         if (!ServiceLocator.IsServiceExist<IAnalyticsEventClient>())
         {
             var store = Platform.Storage.Preferences.Store;
-            _eventClient = AnalyticsEventClients.Create(options.AnalyticsEndpoint, store.IsInMemory ? null : store.Directory);
+            _eventClient = AnalyticsEventClients.Create(options.AnalyticsEndpoint ?? Environment.GetEnvironmentVariable(AnalyticsEndpointVariable), store.IsInMemory ? null : store.Directory);
             ServiceLocator.Register(_eventClient);
         }
         // Subscribed before the game's own handlers, so the verdict is read before the level moves on.
