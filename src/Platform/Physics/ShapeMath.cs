@@ -140,7 +140,8 @@ public static class ShapeMath
         // Floors and walls are mostly unrotated: skip the change of frame for them.
         var q = s.AxisAligned ? d : new Vector3(Vector3.Dot(d, s.AxisX), Vector3.Dot(d, s.AxisY), Vector3.Dot(d, s.AxisZ));
         var h = s.HalfExtents;
-        var clamped = Vector3.Clamp(q, -h, h);
+        // The native clamp is a plain min/max; the IEEE one (NaN and signed-zero care) costs a dozen instructions here.
+        var clamped = Vector3.ClampNative(q, -h, h);
         var outside = q - clamped;
         var o2 = outside.LengthSquared();
         if (o2 > 0f)
