@@ -97,6 +97,70 @@ public class RopeSimulationTests
     [Theory]
     [InlineData(EvaluationOrder.Sequential)]
     [InlineData(EvaluationOrder.Parallel)]
+    public void Chains_sharing_a_simulation_move_exactly_as_they_would_alone(EvaluationOrder order)
+    {
+        // A loop too small for the post it falls around, and an open rope held at one end: the step runs each chain
+        // through all its substeps in turn, so nothing of one may leak into the other.
+        var floor = Obstacle(ShapeProxy.Box(new Vector3(0, -0.5f, 0), Quaternion.Identity, new Vector3(20, 0.5f, 20)), 0);
+        var post = Obstacle(ShapeProxy.Cylinder(new Vector3(0, 1f, 0), Quaternion.Identity, 0.35f, 1f), 1);
+        var obstacles = new[] { floor, post };
+
+        RopeChain AddLoop(RopeSimulation sim)
+        {
+            var c = sim.AddChain(32, 0.56f, 0.1f, loop: true);
+            sim.LayOut(c, 2.5f, new Vector3(0, 1.5f, 0), Vector3.UnitX, Vector3.UnitZ, 1f);
+            return c;
+        }
+        RopeChain AddOpen(RopeSimulation sim)
+        {
+            var c = sim.AddChain(16, 0.56f, 0.1f, loop: false);
+            sim.LayOut(c, 4f, new Vector3(-2f, 1.2f, 0.3f), Vector3.UnitX, Vector3.UnitZ, 1f);
+            sim.InverseMasses[c.Offset] = 0f;
+            return c;
+        }
+        RopeSimulation Make(params Func<RopeSimulation, RopeChain>[] adds)
+        {
+            var sim = new RopeSimulation
+            {
+                Distance = new ConstraintParameters(true, order, 1),
+                Collision = new ConstraintParameters(true, order, 1),
+            };
+            foreach (var add in adds) add(sim);
+            return sim;
+        }
+
+        var both = Make(AddLoop, AddOpen);
+        var loopAlone = Make(AddLoop);
+        var openAlone = Make(AddOpen);
+        var impulses = new Vector3[2];
+        for (var k = 0; k < 60; k++)
+        {
+            both.Step(0.02f, obstacles, impulses);
+            loopAlone.Step(0.02f, obstacles, impulses);
+            openAlone.Step(0.02f, obstacles, impulses);
+        }
+
+        var loop = both.Chains[0];
+        var open = both.Chains[1];
+        Assert.Equal(loopAlone.Positions, both.Positions[..loop.Capacity]);
+        Assert.Equal(openAlone.Positions, both.Positions[open.Offset..]);
+        Assert.Equal(loopAlone.Velocities, both.Velocities[..loop.Capacity]);
+        Assert.Equal(openAlone.Velocities, both.Velocities[open.Offset..]);
+        Assert.Equal(loopAlone.Report.Count + openAlone.Report.Count, both.Report.Count);
+        Assert.Contains(both.Report, c => c.ColliderIndex == 1);
+        Assert.Contains(both.Report, c => c.Particle >= open.Offset);
+    }
+
+    private static RopeObstacle Obstacle(ShapeProxy shape, int index)
+    {
+        var o = new RopeObstacle { Shape = shape, ColliderIndex = index, BodySlot = index };
+        shape.GetBounds(out o.Min, out o.Max);
+        return o;
+    }
+
+    [Theory]
+    [InlineData(EvaluationOrder.Sequential)]
+    [InlineData(EvaluationOrder.Parallel)]
     public void Particles_rest_on_colliders_when_collision_is_on_and_fall_through_when_off(EvaluationOrder order)
     {
         var floor = new RopeObstacle
