@@ -27,6 +27,14 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     private readonly int[] _layerCollisions = new int[32];
     private int _nextId = 1;
 
+    // The physics library's own messages go to the one log, like everything else.
+    static PhysicsWorld() => Jitter2.Logger.Listener ??= static (level, message) => Log.Write(level switch
+    {
+        Jitter2.Logger.LogLevel.Error => LogLevel.Error,
+        Jitter2.Logger.LogLevel.Warning => LogLevel.Warning,
+        _ => LogLevel.Info,
+    }, "physics: {0}", message);
+
     public PhysicsWorld(Scene scene)
     {
         Scene = scene;

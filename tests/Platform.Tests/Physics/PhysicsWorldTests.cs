@@ -344,3 +344,17 @@ internal sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
     public int GetHashCode(Vector3 v) => 0;
 }
+
+public class PhysicsLogTests : Platform.Tests.Core.SceneTest
+{
+    [Fact]
+    public void The_physics_librarys_messages_reach_the_game_log_with_their_level()
+    {
+        _ = Platform.Physics.PhysicsWorld.Of(Scene);
+        using var cap = Log.Capture();
+        Jitter2.Logger.Warning("pair table {0} grown", 2);
+        Jitter2.Logger.Error("bad {shape}");
+        Assert.Contains(cap.Lines, l => l.Level == LogLevel.Warning && l.Message == "physics: pair table 2 grown");
+        Assert.Contains(cap.Lines, l => l.Level == LogLevel.Error && l.Message == "physics: bad {shape}");
+    }
+}
