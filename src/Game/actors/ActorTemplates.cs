@@ -2,9 +2,9 @@ using System.Numerics;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Core.Gameplay.Obstecle.InternalObjectObstacle;
-using Platform;
-using Platform.Physics;
-using Platform.Rendering;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Physics;
+using Loopcatch.Engine.Rendering;
 using Tools;
 
 namespace Core.Gameplay;

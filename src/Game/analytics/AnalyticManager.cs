@@ -1,7 +1,7 @@
 using System.Collections;
 using Core.DISimple;
 using Core.Storage;
-using Platform;
+using Loopcatch.Engine;
 
 /// <summary>
 /// Entry point of the level reports. Registers itself as a service on creation (after its sinks
@@ -12,10 +12,10 @@ public class AnalyticManager : Component
     /// <summary>Whether the event sink is added at creation. Default true; set on the template.</summary>
     internal bool _firebase = true;
 
-    [Platform.Templates.NotCopied]
+    [Loopcatch.Engine.Templates.NotCopied]
     private AnalyticDecorator _analyticDecorator = new();
 
-    [Platform.Templates.NotCopied]
+    [Loopcatch.Engine.Templates.NotCopied]
     private IAnalyticsEventClient? _client;
 
     public void StartLevel(int gameLevel) => StartTask(Startlevel(gameLevel));

@@ -1,6 +1,6 @@
 using Core.DISimple;
-using Platform;
-using Platform.Storage;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Storage;
 
 /// <summary>
 /// Chooses where analytics events go. By default they are appended to events.jsonl beside the

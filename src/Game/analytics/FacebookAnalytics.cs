@@ -1,4 +1,4 @@
-using Platform;
+using Loopcatch.Engine;
 
 /// <summary>
 /// Pauses game time while the game is hidden. The host reports the window losing focus or being
@@ -6,7 +6,7 @@ using Platform;
 /// </summary>
 public class FacebookAnalytics : Component
 {
-    [Platform.Templates.NotCopied]
+    [Loopcatch.Engine.Templates.NotCopied]
     private Scene? _scene;
 
     protected override void Awake()

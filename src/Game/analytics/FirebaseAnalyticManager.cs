@@ -1,5 +1,5 @@
-using Platform;
-using Platform.Storage;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Storage;
 
 /// <summary>
 /// The game's event sink: turns level reports into named events with one integer parameter

@@ -1,10 +1,10 @@
-using Platform;
+using Loopcatch.Engine;
 
 /// <summary>Checks on its first frame that the analytics event client can deliver, and keeps it.</summary>
 public class FirebaseAnalytics : Component
 {
     /// <summary>The event client once it is ready; null before.</summary>
-    [Platform.Templates.NotCopied]
+    [Loopcatch.Engine.Templates.NotCopied]
     public IAnalyticsEventClient? app;
 
     protected override void Start()

@@ -1,6 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
-using Platform;
+using Loopcatch.Engine;
 
 /// <summary>
 /// Appends each event as one JSON line, {"name":"hc_level_started","level":3,"timestamp":"2025-01-01T12:00:00.000Z"},

@@ -3,7 +3,7 @@ using OpenTelemetry;
 using OpenTelemetry.Exporter;
 using OpenTelemetry.Logs;
 using OpenTelemetry.Resources;
-using GameLog = Platform.Log;
+using GameLog = Loopcatch.Engine.Log;
 
 /// <summary>
 /// Exports each event as an OpenTelemetry log record over OTLP (HTTP/protobuf) to a collector the

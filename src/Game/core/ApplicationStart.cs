@@ -7,7 +7,7 @@ using Core.Level;
 using Core.Resourses;
 using Core.StateMachine;
 using Core.States;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core;
 

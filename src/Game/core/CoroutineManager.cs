@@ -1,5 +1,5 @@
 using System.Collections;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core;
 

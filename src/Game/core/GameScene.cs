@@ -4,8 +4,8 @@ using Core.Gameplay.CameraRender;
 using Core.Resourses;
 using Core.UI;
 using Core.View.Manager;
-using Platform;
-using Platform.Rendering;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rendering;
 
 namespace Core;
 

@@ -6,7 +6,7 @@ using Core.Gameplay.Obstecle;
 using Core.PlayerModule;
 using Core.Resourses;
 using Core.UI;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core.Level;
 

@@ -1,7 +1,7 @@
 using Core.Events;
 using Core.Storage;
-using Platform;
-using Platform.Storage;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Storage;
 
 namespace Core.PlayerModule;
 

@@ -1,5 +1,5 @@
-using Platform;
-using Platform.Storage;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Storage;
 
 namespace Core.Storage;
 

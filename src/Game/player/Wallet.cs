@@ -1,6 +1,6 @@
 using Core.Storage;
-using Platform;
-using Platform.Storage;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Storage;
 
 namespace Core.PlayerModule;
 

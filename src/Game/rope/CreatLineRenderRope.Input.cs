@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Core.Events;
-using Platform;
-using Platform.Physics;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Physics;
 
 namespace Core.Gameplay;
 

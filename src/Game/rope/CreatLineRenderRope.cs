@@ -4,10 +4,10 @@ using Core.DISimple;
 using Core.Events;
 using Core.Level;
 using Core.PlayerModule;
-using Platform;
-using Platform.Physics;
-using Platform.Rendering;
-using Platform.Templates;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Physics;
+using Loopcatch.Engine.Rendering;
+using Loopcatch.Engine.Templates;
 
 namespace Core.Gameplay;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
-using Platform;
-using Platform.Rope;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rope;
 
 namespace Core.Gameplay;
 

@@ -4,10 +4,10 @@ using Core.DISimple;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Core.Level;
-using Platform;
-using Platform.Rope;
-using Platform.Templates;
-using Platform.Tweening;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rope;
+using Loopcatch.Engine.Templates;
+using Loopcatch.Engine.Tweening;
 
 namespace Core.Gameplay;
 

@@ -1,6 +1,6 @@
-using Platform;
-using Platform.Rendering;
-using Platform.Rope;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rendering;
+using Loopcatch.Engine.Rope;
 
 namespace Core.Gameplay;
 

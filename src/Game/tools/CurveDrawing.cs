@@ -1,7 +1,7 @@
 using System.Numerics;
-using Platform;
-using Platform.Rendering;
-using Platform.Tweening;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rendering;
+using Loopcatch.Engine.Tweening;
 
 namespace Tools;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Core.DISimple;
 using Core.PlayerModule;
-using Platform;
-using Platform.Rendering;
-using Platform.Tweening;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rendering;
+using Loopcatch.Engine.Tweening;
 using Tools;
 
 /// <summary>

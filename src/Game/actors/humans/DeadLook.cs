@@ -1,4 +1,4 @@
-using Platform.Rendering;
+using Loopcatch.Engine.Rendering;
 
 namespace Core.Gameplay.Human;
 

@@ -1,7 +1,7 @@
 using Core.Gameplay.Obstecle;
-using Platform;
-using Platform.Physics;
-using Platform.Rendering;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Physics;
+using Loopcatch.Engine.Rendering;
 
 namespace Core.Gameplay.Human;
 

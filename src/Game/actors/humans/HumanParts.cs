@@ -1,6 +1,6 @@
-using Platform;
-using Platform.Physics;
-using Platform.Rendering;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Physics;
+using Loopcatch.Engine.Rendering;
 using Tools;
 
 namespace Core.Gameplay.Human;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Platform;
-using Platform.Rendering;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rendering;
 
 namespace Core.Gameplay.Obstecle;
 

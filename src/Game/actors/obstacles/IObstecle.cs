@@ -13,7 +13,7 @@ public interface IObstecle
 }
 
 /// <summary>Shared base of the obstacle components.</summary>
-public abstract class BaseObstacle : Platform.Component, IObstecle
+public abstract class BaseObstacle : Loopcatch.Engine.Component, IObstecle
 {
     public abstract TypeObsctecale Type { get; }
     public abstract void ActivationObstecle();

@@ -1,5 +1,5 @@
 using Core.Gameplay.Obstecle.InternalObjectObstacle;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core.Gameplay.Obstecle;
 

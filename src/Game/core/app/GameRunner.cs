@@ -1,9 +1,9 @@
 using Core.Level;
-using Platform;
-using Platform.Hosting;
-using Platform.Input;
-using Platform.Storage;
-using Tools.Autoplay;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Hosting;
+using Loopcatch.Engine.Input;
+using Loopcatch.Engine.Storage;
+using Autoplay;
 
 namespace Core.App;
 
@@ -21,7 +21,7 @@ public static class GameRunner
                 Console.Error.WriteLine("loopcatch: --bench ropes needs --report FILE for its results.");
                 return CommandLine.ExitBadInput;
             }
-            return Tools.RopeBench.Run(options.ReportPath);
+            return Instruments.RopeBench.Run(options.ReportPath);
         }
         if (options.Bench == "frames")
         {
@@ -99,7 +99,7 @@ public static class GameRunner
     /// <summary>The built-in player's run with each frame's managed allocations booked by phase of play.</summary>
     private static int RunFrameBench(GameOptions options, HeadlessHost host, GameSession session, AutoPlayer player)
     {
-        using var probe = new Tools.FrameAllocationProbe(host.Scene, session.Bootstrap, sampleTypes: true);
+        using var probe = new Instruments.FrameAllocationProbe(host.Scene, session.Bootstrap, sampleTypes: true);
         Action frame = host.Step;
         // The player's own planning is not the game's cost: only the scene's frame is measured.
         Action step = () => { player.BeforeFrame(); probe.Measure(frame); };
@@ -107,7 +107,7 @@ public static class GameRunner
         var code = Finish(session, options, CommandLine.ExitOk);
         var report = probe.Report();
         report["run"] = session.MakeReport();
-        try { Tools.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
+        try { Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"loopcatch: cannot write the bench report '{options.ReportPath}': {e.Message}");

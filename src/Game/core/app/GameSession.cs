@@ -3,7 +3,7 @@ using Configuration;
 using Core.DISimple;
 using Core.Level;
 using Core.Resourses;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core.App;
 
@@ -27,7 +27,7 @@ public sealed class GameSession
         // The event client is chosen before the scene exists: the analytics components pick it up when created.
         if (!ServiceLocator.IsServiceExist<IAnalyticsEventClient>())
         {
-            var store = Platform.Storage.Preferences.Store;
+            var store = Loopcatch.Engine.Storage.Preferences.Store;
             _eventClient = AnalyticsEventClients.Create(options.AnalyticsEndpoint ?? Environment.GetEnvironmentVariable(AnalyticsEndpointVariable), store.IsInMemory ? null : store.Directory);
             ServiceLocator.Register(_eventClient);
         }

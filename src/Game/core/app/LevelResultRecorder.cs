@@ -1,6 +1,6 @@
 using Core.Events;
 using Core.PlayerModule;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core.App;
 

@@ -1,4 +1,4 @@
-using Platform;
+using Loopcatch.Engine;
 using Serilog;
 using Serilog.Events;
 

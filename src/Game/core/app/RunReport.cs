@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Platform.Storage;
+using Loopcatch.Engine.Storage;
 
 namespace Core.App;
 

@@ -4,7 +4,7 @@ using Core.Level;
 using Core.PlayerModule;
 using Core.StateMachine;
 using Core.View.Presenters;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core.States;
 

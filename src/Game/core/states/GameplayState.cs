@@ -2,7 +2,7 @@ using Core.DISimple;
 using Core.Level;
 using Core.PlayerModule;
 using Core.StateMachine;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core.States;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Core.Gameplay;
-using Platform;
-using Platform.Physics;
-using Platform.Rendering;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Physics;
+using Loopcatch.Engine.Rendering;
 
 namespace Core.Level;
 

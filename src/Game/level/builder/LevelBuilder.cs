@@ -2,9 +2,9 @@ using System.Numerics;
 using Core.Gameplay;
 using Core.Gameplay.CameraRender;
 using Core.Resourses;
-using Platform;
-using Platform.Physics;
-using Platform.Rendering;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Physics;
+using Loopcatch.Engine.Rendering;
 
 namespace Core.Level;
 

@@ -3,9 +3,9 @@ using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Core.Resourses;
-using Platform;
-using Platform.Physics;
-using Platform.Rendering;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Physics;
+using Loopcatch.Engine.Rendering;
 
 namespace Core.Level;
 
@@ -109,7 +109,7 @@ public static class LevelTemplateChecks
         var view = p._endPoinstCameraUi;
         if (view is null) { add(at + ", view", "missing"); return; }
         if (p.GetCanvasMenu() is null) add(at + ", menu", "missing");
-        else if (p.GetCanvasMenu().GetComponent<global::Platform.UI.Canvas>() is null) add(at + ", menu", "has no canvas");
+        else if (p.GetCanvasMenu().GetComponent<Loopcatch.Engine.UI.Canvas>() is null) add(at + ", menu", "has no canvas");
 
         var surfaces = view.GetComponentsInChildren<Collider>()
             .Where(c => c.Enabled && c.CompareTag(CreatLineRenderRope.PlatformaUI)).ToList();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Core.Gameplay;
-using Platform;
-using Platform.Rendering;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rendering;
 
 namespace Core.Level;
 

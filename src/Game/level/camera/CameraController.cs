@@ -1,9 +1,9 @@
 using Core.DISimple;
 using Core.Events;
 using Core.PlayerModule;
-using Platform;
-using Platform.Rendering;
-using Platform.Tweening;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rendering;
+using Loopcatch.Engine.Tweening;
 
 namespace Core.Gameplay.CameraRender;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core.Gameplay.CameraRender;
 

@@ -104,7 +104,7 @@ public static class LevelValidator
         {
             var holder = new Core.Resourses.ResourceHolder { _player = PlayerTemplate.Build() };
             folderProblems.AddRange(LevelTemplateChecks.CheckPlayer(holder));
-            global::Platform.EngineObject.Destroy(holder._player.SceneObject);
+            Loopcatch.Engine.EngineObject.Destroy(holder._player.SceneObject);
         }
         return new LevelValidationReport { Directory = directory, Files = results, FolderProblems = folderProblems };
     }

@@ -1,7 +1,7 @@
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Core.UI;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core.Level;
 

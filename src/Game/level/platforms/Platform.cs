@@ -2,7 +2,7 @@ using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Core.UI;
-using Platform.Templates;
+using Loopcatch.Engine.Templates;
 
 namespace Core.Level;
 
@@ -11,14 +11,14 @@ namespace Core.Level;
 /// player stands while it is fought), the UI camera's start point and view object, its menu, and the humans and
 /// obstacles found below it when the level copy is made.
 /// </summary>
-public class Platform : global::Platform.Component, IPlatform
+public class Platform : Loopcatch.Engine.Component, IPlatform
 {
     public NumberPlatform _numberPlatform;
-    public List<global::Platform.Transform> _checkPointPlayer = new();
+    public List<Loopcatch.Engine.Transform> _checkPointPlayer = new();
     /// <summary>Where the UI camera starts its show move and returns to when it hides.</summary>
-    public global::Platform.Transform _startPointCameraUi;
+    public Loopcatch.Engine.Transform _startPointCameraUi;
     /// <summary>The platform's view: its x ends the show move; it is switched on only while the platform is current.</summary>
-    public global::Platform.SceneObject _endPoinstCameraUi;
+    public Loopcatch.Engine.SceneObject _endPoinstCameraUi;
     public CanvasMenu _canvasMenu;
     [NotCopied] private List<IHuman> _human = new();
     [NotCopied] private List<IObstecle> _obstecles = new();
@@ -32,9 +32,9 @@ public class Platform : global::Platform.Component, IPlatform
         _obstecles = new List<IObstecle>(GetComponentsInChildren<IObstecle>());
     }
 
-    public List<global::Platform.Transform> GetCheckPointPlayer() => _checkPointPlayer;
-    public global::Platform.Transform GetStartCheckPointCameraUi() => _startPointCameraUi;
-    public global::Platform.Transform GetEndCheckPointCameraUi() => _endPoinstCameraUi?.Transform;
+    public List<Loopcatch.Engine.Transform> GetCheckPointPlayer() => _checkPointPlayer;
+    public Loopcatch.Engine.Transform GetStartCheckPointCameraUi() => _startPointCameraUi;
+    public Loopcatch.Engine.Transform GetEndCheckPointCameraUi() => _endPoinstCameraUi?.Transform;
 
     public void StatusPlatforActivUi(bool stasus)
     {

@@ -3,7 +3,7 @@ using Core.Gameplay;
 namespace Core.Level;
 
 /// <summary>The level's platforms in hierarchy order (fighting platforms in row order, the finish last), found when the copy is made.</summary>
-public class PlatformController : global::Platform.Component
+public class PlatformController : Loopcatch.Engine.Component
 {
     public List<Platform> _platform = new();
 

@@ -2,11 +2,11 @@ using System.Numerics;
 using Core.DISimple;
 using Core.Events;
 using Core.Gameplay.CameraRender;
-using Platform;
-using Platform.MathUtil;
-using Platform.Rendering;
-using Platform.Templates;
-using Platform.Tweening;
+using Loopcatch.Engine;
+using Loopcatch.Engine.MathUtil;
+using Loopcatch.Engine.Rendering;
+using Loopcatch.Engine.Templates;
+using Loopcatch.Engine.Tweening;
 
 namespace Core.Gameplay;
 

@@ -1,6 +1,6 @@
 using Core.Events;
 using Core.Level;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core.Gameplay;
 

@@ -1,6 +1,6 @@
 using Core.Gameplay;
 using Core.Gameplay.CameraRender;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core.Level;
 

@@ -1,5 +1,5 @@
 using Core.Gameplay;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core.Level;
 

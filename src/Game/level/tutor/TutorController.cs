@@ -1,5 +1,5 @@
 using Core.Events;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core.Gameplay.Tutor;
 

@@ -2,9 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Core.DISimple;
 using Core.Gameplay.CameraRender;
-using Platform;
-using Platform.Templates;
-using Platform.Tweening;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Templates;
+using Loopcatch.Engine.Tweening;
 
 namespace Core.Gameplay;
 

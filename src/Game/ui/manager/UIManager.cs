@@ -1,5 +1,5 @@
 using Core.DISimple;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core.View.Manager;
 

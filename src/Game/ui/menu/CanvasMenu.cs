@@ -1,8 +1,8 @@
 using System.Globalization;
-using Platform;
-using Platform.Rendering;
-using Platform.Templates;
-using Platform.UI;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rendering;
+using Loopcatch.Engine.Templates;
+using Loopcatch.Engine.UI;
 
 namespace Core.UI;
 

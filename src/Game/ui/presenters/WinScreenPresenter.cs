@@ -1,5 +1,5 @@
 using Core.UI;
-using Platform;
+using Loopcatch.Engine;
 
 namespace Core.View.Presenters;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Core.View;
-using Platform;
-using Platform.Rendering;
-using Platform.UI;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rendering;
+using Loopcatch.Engine.UI;
 
 namespace Core.UI;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Core.View;
-using Platform;
-using Platform.Rendering;
-using Platform.Templates;
-using Platform.UI;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rendering;
+using Loopcatch.Engine.Templates;
+using Loopcatch.Engine.UI;
 
 namespace Core.UI;
 

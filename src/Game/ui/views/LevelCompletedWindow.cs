@@ -1,7 +1,7 @@
 using System.Globalization;
 using Core.View.Presenters;
-using Platform;
-using Platform.UI;
+using Loopcatch.Engine;
+using Loopcatch.Engine.UI;
 
 namespace Core.View;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using Core.DISimple;
 using Core.StateMachine;
 using Core.View.Presenters;
-using Platform;
-using Platform.UI;
+using Loopcatch.Engine;
+using Loopcatch.Engine.UI;
 
 namespace Core.View;
 

@@ -1,6 +1,6 @@
 using Core.View.Presenters;
-using Platform;
-using Platform.UI;
+using Loopcatch.Engine;
+using Loopcatch.Engine.UI;
 
 namespace Core.View;
 

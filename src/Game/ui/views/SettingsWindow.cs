@@ -1,4 +1,4 @@
-using Platform.UI;
+using Loopcatch.Engine.UI;
 
 namespace Core.View;
 

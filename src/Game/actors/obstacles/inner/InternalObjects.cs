@@ -1,9 +1,9 @@
 using System.Numerics;
 using Core.Gameplay.Human;
-using Platform;
-using Platform.Physics;
-using Platform.Rendering;
-using Platform.Tweening;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Physics;
+using Loopcatch.Engine.Rendering;
+using Loopcatch.Engine.Tweening;
 
 namespace Core.Gameplay.Obstecle.InternalObjectObstacle;
 
@@ -103,7 +103,7 @@ public sealed class ExplosiveBarrel : BaseInternalObjectObstacle
     private TypeObsctecale _typeObsctecale;
 
     // Reused by every blast so that one allocates nothing for the query.
-    [Platform.Templates.NotCopied] private List<Collider> _hits;
+    [Loopcatch.Engine.Templates.NotCopied] private List<Collider> _hits;
 
     /// <summary>Sets the editor data: blast radius (world units), blast force (N), effect template and barrel mesh.</summary>
     public void Setup(float radius, float power, SceneObject explosionEffect, MeshRenderer barrelRenderer)
@@ -122,7 +122,7 @@ public sealed class ExplosiveBarrel : BaseInternalObjectObstacle
     {
         var c = Transform.Position;
         var hits = _hits ??= new List<Collider>();
-        PhysicsWorld.Of(Scene).OverlapSphere(c, _radiusExplov, hits, Platform.Physics.Layers.All);
+        PhysicsWorld.Of(Scene).OverlapSphere(c, _radiusExplov, hits, Loopcatch.Engine.Physics.Layers.All);
         foreach (var collider in hits)
         {
             var body = collider.SceneObject.GetComponent<Rigidbody>();

@@ -1,0 +1,32 @@
+namespace Loopcatch.Engine;
+
+/// <summary>Game clock of a scene. All times in seconds; <see cref="Time"/> and <see cref="DeltaTime"/> are scaled.</summary>
+public sealed class GameTime
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Scaled seconds since the scene started.</summary>
+    public float Time { get; internal set; }
+    public float UnscaledTime { get; internal set; }
+    /// <summary>Scaled duration of the current frame (the fixed step inside FixedUpdate).</summary>
+    public float DeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    /// <summary>Physics step length; default 0.02.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Longest frame the clock accepts (a stall after a minimised window does not blow up physics); default 0.1.</summary>
+    public float MaximumDeltaTime { get; set; } = 0.1f;
+    /// <summary>0 stops game time (tweens, waits, delays, physics); 1 is real time.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be 0 or more.") : value;
+    }
+    public int FrameCount { get; internal set; }
+    /// <summary>Frames per second the window host aims at; -1 for no cap.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+    /// <summary>Vertical sync intervals per frame; 0 is off.</summary>
+    public int VSyncCount { get; set; } = 1;
+    public bool InFixedStep { get; internal set; }
+    internal float FixedAccumulator;
+    internal float FrameDeltaTime;
+}

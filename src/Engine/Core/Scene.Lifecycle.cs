@@ -1,0 +1,154 @@
+namespace Loopcatch.Engine;
+
+public sealed partial class Scene
+{
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<EngineObject> _destroyBatch = new();
+    private readonly List<Component> _scratch = new();
+
+    /// <summary>Components that have been created (awoken) and not yet destroyed.</summary>
+    public int LiveComponentCount => _components.Count;
+
+    internal void AwakeAndEnable(Component c)
+    {
+        if (c is Transform || c.IsDestroyed) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            if (!c.Registered) { c.Registered = true; _components.Add(c); }
+            Guard(c, static (comp, _) => comp.Awake(), 0);
+        }
+        if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            EnableComponent(c);
+    }
+
+    internal void EnableComponent(Component c)
+    {
+        c.EnabledCalled = true;
+        Guard(c, static (comp, _) => comp.OnEnable(), 0);
+        if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+    }
+
+    internal void DisableComponent(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        Guard(c, static (comp, _) => comp.OnDisable(), 0);
+    }
+
+    /// <summary>Awakes and enables every component of a tree that has just become active in this scene.</summary>
+    internal void ActivateTree(SceneObject root)
+    {
+        _scratch.Clear();
+        CollectActive(root, _scratch);
+        // Copy: lifecycle calls may activate further trees.
+        var batch = _scratch.ToArray();
+        foreach (var c in batch) AwakeAndEnable(c);
+    }
+
+    internal void DeactivateTree(SceneObject root)
+    {
+        var all = root.GetComponentsInChildren<Component>(includeInactive: true);
+        foreach (var c in all)
+        {
+            if (c is Transform) continue;
+            c.StopAllTasks();
+            DisableComponent(c);
+        }
+    }
+
+    private static void CollectActive(SceneObject so, List<Component> into)
+    {
+        if (!so.ActiveSelf || so.IsDestroyed) return;
+        foreach (var c in so.ComponentList)
+            if (c is not Transform) into.Add(c);
+        var t = so.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CollectActive(t.GetChild(i).SceneObject, into);
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _startBatch)
+            {
+                if (c.Started || c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) continue; // starts when it is enabled again
+                c.Started = true;
+                Guard(c, static (comp, _) => comp.Start(), 0);
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
+
+    private void FlushDestroyed()
+    {
+        var any = false;
+        while (_destroyQueue.Count > 0)
+        {
+            any = true;
+            _destroyBatch.Clear();
+            _destroyBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var obj in _destroyBatch)
+            {
+                if (obj.IsDestroyed) continue;
+                if (obj is SceneObject so) DestroyObjectNow(so);
+                else if (obj is Component c) DestroyComponentNow(c);
+            }
+        }
+        _destroyBatch.Clear();
+        if (any) _components.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void DestroyObjectNow(SceneObject so)
+    {
+        var all = so.GetComponentsInChildren<Component>(includeInactive: true);
+        foreach (var c in all)
+        {
+            if (c is Transform) continue;
+            Tasks.CancelInvokes(c, null);
+            c.StopAllTasks();
+            DisableComponent(c);
+        }
+        foreach (var c in all)
+        {
+            if (c is Transform || !c.Awoken) continue;
+            Guard(c, static (comp, _) => comp.OnDestroy(), 0);
+        }
+        foreach (var c in all) c.IsDestroyed = true;
+        MarkTreeDestroyed(so);
+        if (so.Transform.Parent is null) RemoveRoot(so);
+        else so.Transform.DetachForDestroy();
+    }
+
+    private void MarkTreeDestroyed(SceneObject so)
+    {
+        so.IsDestroyed = true;
+        so.IsDestroying = true;
+        var t = so.Transform;
+        for (var i = 0; i < t.ChildCount; i++) MarkTreeDestroyed(t.GetChild(i).SceneObject);
+        foreach (var s in _systems)
+        {
+            try { s.OnObjectDestroyed(so); }
+            catch (Exception e) { ReportException(e, s.GetType().Name); }
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        Tasks.CancelInvokes(c, null);
+        c.StopAllTasks();
+        DisableComponent(c);
+        if (c.Awoken) Guard(c, static (comp, _) => comp.OnDestroy(), 0);
+        c.SceneObject.RemoveComponentNow(c);
+    }
+}

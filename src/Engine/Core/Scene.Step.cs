@@ -1,0 +1,99 @@
+namespace Loopcatch.Engine;
+
+public sealed partial class Scene
+{
+    private bool _inStep;
+
+    /// <summary>
+    /// Runs one frame: input, physics steps (FixedUpdate, systems, FixedStep waits), first frames,
+    /// Update, frame tasks and delayed calls, systems' update (tweens), LateUpdate, rendering,
+    /// end-of-frame waits, and finally the destruction of everything destroyed during the frame.
+    /// </summary>
+    /// <param name="unscaledDeltaSeconds">Real duration of the frame; clamped to <see cref="GameTime.MaximumDeltaTime"/>.</param>
+    public void Step(float unscaledDeltaSeconds)
+    {
+        if (_inStep) throw new InvalidOperationException("Scene.Step is not re-entrant.");
+        _inStep = true;
+        var previous = Current;
+        Current = this;
+        try
+        {
+            StepInner(unscaledDeltaSeconds);
+        }
+        finally
+        {
+            Current = previous ?? this;
+            _inStep = false;
+        }
+    }
+
+    private void StepInner(float unscaledDelta)
+    {
+        var t = Time;
+        var dt = Math.Clamp(float.IsFinite(unscaledDelta) ? unscaledDelta : 0f, 0f, t.MaximumDeltaTime);
+        t.FrameCount++;
+        t.UnscaledDeltaTime = dt;
+        t.UnscaledTime += dt;
+        var scaled = dt * t.TimeScale;
+        t.FrameDeltaTime = scaled;
+        t.DeltaTime = scaled;
+        t.Time += scaled;
+
+        Input.Sample(PointerSource);
+        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static s => s.OnInput());
+
+        RunPendingStarts();
+
+        t.FixedAccumulator += scaled;
+        var fixedDt = t.FixedDeltaTime;
+        while (fixedDt > 0f && t.FixedAccumulator >= fixedDt - 1e-6f)
+        {
+            t.FixedAccumulator -= fixedDt;
+            t.InFixedStep = true;
+            t.DeltaTime = fixedDt;
+            for (var i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && c.IsActiveAndEnabled) Guard(c, static (comp, _) => comp.FixedUpdate(), 0);
+            }
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                var s = _systems[i];
+                try { s.OnFixedStep(fixedDt); }
+                catch (Exception e) { ReportException(e, s.GetType().Name); }
+            }
+            Tasks.ResumeFixedStep();
+            t.InFixedStep = false;
+            t.DeltaTime = scaled;
+            RunPendingStarts();
+        }
+
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, static (comp, _) => comp.Update(), 0);
+        }
+        Tasks.ResumeFrame();
+        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static s => s.OnUpdate());
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, static (comp, _) => comp.LateUpdate(), 0);
+        }
+        for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static s => s.OnLateUpdate());
+
+        if (Renderer is { } r)
+        {
+            try { r.Render(this); }
+            catch (Exception e) { ReportException(e, "renderer"); }
+        }
+        Tasks.ResumeEndOfFrame();
+        FlushDestroyed();
+    }
+
+    private void SafeSystem(ISceneSystem s, Action<ISceneSystem> call)
+    {
+        try { call(s); }
+        catch (Exception e) { ReportException(e, s.GetType().Name); }
+    }
+}

@@ -1,0 +1,81 @@
+using Loopcatch.Engine.Input;
+
+namespace Loopcatch.Engine.Hosting;
+
+/// <summary>
+/// Runs a scene without a window: every frame lasts exactly <see cref="FrameSeconds"/> of real time,
+/// the pointer is scripted, nothing is drawn. The same scene code runs as in the window.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(Scene? scene = null, float frameSeconds = 1f / 60f, int width = 720, int height = 1280)
+    {
+        if (frameSeconds <= 0f) throw new ArgumentOutOfRangeException(nameof(frameSeconds), frameSeconds, "Frame time must be positive.");
+        Scene = scene ?? new Scene();
+        FrameSeconds = frameSeconds;
+        Scene.Screen.Width = width;
+        Scene.Screen.Height = height;
+        Scene.PointerSource = Pointer;
+        Scene.Current = Scene;
+    }
+
+    public Scene Scene { get; }
+
+    public ScriptedPointer Pointer { get; } = new();
+
+    public float FrameSeconds { get; }
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        Scene.Current = Scene;
+        Scene.Step(FrameSeconds);
+        FramesRun++;
+    }
+
+    public void Run(int frames)
+    {
+        for (var i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs frames of game time (at the scene's time scale) for about <paramref name="seconds"/> of real time.</summary>
+    public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / FrameSeconds));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (checked after each frame); false if it never did within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 60)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Presses at a point, holds for a frame, releases and lets a frame pass: a tap as a person makes it.</summary>
+    public void Tap(System.Numerics.Vector2 at)
+    {
+        Pointer.Press(at);
+        Step();
+        Step();
+        Pointer.Release();
+        Step();
+    }
+
+    /// <summary>Drags the pointer through <paramref name="points"/>, one point per frame, then lifts it.</summary>
+    public void Drag(IReadOnlyList<System.Numerics.Vector2> points)
+    {
+        if (points.Count == 0) return;
+        Pointer.Press(points[0]);
+        Step();
+        for (var i = 1; i < points.Count; i++)
+        {
+            Pointer.MoveTo(points[i]);
+            Step();
+        }
+        Pointer.Release();
+        Step();
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Loopcatch.Engine.Rendering;
+using Raylib_cs;
+
+namespace Loopcatch.Engine.Hosting.Window;
+
+/// <summary>Emits a line's camera-facing strip into raylib's batch (unlit, flat colour).</summary>
+internal static class LineRibbon
+{
+    private const int ChunkSegments = 256;
+
+    public static void Draw(ReadOnlySpan<Vector3> points, bool loop, float width, Color color, bool ortho, Vector3 camPos, Vector3 viewDir)
+    {
+        var n = points.Length;
+        if (n < 2 || !(width > 0f)) return;
+        var half = width * 0.5f;
+        var segments = loop ? n : n - 1;
+        Rlgl.CheckRenderBatchLimit(Math.Min(segments, ChunkSegments) * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var a = points[0];
+        var oa = Ribbon.JointOffset(points, 0, loop, half, ToViewer(a, ortho, camPos, viewDir));
+        for (var s = 0; s < segments; s++)
+        {
+            if (s > 0 && s % ChunkSegments == 0)
+            {
+                // Long lines go in pieces so one never overflows raylib's vertex batch.
+                Rlgl.End();
+                Rlgl.CheckRenderBatchLimit(Math.Min(segments - s, ChunkSegments) * 6);
+                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            }
+            var j = (s + 1) % n;
+            var b = points[j];
+            var ob = Ribbon.JointOffset(points, j, loop, half, ToViewer(b, ortho, camPos, viewDir));
+            Vertex(a + oa); Vertex(a - oa); Vertex(b + ob);
+            Vertex(b + ob); Vertex(a - oa); Vertex(b - ob);
+            a = b;
+            oa = ob;
+        }
+        Rlgl.End();
+    }
+
+    private static Vector3 ToViewer(Vector3 p, bool ortho, Vector3 camPos, Vector3 viewDir)
+    {
+        if (ortho) return -viewDir;
+        var d = camPos - p;
+        var l = d.Length();
+        return l > 1e-6f ? d / l : -viewDir;
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+}

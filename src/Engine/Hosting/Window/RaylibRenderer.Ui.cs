@@ -1,0 +1,240 @@
+using System.Numerics;
+using Loopcatch.Engine.Rendering;
+using Loopcatch.Engine.UI;
+using Raylib_cs;
+
+namespace Loopcatch.Engine.Hosting.Window;
+
+internal sealed unsafe partial class RaylibRenderer
+{
+    /// <summary>Atlas size of the UI font; text from about 20 to 140 px stays crisp with mipmaps.</summary>
+    private const int FontBaseSize = 72;
+
+    private readonly UiFrame _ui = new();
+    private Font _font;
+    private bool _ownFont;
+
+    private void InitUi(string? fontPath)
+    {
+        var path = UiFonts.Find(fontPath);
+        if (path is not null)
+        {
+            var codepoints = UiFonts.Codepoints();
+            _font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            if ((bool)Raylib.IsFontValid(_font) && _font.GlyphCount > 0)
+            {
+                Raylib.GenTextureMipmaps(ref _font.Texture);
+                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+                _ownFont = true;
+            }
+            else Log.Warning("UI font {0} could not be loaded; text uses the built-in font (Latin only).", path);
+        }
+        else Log.Warning("No TrueType font found; UI text uses the built-in font (Latin only).");
+        if (!_ownFont) _font = Raylib.GetFontDefault();
+    }
+
+    private void DisposeUi()
+    {
+        if (_ownFont) Raylib.UnloadFont(_font);
+        _ownFont = false;
+    }
+
+    private void DrawScreenCanvases(Scene scene)
+    {
+        var canvases = _ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var entry = canvases[i];
+            if (entry.Canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) continue;
+            DrawItems(entry, entry.Scale, world: false);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>World canvases bound to this camera, or unbound ones on a layer it sees; over its meshes, under nothing.</summary>
+    private void DrawWorldCanvases(Scene scene, Camera cam)
+    {
+        var canvases = _ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var entry = canvases[i];
+            var canvas = entry.Canvas;
+            if (canvas.RenderMode != CanvasRenderMode.WorldSpace || entry.Count == 0) continue;
+            var bound = canvas.WorldCamera;
+            if (bound is not null ? !ReferenceEquals(bound, cam) : !cam.Sees(canvas.SceneObject.Layer)) continue;
+
+            Rlgl.DrawRenderBatchActive();
+            // The board's y runs down the canvas, so its quads face away from raylib's winding: no culling.
+            // No depth writes either: elements on one plane are drawn in order, like paint.
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(canvas.CanvasToWorld));
+            DrawItems(entry, 1f, world: true);
+            Rlgl.PopMatrix();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawItems(UiCanvasEntry entry, float scale, bool world)
+    {
+        var items = _ui.Items;
+        for (var i = entry.First; i < entry.First + entry.Count; i++)
+        {
+            var item = items[i];
+            switch (item.Element)
+            {
+                case UiImage image: DrawImage(image, item.Rect, scale, world); break;
+                case UiText text: DrawLabel(text, item.Rect.Scaled(scale), scale, text.Color.ToColor()); break;
+            }
+        }
+    }
+
+    private static void DrawImage(UiImage image, UiBox rect, float scale, bool world)
+    {
+        var color = image.Color;
+        if (image.SceneObject.GetComponent<UiButton>() is { } button)
+        {
+            var t = button.CurrentTint;
+            color = new Rgba(color.R * t.R, color.G * t.G, color.B * t.B, color.A * t.A);
+        }
+        if (color.A <= 0f) return;
+        var c = color.ToColor();
+        var box = rect.Scaled(scale);
+        var radius = image.CornerRadius * scale;
+        switch (image.FillMethod)
+        {
+            case FillMethod.None:
+                DrawBox(box, radius, c);
+                break;
+            case FillMethod.Radial:
+            {
+                if (image.FillAmount <= 0f) break;
+                var r = MathF.Min(box.Width, box.Height) * 0.5f;
+                var sweep = 360f * image.FillAmount;
+                var (start, end) = image.FillOrigin == FillOrigin.Start ? (-90f, -90f + sweep) : (-90f - sweep, -90f);
+                Raylib.DrawCircleSector(box.Center, r, start, end, Math.Max(4, (int)(sweep / 6f)), c);
+                break;
+            }
+            default:
+            {
+                if (image.FillAmount <= 0f) break;
+                var filled = image.FilledRect(rect).Scaled(scale);
+                if (radius > 0f && !world && image.FillAmount < 1f)
+                {
+                    // Keep the rounded ends of the full bar and cut it at the fill edge.
+                    Raylib.BeginScissorMode((int)MathF.Floor(filled.X), (int)MathF.Floor(filled.Y), (int)MathF.Ceiling(filled.Width), (int)MathF.Ceiling(filled.Height));
+                    DrawBox(box, radius, c);
+                    Raylib.EndScissorMode();
+                }
+                else DrawBox(filled, radius, c);
+                break;
+            }
+        }
+    }
+
+    private static void DrawBox(UiBox b, float radius, Color c)
+    {
+        if (b.Width <= 0f || b.Height <= 0f) return;
+        var rect = new Rectangle(b.X, b.Y, b.Width, b.Height);
+        if (radius > 0f)
+        {
+            var roundness = Math.Min(1f, 2f * radius / MathF.Min(b.Width, b.Height));
+            Raylib.DrawRectangleRounded(rect, roundness, 8, c);
+        }
+        else Raylib.DrawRectangleRec(rect, c);
+    }
+
+    private void DrawLabel(UiText text, UiBox rect, float scale, Color color)
+    {
+        var cps = text.Codepoints;
+        if (cps.Length == 0 || color.A == 0) return;
+        var size = text.FontSize * scale;
+        if (!(size >= 1f)) return;
+        // The built-in bitmap font needs a little letter spacing; TrueType advances already include it.
+        var spacing = _ownFont ? 0f : size / 10f;
+        var lineHeight = size * UiText.LineSpacing;
+        var wrapWidth = text.WordWrap ? Math.Max(rect.Width, 1f) : float.PositiveInfinity;
+
+        // First pass counts the lines for vertical alignment, the second draws them.
+        var lines = 0;
+        var next = 0;
+        do { next = NextLine(cps, next, wrapWidth, size, spacing, out _, out _); lines++; } while (next < cps.Length);
+        if (cps[^1] == '\n') lines++;
+
+        var total = (lines - 1) * lineHeight + size;
+        var (h, v) = Split(text.Alignment);
+        var y = v switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.Bottom - total };
+        fixed (int* p = cps)
+        {
+            var start = 0;
+            do
+            {
+                next = NextLine(cps, start, wrapWidth, size, spacing, out var end, out var width);
+                if (end > start)
+                {
+                    var x = h switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) * 0.5f, _ => rect.Right - width };
+                    Raylib.DrawTextCodepoints(_font, p + start, end - start, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+                }
+                y += lineHeight;
+                start = next;
+            } while (start < cps.Length);
+        }
+    }
+
+    /// <summary>
+    /// Finds the line starting at <paramref name="start"/>: it ends at a line break, or (wrapping) at the last space
+    /// before the width runs out, or inside a word longer than the width. Returns where the next line starts.
+    /// </summary>
+    private int NextLine(ReadOnlySpan<int> cps, int start, float maxWidth, float size, float spacing, out int end, out float width)
+    {
+        var f = size / Math.Max(1, _font.BaseSize);
+        var w = 0f;
+        var lastSpace = -1;
+        var widthAtSpace = 0f;
+        for (var i = start; i < cps.Length; i++)
+        {
+            var cp = cps[i];
+            if (cp == '\n')
+            {
+                end = i;
+                width = Math.Max(0f, w - spacing);
+                return i + 1;
+            }
+            var advance = Advance(cp) * f;
+            if (i > start && w + advance > maxWidth)
+            {
+                if (lastSpace > start)
+                {
+                    end = lastSpace;
+                    width = widthAtSpace;
+                    return lastSpace + 1;
+                }
+                end = i;
+                width = Math.Max(0f, w - spacing);
+                return i;
+            }
+            if (cp == ' ')
+            {
+                lastSpace = i;
+                widthAtSpace = Math.Max(0f, w - spacing);
+            }
+            w += advance + spacing;
+        }
+        end = cps.Length;
+        width = Math.Max(0f, w - spacing);
+        return cps.Length;
+    }
+
+    private float Advance(int codepoint)
+    {
+        var g = Raylib.GetGlyphIndex(_font, codepoint);
+        var advance = _font.Glyphs[g].AdvanceX;
+        return advance != 0 ? advance : _font.Recs[g].Width;
+    }
+
+    /// <returns>Horizontal 0 left, 1 centre, 2 right; vertical 0 top, 1 middle, 2 bottom.</returns>
+    private static (int H, int V) Split(TextAlign a) => ((int)a % 3, (int)a / 3);
+}

@@ -1,0 +1,184 @@
+using Loopcatch.Engine.Hosting.Window;
+using Raylib_cs;
+
+namespace Loopcatch.Engine.Hosting;
+
+/// <summary>
+/// Runs a scene in a desktop window (raylib): one <see cref="Scene.Step"/> per frame with the real (clamped) frame time,
+/// the mouse as the pointer (left button = finger), the window size as <see cref="Scene.Screen"/>, focus and minimise
+/// as visibility and pause, closing as <see cref="Scene.Quit"/>. Esc does not close the window.
+/// Call <see cref="DisplayAvailable"/> first: without a display the graphics library kills the process.
+/// </summary>
+public sealed class WindowHost
+{
+    public WindowHost(Scene scene, WindowOptions? options = null)
+    {
+        Scene = scene ?? throw new ArgumentNullException(nameof(scene));
+        Options = options ?? new WindowOptions();
+    }
+
+    public Scene Scene { get; }
+    public WindowOptions Options { get; }
+    /// <summary>Checked after every frame; true ends the run as the frame limit would.</summary>
+    public Func<bool>? StopWhen { get; set; }
+
+    /// <summary>Called before every stepped frame (a scripted player moves the pointer here).</summary>
+    public Action? BeforeFrame { get; set; }
+
+    /// <summary>Called after every stepped frame.</summary>
+    public Action? AfterFrame { get; set; }
+
+    /// <summary>Gets an error that escaped a frame; without it the error ends the run.</summary>
+    public Action<Exception>? OnFrameError { get; set; }
+
+    /// <summary>Feeds the pointer instead of the mouse (the built-in player draws through it).</summary>
+    public Loopcatch.Engine.Input.IPointerSource? PointerOverride { get; set; }
+
+    /// <summary>Whether closing the window calls <see cref="Scene.Quit"/>; a caller that quits the scene itself turns it off.</summary>
+    public bool QuitSceneOnClose { get; set; } = true;
+
+    /// <summary>Frames stepped so far (minimised frames are not stepped and not counted).</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>True when a window can be opened: on Linux DISPLAY or WAYLAND_DISPLAY is set; always on Windows and macOS.
+    /// Touches no graphics code.</summary>
+    public static bool DisplayAvailable() => DisplayProbe.Available(DisplayProbe.NeedsDisplayServer, Environment.GetEnvironmentVariable);
+
+    /// <summary>Opens the window and runs until it is closed or the frame limit is reached.</summary>
+    /// <returns>0 when all went well, 1 when a screenshot could not be saved, 2 when no window could be opened.</returns>
+    public int Run()
+    {
+        if (!Options.Validate(out var bad))
+        {
+            Log.Error("Window options: {0}", bad);
+            return 2;
+        }
+        if (!DisplayAvailable())
+        {
+            Log.Error("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+            return 2;
+        }
+        if (!PrepareShotFolder()) return 1;
+
+        RaylibTrace.Install();
+        var flags = ConfigFlags.AlwaysRunWindow;
+        if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        var (vsync, fps) = FramePolicy.From(Scene.Time);
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!(bool)Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened ({0}x{1}).", Options.Width, Options.Height);
+            return 2;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTargetFPS(fps);
+
+        var failedShots = 0;
+        var previousRenderer = Scene.Renderer;
+        var previousPointer = Scene.PointerSource;
+        using (var renderer = new RaylibRenderer(Options.FontPath))
+        {
+            Scene.Renderer = renderer;
+            Scene.PointerSource = PointerOverride ?? new RaylibPointer();
+            Scene.Current = Scene;
+            var focus = new FocusTracker();
+            var appliedVsync = vsync;
+            var appliedFps = fps;
+            var drewAny = false;
+            try
+            {
+                while (!(bool)Raylib.WindowShouldClose())
+                {
+                    (vsync, fps) = FramePolicy.From(Scene.Time);
+                    if (vsync != appliedVsync)
+                    {
+                        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                        appliedVsync = vsync;
+                    }
+                    if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
+
+                    focus.Apply((bool)Raylib.IsWindowFocused(), (bool)Raylib.IsWindowMinimized(), Scene);
+                    if (focus.Paused)
+                    {
+                        // Nothing to show while minimised; poll slowly until the window is back.
+                        Raylib.WaitTime(0.05);
+                        Raylib.PollInputEvents();
+                        continue;
+                    }
+
+                    Scene.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+                    Scene.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+                    var dt = Options.FixedFrameSeconds ?? Math.Min(Raylib.GetFrameTime(), Options.MaxFrameSeconds);
+
+                    Raylib.BeginDrawing();
+                    Scene.Current = Scene;
+                    try
+                    {
+                        BeforeFrame?.Invoke();
+                        Scene.Step(dt);
+                    }
+                    catch (Exception e) when (OnFrameError is not null) { OnFrameError(e); }
+                    FramesRun++;
+                    drewAny = true;
+                    AfterFrame?.Invoke();
+                    var last = (Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames) || (StopWhen?.Invoke() ?? false);
+                    if (last && Options.ScreenshotPath is { } shot && !SaveScreen(shot)) failedShots++;
+                    if (Options.IsNumberedShotFrame(FramesRun)
+                        && !SaveScreen(Path.Combine(Options.ScreenshotDir!, WindowOptions.NumberedShotName(FramesRun)))) failedShots++;
+                    Raylib.EndDrawing();
+                    if (last) break;
+                }
+
+                var closedByUser = (bool)Raylib.WindowShouldClose();
+                if (closedByUser && drewAny && Options.ScreenshotPath is { } closing)
+                {
+                    // Closed by hand: draw the last state once more and keep that.
+                    Raylib.BeginDrawing();
+                    renderer.Render(Scene);
+                    if (!SaveScreen(closing)) failedShots++;
+                    Raylib.EndDrawing();
+                }
+                if (QuitSceneOnClose) Scene.Quit();
+            }
+            finally
+            {
+                Scene.Renderer = previousRenderer;
+                Scene.PointerSource = previousPointer;
+            }
+        }
+        Raylib.CloseWindow();
+        return failedShots > 0 ? 1 : 0;
+    }
+
+    private bool PrepareShotFolder()
+    {
+        try
+        {
+            if (Options.ScreenshotEvery > 0) Directory.CreateDirectory(Options.ScreenshotDir!);
+            if (Options.ScreenshotPath is { } p && Path.GetDirectoryName(Path.GetFullPath(p)) is { Length: > 0 } d) Directory.CreateDirectory(d);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("Cannot create the screenshot folder: {0}", e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Saves the frame drawn so far (call before EndDrawing).</summary>
+    private static bool SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        var ok = (bool)Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info("Screenshot saved to {0}", full);
+        else Log.Error("Screenshot could not be saved to {0}", full);
+        return ok;
+    }
+}

@@ -1,0 +1,46 @@
+namespace Loopcatch.Engine.Hosting;
+
+/// <summary>
+/// Turns the window's focus and minimised state into the scene's calls. Hidden = minimised, or unfocused after having
+/// had focus once (a window manager that never focuses the window, as under a bare X server, must not hide the game).
+/// Only a minimise pauses the app: on a desktop, losing focus leaves the game running behind other windows.
+/// Order: hiding calls SetVisible(false) then Pause(true); showing calls Pause(false) then SetVisible(true).
+/// </summary>
+internal sealed class FocusTracker
+{
+    private bool _everFocused;
+
+    public bool Hidden { get; private set; }
+    public bool Paused { get; private set; }
+
+    public void Apply(bool focused, bool minimised, Scene scene)
+    {
+        if (focused) _everFocused = true;
+        var hidden = minimised || (!focused && _everFocused);
+        var paused = minimised;
+        if (hidden && !Hidden) { Hidden = true; scene.SetVisible(false); }
+        if (paused != Paused) { Paused = paused; scene.Pause(paused); }
+        if (!hidden && Hidden) { Hidden = false; scene.SetVisible(true); }
+    }
+}
+
+/// <summary>The scene's frame pacing as the window applies it: vertical sync wins over a frame-rate cap.</summary>
+internal static class FramePolicy
+{
+    /// <returns>vsync on or off, and the frame cap for the loop (0 = none).</returns>
+    public static (bool VSync, int TargetFps) From(GameTime time) =>
+        time.VSyncCount > 0 ? (true, 0) : (false, Math.Max(0, time.TargetFrameRate));
+}
+
+/// <summary>Whether a window can be opened at all, decided without touching the graphics library.</summary>
+internal static class DisplayProbe
+{
+    /// <param name="needsDisplayServer">True where windows need an X11 or Wayland server (Linux, BSD).</param>
+    /// <param name="environment">Reads an environment variable (null when unset).</param>
+    public static bool Available(bool needsDisplayServer, Func<string, string?> environment) =>
+        !needsDisplayServer
+        || !string.IsNullOrWhiteSpace(environment("DISPLAY"))
+        || !string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"));
+
+    public static bool NeedsDisplayServer => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+}

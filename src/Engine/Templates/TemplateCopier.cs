@@ -1,0 +1,165 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Loopcatch.Engine.Templates;
+
+/// <summary>
+/// Copies a tree of scene objects with their components and field values. Fields that reference engine objects
+/// inside the tree are pointed at the copies; arrays and lists are copied element by element; plain classes marked
+/// <see cref="SerializableAttribute"/> are copied deeply; any other reference is shared.
+/// </summary>
+public static class TemplateCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+
+    internal static T Instantiate<T>(T original, Transform? parent, Scene scene) where T : EngineObject
+    {
+        var source = original switch
+        {
+            SceneObject so => so,
+            Component c => c.SceneObject,
+            _ => throw new ArgumentException($"Cannot instantiate {original.GetType().Name}.", nameof(original)),
+        };
+        var map = RentMap();
+        try { return Copy(original, source, map, parent, scene); }
+        finally { ReturnMap(map); }
+    }
+
+    // Copies are made often in play (a marker per stretch of stroke, a coin per flight), so the reference map is
+    // reused; a stack of them because a copy's Awake may itself make a copy.
+    [ThreadStatic] private static Stack<Dictionary<EngineObject, EngineObject>>? _freeMaps;
+
+    private static Dictionary<EngineObject, EngineObject> RentMap() =>
+        _freeMaps is { Count: > 0 } free ? free.Pop() : new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+
+    private static void ReturnMap(Dictionary<EngineObject, EngineObject> map)
+    {
+        // A map grown by a whole level is not kept: it would pin that many entries' worth of memory for nothing.
+        if (map.Count > 256) return;
+        map.Clear();
+        (_freeMaps ??= new Stack<Dictionary<EngineObject, EngineObject>>()).Push(map);
+    }
+
+    private static T Copy<T>(T original, SceneObject source, Dictionary<EngineObject, EngineObject> map, Transform? parent, Scene scene) where T : EngineObject
+    {
+        var copyRoot = CopyObjects(source, map);
+        foreach (var (src, dst) in map)
+            if (src is Component sc && src is not Transform) FixFields(sc, (Component)dst, map);
+
+        AssignScene(copyRoot, scene);
+        copyRoot.Transform.SetParentRaw(parent);
+        if (parent is null) copyRoot.Transform.CopyLocalPoseFrom(source.Transform);
+
+        foreach (var dst in map.Values)
+            if (dst is Component c && dst is not Transform) c.OnCopied();
+
+        if (copyRoot.ActiveInHierarchy) scene.ActivateTree(copyRoot);
+        return (T)map[original];
+    }
+
+    private static SceneObject CopyObjects(SceneObject src, Dictionary<EngineObject, EngineObject> map)
+    {
+        var dst = new SceneObject(src.Name, src.ActiveSelf, src.Tag, src.Layer);
+        map[src] = dst;
+        foreach (var c in src.ComponentList)
+        {
+            if (c.IsDestroyed) continue;
+            if (c is Transform st)
+            {
+                var t = new Transform();
+                dst.Transform = t;
+                dst.AddCopiedComponent(t);
+                t.CopyLocalPoseFrom(st);
+                map[st] = t;
+            }
+            else
+            {
+                var copy = (Component)c.ShallowCopy();
+                copy.SetEnabledSilently(c.Enabled);
+                dst.AddCopiedComponent(copy);
+                map[c] = copy;
+            }
+        }
+        var tr = src.Transform;
+        for (var i = 0; i < tr.ChildCount; i++)
+        {
+            var childCopy = CopyObjects(tr.GetChild(i).SceneObject, map);
+            childCopy.Transform.SetParentRaw(dst.Transform);
+        }
+        return dst;
+    }
+
+    private static void AssignScene(SceneObject so, Scene scene)
+    {
+        so.Scene = scene;
+        var t = so.Transform;
+        for (var i = 0; i < t.ChildCount; i++) AssignScene(t.GetChild(i).SceneObject, scene);
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var ty = t; ty is not null && ty != typeof(Component) && ty != typeof(object); ty = ty.BaseType)
+            list.AddRange(ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return list.ToArray();
+    });
+
+    private static void FixFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
+    {
+        object? fresh = null;
+        foreach (var f in FieldsOf(src.GetType()))
+        {
+            if (f.IsDefined(typeof(NotCopiedAttribute)))
+            {
+                // The value a newly made object has: field initialisers run again, nothing is shared with the template.
+                fresh ??= Activator.CreateInstance(src.GetType(), nonPublic: true);
+                f.SetValue(dst, f.GetValue(fresh));
+                continue;
+            }
+            if (f.FieldType.IsValueType && !IsStructWithReferences(f.FieldType)) continue;
+            var value = f.GetValue(src);
+            var copied = CopyValue(value, map);
+            if (!ReferenceEquals(copied, value) || f.FieldType.IsValueType) f.SetValue(dst, copied);
+        }
+    }
+
+    private static bool IsStructWithReferences(Type t) => false;
+
+    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case EngineObject eo: return map.TryGetValue(eo, out var m) ? m : eo;
+            case Delegate: return value;
+            case Array arr:
+            {
+                var elem = arr.GetType().GetElementType()!;
+                if (elem.IsValueType && elem.IsPrimitive) return arr.Clone();
+                var copy = Array.CreateInstance(elem, arr.Length);
+                for (var i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) copy.Add(CopyValue(item, map));
+                return copy;
+            }
+        }
+        var type = value.GetType();
+        if (!type.IsValueType && type.IsDefined(typeof(SerializableAttribute), false) && !type.IsArray && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
+        {
+            var copy = RuntimeHelpersClone(value);
+            FixFields(value, copy, map);
+            return copy;
+        }
+        return value;
+    }
+
+    private static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static object RuntimeHelpersClone(object value) => MemberwiseCloneMethod.Invoke(value, null)!;
+}

@@ -1,0 +1,84 @@
+using Loopcatch.Engine;
+
+namespace Loopcatch.Engine.Tests.Core;
+
+public class LifecycleTests : SceneTest
+{
+    [Fact]
+    public void Every_component_of_a_batch_is_awake_before_any_starts_and_start_precedes_update()
+    {
+        var journal = new List<string>();
+        var a = new SceneObject("a").AddComponent<Probe>();
+        a.Journal = journal; a.Label = "a";
+        // Awake already ran with the old list; record from here on.
+        journal.Clear();
+        var b = new SceneObject("b");
+        var pb = b.AddComponent<Probe>();
+        pb.Journal = journal; pb.Label = "b";
+        Host.Step();
+        Assert.Equal(new[] { "a.Start", "b.Start", "a.Update", "b.Update" }, journal);
+    }
+
+    [Fact]
+    public void Inactive_object_is_created_at_first_activation_and_not_updated_while_inactive()
+    {
+        var so = new SceneObject("x");
+        so.SetActive(false);
+        var p = so.AddComponent<Probe>();
+        Host.Run(2);
+        Assert.Empty(p.Journal);
+        so.SetActive(true);
+        Assert.Equal(new[] { ".Awake", ".OnEnable" }, p.Journal);
+        Host.Step();
+        Assert.Equal(new[] { ".Awake", ".OnEnable", ".Start", ".Update" }, p.Journal);
+    }
+
+    [Fact]
+    public void Destruction_takes_effect_at_the_end_of_the_frame_children_included()
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent.Transform);
+        var p = child.AddComponent<Probe>();
+        Host.Step();
+        EngineObject.Destroy(parent);
+        Assert.False(parent.IsDestroyed);
+        Assert.DoesNotContain(".OnDestroy", p.Journal);
+        Host.Step();
+        Assert.True(parent.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.True(p.IsDestroyed);
+        Assert.Equal(new[] { ".OnDisable", ".OnDestroy" }, p.Journal.Skip(p.Journal.Count - 2));
+        Assert.DoesNotContain(parent, Scene.Roots);
+    }
+
+    [Fact]
+    public void An_exception_in_update_is_counted_and_logged_and_other_components_still_run()
+    {
+        using var cap = Log.Capture();
+        new SceneObject("bad").AddComponent<Thrower>();
+        var ok = new SceneObject("ok").AddComponent<Probe>();
+        Host.Run(2);
+        Assert.Equal(2, Scene.UnhandledExceptions);
+        Assert.Contains(cap.Messages(LogLevel.Error), m => m.Contains("InvalidOperationException"));
+        Assert.Equal(2, ok.Journal.Count(j => j == ".Update"));
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void Component_lookup_on_children_skips_inactive_unless_asked()
+    {
+        var root = new SceneObject("root");
+        var hidden = new SceneObject("hidden", root.Transform);
+        hidden.AddComponent<Probe>();
+        hidden.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Probe>());
+        Assert.NotNull(root.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.Single(root.GetComponentsInChildren<Probe>(true));
+        var leaf = new SceneObject("leaf", hidden.Transform);
+        Assert.NotNull(leaf.GetComponentInParent<Probe>());
+    }
+}

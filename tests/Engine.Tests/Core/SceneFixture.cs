@@ -1,0 +1,33 @@
+using Loopcatch.Engine;
+using Loopcatch.Engine.Hosting;
+
+namespace Loopcatch.Engine.Tests.Core;
+
+/// <summary>A fresh headless scene per test; resets the ambient scene afterwards.</summary>
+public abstract class SceneTest : IDisposable
+{
+    protected readonly HeadlessHost Host;
+    protected Scene Scene => Host.Scene;
+
+    protected SceneTest()
+    {
+        Host = new HeadlessHost();
+    }
+
+    public virtual void Dispose() => Scene.Current = null;
+}
+
+/// <summary>Records lifecycle calls into a shared journal.</summary>
+public class Probe : Component
+{
+    public List<string> Journal = new();
+    public string Label = "";
+
+    private void Note(string what) => Journal.Add(Label + "." + what);
+    protected internal override void Awake() => Note("Awake");
+    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void Start() => Note("Start");
+    protected internal override void Update() => Note("Update");
+    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void OnDestroy() => Note("OnDestroy");
+}

@@ -1,0 +1,155 @@
+using System.Collections;
+using Loopcatch.Engine;
+
+namespace Loopcatch.Engine.Tests.Core;
+
+public class FrameTaskTests : SceneTest
+{
+    private sealed class Runner : Component
+    {
+        public List<string> Log = new();
+        public int Calls;
+        private void Ping() => Calls++;
+
+        public IEnumerator Steps()
+        {
+            Log.Add("start@" + Time.FrameCount);
+            yield return null;
+            Log.Add("next@" + Time.FrameCount);
+            yield return Wait.Seconds(0.5f);
+            Log.Add("half@" + Time.Time.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            yield return Nested();
+            Log.Add("after-nested");
+        }
+
+        private IEnumerator Nested()
+        {
+            yield return Wait.EndOfFrame;
+            Log.Add("nested");
+        }
+    }
+
+    [Fact]
+    public void A_task_runs_at_once_to_its_first_yield_then_resumes_at_its_waits()
+    {
+        var r = new SceneObject("r").AddComponent<Runner>();
+        Host.Step();
+        r.StartTask(r.Steps());
+        Assert.Equal(new[] { "start@1" }, r.Log);
+        Host.Step();
+        Assert.Equal("next@2", r.Log[1]);
+        Host.RunSeconds(0.6f);
+        Assert.Contains(r.Log, l => l.StartsWith("half@"));
+        Assert.Equal("after-nested", r.Log[^1]);
+        var half = float.Parse(r.Log.First(l => l.StartsWith("half@"))[5..], System.Globalization.CultureInfo.InvariantCulture);
+        // Started on frame 2; resumes on the first frame at or past half a second later.
+        Assert.InRange(half, 2f / 60f + 0.5f - 0.001f, 3f / 60f + 0.5f + 0.001f);
+    }
+
+    [Fact]
+    public void Time_scale_zero_holds_waits_and_delayed_calls()
+    {
+        var r = new SceneObject("r").AddComponent<Runner>();
+        r.Invoke("Ping", 0.2f);
+        Scene.Time.TimeScale = 0f;
+        Host.RunSeconds(1f);
+        Assert.Equal(0, r.Calls);
+        Scene.Time.TimeScale = 1f;
+        Host.RunSeconds(0.25f);
+        Assert.Equal(1, r.Calls);
+    }
+
+    [Fact]
+    public void Zero_delay_call_runs_on_a_later_frame_not_inside_the_call()
+    {
+        var r = new SceneObject("r").AddComponent<Runner>();
+        r.Invoke("Ping", 0f);
+        Assert.Equal(0, r.Calls);
+        Host.Step();
+        Assert.Equal(1, r.Calls);
+        Host.Step();
+        Assert.Equal(1, r.Calls);
+    }
+
+    [Fact]
+    public void Tasks_stop_with_their_component_and_on_deactivation()
+    {
+        var r = new SceneObject("r").AddComponent<Runner>();
+        var t = r.StartTask(Forever());
+        Host.Step();
+        Assert.True(t.IsRunning);
+        r.SceneObject.SetActive(false);
+        Assert.False(t.IsRunning);
+        r.SceneObject.SetActive(true);
+        var t2 = r.StartTask(Forever());
+        r.Invoke("Ping", 0.1f);
+        EngineObject.Destroy(r.SceneObject);
+        Host.RunSeconds(0.3f);
+        Assert.False(t2.IsRunning);
+        Assert.Equal(0, r.Calls);
+        Assert.Equal(0, Scene.Tasks.RunningCount);
+    }
+
+    private static IEnumerator Forever()
+    {
+        while (true) yield return null;
+    }
+
+    [Fact]
+    public void Invoking_a_missing_method_fails_at_once()
+    {
+        var r = new SceneObject("r").AddComponent<Runner>();
+        Assert.Throws<MissingMethodException>(() => r.Invoke("Nope", 1f));
+    }
+}
+
+public class FrameTaskWaitTests : SceneTest
+{
+    private sealed class Host2 : Component
+    {
+        public readonly List<string> Seen = new();
+        public bool Flag;
+
+        public IEnumerator UntilFlag()
+        {
+            yield return Wait.Until(() => Flag);
+            Seen.Add("flag@" + Time.FrameCount);
+        }
+
+        public IEnumerator AfterPhysics()
+        {
+            yield return Wait.FixedStep;
+            Seen.Add("fixed:" + Time.InFixedStep);
+        }
+    }
+
+    [Fact]
+    public void Until_waits_for_its_condition_and_fixed_step_resumes_inside_the_physics_step()
+    {
+        var h = new SceneObject("h").AddComponent<Host2>();
+        h.StartTask(h.UntilFlag());
+        h.StartTask(h.AfterPhysics());
+        Host.Run(5);
+        Assert.DoesNotContain(h.Seen, s => s.StartsWith("flag"));
+        Assert.Contains("fixed:True", h.Seen);
+        h.Flag = true;
+        Host.Step();
+        Assert.Contains($"flag@{Scene.Time.FrameCount}", h.Seen);
+    }
+
+    [Fact]
+    public void A_task_stopped_by_its_handle_never_resumes_and_another_components_handle_is_ignored()
+    {
+        var h = new SceneObject("h").AddComponent<Host2>();
+        var other = new SceneObject("o").AddComponent<Host2>();
+        var t = h.StartTask(h.UntilFlag());
+        other.StopTask(t);
+        Assert.True(t.IsRunning);
+        h.StopTask(t);
+        h.StopTask(null);
+        h.Flag = true;
+        Host.Run(3);
+        Assert.False(t.IsRunning);
+        Assert.Empty(h.Seen);
+    }
+}

@@ -1,0 +1,133 @@
+using Loopcatch.Engine;
+using Loopcatch.Engine.Templates;
+
+namespace Loopcatch.Engine.Tests.Core;
+
+public class TemplateTests : SceneTest
+{
+    [Serializable]
+    public class Slot
+    {
+        public Holder? Owner;
+        public int Value;
+    }
+
+    public class Holder : Component
+    {
+        public Holder? Peer;
+        public Transform? Outside;
+        public List<Holder> All = new();
+        public Slot[] Slots = Array.Empty<Slot>();
+        public int Awakes;
+        [NotCopied] public int RuntimeOnly;
+        [NotCopied] public List<int> Scratch = new() { 1 };
+        protected internal override void Awake() => Awakes++;
+    }
+
+    private static (SceneObject root, Holder a, Holder b) Build(Transform outside)
+    {
+        var root = SceneObject.CreateTemplate("tpl");
+        var a = root.AddComponent<Holder>();
+        var child = new SceneObject("child", root.Transform);
+        var b = child.AddComponent<Holder>();
+        a.Peer = b;
+        b.Peer = a;
+        a.Outside = outside;
+        a.All = new List<Holder> { a, b };
+        a.Slots = new[] { new Slot { Owner = b, Value = 7 } };
+        a.RuntimeOnly = 42;
+        a.Scratch.Add(2);
+        return (root, a, b);
+    }
+
+    [Fact]
+    public void Copy_points_inner_references_into_the_copy_and_shares_outer_ones()
+    {
+        var outside = new SceneObject("outside").Transform;
+        var (root, a, b) = Build(outside);
+        Assert.Equal(0, a.Awakes); // templates get no lifecycle
+
+        var copy = EngineObject.Instantiate(root);
+        var ca = copy.GetComponent<Holder>()!;
+        var cb = copy.Transform.Find("child")!.SceneObject.GetComponent<Holder>()!;
+
+        Assert.NotSame(a, ca);
+        Assert.Same(cb, ca.Peer);
+        Assert.Same(ca, cb.Peer);
+        Assert.Same(outside, ca.Outside);
+        Assert.Equal(new[] { ca, cb }, ca.All);
+        Assert.NotSame(a.All, ca.All);
+        Assert.Same(cb, ca.Slots[0].Owner);
+        Assert.NotSame(a.Slots[0], ca.Slots[0]);
+        Assert.Equal(7, ca.Slots[0].Value);
+        Assert.Equal(0, ca.RuntimeOnly);
+        Assert.Equal(new[] { 1 }, ca.Scratch);
+        Assert.NotSame(a.Scratch, ca.Scratch);
+        Assert.Equal(1, ca.Awakes);
+        Assert.Equal(1, cb.Awakes);
+        // The template is untouched.
+        Assert.Same(b, a.Peer);
+        Assert.Equal(42, a.RuntimeOnly);
+    }
+
+    [Fact]
+    public void Instantiating_a_component_returns_the_matching_component_of_the_copy_under_the_parent()
+    {
+        var (_, a, b) = Build(new SceneObject("o").Transform);
+        var parent = new SceneObject("parent").Transform;
+        var cb = EngineObject.Instantiate(b, parent);
+        Assert.Equal("child", cb.SceneObject.Name);
+        Assert.Same(parent, cb.Transform.Parent);
+    }
+
+    [Fact]
+    public void Library_builds_a_template_once_and_unknown_paths_fail_with_key_not_found()
+    {
+        var builds = 0;
+        Scene.Templates.Register("Prefabs/Thing", () => { builds++; return SceneObject.CreateTemplate("thing"); });
+        var t1 = Scene.Templates.Load("Prefabs/Thing");
+        var t2 = Scene.Templates.Load("Prefabs/Thing");
+        Assert.Same(t1, t2);
+        Assert.Equal(1, builds);
+        Assert.Null(t1.Scene);
+        Assert.Throws<KeyNotFoundException>(() => Scene.Templates.Load("Prefabs/Missing"));
+    }
+
+    /// <summary>Makes a copy of <see cref="Inner"/> when it wakes, in the middle of its own copy being made.</summary>
+    public class Spawner : Component
+    {
+        public SceneObject? Inner;
+        [NotCopied] public Holder? Made;
+        protected internal override void Awake()
+        {
+            if (Inner is not null) Made = EngineObject.Instantiate(Inner).GetComponent<Holder>();
+        }
+    }
+
+    [Fact]
+    public void A_copy_made_while_a_copy_wakes_and_copies_made_one_after_another_keep_their_own_references()
+    {
+        var outside = new SceneObject("outside").Transform;
+        var (inner, _, _) = Build(outside);
+        var outer = SceneObject.CreateTemplate("outer");
+        var spawner = outer.AddComponent<Spawner>();
+        spawner.Inner = inner;
+        var peer = new SceneObject("peer", outer.Transform).AddComponent<Holder>();
+        peer.Peer = peer;
+
+        var copies = Enumerable.Range(0, 3).Select(_ => EngineObject.Instantiate(outer)).ToList();
+        var made = copies.Select(c => c.GetComponent<Spawner>()!.Made!).ToList();
+        Assert.Equal(3, made.Distinct().Count());
+        foreach (var (copy, a) in copies.Zip(made))
+        {
+            // The outer copy's own reference points into itself, the inner copy's into the inner copy.
+            var p = copy.Transform.GetChild(0).SceneObject.GetComponent<Holder>()!;
+            Assert.Same(p, p.Peer);
+            Assert.NotSame(peer, p);
+            Assert.Same(a, a.Peer!.Peer);
+            Assert.NotSame(a.SceneObject, inner);
+            Assert.Same(a.Peer, a.Slots[0].Owner);
+            Assert.Same(outside, a.Outside);
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Text.Json.Nodes;
+using Core.App;
+
+namespace Game.Tests;
+
+/// <summary>The built-in player from process start, as `--headless --autoplay --levels N` runs it.</summary>
+public sealed class AutoplayRunTests : GameFixture
+{
+    [Fact]
+    public void Plays_the_shipped_levels_to_three_wins_and_the_save_and_events_show_it()
+    {
+        var report = Path.Combine(SaveDir, "report.json");
+        var code = GameRunner.Run(new GameOptions { Headless = true, Autoplay = true, Levels = 3, Frames = 40_000, SaveDir = SaveDir, ReportPath = report });
+        Assert.Equal(0, code);
+
+        var r = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal(0, (int)r["exceptions"]!);
+        var results = r["results"]!.AsArray();
+        Assert.Equal(3, results.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(i + 1, (int)results[i]!["level"]!);
+            Assert.True((bool)results[i]!["won"]!, $"level {i + 1} lost");
+            Assert.True((int)results[i]!["coinsEarned"]! > 0);
+        }
+        Assert.Equal(4, (int)r["level"]!);
+        Assert.Equal(100 + results.Sum(x => (int)x!["coinsEarned"]!), (int)r["coins"]!);
+
+        var prefs = JsonNode.Parse(File.ReadAllText(PrefsPath))!;
+        Assert.Equal(4, (int)prefs["LevelProgression"]!);
+
+        var events = File.ReadAllLines(Path.Combine(SaveDir, "events.jsonl")).Select(l => JsonNode.Parse(l)!).ToList();
+        foreach (var level in new[] { 1, 2, 3 })
+        {
+            foreach (var name in new[] { "hc_level_started", $"hc_level{level}_started", "hc_level_finished", $"hc_level{level}_finished" })
+                Assert.Contains(events, e => (string)e["name"]! == name && (int)e["level"]! == level);
+        }
+        Assert.DoesNotContain(events, e => (string)e["name"]! == "hc_level_fail");
+    }
+
+    [Fact]
+    public void A_run_stops_at_its_frame_limit_even_mid_level()
+    {
+        var report = Path.Combine(SaveDir, "report.json");
+        Assert.Equal(0, GameRunner.Run(new GameOptions { Headless = true, Autoplay = true, Frames = 400, SaveDir = SaveDir, ReportPath = report }));
+        var r = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal(400, (int)r["frames"]!);
+        Assert.Empty(r["results"]!.AsArray());
+    }
+}

@@ -1,0 +1,147 @@
+using System.Text.Json.Nodes;
+using Core.Gameplay;
+using Core.Level;
+
+namespace Game.Tests;
+
+public class LevelFileTests
+{
+    /// <summary>A small valid level: two fighting platforms and the finish.</summary>
+    internal const string ValidLevel = """
+    {
+      "levelNumber": 1,
+      "platforms": [
+        { "number": "First", "z": 20, "countRope": 2,
+          "humans": [ { "kind": "Enemy", "x": 0, "z": 1 }, { "kind": "Hostage", "x": 3, "z": 4 } ],
+          "obstacles": [ { "kind": "ExplosiveBarrel", "x": -2, "z": -3, "radius": 2.5 }, { "kind": "Wall", "x": 0, "z": -4, "length": 3 } ] },
+        { "number": "Second", "z": 50, "countRope": 1, "humans": [ { "kind": "Enemy", "x": -1, "z": 0 } ] },
+        { "number": "Finish", "z": 80 }
+      ]
+    }
+    """;
+
+    private static List<LevelProblem> Problems(string json, out LevelDefinition? def)
+    {
+        var problems = new List<LevelProblem>();
+        def = LevelFileReader.Read("test.json", json, problems);
+        return problems;
+    }
+
+    private static string Mutate(Action<JsonObject> change)
+    {
+        var root = JsonNode.Parse(ValidLevel)!.AsObject();
+        change(root);
+        return root.ToJsonString();
+    }
+
+    private static JsonObject Platform(JsonObject root, int i) => root["platforms"]![i]!.AsObject();
+
+    [Fact]
+    public void A_valid_file_reads_with_defaults_filled_in()
+    {
+        var problems = Problems(ValidLevel, out var def);
+        Assert.Empty(problems);
+        Assert.NotNull(def);
+        Assert.Equal(1, def.LevelNumber);
+        Assert.Equal([NumberPlatform.First, NumberPlatform.Second, NumberPlatform.Finish], def.Platforms.Select(p => p.Number));
+        Assert.Equal([2, 1, 0], def.Platforms.Select(p => p.CountRope));
+        var barrel = def.Platforms[0].Obstacles[0];
+        Assert.Equal(2.5f, barrel.Radius);
+        Assert.Equal(25000f, barrel.Power); // the default blast force
+        Assert.Equal(3f, def.Platforms[0].Obstacles[1].Length);
+    }
+
+    public static readonly Dictionary<string, Action<JsonObject>> Breaks = new()
+    {
+        ["no rope allowance"] = r => Platform(r, 1).Remove("countRope"),
+        ["zero ropes"] = r => Platform(r, 0)["countRope"] = 0,
+        ["too many ropes"] = r => Platform(r, 0)["countRope"] = 9,
+        ["fractional ropes"] = r => Platform(r, 0)["countRope"] = 1.5,
+        ["ropes as text"] = r => Platform(r, 0)["countRope"] = "2",
+        ["finish not last"] = r => Platform(r, 2)["number"] = "Third",
+        ["finish in the middle"] = r => Platform(r, 1)["number"] = "Finish",
+        ["numbers out of order"] = r => Platform(r, 1)["number"] = "Third",
+        ["unknown number"] = r => Platform(r, 0)["number"] = "Zeroth",
+        ["number as digit"] = r => Platform(r, 0)["number"] = "0",
+        ["misspelt field"] = r => { var p = Platform(r, 0); p["countrope"] = p["countRope"]!.DeepClone(); p.Remove("countRope"); },
+        ["saw"] = r => Platform(r, 0)["obstacles"]![0]!["kind"] = "Saw",
+        ["human off the platform"] = r => Platform(r, 0)["humans"]![0]!["x"] = 4.5,
+        ["human without z"] = r => Platform(r, 0)["humans"]![0]!.AsObject().Remove("z"),
+        ["human on a barrel"] = r => { Platform(r, 0)["humans"]![0]!["x"] = -2; Platform(r, 0)["humans"]![0]!["z"] = -2.5; },
+        ["human against a wall"] = r => { Platform(r, 0)["humans"]![0]!["x"] = 1; Platform(r, 0)["humans"]![0]!["z"] = -3.7; },
+        ["barrel value on a wall"] = r => Platform(r, 0)["obstacles"]![1]!["radius"] = 2,
+        ["blast radius too big"] = r => Platform(r, 0)["obstacles"]![0]!["radius"] = 50,
+        ["wall over the edge"] = r => { Platform(r, 0)["obstacles"]![1]!["length"] = 8; Platform(r, 0)["obstacles"]![1]!["yaw"] = 90; },
+        ["platforms too close"] = r => Platform(r, 1)["z"] = 30,
+        ["humans on the finish"] = r => Platform(r, 2)["humans"] = new JsonArray(new JsonObject { ["kind"] = "Enemy", ["x"] = 0, ["z"] = 0 }),
+        ["rope allowance on the finish"] = r => Platform(r, 2)["countRope"] = 1,
+        ["no level number"] = r => r.Remove("levelNumber"),
+        ["finish only"] = r => { var f = Platform(r, 2).DeepClone(); r["platforms"] = new JsonArray(f); },
+        ["six fighting platforms"] = r =>
+        {
+            var list = new JsonArray();
+            for (var i = 0; i < 6; i++) list.Add(new JsonObject { ["number"] = ((NumberPlatform)Math.Min(i, 4)).ToString(), ["z"] = 30 * i, ["countRope"] = 1 });
+            list.Add(new JsonObject { ["number"] = "Finish", ["z"] = 200 });
+            r["platforms"] = list;
+        },
+    };
+
+    [Theory]
+    [InlineData("no rope allowance", "platforms[1] (Second), countRope", "missing")]
+    [InlineData("zero ropes", "platforms[0] (First), countRope", "0 is out of range")]
+    [InlineData("too many ropes", "platforms[0] (First), countRope", "9 is out of range")]
+    [InlineData("fractional ropes", "platforms[0] (First), countRope", "not a whole number")]
+    [InlineData("ropes as text", "platforms[0] (First), countRope", "\"2\" is not a whole number")]
+    [InlineData("finish not last", "platforms[2] (Third), number", "must be numbered Finish")]
+    [InlineData("finish in the middle", "platforms[1] (Finish), number", "only the last platform")]
+    [InlineData("numbers out of order", "platforms[1] (Third), number", "entry 1 must be Second")]
+    [InlineData("unknown number", "platforms[0], number", "\"Zeroth\" is not a platform number")]
+    [InlineData("number as digit", "platforms[0], number", "\"0\" is not a platform number")]
+    [InlineData("misspelt field", "platforms[0] (First), countrope", "did you mean \"countRope\"")]
+    [InlineData("saw", "platforms[0] (First), obstacles[0], kind", "no obstacle behaviour")]
+    [InlineData("human off the platform", "platforms[0] (First), humans[0], x", "4.5 is out of range")]
+    [InlineData("human without z", "platforms[0] (First), humans[0], z", "missing")]
+    [InlineData("human on a barrel", "platforms[0] (First), obstacles[0]", "stands on humans[0]")]
+    [InlineData("human against a wall", "platforms[0] (First), obstacles[1]", "stands on humans[0]")]
+    [InlineData("barrel value on a wall", "platforms[0] (First), obstacles[1], radius", "unknown field for a Wall")]
+    [InlineData("blast radius too big", "platforms[0] (First), obstacles[0], radius", "50 is out of range")]
+    [InlineData("wall over the edge", "platforms[0] (First), obstacles[1], length", "past the platform's edge")]
+    [InlineData("platforms too close", "platforms[1] (Second), z", "at least 24 apart")]
+    [InlineData("humans on the finish", "platforms[2] (Finish), humans", "never fought")]
+    [InlineData("rope allowance on the finish", "platforms[2] (Finish), countRope", "no lassos")]
+    [InlineData("no level number", "levelNumber", "missing")]
+    [InlineData("finish only", "platforms", "at least one fighting platform")]
+    [InlineData("six fighting platforms", "platforms", "at most 5 fighting platforms")]
+    public void A_broken_value_is_refused_naming_the_platform_and_the_field(string change, string where, string message)
+    {
+        var problems = Problems(Mutate(Breaks[change]), out var def);
+        Assert.Null(def);
+        var hit = problems.FirstOrDefault(p => p.Where == where && p.Message.Contains(message, StringComparison.Ordinal));
+        Assert.True(hit is not null, $"expected \"{where}: ...{message}...\", got:\n{string.Join("\n", problems)}");
+        Assert.StartsWith("test.json: " + where + ": ", hit.ToString());
+    }
+
+    [Theory]
+    [InlineData("{ \"levelNumber\": 1, ", "not valid JSON (line 1")]
+    [InlineData("[1, 2]", "must hold one JSON object")]
+    [InlineData("", "not valid JSON")]
+    public void A_file_that_is_not_a_level_object_is_refused(string text, string message)
+    {
+        var problems = Problems(text, out var def);
+        Assert.Null(def);
+        Assert.Contains(problems, p => p.Message.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Comments_and_trailing_commas_are_allowed_and_every_problem_is_reported_in_one_pass()
+    {
+        var json = """
+        // designer's note
+        { "levelNumber": 1, "platforms": [
+            { "number": "First", "z": 0, "humans": [ { "kind": "Enemy", "x": 9, "z": 0 }, ] },
+            { "number": "Finish", "z": 40 }, ] }
+        """;
+        var problems = Problems(json, out _);
+        Assert.Equal(["platforms[0] (First), countRope", "platforms[0] (First), humans[0], x"], problems.Select(p => p.Where));
+    }
+}
