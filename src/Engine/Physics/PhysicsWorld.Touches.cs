@@ -85,8 +85,13 @@ public sealed partial class PhysicsWorld
                 var key = ((long)a.Id << 32) | (uint)b.Id;
                 _current[key] = new TouchRecord
                 {
-                    Key = key, A = a, B = b, IdA = a.Id, IdB = b.Id,
-                    Point = (pointA.ToNumerics() + pointB.ToNumerics()) * 0.5f, Normal = n,
+                    Key = key,
+                    A = a,
+                    B = b,
+                    IdA = a.Id,
+                    IdB = b.Id,
+                    Point = (pointA.ToNumerics() + pointB.ToNumerics()) * 0.5f,
+                    Normal = n,
                 };
             }
             return !(a.IsTrigger || b.IsTrigger);

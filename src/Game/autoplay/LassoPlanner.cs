@@ -47,14 +47,14 @@ public static class LassoPlanner
             int bi = -1, bj = -1;
             var best = float.MaxValue;
             for (var i = 0; i < groups.Count; i++)
-            for (var j = i + 1; j < groups.Count; j++)
-            {
-                var merged = groups[i].Concat(groups[j]).ToList();
-                var (c, r) = EnclosingCircle(merged);
-                var radius = r + margin;
-                if (radius > maxRadius || !Clear(c, radius, avoidPoints, avoidClearance)) continue;
-                if (radius < best) { best = radius; bi = i; bj = j; }
-            }
+                for (var j = i + 1; j < groups.Count; j++)
+                {
+                    var merged = groups[i].Concat(groups[j]).ToList();
+                    var (c, r) = EnclosingCircle(merged);
+                    var radius = r + margin;
+                    if (radius > maxRadius || !Clear(c, radius, avoidPoints, avoidClearance)) continue;
+                    if (radius < best) { best = radius; bi = i; bj = j; }
+                }
             if (bi < 0) break;
             groups[bi].AddRange(groups[bj]);
             groups.RemoveAt(bj);
@@ -88,17 +88,17 @@ public static class LassoPlanner
         if (pts.Count == 1) return (pts[0], 0f);
         var best = (Centre: Vector2.Zero, Radius: float.MaxValue);
         for (var i = 0; i < pts.Count; i++)
-        for (var j = i + 1; j < pts.Count; j++)
-        {
-            var c = (pts[i] + pts[j]) / 2f;
-            var r = Vector2.Distance(pts[i], c);
-            if (r < best.Radius && Holds(pts, c, r)) best = (c, r);
-            for (var k = j + 1; k < pts.Count; k++)
+            for (var j = i + 1; j < pts.Count; j++)
             {
-                if (!Circumcircle(pts[i], pts[j], pts[k], out var cc, out var cr)) continue;
-                if (cr < best.Radius && Holds(pts, cc, cr)) best = (cc, cr);
+                var c = (pts[i] + pts[j]) / 2f;
+                var r = Vector2.Distance(pts[i], c);
+                if (r < best.Radius && Holds(pts, c, r)) best = (c, r);
+                for (var k = j + 1; k < pts.Count; k++)
+                {
+                    if (!Circumcircle(pts[i], pts[j], pts[k], out var cc, out var cr)) continue;
+                    if (cr < best.Radius && Holds(pts, cc, cr)) best = (cc, cr);
+                }
             }
-        }
         return best;
     }
 

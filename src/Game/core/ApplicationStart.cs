@@ -1,9 +1,9 @@
 using Configuration;
 using Core.DISimple;
 using Core.Events;
-using Core.PlayerModule;
 using Core.Gameplay.CameraRender;
 using Core.Level;
+using Core.PlayerModule;
 using Core.Resourses;
 using Core.StateMachine;
 using Core.States;

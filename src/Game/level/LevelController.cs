@@ -44,7 +44,9 @@ public class LevelController : ILevelController
     /// <summary>Lassos still to draw on the current platform; written by the drawer, shown by the current menu.</summary>
     public IntProperty _ropeCount;
     private int _curentPlatform;
+#pragma warning disable IDE1006 // an established name, used as it stands across the code and docs
     private CanvasMenu canvas;
+#pragma warning restore IDE1006
     private int _counrRopeInPlatform;
     private List<IHuman> _humens;
     private List<IObstecle> _obstecles;

@@ -267,7 +267,7 @@ public class UiInputTests : Core.SceneTest
         board.RenderMode = CanvasRenderMode.WorldSpace;
         board.WorldCamera = cam;
         board.WorldSize = new Vector2(400, 200);
-        board.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0, -MathF.PI / 2, 0) ; // forward +Y, facing the camera
+        board.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0, -MathF.PI / 2, 0); // forward +Y, facing the camera
         board.Transform.LocalScale = new Vector3(0.01f);
         var (ready, clicks) = Button("Ready", board.Transform, 0, 0, 200, 200); // left half of the board
 

@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
+using Autoplay;
 using Core.App;
 using Core.DISimple;
 using Core.StateMachine;
 using Instruments;
-using Autoplay;
 
 namespace Game.Tests;
 

@@ -103,7 +103,7 @@ public sealed class Enemy : BaseHuman
                 _animator?.SetBool("IsElect", true);
                 Invoke("EndAnimationDeatHumon", 1.4f);
                 break;
-            // Saw, Wall and Pole do no harm.
+                // Saw, Wall and Pole do no harm.
         }
     }
 

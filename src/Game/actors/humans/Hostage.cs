@@ -87,7 +87,7 @@ public sealed class Hostage : BaseHuman
                 _animator?.SetBool("IsElect", true);
                 Invoke("EndAnimationDeatHumon", 1.4f);
                 break;
-            // Saw, Wall and Pole do no harm.
+                // Saw, Wall and Pole do no harm.
         }
     }
 

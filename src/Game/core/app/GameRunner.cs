@@ -1,9 +1,9 @@
+using Autoplay;
 using Core.Level;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Input;
 using Loopcatch.Engine.Storage;
-using Autoplay;
 
 namespace Core.App;
 
@@ -33,9 +33,17 @@ public static class GameRunner
             // The built-in player's headless run; three levels unless told otherwise.
             options = new GameOptions
             {
-                Headless = true, Autoplay = true, Bench = "frames", Frames = options.Frames, Levels = options.Levels ?? 3,
-                SaveDir = options.SaveDir, ReportPath = options.ReportPath, LevelsDir = options.LevelsDir,
-                AnalyticsEndpoint = options.AnalyticsEndpoint, Width = options.Width, Height = options.Height,
+                Headless = true,
+                Autoplay = true,
+                Bench = "frames",
+                Frames = options.Frames,
+                Levels = options.Levels ?? 3,
+                SaveDir = options.SaveDir,
+                ReportPath = options.ReportPath,
+                LevelsDir = options.LevelsDir,
+                AnalyticsEndpoint = options.AnalyticsEndpoint,
+                Width = options.Width,
+                Height = options.Height,
             };
         }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);

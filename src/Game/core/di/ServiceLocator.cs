@@ -9,7 +9,9 @@ namespace Core.DISimple;
 /// </summary>
 public static class ServiceLocator
 {
+#pragma warning disable IDE1006 // an established name, used as it stands across the code and docs
     private static readonly Dictionary<Type, object?> _services = new();
+#pragma warning restore IDE1006
 
     /// <summary>Stores <paramref name="service"/> (null included) under <typeparamref name="TService"/> unless the key is taken.</summary>
     public static void Register<TService>(TService service) where TService : class

@@ -115,12 +115,12 @@ public static partial class LevelFileReader
                     : Footprint.Circle(new Vector2(o.X, o.Z), LevelKinds.Footprint(o.Kind))));
             }
             for (var b = 1; b < things.Count; b++)
-            for (var a = 0; a < b; a++)
-            {
-                var gap = Footprint.Gap(things[a].Shape, things[b].Shape);
-                if (gap < LevelLayout.MinClearance)
-                    Add($"{at}, {things[b].Name}", $"stands on {things[a].Name}: the two need {LevelLayout.MinClearance:0.##} of floor between them, they have {MathF.Max(0f, gap):0.##}");
-            }
+                for (var a = 0; a < b; a++)
+                {
+                    var gap = Footprint.Gap(things[a].Shape, things[b].Shape);
+                    if (gap < LevelLayout.MinClearance)
+                        Add($"{at}, {things[b].Name}", $"stands on {things[a].Name}: the two need {LevelLayout.MinClearance:0.##} of floor between them, they have {MathF.Max(0f, gap):0.##}");
+                }
         }
     }
 }

@@ -172,8 +172,14 @@ public static partial class LevelFileReader
             if (kind is null) return null;
             var def = new ObstacleDefinition
             {
-                Kind = kind, X = x, Z = z, Yaw = yaw,
-                Radius = Value("radius"), Power = Value("power"), LiftTime = Value("liftTime"), Length = Value("length"),
+                Kind = kind,
+                X = x,
+                Z = z,
+                Yaw = yaw,
+                Radius = Value("radius"),
+                Power = Value("power"),
+                LiftTime = Value("liftTime"),
+                Length = Value("length"),
             };
             if (kind == "Wall")
             {

@@ -3,6 +3,7 @@ using Core.View;
 /// <summary>Template paths of the screens, windows and popups, by kind.</summary>
 public static class UIManagerStorage
 {
+#pragma warning disable IDE1006 // established names, used as they stand across the code and docs
     private static readonly Dictionary<ScreenType, string> _screens = new()
     {
         [ScreenType.Game] = "Prefabs/UI/Game",
@@ -22,6 +23,7 @@ public static class UIManagerStorage
     };
 
     private static readonly string _gameComponent = "Prefabs/Game/WorldSpacePrefabs/Container";
+#pragma warning restore IDE1006
 
     /// <exception cref="KeyNotFoundException">The kind has no template (the loading screen).</exception>
     public static string GetScreen(ScreenType type) =>
