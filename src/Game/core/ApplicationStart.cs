@@ -18,13 +18,13 @@ namespace Core;
 /// </summary>
 public partial class ApplicationStart : Component
 {
-    public GameConfiguration _gameConfiguration;
-    public ResourceHolder _resourceHolder;
-    public CameraFollow _cameraFollow;
-    private LevelController _levelController;
-    private ApplicationStateMachineFactory _applicationStateMachineFactory;
-    private IStateMachine<ApplicationStates> _stateMachine;
-    private IPlayer _player;
+    public GameConfiguration _gameConfiguration = null!;
+    public ResourceHolder _resourceHolder = null!;
+    public CameraFollow _cameraFollow = null!;
+    private LevelController _levelController = null!;
+    private ApplicationStateMachineFactory _applicationStateMachineFactory = null!;
+    private IStateMachine<ApplicationStates> _stateMachine = null!;
+    private IPlayer _player = null!;
 
     /// <summary>The player aggregate once the first frame has built it; for hosts and reports.</summary>
     public IPlayer Player => _player;

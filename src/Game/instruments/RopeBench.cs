@@ -166,10 +166,10 @@ public static class RopeBench
     /// <summary>One loop with its three figures, tightened each frame like the game's rope.</summary>
     private sealed class BenchRope : Component
     {
-        public RopeActor Rope;
-        public RopeCursor Cursor;
-        public RopeSolver Solver;
-        public Rigidbody[] Figures;
+        public RopeActor Rope = null!;
+        public RopeCursor Cursor = null!;
+        public RopeSolver Solver = null!;
+        public Rigidbody[] Figures = null!;
         public float Speed;
         public float TautAt = -1f;
         private bool _done;

@@ -6,8 +6,8 @@ public class StorageData
 {
     public int CurrentLevel;
     public int Coins;
-    public StoreStorageData StoreData;
-    public WalletStorageData WalletData;
+    public StoreStorageData StoreData = null!;
+    public WalletStorageData WalletData = null!;
 }
 
 /// <summary>Reserved for store purchases; empty.</summary>

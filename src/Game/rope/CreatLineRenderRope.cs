@@ -42,12 +42,12 @@ public partial class CreatLineRenderRope : Component
 
     /// <summary>Rope elements for the level; element k receives the k-th lasso handed over. Used ones are removed from the front.</summary>
     public List<RopeElement> _ropeElements = new();
-    [NotCopied] private Camera _camera;
+    [NotCopied] private Camera _camera = null!;
     [NotCopied] private List<SceneObject> _listPointRope = new();
     [NotCopied] private List<LineRenderer> _lineStrips = new();
     // Sorted by slot: the hand-over takes stored lassos in ascending slot order even when a refused stroke left a gap.
     [NotCopied] private SortedDictionary<int, List<SceneObject>> _listPointAtCreatRope = new();
-    [NotCopied] private SceneObject _markerTemplate;
+    [NotCopied] private SceneObject _markerTemplate = null!;
     [NotCopied] private Vector3 _lastPrimitivePosition;
     [NotCopied] private List<Vector3> _midPoint = new();
     [NotCopied] private bool _mouseDown;
@@ -55,9 +55,9 @@ public partial class CreatLineRenderRope : Component
     [NotCopied] private bool _statusCreatRope;
     [NotCopied] private int _countCreatRopeAtPlatform;
     [NotCopied] private int _curentRopeCreat;
-    [NotCopied] private FrameTask _closeLoopTask;
-    [NotCopied] private LevelController _levelController;
-    [NotCopied] private ILevelProgression _levelProgression;
+    [NotCopied] private FrameTask _closeLoopTask = null!;
+    [NotCopied] private LevelController _levelController = null!;
+    [NotCopied] private ILevelProgression _levelProgression = null!;
 
     public bool IsDrawingOn => _statusCreatRope;
     public bool IsStrokeInProgress => _mouseUp;

@@ -41,19 +41,19 @@ public sealed partial class RopeElement : Component
     /// <summary>Inverse mass of every particle once the rope lies on the lasso, 1/kg.</summary>
     public const float ParticleInverseMass = 0.1f;
 
-    private SceneObject _starPosition;
-    private SceneObject _endPosition;
-    private RopeSolver _ropeSolver;
-    private SceneObject _ropeObject;
-    [NotCopied] private Transform _pointStarPoition;
-    [NotCopied] private Transform _pointEndPosition;
+    private SceneObject _starPosition = null!;
+    private SceneObject _endPosition = null!;
+    private RopeSolver _ropeSolver = null!;
+    private SceneObject _ropeObject = null!;
+    [NotCopied] private Transform _pointStarPoition = null!;
+    [NotCopied] private Transform _pointEndPosition = null!;
     [NotCopied] private List<SceneObject> _pointList = new();
-    [NotCopied] private RopeActor _rope;
-    [NotCopied] private RopeCursor _ropeCursor;
-    [NotCopied] private RopeActor _ropeActor;
+    [NotCopied] private RopeActor _rope = null!;
+    [NotCopied] private RopeCursor _ropeCursor = null!;
+    [NotCopied] private RopeActor _ropeActor = null!;
     [NotCopied] private Vector3 _midelPoint;
-    [NotCopied] private LevelController _levelController;
-    [NotCopied] private FrameTask _startTimerInvok;
+    [NotCopied] private LevelController _levelController = null!;
+    [NotCopied] private FrameTask _startTimerInvok = null!;
     [NotCopied] private List<IHuman> _human = new();
     [NotCopied] private List<IObstecle> _obstecles = new();
     [NotCopied] private bool _ropeTighteningStart;
@@ -66,8 +66,8 @@ public sealed partial class RopeElement : Component
     [NotCopied] private bool _startGetContackt;
     [NotCopied] private bool _isActiv;
     [NotCopied] private bool _ropeCompressionStatus;
-    [NotCopied] private RopeContacts _emptyReport;
-    [NotCopied] private RopeContactHandler _contactHandler;
+    [NotCopied] private RopeContacts _emptyReport = null!;
+    [NotCopied] private RopeContactHandler _contactHandler = null!;
 
     /// <summary>Wires the element's template parts: the two end handles, its solver and the object holding the rope.</summary>
     public void Setup(SceneObject startHandle, SceneObject endHandle, RopeSolver solver, SceneObject ropeObject)

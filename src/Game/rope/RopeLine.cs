@@ -7,8 +7,8 @@ namespace Core.Gameplay;
 /// <summary>Draws the rope on the same object through its line strip: the active particles in order, closed for a loop.</summary>
 public sealed class RopeLine : Component
 {
-    private RopeActor _actor;
-    private LineRenderer _line;
+    private RopeActor _actor = null!;
+    private LineRenderer _line = null!;
 
     /// <summary>Whether the rope is drawn; off until the rope is laid out.</summary>
     public bool Visible { get; set; }

@@ -8,7 +8,7 @@ namespace Tools;
 public sealed class CoinsEnemyAnimation : Component
 {
     private List<TestDram> _coinstMove = new();
-    private Transform _enemy;
+    private Transform _enemy = null!;
     private float _speedAniamtion = 2f;
 
     /// <summary>Sets the editor data: the followed enemy node, its flights and their duration in seconds (default 2).</summary>

@@ -22,17 +22,17 @@ public sealed class CurveDrawing : Component
     private const float RunSeconds = 2f;
 
     private Transform[] _point = Array.Empty<Transform>();
-    private LineRenderer _line;
-    private LineRenderer _line1;
-    private LineRenderer _line2;
-    private LineRenderer _line3;
-    private LineRenderer _line4;
-    private LineRenderer _line5;
-    private LineRenderer _line6;
-    private LineRenderer _line7;
-    private SceneObject _pointTemplate;
-    private SceneObject _mainPointCurent;
-    private SceneObject[] _pointShera;
+    private LineRenderer _line = null!;
+    private LineRenderer _line1 = null!;
+    private LineRenderer _line2 = null!;
+    private LineRenderer _line3 = null!;
+    private LineRenderer _line4 = null!;
+    private LineRenderer _line5 = null!;
+    private LineRenderer _line6 = null!;
+    private LineRenderer _line7 = null!;
+    private SceneObject _pointTemplate = null!;
+    private SceneObject _mainPointCurent = null!;
+    private SceneObject[] _pointShera = null!;
     private float _t;
 
     // Construction levels 1..6 (7, 6, 5, 4, 3 and 2 points) and the curve point.

@@ -22,12 +22,12 @@ public sealed class TestDram : Component
     private float _t;
     private float _speed = 2f;
     private List<LineRenderer> _lineStrips = new();
-    private Transform _p01;
-    private Transform _p02;
-    private Transform _p03;
-    private Transform _p04;
-    private SceneObject _coinTemplate;
-    private SceneObject _mainPointCurent;
+    private Transform _p01 = null!;
+    private Transform _p02 = null!;
+    private Transform _p03 = null!;
+    private Transform _p04 = null!;
+    private SceneObject _coinTemplate = null!;
+    private SceneObject _mainPointCurent = null!;
     private bool _renderLine;
     private bool _renderPoint;
     private Vector3 _p05;
@@ -37,8 +37,8 @@ public sealed class TestDram : Component
     private Vector3 _p09;
     private Vector3 _minPoint;
     private bool _stopAnimation;
-    private IWallet _wallet;
-    private Tween _flight;
+    private IWallet _wallet = null!;
+    private Tween _flight = null!;
     private bool _paid;
 
     /// <summary>Duration in seconds of the run of the curve parameter to 1 (default 2).</summary>

@@ -17,8 +17,8 @@ public class FrameAllocationTests : SceneTest
     /// <summary>Shortens its rope every frame, the way the game's ropes tighten, and never stops.</summary>
     private sealed class Shortener : Component
     {
-        public RopeActor Rope;
-        public RopeCursor Cursor;
+        public RopeActor Rope = null!;
+        public RopeCursor Cursor = null!;
         public int Contacts;
         private RopeContactHandler? _handler;
 

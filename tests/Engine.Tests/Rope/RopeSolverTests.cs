@@ -11,8 +11,8 @@ public class RopeSolverTests : SceneTest
     /// <summary>Shortens its rope each frame at a fixed speed until it is taut (length > rest + 0.8) or down to 4.</summary>
     private sealed class Tightener : Component
     {
-        public RopeActor Rope;
-        public RopeCursor Cursor;
+        public RopeActor Rope = null!;
+        public RopeCursor Cursor = null!;
         public float Speed;
         public bool Taut;
         public bool Shrunk;

@@ -17,7 +17,7 @@ public sealed class UIManagerTests : UiFixture
     /// <summary>A view that writes down its hooks.</summary>
     internal sealed class RecordingView : BaseView
     {
-        public Recorder Recorder;
+        public Recorder Recorder = null!;
 
         public override ViewType View => ViewType.Screen;
 

@@ -18,13 +18,13 @@ public sealed class Enemy : BaseHuman
     private Rgba _defoltmaterila;
     private List<MeshRenderer> _skinRenderers = new();
     private List<MeshRenderer> _meshParts = new();
-    private MeshRenderer _blenshepSkin;
-    private MeshRenderer _blenshepEyes;
-    private CapsuleCollider _bodyCollider;
-    private Rigidbody _body;
-    private Animator _animator;
-    private CoinsEnemyAnimation _enemyAnimation;
-    private SceneObject _canvas;
+    private MeshRenderer _blenshepSkin = null!;
+    private MeshRenderer _blenshepEyes = null!;
+    private CapsuleCollider _bodyCollider = null!;
+    private Rigidbody _body = null!;
+    private Animator _animator = null!;
+    private CoinsEnemyAnimation _enemyAnimation = null!;
+    private SceneObject _canvas = null!;
     private bool _isDeat;
 
     /// <summary>Wires the figure's parts, as the level template does.</summary>

@@ -18,9 +18,9 @@ public sealed class FigureAnimation : Component
 
     private static readonly Rgba Spark = new(1f, 0.95f, 0.35f);
 
-    private Animator _animator;
-    private MeshRenderer _body;
-    private Transform _eyes;
+    private Animator _animator = null!;
+    private MeshRenderer _body = null!;
+    private Transform _eyes = null!;
     private Vector3 _restLocal;
     private Vector3 _eyesRest;
     private Rgba _bodyColor;

@@ -11,11 +11,11 @@ public sealed class Hostage : BaseHuman
     private Rgba _defoltmaterila;
     private List<MeshRenderer> _skinRenderers = new();
     private List<MeshRenderer> _meshParts = new();
-    private CapsuleCollider _bodyCollider;
-    private Rigidbody _body;
-    private Animator _animator;
-    private SceneObject _babl;
-    private SceneObject _canvas;
+    private CapsuleCollider _bodyCollider = null!;
+    private Rigidbody _body = null!;
+    private Animator _animator = null!;
+    private SceneObject _babl = null!;
+    private SceneObject _canvas = null!;
     private bool _isDeat;
 
     /// <summary>Wires the figure's parts, as the level template does (blend shapes and coins are not used).</summary>

@@ -21,9 +21,9 @@ public sealed class HumanParts
     public MeshRenderer? BlendShapeSkin;
     /// <summary>Eyes mesh squashed full at a rope death (enemies).</summary>
     public MeshRenderer? BlendShapeEyes;
-    public CapsuleCollider BodyCollider;
-    public Rigidbody Body;
-    public Animator Animator;
+    public CapsuleCollider BodyCollider = null!;
+    public Rigidbody Body = null!;
+    public Animator Animator = null!;
     /// <summary>Coin flights of an enemy; none for hostages or coinless enemies.</summary>
     public CoinsEnemyAnimation? EnemyAnimation;
     /// <summary>The status canvas above the figure (its scene object is switched).</summary>

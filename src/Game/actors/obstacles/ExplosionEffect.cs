@@ -14,7 +14,7 @@ public sealed class ExplosionEffect : Component
     public float MaxScale = 6f;
 
     private float _age;
-    private MeshRenderer _renderer;
+    private MeshRenderer _renderer = null!;
 
     protected override void Start() => _renderer = GetComponent<MeshRenderer>();
 

@@ -6,8 +6,8 @@ namespace Core.Gameplay.Obstecle;
 /// <summary>Kills humans that touch its pole with electricity, at any time.</summary>
 public sealed class ElectricPoleObstacle : BaseObstacle
 {
-    private SceneObject _canvas;
-    private ElectricPole _electricPole;
+    private SceneObject _canvas = null!;
+    private ElectricPole _electricPole = null!;
 
     public void Setup(SceneObject canvas, ElectricPole electricPole) => (_canvas, _electricPole) = (canvas, electricPole);
 
@@ -28,8 +28,8 @@ public sealed class ElectricPoleObstacle : BaseObstacle
 /// <summary>Explodes when a rope sets it off.</summary>
 public sealed class ExplosiveBarrelObstacle : BaseObstacle
 {
-    private ExplosiveBarrel _explosiveBarrel;
-    private SceneObject _canvas;
+    private ExplosiveBarrel _explosiveBarrel = null!;
+    private SceneObject _canvas = null!;
 
     public void Setup(ExplosiveBarrel explosiveBarrel, SceneObject canvas) => (_explosiveBarrel, _canvas) = (explosiveBarrel, canvas);
 
@@ -49,7 +49,7 @@ public sealed class ExplosiveBarrelObstacle : BaseObstacle
 /// <summary>A plain pole: stands in the rope's way.</summary>
 public sealed class PoleObstacle : BaseObstacle
 {
-    private SceneObject _canvas;
+    private SceneObject _canvas = null!;
 
     public void Setup(SceneObject canvas) => _canvas = canvas;
 
@@ -65,8 +65,8 @@ public sealed class PoleObstacle : BaseObstacle
 /// <summary>Lifts off 20 units when a rope sets it off, carrying every human that touched it.</summary>
 public sealed class SpaceshipObstacle : BaseObstacle
 {
-    private SceneObject _canvas;
-    private Spaceship _spaceship;
+    private SceneObject _canvas = null!;
+    private Spaceship _spaceship = null!;
 
     public void Setup(SceneObject canvas, Spaceship spaceship) => (_canvas, _spaceship) = (canvas, spaceship);
 
@@ -86,8 +86,8 @@ public sealed class SpaceshipObstacle : BaseObstacle
 /// <summary>Kills humans that touch its spikes, at any time.</summary>
 public sealed class SpikedPoleObstacle : BaseObstacle
 {
-    private SceneObject _canvas;
-    private SpikedPole _spikedPole;
+    private SceneObject _canvas = null!;
+    private SpikedPole _spikedPole = null!;
 
     public void Setup(SceneObject canvas, SpikedPole spikedPole) => (_canvas, _spikedPole) = (canvas, spikedPole);
 
@@ -111,7 +111,7 @@ public sealed class SpikedPoleObstacle : BaseObstacle
 /// <summary>A wall: stands in the rope's way.</summary>
 public sealed class WallObstacle : BaseObstacle
 {
-    private SceneObject _canvas;
+    private SceneObject _canvas = null!;
 
     public void Setup(SceneObject canvas) => _canvas = canvas;
 

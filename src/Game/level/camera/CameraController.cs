@@ -17,11 +17,11 @@ public class CameraController : Component
     /// <summary>Duration of each move, seconds (not a speed). Default 2.</summary>
     public float _speedMoveCamera = 2f;
 
-    private Transform _curentStartUiPosition;
-    private Transform _curentEndUiPosition;
-    private Tween _starMove;
-    private Camera _cameraUi;
-    private ILevelProgression _levelProgression;
+    private Transform _curentStartUiPosition = null!;
+    private Transform _curentEndUiPosition = null!;
+    private Tween _starMove = null!;
+    private Camera _cameraUi = null!;
+    private ILevelProgression _levelProgression = null!;
 
     public Camera GetCameraUi => _cameraUi;
 

@@ -13,7 +13,7 @@ public class CameraFollow : Component
     /// <summary>Camera position relative to the player (x absolute, see <see cref="TestMheto"/>).</summary>
     public Vector3 _offset;
 
-    private Transform _target;
+    private Transform _target = null!;
 
     public Transform Target => _target;
 

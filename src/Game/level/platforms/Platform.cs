@@ -16,10 +16,10 @@ public class Platform : Loopcatch.Engine.Component, IPlatform
     public NumberPlatform _numberPlatform;
     public List<Loopcatch.Engine.Transform> _checkPointPlayer = new();
     /// <summary>Where the UI camera starts its show move and returns to when it hides.</summary>
-    public Loopcatch.Engine.Transform _startPointCameraUi;
+    public Loopcatch.Engine.Transform _startPointCameraUi = null!;
     /// <summary>The platform's view: its x ends the show move; it is switched on only while the platform is current.</summary>
-    public Loopcatch.Engine.SceneObject _endPoinstCameraUi;
-    public CanvasMenu _canvasMenu;
+    public Loopcatch.Engine.SceneObject _endPoinstCameraUi = null!;
+    public CanvasMenu _canvasMenu = null!;
     [NotCopied] private List<IHuman> _human = new();
     [NotCopied] private List<IObstecle> _obstecles = new();
 

@@ -26,7 +26,7 @@ public class MovePlayer : Component
 
     [NotCopied] private Vector3[] _curentPatht = [];
     /// <summary>The weapon model that rocks while walking.</summary>
-    public SceneObject _wapon;
+    public SceneObject _wapon = null!;
     [NotCopied] private float _currentValue = 0.5f;
     private float _duration = 3f;
     /// <summary>Weapon rock at phase 0, degrees about z.</summary>
@@ -35,7 +35,7 @@ public class MovePlayer : Component
     public float _maxRotatioZ = 3f;
     [NotCopied] private bool _isActivRotatino;
     /// <summary>The world camera; replaced from the service registry at every <see cref="SetMovePatchCheckPoint"/>.</summary>
-    public CameraFollow _cameraFollow;
+    public CameraFollow _cameraFollow = null!;
     [NotCopied] private float _currentValueCamera;
     private float _durationCamera = 4f;
     /// <summary>Camera tilt at phase 1, degrees about x.</summary>
@@ -43,8 +43,8 @@ public class MovePlayer : Component
     /// <summary>Camera tilt at phase 0, degrees about x.</summary>
     public float _maxRotatioxCamera = 0f;
     [NotCopied] private bool _isActivRotatinoCamera;
-    public Animator _animator;
-    [NotCopied] private Tween _movePatch;
+    public Animator _animator = null!;
+    [NotCopied] private Tween _movePatch = null!;
     [NotCopied] private int _curentPointMove;
 
     public IReadOnlyList<Vector3> CurrentPath => _curentPatht;

@@ -7,8 +7,8 @@ namespace Core.Gameplay;
 /// <summary>The level's spawn point: makes a copy of the player template at its own place, as its sibling.</summary>
 public class PlayerSpawner : Component
 {
-    private Transform _parent;
-    private SceneObject _player;
+    private Transform _parent = null!;
+    private SceneObject _player = null!;
 
     public SceneObject Player => _player;
 

@@ -30,7 +30,7 @@ public class LevelData : Component
     internal int _levelNumber;
     internal int _levelID;
     internal int _coinsAmountForOnePizza;
-    internal PlayerSpawner _playerSpawner;
+    internal PlayerSpawner _playerSpawner = null!;
     internal levelDisritor _levelDisritor = new();
 
     /// <summary>The number under which <see cref="ResourceHolder.GetLevel"/> finds this template; from 1.</summary>

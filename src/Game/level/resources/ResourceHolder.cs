@@ -7,7 +7,7 @@ namespace Core.Resourses;
 public class ResourceHolder
 {
     internal List<LevelData> _levels = new();
-    internal PlayerData _player;
+    internal PlayerData _player = null!;
     internal int _maxBeginningLevel = 5;
     internal List<LevelData> _repeatingLevels = new();
 

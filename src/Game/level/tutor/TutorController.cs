@@ -7,9 +7,9 @@ namespace Core.Gameplay.Tutor;
 public class TutorController : Component
 {
     /// <summary>The hint.</summary>
-    public SceneObject _dragToDarawLasso;
+    public SceneObject _dragToDarawLasso = null!;
     /// <summary>The hint's picture.</summary>
-    public SceneObject _spriteDragToDrawlasso;
+    public SceneObject _spriteDragToDrawlasso = null!;
 
     protected override void Awake() => EventAggregator.Subscribe<TutorEvent>(OnTutorHander);
 

@@ -21,14 +21,14 @@ public class Wapon : Component
     public List<Transform> _pointCreatRope = new();
     [NotCopied] private List<RopeElement> _bullets = new();
     /// <summary>The weapon model: recoil target, and the part that turns when <see cref="_playerCameraRotation"/> is false.</summary>
-    public SceneObject _wapon;
+    public SceneObject _wapon = null!;
     /// <summary>True: this component's own node turns to each target; false: only the model turns.</summary>
     public bool _playerCameraRotation;
-    [NotCopied] private CameraFollow _cameraFollow;
-    [NotCopied] private Tween _shootTwen;
-    [NotCopied] private Tween _cameraTwene;
-    [NotCopied] private Tween _playerRotation;
-    [NotCopied] private FrameTask _starshoot;
+    [NotCopied] private CameraFollow _cameraFollow = null!;
+    [NotCopied] private Tween _shootTwen = null!;
+    [NotCopied] private Tween _cameraTwene = null!;
+    [NotCopied] private Tween _playerRotation = null!;
+    [NotCopied] private FrameTask _starshoot = null!;
 
     public IReadOnlyList<RopeElement> Bullets => _bullets;
     public bool IsShooting => _starshoot is { IsRunning: true };

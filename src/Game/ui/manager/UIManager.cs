@@ -19,14 +19,14 @@ public interface IUIManager
 /// </summary>
 public class UIManager : Component, IUIManager
 {
-    private Dictionary<ScreenType, SceneObject> _screens;
-    private Dictionary<WindowType, SceneObject> _windows;
+    private Dictionary<ScreenType, SceneObject> _screens = null!;
+    private Dictionary<WindowType, SceneObject> _windows = null!;
 
     /// <summary>Node the screens are placed under (scene data); null places them at the top of the scene.</summary>
-    internal Transform _screenParent;
+    internal Transform _screenParent = null!;
 
     /// <summary>Node the windows are placed under (scene data); null places them at the top of the scene.</summary>
-    internal Transform _windowParent;
+    internal Transform _windowParent = null!;
 
     public T GetScreen<T>(ScreenType screenType) where T : class => GetScreen(screenType).GetComponent<T>();
 

@@ -13,13 +13,13 @@ namespace Core.UI;
 /// </summary>
 public class CanvasMenu : Component
 {
-    public UiText _countRope;
-    public UiImage _imageBar;
-    public UiButton _readyButton;
-    public UiButton _resetButton;
-    [NotCopied] private Canvas _canvas;
-    [NotCopied] private Action _resetButtonCallback;
-    [NotCopied] private Action _readyButtonCallback;
+    public UiText _countRope = null!;
+    public UiImage _imageBar = null!;
+    public UiButton _readyButton = null!;
+    public UiButton _resetButton = null!;
+    [NotCopied] private Canvas _canvas = null!;
+    [NotCopied] private Action _resetButtonCallback = null!;
+    [NotCopied] private Action _readyButtonCallback = null!;
 
     public Canvas Canvas => _canvas;
 

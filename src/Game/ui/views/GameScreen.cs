@@ -8,17 +8,17 @@ namespace Core.View;
 /// <summary>The gameplay screen: coins and "Level N"; the soldier elements are switched by the level's callbacks.</summary>
 public class GameScreen : BaseView, IGameplayScreenView
 {
-    public IGameplayScreenPresenter Presenter { get; set; }
+    public IGameplayScreenPresenter Presenter { get; set; } = null!;
 
-    internal SceneObject _levelXGamobjekt;
-    internal UiText _levelNumber;
-    internal UiButton _fightButton;
-    internal UiButton _addSolderButton;
-    internal UiImage _imageFreeSolderFromlevel;
-    internal UiText _additionalFreeSoldiersFromTheLevel;
-    internal UiText _textCoinsAddNewSolder;
-    internal UiText _coinsAmount;
-    internal UiImage _leveProgressValue;
+    internal SceneObject _levelXGamobjekt = null!;
+    internal UiText _levelNumber = null!;
+    internal UiButton _fightButton = null!;
+    internal UiButton _addSolderButton = null!;
+    internal UiImage _imageFreeSolderFromlevel = null!;
+    internal UiText _additionalFreeSoldiersFromTheLevel = null!;
+    internal UiText _textCoinsAddNewSolder = null!;
+    internal UiText _coinsAmount = null!;
+    internal UiImage _leveProgressValue = null!;
 
     public override ViewType View => ViewType.Screen;
 

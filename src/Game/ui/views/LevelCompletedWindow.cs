@@ -8,13 +8,13 @@ namespace Core.View;
 /// <summary>The win window: "Level N Completed" for the level just won, coins, earned coins and Next.</summary>
 public class LevelCompletedWindow : BaseView, IWinScreenView
 {
-    public IWinScreenPresenter Presenter { get; set; }
+    public IWinScreenPresenter Presenter { get; set; } = null!;
 
-    internal UiButton _nextLevelButton;
-    internal SceneObject _blockUI;
-    internal UiText _levelXnumber;
-    internal UiText _coinsText;
-    internal UiText _addCoinsToComlitlevel;
+    internal UiButton _nextLevelButton = null!;
+    internal SceneObject _blockUI = null!;
+    internal UiText _levelXnumber = null!;
+    internal UiText _coinsText = null!;
+    internal UiText _addCoinsToComlitlevel = null!;
 
     public override ViewType View => ViewType.Screen;
 

@@ -10,12 +10,12 @@ namespace Core.View;
 /// <summary>The fail window: earned coins and Try again, which rebuilds the same level through a fresh start of the gameplay machine.</summary>
 public class LevelFailedWindow : BaseView, IFailScreenView
 {
-    public IFailScreenPresenter Presenter { get; set; }
+    public IFailScreenPresenter Presenter { get; set; } = null!;
 
-    internal UiButton _tryAgainButton;
-    internal UiText _coinsEarned;
-    internal UiText _addCoinsLevelFaild;
-    private IStateMachine<ApplicationStates> _stateMachineAlication;
+    internal UiButton _tryAgainButton = null!;
+    internal UiText _coinsEarned = null!;
+    internal UiText _addCoinsLevelFaild = null!;
+    private IStateMachine<ApplicationStates> _stateMachineAlication = null!;
 
     public override ViewType View => ViewType.Screen;
 

@@ -10,17 +10,17 @@ namespace Core.View;
 /// </summary>
 public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
 {
-    public ILobbyScreenPresenter Presenter { get; set; }
+    public ILobbyScreenPresenter Presenter { get; set; } = null!;
 
     /// <summary>Kept for callers that ask; nothing sets it.</summary>
     public bool IsShowed { get; set; }
 
-    internal UiText _coinsText;
-    internal UiText _levelXnumber;
-    internal SceneObject _blockPanel;
-    internal UiImage _arrowImage;
-    internal UiImage _handImage;
-    internal Transform _handAnchor;
+    internal UiText _coinsText = null!;
+    internal UiText _levelXnumber = null!;
+    internal SceneObject _blockPanel = null!;
+    internal UiImage _arrowImage = null!;
+    internal UiImage _handImage = null!;
+    internal Transform _handAnchor = null!;
 
     public override ViewType View => ViewType.Screen;
 

@@ -5,11 +5,11 @@ namespace Core.View;
 /// <summary>Music and sound toggles and a close button, forwarded to callbacks given by whoever opens the window.</summary>
 public class SettingsWindow : BaseWindowView
 {
-    internal UiToggle _musicToggle;
-    internal UiToggle _soundToggle;
-    internal UiButton _closeButton;
-    private Action _closeButtonCallback;
-    private Action<bool> _musicToggleCallback;
+    internal UiToggle _musicToggle = null!;
+    internal UiToggle _soundToggle = null!;
+    internal UiButton _closeButton = null!;
+    private Action _closeButtonCallback = null!;
+    private Action<bool> _musicToggleCallback = null!;
 
     public override WindowType Type => WindowType.Settings;
 

@@ -20,8 +20,8 @@ namespace Game.Tests;
 /// </summary>
 public sealed class EndToEndTests : GameFixture
 {
-    private HeadlessHost _host;
-    private GameSession _session;
+    private HeadlessHost _host = null!;
+    private GameSession _session = null!;
 
     private IUIManager Ui => ServiceLocator.Resolve<IUIManager>();
     private LobbyScreen Lobby => Ui.GetScreen<LobbyScreen>(ScreenType.Lobby);

@@ -57,7 +57,7 @@ public sealed class Spaceship : BaseInternalObjectObstacle, ITouchListener
 
     private float _speedAnimation = 2.0f;
     private TypeObsctecale _typeObsctecale;
-    private Transform _transform;
+    private Transform _transform = null!;
 
     /// <summary>Lift-off time in seconds (default 2).</summary>
     public float SpeedAnimation
@@ -98,12 +98,12 @@ public sealed class ExplosiveBarrel : BaseInternalObjectObstacle
 
     private float _radiusExplov = 4f;
     private float _explosionPower = 25000f;
-    private SceneObject _explosionEffect;
-    private MeshRenderer _barrelRenderer;
+    private SceneObject _explosionEffect = null!;
+    private MeshRenderer _barrelRenderer = null!;
     private TypeObsctecale _typeObsctecale;
 
     // Reused by every blast so that one allocates nothing for the query.
-    [Loopcatch.Engine.Templates.NotCopied] private List<Collider> _hits;
+    [Loopcatch.Engine.Templates.NotCopied] private List<Collider> _hits = null!;
 
     /// <summary>Sets the editor data: blast radius (world units), blast force (N), effect template and barrel mesh.</summary>
     public void Setup(float radius, float power, SceneObject explosionEffect, MeshRenderer barrelRenderer)
