@@ -42,6 +42,7 @@ public sealed class FrameTaskRunner
 
     internal void Start(FrameTask task)
     {
+        _scene.ChangeCount++;
         _tasks.Add(task);
         task.Advance(_scene);
     }
@@ -57,7 +58,9 @@ public sealed class FrameTaskRunner
         {
             var t = _tasks[i];
             if (!t.IsRunning || t.Kind is FrameTask.WaitKind.FixedStep or FrameTask.WaitKind.EndOfFrame) continue;
-            if (t.IsDueInFrame(_scene) && t.IsRunning) t.Advance(_scene);
+            if (!t.IsDueInFrame(_scene) || !t.IsRunning) continue;
+            if (t.Kind != FrameTask.WaitKind.NextFrame) _scene.ChangeCount++;
+            t.Advance(_scene);
         }
         RunInvokes();
         Compact();
@@ -80,6 +83,7 @@ public sealed class FrameTaskRunner
 
     internal void Schedule(Component target, MethodInfo method, float delay)
     {
+        _scene.ChangeCount++;
         _invokes.Add(new Invocation
         {
             Target = target,
@@ -99,6 +103,7 @@ public sealed class FrameTaskRunner
             if (inv.Cancelled || _scene.Time.FrameCount < inv.ReadyFrame || _scene.Time.Time < inv.WakeTime) continue;
             inv.Cancelled = true;
             if (inv.Target.IsDestroyed) continue;
+            _scene.ChangeCount++;
             try { inv.Method.Invoke(inv.Target, null); }
             catch (TargetInvocationException e) { _scene.ReportException(e.InnerException ?? e, $"{inv.Target.GetType().Name}.{inv.Method.Name}"); }
         }

@@ -32,9 +32,7 @@ public sealed partial class RopeElement
                 StopTimer();
             }
             _ropeCursor.ChangeLength(rest - _speed * Time.DeltaTime);
-            // Written every shortening frame: reuse the argument array and boxed counts.
-            _logArgs[0] = BoxedCount(_rope.ActiveParticleCount);
-            Log.Write(LogLevel.Info, "Curent Activ partical Remove == {0}", _logArgs);
+            Log.Info("Curent Activ partical Remove == {0}", _rope.ActiveParticleCount);
         }
         else
         {
@@ -46,12 +44,6 @@ public sealed partial class RopeElement
             _startTimerInvok = StartTask(StartTimerInvok());
         }
     }
-
-    private static readonly object[] BoxedCounts = Enumerable.Range(0, RopeElementTemplate.ParticlePool + 1).Select(i => (object)i).ToArray();
-
-    private readonly object?[] _logArgs = new object?[1];
-
-    private static object BoxedCount(int n) => (uint)n < (uint)BoxedCounts.Length ? BoxedCounts[n] : n;
 
     private void StopTimer()
     {

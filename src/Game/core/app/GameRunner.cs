@@ -53,7 +53,7 @@ public static class GameRunner
             return CommandLine.ExitBadInput;
         }
 
-        using var sink = new SerilogSink(Path.Combine(saveDir, "loopcatch.log"));
+        using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"));
         Log.AddSink(sink);
         try
         {
