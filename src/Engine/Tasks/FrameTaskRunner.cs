@@ -98,7 +98,7 @@ public sealed class FrameTaskRunner
             var inv = _invokes[i];
             if (inv.Cancelled || _scene.Time.FrameCount < inv.ReadyFrame || _scene.Time.Time < inv.WakeTime) continue;
             inv.Cancelled = true;
-            if (inv.Target.IsDestroyed) continue;
+            if (inv.Target.IsDestroying) continue;
             try { inv.Method.Invoke(inv.Target, null); }
             catch (TargetInvocationException e) { _scene.ReportException(e.InnerException ?? e, $"{inv.Target.GetType().Name}.{inv.Method.Name}"); }
         }
