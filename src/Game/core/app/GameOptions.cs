@@ -1,7 +1,7 @@
 namespace Core.App;
 
 /// <summary>What the command line asked for; validated before anything starts.</summary>
-public sealed class GameOptions
+public sealed record GameOptions
 {
     public bool Headless { get; init; }
     /// <summary>Stop after this many frames; null runs until the window closes (or, headless, until other limits end the run).</summary>

@@ -23,28 +23,24 @@ public static class GameRunner
             }
             return Instruments.RopeBench.Run(options.ReportPath);
         }
-        if (options.Bench == "frames")
+        if (options.Bench is "frames" or "game")
         {
             if (string.IsNullOrEmpty(options.ReportPath))
             {
-                Console.Error.WriteLine("loopcatch: --bench frames needs --report FILE for its results.");
+                Console.Error.WriteLine($"loopcatch: --bench {options.Bench} needs --report FILE for its results.");
                 return CommandLine.ExitBadInput;
             }
-            // The built-in player's headless run; three levels unless told otherwise.
-            options = new GameOptions
+            // The built-in player's headless run: the frame bench plays three levels, the game bench every shipped
+            // level once (counted once the levels are checked), unless told otherwise.
+            options = options with
             {
                 Headless = true,
                 Autoplay = true,
-                Bench = "frames",
-                Frames = options.Frames,
-                Levels = options.Levels ?? 3,
-                SaveDir = options.SaveDir,
-                ReportPath = options.ReportPath,
-                LevelsDir = options.LevelsDir,
-                AnalyticsEndpoint = options.AnalyticsEndpoint,
-                ShowFps = options.ShowFps,
-                Width = options.Width,
-                Height = options.Height,
+                Levels = options.Levels ?? (options.Bench == "frames" ? 3 : null),
+                ScreenshotPath = null,
+                ScreenshotEvery = null,
+                ScreenshotDir = null,
+                ValidateLevels = false,
             };
         }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
@@ -75,6 +71,7 @@ public static class GameRunner
                 Console.Error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
                 return CommandLine.ExitBadInput;
             }
+            if (options.Bench == "game" && options.Levels is null) options = options with { Levels = levels.Files.Count };
             Preferences.Use(new PreferencesStore(saveDir));
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
@@ -122,6 +119,7 @@ public static class GameRunner
         var session = new GameSession(host.Scene, options);
         var player = options.Autoplay ? new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap) : null;
         if (options.Bench == "frames") return RunFrameBench(options, host, session, player!);
+        if (options.Bench == "game") return RunGameBench(options, host, session, player!);
         Action step = player is null ? host.Step : () => { player.BeforeFrame(); host.Step(); };
         using var interrupt = new InterruptRequest();
         while (!session.LimitsReached() && !interrupt.Requested) session.Frame(step);
@@ -146,6 +144,34 @@ public static class GameRunner
             return CommandLine.ExitFailure;
         }
         Console.WriteLine(probe.Summary());
+        return code;
+    }
+
+    /// <summary>The built-in player's run with every frame timed; the report and a plot of frame time beside it.</summary>
+    private static int RunGameBench(GameOptions options, HeadlessHost host, GameSession session, AutoPlayer player)
+    {
+        using var probe = new Instruments.FrameAllocationProbe(host.Scene, session.Bootstrap);
+        using var bench = new Instruments.GameBench(session, probe, expectedFrames: (options.Levels ?? 1) * 4000);
+        Action frame = host.Step;
+        Action move = player.BeforeFrame;
+        Action step = () => bench.Frame(move, frame);
+        while (!session.LimitsReached()) session.Frame(step);
+        var code = Finish(session, options, CommandLine.ExitOk);
+        var reportPath = options.ReportPath!;
+        var plotPath = Path.ChangeExtension(reportPath, ".svg");
+        var report = bench.Report(Path.GetFileName(plotPath));
+        report["run"] = session.MakeReport();
+        try
+        {
+            Instruments.FrameAllocationProbe.WriteJson(reportPath, report);
+            File.WriteAllText(plotPath, bench.Plot($"Loopcatch --bench game: frame time over {report["frames"]} frames of {report["levels"]} levels"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{reportPath}' or its plot: {e.Message}");
+            return CommandLine.ExitFailure;
+        }
+        Console.WriteLine(Instruments.GameBench.Summary(report));
         return code;
     }
 
