@@ -38,12 +38,19 @@ public static class CommandLine
             if (v is not null && (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps)))
                 r.AddError($"--analytics-endpoint must be an http or https URL, not '{v}'.");
         });
+        var fps = new Option<bool>("--fps") { Description = "Show the frame-rate display from the start (F3 shows and hides it)." };
+        var debugScene = new Option<string?>("--debug-scene") { Description = "Run a debug scene instead of the game: curve (the Bezier construction, drawn as it runs)." };
+        debugScene.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v is not null && !DebugScenes.Contains(v)) r.AddError($"--debug-scene knows {string.Join(", ", DebugScenes)}, not '{v}'.");
+        });
         var width = Positive("--width", "Window width in pixels (default 720).");
         var height = Positive("--height", "Window height in pixels (default 1280).");
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
-            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, levelsDir, autoplay, levels, endpoint, width, height,
+            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, levelsDir, autoplay, levels, endpoint, fps, debugScene, width, height,
         };
         root.Validators.Add(r =>
         {
@@ -69,6 +76,8 @@ public static class CommandLine
                 Autoplay = pr.GetValue(autoplay),
                 Levels = pr.GetValue(levels),
                 AnalyticsEndpoint = pr.GetValue(endpoint),
+                ShowFps = pr.GetValue(fps),
+                DebugScene = pr.GetValue(debugScene),
                 Width = pr.GetValue(width) ?? 720,
                 Height = pr.GetValue(height) ?? 1280,
             };
@@ -89,6 +98,7 @@ public static class CommandLine
     }
 
     private static readonly string[] Benches = ["ropes", "frames", "game"];
+    private static readonly string[] DebugScenes = ["curve"];
 
     private static Option<int?> Positive(string name, string description) => new(name)
     {

@@ -19,6 +19,10 @@ public sealed record GameOptions
     public int? Levels { get; init; }
     /// <summary>OTLP endpoint for analytics events; none keeps events in the local file and sends nothing.</summary>
     public string? AnalyticsEndpoint { get; init; }
+    /// <summary>Show the frame-rate display from the start.</summary>
+    public bool ShowFps { get; init; }
+    /// <summary>A debug scene instead of the game ("curve": the curve construction).</summary>
+    public string? DebugScene { get; init; }
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
 }

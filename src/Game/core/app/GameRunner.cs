@@ -62,6 +62,7 @@ public static class GameRunner
                 Console.Error.WriteLine(NoDisplayMessage);
                 return CommandLine.ExitBadInput;
             }
+            if (options.DebugScene is not null) return RunDebugScene(options);
             // A bad level is refused before anything starts, not half-way through it.
             var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
             if (!levels.AllValid)
@@ -86,6 +87,28 @@ public static class GameRunner
         var report = LevelValidator.ValidateDirectory(options.LevelsDir);
         foreach (var line in report.Lines) output.WriteLine(line);
         return report.AllValid ? CommandLine.ExitOk : CommandLine.ExitBadInput;
+    }
+
+    /// <summary>A debug scene in place of the game; headless it runs its frames (600 unless told) and ends.</summary>
+    private static int RunDebugScene(GameOptions options)
+    {
+        using var interrupt = new InterruptRequest();
+        if (options.Headless)
+        {
+            var headless = new HeadlessHost(width: options.Width, height: options.Height);
+            Tools.CurveScene.Build(headless.Scene);
+            var frames = options.Frames ?? 600;
+            for (var i = 0; i < frames && !interrupt.Requested; i++) headless.Step();
+            return headless.Scene.UnhandledExceptions == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
+        }
+        var scene = new Scene();
+        scene.Screen.Width = options.Width;
+        scene.Screen.Height = options.Height;
+        Tools.CurveScene.Build(scene);
+        var window = WindowFor(options);
+        window.MaxFrames = options.Frames ?? 0;
+        var code = new WindowHost(scene, window) { StopWhen = () => interrupt.Requested }.Run();
+        return code != CommandLine.ExitOk ? code : scene.UnhandledExceptions == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
     }
 
     private static int RunHeadless(GameOptions options)
@@ -159,15 +182,7 @@ public static class GameRunner
         scene.Screen.Height = options.Height;
         Scene.Current = scene;
         var session = new GameSession(scene, options);
-        var window = new WindowOptions
-        {
-            Title = "Loopcatch",
-            Width = options.Width,
-            Height = options.Height,
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotEvery = options.ScreenshotEvery ?? 0,
-            ScreenshotDir = options.ScreenshotDir,
-        };
+        var window = WindowFor(options);
         var pointer = options.Autoplay ? new ScriptedPointer() : null;
         var player = pointer is null ? null : new AutoPlayer(scene, pointer, session.Bootstrap);
         using var interrupt = new InterruptRequest();
@@ -183,6 +198,22 @@ public static class GameRunner
         var code = host.Run();
         return Finish(session, options, code);
     }
+
+    /// <summary>The game's window: portrait content (pillarboxed in a wider window), its icon, the screenshot options.</summary>
+    internal static WindowOptions WindowFor(GameOptions options) => new()
+    {
+        Title = "Loopcatch",
+        Width = options.Width,
+        Height = options.Height,
+        ScreenshotPath = options.ScreenshotPath,
+        ScreenshotEvery = options.ScreenshotEvery ?? 0,
+        ScreenshotDir = options.ScreenshotDir,
+        Icon = GameIcon.Build(),
+        MaxAspect = PortraitAspect,
+    };
+
+    /// <summary>The widest shape the game's layout is made for (720x1280).</summary>
+    public const float PortraitAspect = 720f / 1280f;
 
     private static int Finish(GameSession session, GameOptions options, int code)
     {
