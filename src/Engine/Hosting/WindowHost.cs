@@ -80,9 +80,12 @@ public sealed class WindowHost
         var failedShots = 0;
         var previousRenderer = Scene.Renderer;
         var previousPointer = Scene.PointerSource;
+        var previousAudio = Scene.Audio;
+        using (var audio = OpenAudio())
         using (var renderer = new RaylibRenderer(Options.FontPath))
         {
             Scene.Renderer = renderer;
+            if (audio is not null) Scene.Audio = audio;
             Scene.PointerSource = PointerOverride ?? new RaylibPointer();
             Scene.Current = Scene;
             var focus = new FocusTracker();
@@ -102,6 +105,7 @@ public sealed class WindowHost
                     if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
                     focus.Apply((bool)Raylib.IsWindowFocused(), (bool)Raylib.IsWindowMinimized(), Scene);
+                    Scene.Audio.Pause(focus.Paused);
                     if (focus.Paused)
                     {
                         // Nothing to show while minimised; poll slowly until the window is back.
@@ -122,6 +126,7 @@ public sealed class WindowHost
                         Scene.Step(dt);
                     }
                     catch (Exception e) when (OnFrameError is not null) { OnFrameError(e); }
+                    Scene.Audio.Update(dt);
                     FramesRun++;
                     drewAny = true;
                     AfterFrame?.Invoke();
@@ -148,10 +153,21 @@ public sealed class WindowHost
             {
                 Scene.Renderer = previousRenderer;
                 Scene.PointerSource = previousPointer;
+                Scene.Audio = previousAudio;
             }
         }
         Raylib.CloseWindow();
         return failedShots > 0 ? 1 : 0;
+    }
+
+    /// <summary>The sound device for the run, or null (one info line says why): the run then plays silently.</summary>
+    private RaylibAudioOutput? OpenAudio()
+    {
+        if (!Options.Audio) return null;
+        var audio = RaylibAudioOutput.TryOpen(out var reason);
+        if (audio is null) Log.Info("No sound: {0}; playing silently.", reason);
+        else Log.Info("Sound: audio device open.");
+        return audio;
     }
 
     private bool PrepareShotFolder()

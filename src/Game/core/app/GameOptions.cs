@@ -19,6 +19,10 @@ public sealed class GameOptions
     public int? Levels { get; init; }
     /// <summary>OTLP endpoint for analytics events; none keeps events in the local file and sends nothing.</summary>
     public string? AnalyticsEndpoint { get; init; }
+    /// <summary>No audio device for this run; the stored sound choices are left as they are.</summary>
+    public bool Mute { get; init; }
+    /// <summary>Write the synthesised sounds as WAV files into this folder and exit instead of playing.</summary>
+    public string? ExportSoundsDir { get; init; }
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
 }

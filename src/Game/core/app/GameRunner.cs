@@ -14,6 +14,7 @@ public static class GameRunner
 
     public static int Run(GameOptions options)
     {
+        if (options.ExportSoundsDir is { } exportDir) return ExportSounds(exportDir, Console.Out, Console.Error);
         if (options.Bench == "ropes")
         {
             if (string.IsNullOrEmpty(options.ReportPath))
@@ -82,6 +83,29 @@ public static class GameRunner
         }
     }
 
+    /// <summary>Synthesises the sounds and writes them as WAV files; exit 2 for a folder or file that cannot be used.</summary>
+    public static int ExportSounds(string folder, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var bank = Core.Audio.SoundBank.Synthesise();
+            var files = Core.Audio.SoundExport.Write(folder, bank, output);
+            output.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "{0} sounds written to {1} (synthesised in {2:0} ms)", files.Count, Path.GetFullPath(folder), bank.SynthesisMilliseconds));
+            return CommandLine.ExitOk;
+        }
+        catch (Core.Audio.SoundExport.RefusedException e)
+        {
+            error.WriteLine("loopcatch: " + e.Message);
+            return CommandLine.ExitBadInput;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"loopcatch: the sounds could not be written to '{folder}': {e.Message}");
+            return CommandLine.ExitFailure;
+        }
+    }
+
     /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.</summary>
     public static int ValidateLevels(GameOptions options, TextWriter output)
     {
@@ -140,7 +164,9 @@ public static class GameRunner
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotEvery = options.ScreenshotEvery ?? 0,
             ScreenshotDir = options.ScreenshotDir,
+            Audio = !options.Mute,
         };
+        if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
         var pointer = options.Autoplay ? new ScriptedPointer() : null;
         var player = pointer is null ? null : new AutoPlayer(scene, pointer, session.Bootstrap);
         using var interrupt = new InterruptRequest();

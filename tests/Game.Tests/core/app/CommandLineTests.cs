@@ -25,6 +25,17 @@ public sealed class CommandLineTests
         Assert.True(o.Autoplay);
         Assert.Equal(3, o.Levels);
         Assert.Equal(720, o.Width);
+        Assert.False(o.Mute);
+        Assert.Null(o.ExportSoundsDir);
+    }
+
+    [Fact]
+    public void Sound_options_reach_the_runner()
+    {
+        var (code, o, _) = Parse("--mute", "--export-sounds", "out dir");
+        Assert.Equal(0, code);
+        Assert.True(o!.Mute);
+        Assert.Equal("out dir", o.ExportSoundsDir);
     }
 
     [Theory]
@@ -36,6 +47,7 @@ public sealed class CommandLineTests
     [InlineData("--analytics-endpoint", "file:///etc/passwd")]
     [InlineData("--screenshot-every", "10")]
     [InlineData("--no-such-option")]
+    [InlineData("--export-sounds")]
     public void Bad_values_are_refused_with_exit_code_2_and_a_message_naming_the_option(params string[] args)
     {
         var (code, o, err) = Parse(args);
