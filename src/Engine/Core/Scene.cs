@@ -30,6 +30,15 @@ public sealed partial class Scene
     /// <summary>Where pointer state comes from each frame (window mouse, or a script).</summary>
     public IPointerSource? PointerSource { get; set; }
 
+    /// <summary>The keyboard as sampled at the start of the frame.</summary>
+    public KeyInput Keys { get; } = new();
+
+    /// <summary>Where key state comes from each frame (the window's keyboard, or a script).</summary>
+    public IKeySource? KeySource { get; set; }
+
+    /// <summary>Set by <see cref="RequestQuit"/>: the game asked to end the run; hosts stop after the frame and quit the scene.</summary>
+    public bool QuitRequested { get; private set; }
+
     public ScreenInfo Screen { get; } = new();
 
     public TemplateLibrary Templates { get; } = new();
@@ -106,6 +115,9 @@ public sealed partial class Scene
             Guard(c, static (comp, _) => comp.OnApplicationQuit(), false);
         }
     }
+
+    /// <summary>Asks the host to end the run after this frame, as closing the window does.</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     public void SetVisible(bool visible) => VisibilityChanged?.Invoke(!visible);
 

@@ -99,7 +99,7 @@ public sealed class UiSystem : ISceneSystem
         _event.Element = hit;
     }
 
-    private static bool Alive(SceneObject so) => !so.IsDestroyed && !so.IsDestroying && so.ActiveInHierarchy;
+    private static bool Alive(SceneObject so) => !so.IsDestroying && so.ActiveInHierarchy;
 
     /// <summary>The nearest node from <paramref name="start"/> up to its canvas with an active handler of kind T.</summary>
     private static SceneObject? FindHandler<T>(SceneObject start) where T : class

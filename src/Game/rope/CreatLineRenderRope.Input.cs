@@ -13,12 +13,15 @@ public partial class CreatLineRenderRope
     {
         if (!_statusCreatRope) return;
         var input = Scene.Input;
+        // While game time stands still (the pause panel) no stroke starts or grows; one in progress still ends when
+        // the finger lifts.
+        var running = Time.TimeScale > 0f;
 
-        if (input.IsDown && !_mouseDown && !input.ConsumedByUi
+        if (running && input.IsDown && !_mouseDown && !input.ConsumedByUi
             && CastPointer(input.Position, out var hit) && hit.Collider.CompareTag(PlatformaUI))
             StartStroke(hit.Point);
 
-        if (input.IsHeld && _mouseUp && CastPointer(input.Position, out hit))
+        if (running && input.IsHeld && _mouseUp && CastPointer(input.Position, out hit))
             ExtendStroke(hit.Point);
 
         if (input.IsUp && _mouseUp) EndStroke();

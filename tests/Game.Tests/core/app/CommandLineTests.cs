@@ -25,8 +25,14 @@ public sealed class CommandLineTests
         Assert.True(o.Autoplay);
         Assert.Equal(3, o.Levels);
         Assert.Equal(720, o.Width);
+        Assert.False(o.ShowFps);
+        Assert.Null(o.DebugScene);
         Assert.False(o.Mute);
         Assert.Null(o.ExportSoundsDir);
+
+        var (_, shown, _) = Parse("--fps", "--debug-scene", "curve");
+        Assert.True(shown!.ShowFps);
+        Assert.Equal("curve", shown.DebugScene);
     }
 
     [Fact]
@@ -44,6 +50,7 @@ public sealed class CommandLineTests
     [InlineData("--frames", "lots")]
     [InlineData("--levels", "0")]
     [InlineData("--bench", "everything")]
+    [InlineData("--debug-scene", "teapot")]
     [InlineData("--analytics-endpoint", "file:///etc/passwd")]
     [InlineData("--screenshot-every", "10")]
     [InlineData("--no-such-option")]
