@@ -31,9 +31,20 @@ public static class SoundPalette
         var (seconds, peak) = Shape(effect);
         var track = new Track(seconds);
         Draw(effect, track);
+        if (Softening(effect) is { } hz) track.Filter(FilterKind.LowPass, hz, hz, 0.7f);
         Mastering.Finish(track, peak);
         return track.Samples;
     }
+
+    /// <summary>Noisy effects lose their top end, which only hisses: a cutoff in Hz, or null to leave an effect as drawn.</summary>
+    private static float? Softening(SoundEffect effect) => effect switch
+    {
+        SoundEffect.Stroke => 5000f,
+        SoundEffect.RopeFired => 6000f,
+        SoundEffect.Electric => 8000f,
+        SoundEffect.Explosion => 9000f,
+        _ => null,
+    };
 
     private static void Draw(SoundEffect effect, Track t)
     {
@@ -96,7 +107,7 @@ public static class SoundPalette
                 buzz.Filter(FilterKind.HighPass, 150f, 150f, 0.7f);
                 buzz.Filter(FilterKind.LowPass, 3500f, 3500f, 0.7f);
                 t.Mix(buzz, 0f, 1f);
-                t.Noise(0f, 0.75f, new Envelope(0.005f, 0f, 1f, 0.15f), 0.6f, FilterKind.HighPass, 3000f, 3000f, 0.7f, seed: 67, grain: 0.006f);
+                t.Noise(0f, 0.75f, new Envelope(0.005f, 0f, 1f, 0.15f), 0.4f, FilterKind.HighPass, 3000f, 3000f, 0.7f, seed: 67, grain: 0.006f);
                 t.Noise(0f, 0.75f, new Envelope(0.005f, 0.3f, 0.4f, 0.15f), 0.5f, FilterKind.BandPass, 2500f, 4000f, 3f, seed: 71, grain: 0.015f);
                 break;
             }
