@@ -86,9 +86,12 @@ public sealed class WindowHost
         var previousRenderer = Scene.Renderer;
         var previousPointer = Scene.PointerSource;
         var previousKeys = Scene.KeySource;
+        var previousAudio = Scene.Audio;
+        using (var audio = OpenAudio())
         using (var renderer = new RaylibRenderer(Options.FontPath))
         {
             Scene.Renderer = renderer;
+            if (audio is not null) Scene.Audio = audio;
             // The mouse is read in window pixels; the scene's screen is the content column.
             var mouse = new RaylibPointer();
             Scene.PointerSource = PointerOverride ?? mouse;
@@ -111,6 +114,7 @@ public sealed class WindowHost
                     if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
                     focus.Apply((bool)Raylib.IsWindowFocused(), (bool)Raylib.IsWindowMinimized(), Scene);
+                    Scene.Audio.Pause(focus.Paused);
                     if (focus.Paused)
                     {
                         // Nothing to show while minimised; poll slowly until the window is back.
@@ -135,6 +139,7 @@ public sealed class WindowHost
                         Scene.Step(dt);
                     }
                     catch (Exception e) when (OnFrameError is not null) { OnFrameError(e); }
+                    Scene.Audio.Update(dt);
                     FramesRun++;
                     drewAny = true;
                     AfterFrame?.Invoke();
@@ -162,10 +167,21 @@ public sealed class WindowHost
                 Scene.Renderer = previousRenderer;
                 Scene.PointerSource = previousPointer;
                 Scene.KeySource = previousKeys;
+                Scene.Audio = previousAudio;
             }
         }
         Raylib.CloseWindow();
         return failedShots > 0 ? 1 : 0;
+    }
+
+    /// <summary>The sound device for the run, or null (one info line says why): the run then plays silently.</summary>
+    private RaylibAudioOutput? OpenAudio()
+    {
+        if (!Options.Audio) return null;
+        var audio = RaylibAudioOutput.TryOpen(out var reason);
+        if (audio is null) Log.Info("No sound: {0}; playing silently.", reason);
+        else Log.Info("Sound: audio device open.");
+        return audio;
     }
 
     private static unsafe void SetIcon(WindowIcon icon)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Core.Audio;
 using Core.Events;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
@@ -41,6 +42,7 @@ public partial class CreatLineRenderRope
         var p = new Vector3(hit.X, PositionPrimitivY, hit.Z);
         AddMarker(p);
         _lastPrimitivePosition = p;
+        GameAudio.Of(Scene)?.Play(SoundEffect.Stroke);
         var strip = _lineStrips[_curentRopeCreat];
         strip.Enabled = true;
         strip.PositionCount = 1;
@@ -68,6 +70,7 @@ public partial class CreatLineRenderRope
             strip.PositionCount++;
             strip.SetPosition(strip.PositionCount - 1, finger);
             UiProggresBarCheng();
+            if (_listPointRope.Count % StrokeSoundEvery == 0) PlayStrokeSound(_listPointRope.Count / StrokeSoundEvery);
         }
     }
 
@@ -82,6 +85,7 @@ public partial class CreatLineRenderRope
         }
         else
         {
+            GameAudio.Of(Scene)?.Play(SoundEffect.LoopRefused);
             ResetCreatRopeSetting2();
         }
     }
@@ -121,13 +125,24 @@ public partial class CreatLineRenderRope
                 EventAggregator.Post(this, new TutorEvent { TypeTutor = TypeTutor.DragToDrawLasso, StatusTutor = false });
                 _levelProgression.SetStatusTutor(TypeTutor.DragToDrawLasso);
             }
+            GameAudio.Of(Scene)?.Play(SoundEffect.LoopClosed);
             _listPointAtCreatRope[_curentRopeCreat] = stroke;
             _midPoint.Add(CanculetPoint(stroke));
             _listPointRope = NewStroke(); // the stored list is never touched again
         }
+        else
+        {
+            GameAudio.Of(Scene)?.Play(SoundEffect.LoopRefused);
+        }
         ResetCreatRopeSetting();
         _closeLoopTask = null;
     }
+
+    /// <summary>Markers between two brush sounds while a stroke is drawn.</summary>
+    private const int StrokeSoundEvery = 6;
+
+    // The brush sound wanders a little in pitch, so a long stroke does not tick like a clock.
+    private void PlayStrokeSound(int n) => GameAudio.Of(Scene)?.Play(SoundEffect.Stroke, 1f + 0.05f * ((n % 3) - 1));
 
     /// <summary>Centre of a lasso: the midpoint of the midpoints of markers 0 and s/2 and of s/4 and s/4 + s/2, at height 4.5.</summary>
     internal static Vector3 CanculetPoint(IReadOnlyList<SceneObject> markers)

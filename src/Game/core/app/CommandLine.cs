@@ -47,10 +47,12 @@ public static class CommandLine
         });
         var width = Positive("--width", "Window width in pixels (default 720).");
         var height = Positive("--height", "Window height in pixels (default 1280).");
+        var mute = new Option<bool>("--mute") { Description = "Start without sound: no audio device is opened for this run." };
+        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound effect and the music loop as WAV files into DIR, then exit." };
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
-            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, levelsDir, autoplay, levels, endpoint, fps, debugScene, width, height,
+            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, levelsDir, autoplay, levels, endpoint, fps, debugScene, width, height, mute, exportSounds,
         };
         root.Validators.Add(r =>
         {
@@ -80,6 +82,8 @@ public static class CommandLine
                 DebugScene = pr.GetValue(debugScene),
                 Width = pr.GetValue(width) ?? 720,
                 Height = pr.GetValue(height) ?? 1280,
+                Mute = pr.GetValue(mute),
+                ExportSoundsDir = pr.GetValue(exportSounds),
             };
             code = run(options);
             return code;

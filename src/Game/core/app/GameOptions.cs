@@ -23,6 +23,10 @@ public sealed record GameOptions
     public bool ShowFps { get; init; }
     /// <summary>A debug scene instead of the game ("curve": the curve construction).</summary>
     public string? DebugScene { get; init; }
+    /// <summary>No audio device for this run; the stored sound choices are left as they are.</summary>
+    public bool Mute { get; init; }
+    /// <summary>Write the synthesised sounds as WAV files into this folder and exit instead of playing.</summary>
+    public string? ExportSoundsDir { get; init; }
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
 }

@@ -14,6 +14,7 @@ public static class GameRunner
 
     public static int Run(GameOptions options)
     {
+        if (options.ExportSoundsDir is { } exportDir) return ExportSounds(exportDir, Console.Out, Console.Error);
         if (options.Bench == "ropes")
         {
             if (string.IsNullOrEmpty(options.ReportPath))
@@ -81,6 +82,29 @@ public static class GameRunner
         }
     }
 
+    /// <summary>Synthesises the sounds and writes them as WAV files; exit 2 for a folder or file that cannot be used.</summary>
+    public static int ExportSounds(string folder, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var bank = Core.Audio.SoundBank.Synthesise();
+            var files = Core.Audio.SoundExport.Write(folder, bank, output);
+            output.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "{0} sounds written to {1} (synthesised in {2:0} ms)", files.Count, Path.GetFullPath(folder), bank.SynthesisMilliseconds));
+            return CommandLine.ExitOk;
+        }
+        catch (Core.Audio.SoundExport.RefusedException e)
+        {
+            error.WriteLine("loopcatch: " + e.Message);
+            return CommandLine.ExitBadInput;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"loopcatch: the sounds could not be written to '{folder}': {e.Message}");
+            return CommandLine.ExitFailure;
+        }
+    }
+
     /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.</summary>
     public static int ValidateLevels(GameOptions options, TextWriter output)
     {
@@ -107,6 +131,8 @@ public static class GameRunner
         Tools.CurveScene.Build(scene);
         var window = WindowFor(options);
         window.MaxFrames = options.Frames ?? 0;
+        // Nothing in a debug scene makes a sound.
+        window.Audio = false;
         var code = new WindowHost(scene, window) { StopWhen = () => interrupt.Requested }.Run();
         return code != CommandLine.ExitOk ? code : scene.UnhandledExceptions == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
     }
@@ -183,6 +209,7 @@ public static class GameRunner
         Scene.Current = scene;
         var session = new GameSession(scene, options);
         var window = WindowFor(options);
+        if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
         var pointer = options.Autoplay ? new ScriptedPointer() : null;
         var player = pointer is null ? null : new AutoPlayer(scene, pointer, session.Bootstrap);
         using var interrupt = new InterruptRequest();
@@ -210,6 +237,7 @@ public static class GameRunner
         ScreenshotDir = options.ScreenshotDir,
         Icon = GameIcon.Build(),
         MaxAspect = PortraitAspect,
+        Audio = !options.Mute,
     };
 
     /// <summary>The widest shape the game's layout is made for (720x1280).</summary>

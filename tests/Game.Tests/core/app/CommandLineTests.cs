@@ -27,10 +27,21 @@ public sealed class CommandLineTests
         Assert.Equal(720, o.Width);
         Assert.False(o.ShowFps);
         Assert.Null(o.DebugScene);
+        Assert.False(o.Mute);
+        Assert.Null(o.ExportSoundsDir);
 
         var (_, shown, _) = Parse("--fps", "--debug-scene", "curve");
         Assert.True(shown!.ShowFps);
         Assert.Equal("curve", shown.DebugScene);
+    }
+
+    [Fact]
+    public void Sound_options_reach_the_runner()
+    {
+        var (code, o, _) = Parse("--mute", "--export-sounds", "out dir");
+        Assert.Equal(0, code);
+        Assert.True(o!.Mute);
+        Assert.Equal("out dir", o.ExportSoundsDir);
     }
 
     [Theory]
@@ -43,6 +54,7 @@ public sealed class CommandLineTests
     [InlineData("--analytics-endpoint", "file:///etc/passwd")]
     [InlineData("--screenshot-every", "10")]
     [InlineData("--no-such-option")]
+    [InlineData("--export-sounds")]
     public void Bad_values_are_refused_with_exit_code_2_and_a_message_naming_the_option(params string[] args)
     {
         var (code, o, err) = Parse(args);
