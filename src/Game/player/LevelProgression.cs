@@ -58,7 +58,7 @@ public class LevelProgression : ILevelProgression
         }
         CurrentLevel.SetValue(level, false);
 
-        var stored = StoredRecord.Read<TutorDate>(TutorKey);
+        var stored = StoredRecord.Read(TutorKey, StoredJson.Default.TutorDate);
         if (stored is null) return;
         if (stored.TutorDiscriptors is null)
         {
@@ -88,6 +88,6 @@ public class LevelProgression : ILevelProgression
         Preferences.SetInt(StoreageKey, CurrentLevel.Value);
         var data = new TutorDate();
         data.TutorDiscriptors.AddRange(_tutor.TutorDiscriptors);
-        Preferences.SetString(TutorKey, Json.ToJson(data));
+        Preferences.SetString(TutorKey, Json.ToJson(data, StoredJson.Default.TutorDate));
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 
@@ -11,7 +12,7 @@ namespace Core.Storage;
 /// </summary>
 internal static class StoredRecord
 {
-    public static T? Read<T>(string key) where T : class
+    public static T? Read<T>(string key, JsonTypeInfo<T> typeInfo) where T : class
     {
         var text = Preferences.GetString(key, string.Empty);
         if (string.IsNullOrWhiteSpace(text))
@@ -23,7 +24,7 @@ internal static class StoredRecord
         T? record;
         try
         {
-            record = Json.FromJson<T>(text);
+            record = Json.FromJson(text, typeInfo);
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or FormatException)
         {

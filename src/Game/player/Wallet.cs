@@ -47,11 +47,11 @@ public class Wallet : IWallet
         return true;
     }
 
-    public void Save() => Preferences.SetString(StorageKey, Json.ToJson(PrepareWalletData()));
+    public void Save() => Preferences.SetString(StorageKey, Json.ToJson(PrepareWalletData(), StoredJson.Default.WalletStorageData));
 
     public void Load()
     {
-        var data = StoredRecord.Read<WalletStorageData>(StorageKey);
+        var data = StoredRecord.Read(StorageKey, StoredJson.Default.WalletStorageData);
         if (data is null) return;
         if (data.MoneyData is null)
         {

@@ -45,6 +45,7 @@ public static class GameRunner
             };
         }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
+        Warmup.Start();
 
         var saveDir = options.SaveDir ?? PreferencesStore.DefaultDirectory();
         try { Directory.CreateDirectory(saveDir); }
@@ -143,6 +144,7 @@ public static class GameRunner
             Console.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         var session = new GameSession(host.Scene, options);
+        Warmup.BeforeFirstFrame();
         var player = options.Autoplay ? new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap) : null;
         if (options.Bench == "frames") return RunFrameBench(options, host, session, player!);
         if (options.Bench == "game") return RunGameBench(options, host, session, player!);
@@ -208,6 +210,7 @@ public static class GameRunner
         scene.Screen.Height = options.Height;
         Scene.Current = scene;
         var session = new GameSession(scene, options);
+        Warmup.BeforeFirstFrame();
         var window = WindowFor(options);
         if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
         var pointer = options.Autoplay ? new ScriptedPointer() : null;
