@@ -23,6 +23,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private int _screenW, _screenH, _renderW, _renderH;
     private bool _disposed;
 
+    public RenderStats Stats { get; } = new();
+
     public RaylibRenderer(string? fontPath)
     {
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
@@ -51,6 +53,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         _screenH = Math.Max(1, scene.Screen.Height);
         _renderW = Math.Max(1, Raylib.GetRenderWidth());
         _renderH = Math.Max(1, Raylib.GetRenderHeight());
+        Stats.BeginFrame();
         _gather.Collect(scene);
         _ui.Build(scene);
         SetLight(_gather.Light);
@@ -164,6 +167,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
                 var world = _meshFix[(int)part.Mesh] * part.UnitToShape * shapeToWorld;
                 // raylib takes column-vector matrices; System.Numerics composes row-vector ones.
                 Raylib.DrawMesh(_meshes[(int)part.Mesh], _material, Matrix4x4.Transpose(world));
+                Stats.MeshDraws++;
             }
         }
     }
@@ -183,6 +187,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             LineRibbon.Draw(l.Positions, l.Loop, l.Width, l.Color.ToColor(), ortho, camPos, viewDir);
         }
         Rlgl.DrawRenderBatchActive();
+        Stats.BatchDraws++;
         Rlgl.EnableBackfaceCulling();
     }
 

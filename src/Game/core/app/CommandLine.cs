@@ -21,7 +21,7 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: save the last frame as a PNG." };
         var every = Positive("--screenshot-every", "Window only: save every K-th frame (needs --screenshot-dir).");
         var shotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for --screenshot-every." };
-        var bench = new Option<string?>("--bench") { Description = "Run a benchmark instead of the game: ropes (rope steps), frames (bytes allocated per frame of the built-in player's run, by phase)." };
+        var bench = new Option<string?>("--bench") { Description = "Run a benchmark instead of the game: ropes (rope steps), frames (bytes allocated per frame of the built-in player's run, by phase), window (frame time and draw calls of the built-in player's run in the window, frame rate uncapped)." };
         bench.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -88,7 +88,7 @@ public static class CommandLine
         return result == 0 ? code : result;
     }
 
-    private static readonly string[] Benches = ["ropes", "frames"];
+    private static readonly string[] Benches = ["ropes", "frames", "window"];
 
     private static Option<int?> Positive(string name, string description) => new(name)
     {

@@ -46,6 +46,36 @@ public static class GameRunner
                 Height = options.Height,
             };
         }
+        if (options.Bench == "window")
+        {
+            if (string.IsNullOrEmpty(options.ReportPath))
+            {
+                Console.Error.WriteLine("loopcatch: --bench window needs --report FILE for its results.");
+                return CommandLine.ExitBadInput;
+            }
+            if (options.Headless)
+            {
+                Console.Error.WriteLine("loopcatch: --bench window measures the window; it cannot run with --headless.");
+                return CommandLine.ExitBadInput;
+            }
+            // The built-in player in the window, three levels unless told otherwise.
+            options = new GameOptions
+            {
+                Autoplay = true,
+                Bench = "window",
+                Frames = options.Frames,
+                Levels = options.Levels ?? 3,
+                SaveDir = options.SaveDir,
+                ReportPath = options.ReportPath,
+                LevelsDir = options.LevelsDir,
+                AnalyticsEndpoint = options.AnalyticsEndpoint,
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotEvery = options.ScreenshotEvery,
+                ScreenshotDir = options.ScreenshotDir,
+                Width = options.Width,
+                Height = options.Height,
+            };
+        }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
 
         var saveDir = options.SaveDir ?? PreferencesStore.DefaultDirectory();
@@ -140,10 +170,12 @@ public static class GameRunner
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotEvery = options.ScreenshotEvery ?? 0,
             ScreenshotDir = options.ScreenshotDir,
+            Uncapped = options.Bench == "window",
         };
         var pointer = options.Autoplay ? new ScriptedPointer() : null;
         var player = pointer is null ? null : new AutoPlayer(scene, pointer, session.Bootstrap);
         using var interrupt = new InterruptRequest();
+        using var bench = options.Bench == "window" ? new Instruments.WindowBench(scene, session.Bootstrap) : null;
         var host = new WindowHost(scene, window)
         {
             PointerOverride = pointer,
@@ -152,9 +184,21 @@ public static class GameRunner
             AfterFrame = session.AfterFrame,
             OnFrameError = session.ReportFrameError,
             QuitSceneOnClose = false,
+            FrameMeasured = bench is null ? null : bench.Add,
         };
         var code = host.Run();
-        return Finish(session, options, code);
+        code = Finish(session, options, code);
+        if (bench is null) return code;
+        var report = bench.Report();
+        report["run"] = session.MakeReport();
+        try { Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{options.ReportPath}': {e.Message}");
+            return CommandLine.ExitFailure;
+        }
+        Console.WriteLine(bench.Summary());
+        return code;
     }
 
     private static int Finish(GameSession session, GameOptions options, int code)
