@@ -19,7 +19,7 @@ public static class GameScene
     public const string RootName = "GameScene";
 
     /// <summary>The world camera's place relative to the player it follows (x is absolute: levels run along z at x 0).</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 5f, -9f);
+    public static readonly Vector3 CameraOffset = Core.Level.CameraFraming.Default.Offset;
 
     public static SceneObject BuildTemplate(GameConfiguration configuration, ResourceHolder resources)
     {
@@ -32,6 +32,7 @@ public static class GameScene
         camera.Transform.LocalPosition = CameraOffset;
         var follow = camera.AddComponent<CameraFollow>();
         follow._offset = CameraOffset;
+        follow._pitch = Core.Level.CameraFraming.Default.Pitch;
 
         var light = new SceneObject("Directional Light", root.Transform);
         light.AddComponent<Light>();
