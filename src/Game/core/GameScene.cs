@@ -1,5 +1,6 @@
 using System.Numerics;
 using Configuration;
+using Core.Gameplay;
 using Core.Gameplay.CameraRender;
 using Core.Resourses;
 using Core.UI;
@@ -34,9 +35,19 @@ public static class GameScene
         follow._offset = CameraOffset;
         follow._pitch = Core.Level.CameraFraming.Default.Pitch;
 
+        cam.Background = Palette.SkyTop;
+        cam.BackgroundBottom = Palette.SkyBottom;
+        cam.CullingMask = Layers.WorldCameraMask;
+
         var light = new SceneObject("Directional Light", root.Transform);
-        light.AddComponent<Light>();
-        light.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        var sun = light.AddComponent<Light>();
+        light.Transform.LocalEulerAngles = new Vector3(55f, -35f, 0f);
+        sun.Color = new Rgba(1f, 0.96f, 0.88f);
+        sun.Intensity = 0.75f;
+        sun.SkyColor = new Rgba(0.52f, 0.56f, 0.64f);
+        sun.GroundColor = new Rgba(0.36f, 0.33f, 0.3f);
+        sun.GroundHeight = Core.Level.LevelLayout.FloorTop;
+        sun.ShadowStrength = 0.38f;
 
         var ui = new SceneObject("UIManager", root.Transform);
         ui.AddComponent<UIManager>();

@@ -16,12 +16,11 @@ public static partial class LevelBuilder
         var platform = so.AddComponent<Platform>();
         platform._numberPlatform = p.Number;
 
+        // A wooden deck to fight on, a chequered pad under an arch to finish on; tops just over the floor.
         var tile = new SceneObject("Tile", so.Transform);
-        tile.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop + 0.01f, 0f);
+        tile.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop + 0.02f, 0f);
         var tileMesh = tile.AddComponent<MeshRenderer>();
-        tileMesh.Primitive = Primitive.Cube;
-        tileMesh.Size = new Vector3(LevelLayout.PlatformWidth, 0.02f, LevelLayout.PlatformDepth);
-        tileMesh.Color = finish ? new Rgba(0.95f, 0.85f, 0.3f) : new Rgba(0.78f, 0.74f, 0.66f);
+        tileMesh.Mesh = finish ? LevelScenery.Finish : LevelScenery.Deck;
         tileMesh.CastsShadow = false;
 
         var path = new SceneObject("Checkpoints", so.Transform);

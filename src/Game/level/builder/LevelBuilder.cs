@@ -110,10 +110,17 @@ public static partial class LevelBuilder
         ground.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop - LevelLayout.FloorThickness / 2f, (fromZ + toZ) / 2f);
         var col = ground.AddComponent<BoxCollider>();
         col.Size = new Vector3(width, LevelLayout.FloorThickness, length);
-        var mesh = ground.AddComponent<MeshRenderer>();
-        mesh.Primitive = Primitive.Cube;
-        mesh.Size = col.Size;
-        mesh.Color = new Rgba(0.42f, 0.62f, 0.38f);
+        // The island is drawn from the floor's top down; its collider stays the plain slab.
+        var island = new SceneObject("Island", parent);
+        island.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop, 0f);
+        var mesh = island.AddComponent<MeshRenderer>();
+        mesh.Mesh = LevelScenery.Island(fromZ, toZ, width);
+        mesh.CastsShadow = false;
+        var sky = new SceneObject("Clouds", parent) { Layer = Layers.WorldOnly };
+        var clouds = sky.AddComponent<MeshRenderer>();
+        clouds.Mesh = LevelScenery.Clouds;
+        clouds.Unlit = true;
+        clouds.CastsShadow = false;
     }
 
     private static CameraController BuildUiCamera(Transform parent, PlatformDefinition first, float panelSize)
@@ -130,7 +137,7 @@ public static partial class LevelBuilder
         cam.Depth = 10f;
         // Drawn over the world camera's picture; parked beside the platform it shows nothing but empty space.
         cam.ClearMode = ClearMode.DepthOnly;
-        cam.CullingMask = (1 << Layers.Default) | (1 << Layers.PlatformView);
+        cam.CullingMask = Layers.PanelCameraMask;
         return so.AddComponent<CameraController>();
     }
 

@@ -12,7 +12,7 @@ public sealed record CameraFraming(Vector3 Offset, float Pitch, float PanelSize)
     /// Close behind and above the player, tilted down so that the platform in play spans most of the screen's width and
     /// a figure on it stands about 90 px tall at 720 × 1280; the panel shows the platform's width with a little room.
     /// </summary>
-    public static readonly CameraFraming Default = new(new Vector3(0f, 6.5f, -5f), 22f, LevelLayout.UiCameraOrthographicSize);
+    public static readonly CameraFraming Default = new(new Vector3(0f, 8f, -4f), 34f, LevelLayout.UiCameraOrthographicSize);
 
     /// <summary>Ranges a level file may use.</summary>
     public const float MinOffsetX = -4f, MaxOffsetX = 4f, MinOffsetY = 2f, MaxOffsetY = 30f, MinOffsetZ = -30f, MaxOffsetZ = -2f;
