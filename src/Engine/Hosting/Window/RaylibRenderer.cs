@@ -23,6 +23,9 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
 
     public RenderStats Stats { get; } = new();
 
+    /// <summary>Left edge of the content column in screen pixels (0 unless a wide window shows the content pillarboxed).</summary>
+    public int ContentX { get; set; }
+
     public RaylibRenderer(string? fontPath)
     {
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
@@ -40,8 +43,9 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     public void Render(Scene scene)
     {
         Stats.BeginFrame();
-        _screenW = Math.Max(1, scene.Screen.Width);
-        _screenH = Math.Max(1, scene.Screen.Height);
+        // The window, not the scene's screen: with a pillarboxed column the two differ.
+        _screenW = Math.Max(1, Raylib.GetScreenWidth());
+        _screenH = Math.Max(1, Raylib.GetScreenHeight());
         _renderW = Math.Max(1, Raylib.GetRenderWidth());
         _renderH = Math.Max(1, Raylib.GetRenderHeight());
         _gather.Collect(scene);
@@ -87,6 +91,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private void DrawCamera(Scene scene, Camera cam)
     {
         var (fx, fy, fw, fh) = cam.PixelRect(scene.Screen);
+        fx += ContentX;
         // Screen pixels to framebuffer pixels (they differ on high-density displays).
         var sx = (float)_renderW / _screenW;
         var sy = (float)_renderH / _screenH;
