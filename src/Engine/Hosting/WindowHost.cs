@@ -1,4 +1,5 @@
 using Loopcatch.Engine.Hosting.Window;
+using Loopcatch.Engine.Rendering;
 using Raylib_cs;
 
 namespace Loopcatch.Engine.Hosting;
@@ -40,6 +41,10 @@ public sealed class WindowHost
     /// <summary>Whether closing the window calls <see cref="Scene.Quit"/>; a caller that quits the scene itself turns it off.</summary>
     public bool QuitSceneOnClose { get; set; } = true;
 
+    /// <summary>Called after every stepped frame with its whole cost in seconds (step, drawing and buffer swap) and what
+    /// the renderer issued for it; a benchmark reads frames here.</summary>
+    public Action<double, RenderStats>? FrameMeasured { get; set; }
+
     /// <summary>Frames stepped so far (minimised frames are not stepped and not counted).</summary>
     public int FramesRun { get; private set; }
 
@@ -68,7 +73,7 @@ public sealed class WindowHost
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (Options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
-        var (vsync, fps) = FramePolicy.From(Scene.Time);
+        var (vsync, fps) = Policy();
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
@@ -105,7 +110,7 @@ public sealed class WindowHost
             {
                 while (!(bool)Raylib.WindowShouldClose())
                 {
-                    (vsync, fps) = FramePolicy.From(Scene.Time);
+                    (vsync, fps) = Policy();
                     if (vsync != appliedVsync)
                     {
                         if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
@@ -131,6 +136,7 @@ public sealed class WindowHost
                     mouse.OffsetX = columnX;
                     var dt = Options.FixedFrameSeconds ?? Math.Min(Raylib.GetFrameTime(), Options.MaxFrameSeconds);
 
+                    var started = System.Diagnostics.Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();
                     Scene.Current = Scene;
                     try
@@ -148,6 +154,7 @@ public sealed class WindowHost
                     if (Options.IsNumberedShotFrame(FramesRun)
                         && !SaveScreen(Path.Combine(Options.ScreenshotDir!, WindowOptions.NumberedShotName(FramesRun)))) failedShots++;
                     Raylib.EndDrawing();
+                    FrameMeasured?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds, renderer.Stats);
                     if (last) break;
                 }
 
@@ -173,6 +180,8 @@ public sealed class WindowHost
         Raylib.CloseWindow();
         return failedShots > 0 ? 1 : 0;
     }
+
+    private (bool VSync, int Fps) Policy() => Options.Uncapped ? (false, 0) : FramePolicy.From(Scene.Time);
 
     /// <summary>The sound device for the run, or null (one info line says why): the run then plays silently.</summary>
     private RaylibAudioOutput? OpenAudio()

@@ -21,7 +21,7 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: save the last frame as a PNG." };
         var every = Positive("--screenshot-every", "Window only: save every K-th frame (needs --screenshot-dir).");
         var shotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for --screenshot-every." };
-        var bench = new Option<string?>("--bench") { Description = "Run a benchmark instead of the game: ropes (rope steps), frames (bytes allocated per frame of the built-in player's run, by phase), game (the built-in player through the shipped levels: start-up, frame times, allocations, speed; with an SVG plot)." };
+        var bench = new Option<string?>("--bench") { Description = "Run a benchmark instead of the game: ropes (rope steps), frames (bytes allocated per frame of the built-in player's run, by phase), game (the built-in player through the shipped levels: start-up, frame times, allocations, speed; with an SVG plot), window (frame time and draw calls of the built-in player's run in the window, frame rate uncapped)." };
         bench.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -101,7 +101,7 @@ public static class CommandLine
         return result == 0 ? code : result;
     }
 
-    private static readonly string[] Benches = ["ropes", "frames", "game"];
+    private static readonly string[] Benches = ["ropes", "frames", "game", "window"];
     private static readonly string[] DebugScenes = ["curve"];
 
     private static Option<int?> Positive(string name, string description) => new(name)

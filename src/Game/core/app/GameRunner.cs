@@ -44,6 +44,21 @@ public static class GameRunner
                 ValidateLevels = false,
             };
         }
+        if (options.Bench == "window")
+        {
+            if (string.IsNullOrEmpty(options.ReportPath))
+            {
+                Console.Error.WriteLine("loopcatch: --bench window needs --report FILE for its results.");
+                return CommandLine.ExitBadInput;
+            }
+            if (options.Headless)
+            {
+                Console.Error.WriteLine("loopcatch: --bench window measures the window; it cannot run with --headless.");
+                return CommandLine.ExitBadInput;
+            }
+            // The built-in player in the window, three levels unless told otherwise.
+            options = options with { Autoplay = true, Levels = options.Levels ?? 3, ValidateLevels = false };
+        }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
         Warmup.Start();
 
@@ -213,9 +228,11 @@ public static class GameRunner
         Warmup.BeforeFirstFrame();
         var window = WindowFor(options);
         if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
+        window.Uncapped = options.Bench == "window";
         var pointer = options.Autoplay ? new ScriptedPointer() : null;
         var player = pointer is null ? null : new AutoPlayer(scene, pointer, session.Bootstrap);
         using var interrupt = new InterruptRequest();
+        using var bench = options.Bench == "window" ? new Instruments.WindowBench(scene, session.Bootstrap) : null;
         var host = new WindowHost(scene, window)
         {
             PointerOverride = pointer,
@@ -224,9 +241,21 @@ public static class GameRunner
             AfterFrame = session.AfterFrame,
             OnFrameError = session.ReportFrameError,
             QuitSceneOnClose = false,
+            FrameMeasured = bench is null ? null : bench.Add,
         };
         var code = host.Run();
-        return Finish(session, options, code);
+        code = Finish(session, options, code);
+        if (bench is null) return code;
+        var report = bench.Report();
+        report["run"] = session.MakeReport();
+        try { Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{options.ReportPath}': {e.Message}");
+            return CommandLine.ExitFailure;
+        }
+        Console.WriteLine(bench.Summary());
+        return code;
     }
 
     /// <summary>The game's window: portrait content (pillarboxed in a wider window), its icon, the screenshot options.</summary>

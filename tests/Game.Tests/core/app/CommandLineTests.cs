@@ -63,3 +63,26 @@ public sealed class CommandLineTests
         Assert.Contains(args[0], err);
     }
 }
+
+public sealed class WindowBenchOptionTests
+{
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, "R.json")]
+    public void The_window_bench_without_a_report_or_with_headless_is_refused_before_anything_starts(bool headless, string? report)
+    {
+        var saveDir = Path.Combine(Path.GetTempPath(), "loopcatch-wbench-" + Guid.NewGuid().ToString("N"));
+        var code = GameRunner.Run(new GameOptions { Bench = "window", Headless = headless, ReportPath = report, SaveDir = saveDir });
+        Assert.Equal(CommandLine.ExitBadInput, code);
+        Assert.False(Directory.Exists(saveDir));
+    }
+
+    [Fact]
+    public void Percentiles_are_nearest_rank()
+    {
+        var v = Enumerable.Range(1, 200).Select(i => (double)i).Reverse().ToList();
+        Assert.Equal(100, Instruments.WindowBench.Percentile(v, 0.5));
+        Assert.Equal(198, Instruments.WindowBench.Percentile(v, 0.99));
+        Assert.Equal(0, Instruments.WindowBench.Percentile([], 0.99));
+    }
+}
