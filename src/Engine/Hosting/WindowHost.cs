@@ -34,6 +34,9 @@ public sealed class WindowHost
     /// <summary>Feeds the pointer instead of the mouse (the built-in player draws through it).</summary>
     public Loopcatch.Engine.Input.IPointerSource? PointerOverride { get; set; }
 
+    /// <summary>Told of every focus change and stepped frame, so that the run can be replayed headless.</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
     /// <summary>Whether closing the window calls <see cref="Scene.Quit"/>; a caller that quits the scene itself turns it off.</summary>
     public bool QuitSceneOnClose { get; set; } = true;
 
@@ -83,9 +86,13 @@ public sealed class WindowHost
         using (var renderer = new RaylibRenderer(Options.FontPath))
         {
             Scene.Renderer = renderer;
-            Scene.PointerSource = PointerOverride ?? new RaylibPointer();
+            var source = PointerOverride ?? new RaylibPointer();
+            // The scene reads the pointer once per frame, as it was sampled here (and as the recorder saw it).
+            var sampled = new Loopcatch.Engine.Input.ScriptedPointer();
+            Scene.PointerSource = sampled;
             Scene.Current = Scene;
             var focus = new FocusTracker();
+            (bool Focused, bool Minimised)? toldWindow = null;
             var appliedVsync = vsync;
             var appliedFps = fps;
             var drewAny = false;
@@ -101,7 +108,13 @@ public sealed class WindowHost
                     }
                     if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
-                    focus.Apply((bool)Raylib.IsWindowFocused(), (bool)Raylib.IsWindowMinimized(), Scene);
+                    var window = ((bool)Raylib.IsWindowFocused(), (bool)Raylib.IsWindowMinimized());
+                    if (toldWindow != window)
+                    {
+                        Recorder?.Window(window.Item1, window.Item2);
+                        toldWindow = window;
+                    }
+                    focus.Apply(window.Item1, window.Item2, Scene);
                     if (focus.Paused)
                     {
                         // Nothing to show while minimised; poll slowly until the window is back.
@@ -119,6 +132,9 @@ public sealed class WindowHost
                     try
                     {
                         BeforeFrame?.Invoke();
+                        sampled.Position = source.Position;
+                        sampled.Pressed = source.Pressed;
+                        Recorder?.Frame(new FrameInput(dt, Scene.Screen.Width, Scene.Screen.Height, sampled.Position, sampled.Pressed));
                         Scene.Step(dt);
                     }
                     catch (Exception e) when (OnFrameError is not null) { OnFrameError(e); }
@@ -169,14 +185,35 @@ public sealed class WindowHost
         }
     }
 
-    /// <summary>Saves the frame drawn so far (call before EndDrawing).</summary>
+    /// <summary>Saves the frame drawn so far (call before EndDrawing). Only a regular file is replaced: a link, a FIFO, a
+    /// device or a folder at the path is refused, and the picture is written beside it first, then renamed into place.</summary>
     private static bool SaveScreen(string path)
     {
+        var full = Path.GetFullPath(path);
+        if (Storage.RegularFile.ProblemWritingTo(full) is { } problem)
+        {
+            Log.Error("Screenshot not saved: {0} {1}", full, problem);
+            return false;
+        }
+        var tmp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileNameWithoutExtension(full) + "." + Environment.ProcessId + ".tmp.png");
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var full = Path.GetFullPath(path);
-        var ok = (bool)Raylib.ExportImage(image, full);
+        var ok = (bool)Raylib.ExportImage(image, tmp);
         Raylib.UnloadImage(image);
+        if (ok)
+        {
+            try { File.Move(tmp, full, overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Screenshot could not be saved to {0}: {1}", full, e.Message);
+                ok = false;
+            }
+        }
+        if (!ok)
+        {
+            try { File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         if (ok) Log.Info("Screenshot saved to {0}", full);
         else Log.Error("Screenshot could not be saved to {0}", full);
         return ok;

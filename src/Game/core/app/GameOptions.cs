@@ -19,6 +19,16 @@ public sealed class GameOptions
     public int? Levels { get; init; }
     /// <summary>OTLP endpoint for analytics events; none keeps events in the local file and sends nothing.</summary>
     public string? AnalyticsEndpoint { get; init; }
+    /// <summary>Write a replay of the run here.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play this replay headless instead of a run of its own.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Random pointer input from this seed drives the game (robustness runs).</summary>
+    public int? MonkeySeed { get; init; }
+    /// <summary>One JSON line per level start: memory and handler counts (soak runs).</summary>
+    public string? LevelSamplesPath { get; init; }
+    /// <summary>Where messages for the person at the terminal go.</summary>
+    public TextWriter Error { get; init; } = Console.Error;
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
 }
