@@ -1,4 +1,5 @@
 using Loopcatch.Engine.Hosting.Window;
+using Loopcatch.Engine.Rendering;
 using Raylib_cs;
 
 namespace Loopcatch.Engine.Hosting;
@@ -34,11 +35,18 @@ public sealed class WindowHost
     /// <summary>Feeds the pointer instead of the mouse (the built-in player draws through it).</summary>
     public Loopcatch.Engine.Input.IPointerSource? PointerOverride { get; set; }
 
+    /// <summary>Feeds the keys instead of the keyboard (a scripted tour presses them).</summary>
+    public Loopcatch.Engine.Input.IKeySource? KeysOverride { get; set; }
+
     /// <summary>Told of every focus change and stepped frame, so that the run can be replayed headless.</summary>
     public IFrameRecorder? Recorder { get; set; }
 
     /// <summary>Whether closing the window calls <see cref="Scene.Quit"/>; a caller that quits the scene itself turns it off.</summary>
     public bool QuitSceneOnClose { get; set; } = true;
+
+    /// <summary>Called after every stepped frame with its whole cost in seconds (step, drawing and buffer swap) and what
+    /// the renderer issued for it; a benchmark reads frames here.</summary>
+    public Action<double, RenderStats>? FrameMeasured { get; set; }
 
     /// <summary>Frames stepped so far (minimised frames are not stepped and not counted).</summary>
     public int FramesRun { get; private set; }
@@ -67,7 +75,8 @@ public sealed class WindowHost
         var flags = ConfigFlags.AlwaysRunWindow;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        var (vsync, fps) = FramePolicy.From(Scene.Time);
+        if (Options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
+        var (vsync, fps) = Policy();
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
@@ -77,19 +86,28 @@ public sealed class WindowHost
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (Options.Icon is { } icon) SetIcon(icon);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(fps);
 
         var failedShots = 0;
         var previousRenderer = Scene.Renderer;
         var previousPointer = Scene.PointerSource;
+        var previousKeys = Scene.KeySource;
+        var previousAudio = Scene.Audio;
+        using (var audio = OpenAudio())
         using (var renderer = new RaylibRenderer(Options.FontPath))
         {
             Scene.Renderer = renderer;
-            var source = PointerOverride ?? new RaylibPointer();
-            // The scene reads the pointer once per frame, as it was sampled here (and as the recorder saw it).
-            var sampled = new Loopcatch.Engine.Input.ScriptedPointer();
-            Scene.PointerSource = sampled;
+            if (audio is not null) Scene.Audio = audio;
+            // The mouse is read in window pixels; the scene's screen is the content column.
+            var mouse = new RaylibPointer();
+            var pointerSource = PointerOverride ?? mouse;
+            var keySource = KeysOverride ?? new RaylibKeys();
+            // The scene reads pointer and keys once per frame, as they were sampled here (and as the recorder saw them).
+            var sampled = new FrameSample();
+            Scene.PointerSource = sampled.Pointer;
+            Scene.KeySource = sampled.Keys;
             Scene.Current = Scene;
             var focus = new FocusTracker();
             (bool Focused, bool Minimised)? toldWindow = null;
@@ -100,7 +118,7 @@ public sealed class WindowHost
             {
                 while (!(bool)Raylib.WindowShouldClose())
                 {
-                    (vsync, fps) = FramePolicy.From(Scene.Time);
+                    (vsync, fps) = Policy();
                     if (vsync != appliedVsync)
                     {
                         if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
@@ -115,6 +133,7 @@ public sealed class WindowHost
                         toldWindow = window;
                     }
                     focus.Apply(window.Item1, window.Item2, Scene);
+                    Scene.Audio.Pause(focus.Paused);
                     if (focus.Paused)
                     {
                         // Nothing to show while minimised; poll slowly until the window is back.
@@ -123,29 +142,35 @@ public sealed class WindowHost
                         continue;
                     }
 
-                    Scene.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+                    if (Options.FullscreenKey && (bool)Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                    var (columnX, columnWidth) = Options.ContentColumn(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                    Scene.Screen.Width = Math.Max(1, columnWidth);
                     Scene.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+                    renderer.ContentX = columnX;
+                    mouse.OffsetX = columnX;
                     var dt = Options.FixedFrameSeconds ?? Math.Min(Raylib.GetFrameTime(), Options.MaxFrameSeconds);
 
+                    var started = System.Diagnostics.Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();
                     Scene.Current = Scene;
                     try
                     {
                         BeforeFrame?.Invoke();
-                        sampled.Position = source.Position;
-                        sampled.Pressed = source.Pressed;
-                        Recorder?.Frame(new FrameInput(dt, Scene.Screen.Width, Scene.Screen.Height, sampled.Position, sampled.Pressed));
+                        var input = sampled.Take(dt, Scene.Screen.Width, Scene.Screen.Height, pointerSource, keySource);
+                        Recorder?.Frame(input);
                         Scene.Step(dt);
                     }
                     catch (Exception e) when (OnFrameError is not null) { OnFrameError(e); }
+                    Scene.Audio.Update(dt);
                     FramesRun++;
                     drewAny = true;
                     AfterFrame?.Invoke();
-                    var last = (Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames) || (StopWhen?.Invoke() ?? false);
+                    var last = (Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames) || Scene.QuitRequested || (StopWhen?.Invoke() ?? false);
                     if (last && Options.ScreenshotPath is { } shot && !SaveScreen(shot)) failedShots++;
                     if (Options.IsNumberedShotFrame(FramesRun)
                         && !SaveScreen(Path.Combine(Options.ScreenshotDir!, WindowOptions.NumberedShotName(FramesRun)))) failedShots++;
                     Raylib.EndDrawing();
+                    FrameMeasured?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds, renderer.Stats);
                     if (last) break;
                 }
 
@@ -164,10 +189,34 @@ public sealed class WindowHost
             {
                 Scene.Renderer = previousRenderer;
                 Scene.PointerSource = previousPointer;
+                Scene.KeySource = previousKeys;
+                Scene.Audio = previousAudio;
             }
         }
         Raylib.CloseWindow();
         return failedShots > 0 ? 1 : 0;
+    }
+
+    private (bool VSync, int Fps) Policy() => Options.Uncapped ? (false, 0) : FramePolicy.From(Scene.Time);
+
+    /// <summary>The sound device for the run, or null (one info line says why): the run then plays silently.</summary>
+    private RaylibAudioOutput? OpenAudio()
+    {
+        if (!Options.Audio) return null;
+        var audio = RaylibAudioOutput.TryOpen(out var reason);
+        if (audio is null) Log.Info("No sound: {0}; playing silently.", reason);
+        else Log.Info("Sound: audio device open.");
+        return audio;
+    }
+
+    private static unsafe void SetIcon(WindowIcon icon)
+    {
+        // raylib hands the pixels to the window system, which copies them.
+        fixed (byte* data = icon.Rgba)
+        {
+            var image = new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
     }
 
     private bool PrepareShotFolder()

@@ -31,7 +31,7 @@ public static class PreferencesFlush
             if (!ReferenceEquals(_failingStore, store))
             {
                 _failingStore = store;
-                SerilogSink.Notice("Player data could not be written to {0} ({1}); it is kept in memory and every later save tries again", store.FilePath, e.Message);
+                GameLogSink.Notice("Player data could not be written to {0} ({1}); it is kept in memory and every later save tries again", store.FilePath, e.Message);
             }
             return false;
         }

@@ -55,6 +55,33 @@ internal sealed class StoredRecord : IDisposable
         }
     }
 
+    /// <summary>
+    /// A whole record read by the serialiser, for records whose every field has a default: null when the key is absent
+    /// or its text cannot be read (then with a warning naming the key, and the file kept aside).
+    /// </summary>
+    public static T? Read<T>(string key) where T : class
+    {
+        var store = Preferences.Store;
+        if (!store.HasKey(key)) return null;
+        var text = store.GetString(key, "");
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            Fallback(key, store.Describe(key) is "\"\"" ? "is blank" : $"holds {store.Describe(key)}, not a JSON text", "starting from defaults");
+            return null;
+        }
+        try
+        {
+            var record = Json.FromJson<T>(text);
+            if (record is null) Fallback(key, "holds no record", "starting from defaults");
+            return record;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
+        {
+            Fallback(key, $"is not readable ({e.Message})", "starting from defaults");
+            return null;
+        }
+    }
+
     /// <summary>Warns that <paramref name="key"/> could not be used as stored, and keeps the original file aside.</summary>
     public static void Fallback(string key, string what, string fallback)
     {

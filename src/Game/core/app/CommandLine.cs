@@ -1,7 +1,9 @@
 using System.CommandLine;
 using Loopcatch.Engine.Storage;
+using EngineStorage = Loopcatch.Engine.Storage;
 
 namespace Core.App;
+
 
 /// <summary>The game's command line: parses, checks each value, and hands a <see cref="GameOptions"/> to the runner.</summary>
 public static class CommandLine
@@ -22,7 +24,7 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: save the last frame as a PNG." };
         var every = Positive("--screenshot-every", "Window only: save every K-th frame (needs --screenshot-dir).");
         var shotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for --screenshot-every." };
-        var bench = new Option<string?>("--bench") { Description = "Run a benchmark instead of the game: ropes (rope steps), frames (bytes allocated per frame of the built-in player's run, by phase)." };
+        var bench = new Option<string?>("--bench") { Description = "Run a benchmark instead of the game: ropes (rope steps), frames (bytes allocated per frame of the built-in player's run, by phase), game (the built-in player through the shipped levels: start-up, frame times, allocations, speed; with an SVG plot), window (frame time and draw calls of the built-in player's run in the window, frame rate uncapped)." };
         bench.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -37,6 +39,13 @@ public static class CommandLine
         {
             if (EndpointProblem(r.GetValueOrDefault<string?>()) is { } problem) r.AddError(problem);
         });
+        var fps = new Option<bool>("--fps") { Description = "Show the frame-rate display from the start (F3 shows and hides it)." };
+        var debugScene = new Option<string?>("--debug-scene") { Description = "Run a debug scene instead of the game: curve (the Bezier construction, drawn as it runs)." };
+        debugScene.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v is not null && !DebugScenes.Contains(v)) r.AddError($"--debug-scene knows {string.Join(", ", DebugScenes)}, not '{v}'.");
+        });
         var record = new Option<string?>("--record") { Description = "Write a replay of this run to FILE: the level files' hash, the starting record and every frame's input." };
         var replay = new Option<string?>("--replay") { Description = "Run a replay FILE headless and check it ends as recorded (results, level, coins, saved record)." };
         var monkey = new Option<int?>("--monkey")
@@ -47,10 +56,12 @@ public static class CommandLine
         var samples = new Option<string?>("--level-samples") { Description = "Append one JSON line per level start to FILE: working set, managed heap, event handler counts." };
         var width = Positive("--width", "Window width in pixels (default 720).");
         var height = Positive("--height", "Window height in pixels (default 1280).");
+        var mute = new Option<bool>("--mute") { Description = "Start without sound: no audio device is opened for this run." };
+        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound effect and the music loop as WAV files into DIR, then exit." };
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
-            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, levelsDir, autoplay, levels, endpoint, width, height,
+            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, levelsDir, autoplay, levels, endpoint, fps, debugScene, width, height, mute, exportSounds,
             record, replay, monkey, samples,
         };
         root.Validators.Add(r =>
@@ -89,8 +100,12 @@ public static class CommandLine
                 Autoplay = pr.GetValue(autoplay),
                 Levels = pr.GetValue(levels),
                 AnalyticsEndpoint = pr.GetValue(endpoint),
+                ShowFps = pr.GetValue(fps),
+                DebugScene = pr.GetValue(debugScene),
                 Width = pr.GetValue(width) ?? 720,
                 Height = pr.GetValue(height) ?? 1280,
+                Mute = pr.GetValue(mute),
+                ExportSoundsDir = pr.GetValue(exportSounds),
                 RecordPath = pr.GetValue(record),
                 ReplayPath = pr.GetValue(replay),
                 MonkeySeed = pr.GetValue(monkey),
@@ -113,7 +128,8 @@ public static class CommandLine
         return result == 0 ? code : result;
     }
 
-    private static readonly string[] Benches = ["ropes", "frames"];
+    private static readonly string[] Benches = ["ropes", "frames", "game", "window"];
+    private static readonly string[] DebugScenes = ["curve"];
 
     private static Option<int?> Positive(string name, string description) => new(name)
     {
@@ -160,7 +176,7 @@ public static class CommandLine
         if (!string.IsNullOrWhiteSpace(saveDir))
         {
             var kind = KindOrMissing(saveDir);
-            if (kind is not (FileKind.Missing or FileKind.Directory)) yield return $"--save-dir '{saveDir}' is {RegularFile.Describe(kind)}, not a folder.";
+            if (kind is not (EngineStorage.FileKind.Missing or EngineStorage.FileKind.Directory)) yield return $"--save-dir '{saveDir}' is {RegularFile.Describe(kind)}, not a folder.";
             else saveFull = Full(saveDir);
         }
         saveFull ??= string.IsNullOrWhiteSpace(saveDir) && saveDir is null ? Full(PreferencesStore.DefaultDirectory()) : null;
@@ -179,10 +195,10 @@ public static class CommandLine
             yield return $"--screenshot needs a file name ending in .png, not '{screenshot}'.";
         if (!string.IsNullOrWhiteSpace(report) && !string.IsNullOrWhiteSpace(record) && Full(report) == Full(record))
             yield return "--report and --record name the same file.";
-        if (!string.IsNullOrWhiteSpace(shotDir) && KindOrMissing(shotDir) is not (FileKind.Missing or FileKind.Directory) and var shotKind)
+        if (!string.IsNullOrWhiteSpace(shotDir) && KindOrMissing(shotDir) is not (EngineStorage.FileKind.Missing or EngineStorage.FileKind.Directory) and var shotKind)
             yield return $"--screenshot-dir '{shotDir}' is {RegularFile.Describe(shotKind)}, not a folder.";
-        if (!string.IsNullOrWhiteSpace(replay) && KindOrMissing(replay) is not FileKind.Regular and var replayKind)
-            yield return replayKind == FileKind.Missing ? $"--replay '{replay}': no such file." : $"--replay '{replay}' is {RegularFile.Describe(replayKind)}, not a replay file.";
+        if (!string.IsNullOrWhiteSpace(replay) && KindOrMissing(replay) is not EngineStorage.FileKind.Regular and var replayKind)
+            yield return replayKind == EngineStorage.FileKind.Missing ? $"--replay '{replay}': no such file." : $"--replay '{replay}' is {RegularFile.Describe(replayKind)}, not a replay file.";
     }
 
     private static string? Full(string path)
@@ -191,5 +207,5 @@ public static class CommandLine
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
     }
 
-    private static FileKind KindOrMissing(string path) => Full(path) is { } full ? RegularFile.KindOf(full, followLinks: true) : FileKind.Missing;
+    private static EngineStorage.FileKind KindOrMissing(string path) => Full(path) is { } full ? RegularFile.KindOf(full, followLinks: true) : EngineStorage.FileKind.Missing;
 }

@@ -15,6 +15,7 @@ public static class GameRunner
     public static int Run(GameOptions options)
     {
         var error = options.Error;
+        if (options.ExportSoundsDir is { } exportDir) return ExportSounds(exportDir, Console.Out, error);
         if (options.Bench == "ropes")
         {
             if (string.IsNullOrEmpty(options.ReportPath))
@@ -24,29 +25,40 @@ public static class GameRunner
             }
             return Instruments.RopeBench.Run(options.ReportPath);
         }
-        if (options.Bench == "frames")
+        if (options.Bench is "frames" or "game")
         {
             if (string.IsNullOrEmpty(options.ReportPath))
             {
-                error.WriteLine("loopcatch: --bench frames needs --report FILE for its results.");
+                error.WriteLine($"loopcatch: --bench {options.Bench} needs --report FILE for its results.");
                 return CommandLine.ExitBadInput;
             }
-            // The built-in player's headless run; three levels unless told otherwise.
-            options = new GameOptions
+            // The built-in player's headless run: the frame bench plays three levels, the game bench every shipped
+            // level once (counted once the levels are checked), unless told otherwise.
+            options = options with
             {
                 Headless = true,
                 Autoplay = true,
-                Bench = "frames",
-                Frames = options.Frames,
-                Levels = options.Levels ?? 3,
-                SaveDir = options.SaveDir,
-                ReportPath = options.ReportPath,
-                LevelsDir = options.LevelsDir,
-                AnalyticsEndpoint = options.AnalyticsEndpoint,
-                Width = options.Width,
-                Height = options.Height,
-                Error = options.Error,
+                Levels = options.Levels ?? (options.Bench == "frames" ? 3 : null),
+                ScreenshotPath = null,
+                ScreenshotEvery = null,
+                ScreenshotDir = null,
+                ValidateLevels = false,
             };
+        }
+        if (options.Bench == "window")
+        {
+            if (string.IsNullOrEmpty(options.ReportPath))
+            {
+                error.WriteLine("loopcatch: --bench window needs --report FILE for its results.");
+                return CommandLine.ExitBadInput;
+            }
+            if (options.Headless)
+            {
+                error.WriteLine("loopcatch: --bench window measures the window; it cannot run with --headless.");
+                return CommandLine.ExitBadInput;
+            }
+            // The built-in player in the window, three levels unless told otherwise.
+            options = options with { Autoplay = true, Levels = options.Levels ?? 3, ValidateLevels = false };
         }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
         if (options.ReplayPath is not null) return Replays.ReplayRunner.Run(options);
@@ -58,11 +70,12 @@ public static class GameRunner
             error.WriteLine($"loopcatch: the save folder '{saveDir}' cannot be used: {e.Message}");
             return CommandLine.ExitBadInput;
         }
+
         // Taken before anything in the folder is touched, the log included.
         using var folderLock = LockSaveFolder(saveDir, error, out var refused);
         if (refused) return CommandLine.ExitBadInput;
 
-        using var sink = new SerilogSink(Path.Combine(saveDir, "loopcatch.log"), error);
+        using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), error);
         Log.AddSink(sink);
         try
         {
@@ -72,6 +85,7 @@ public static class GameRunner
                 error.WriteLine(NoDisplayMessage);
                 return CommandLine.ExitBadInput;
             }
+            if (options.DebugScene is not null) return RunDebugScene(options);
             // A bad level is refused before anything starts, not half-way through it.
             var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
             if (!levels.AllValid)
@@ -80,6 +94,7 @@ public static class GameRunner
                 error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
                 return CommandLine.ExitBadInput;
             }
+            if (options.Bench == "game" && options.Levels is null) options = options with { Levels = levels.Files.Count };
             var startRecord = options.RecordPath is null ? null : Replays.StoredFile.Capture(Path.Combine(saveDir, PreferencesStore.FileName));
             Preferences.Use(new PreferencesStore(saveDir));
             var resources = LevelBuilder.LoadResources(levels);
@@ -120,12 +135,59 @@ public static class GameRunner
         return null;
     }
 
+    /// <summary>Synthesises the sounds and writes them as WAV files; exit 2 for a folder or file that cannot be used.</summary>
+    public static int ExportSounds(string folder, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var bank = Core.Audio.SoundBank.Synthesise();
+            var files = Core.Audio.SoundExport.Write(folder, bank, output);
+            output.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "{0} sounds written to {1} (synthesised in {2:0} ms)", files.Count, Path.GetFullPath(folder), bank.SynthesisMilliseconds));
+            return CommandLine.ExitOk;
+        }
+        catch (Core.Audio.SoundExport.RefusedException e)
+        {
+            error.WriteLine("loopcatch: " + e.Message);
+            return CommandLine.ExitBadInput;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"loopcatch: the sounds could not be written to '{folder}': {e.Message}");
+            return CommandLine.ExitFailure;
+        }
+    }
+
     /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.</summary>
     public static int ValidateLevels(GameOptions options, TextWriter output)
     {
         var report = LevelValidator.ValidateDirectory(options.LevelsDir);
         foreach (var line in report.Lines) output.WriteLine(line);
         return report.AllValid ? CommandLine.ExitOk : CommandLine.ExitBadInput;
+    }
+
+    /// <summary>A debug scene in place of the game; headless it runs its frames (600 unless told) and ends.</summary>
+    private static int RunDebugScene(GameOptions options)
+    {
+        using var interrupt = new InterruptRequest();
+        if (options.Headless)
+        {
+            var headless = new HeadlessHost(width: options.Width, height: options.Height);
+            Tools.CurveScene.Build(headless.Scene);
+            var frames = options.Frames ?? 600;
+            for (var i = 0; i < frames && !interrupt.Requested; i++) headless.Step();
+            return headless.Scene.UnhandledExceptions == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
+        }
+        var scene = new Scene();
+        scene.Screen.Width = options.Width;
+        scene.Screen.Height = options.Height;
+        Tools.CurveScene.Build(scene);
+        var window = WindowFor(options);
+        window.MaxFrames = options.Frames ?? 0;
+        // Nothing in a debug scene makes a sound.
+        window.Audio = false;
+        var code = new WindowHost(scene, window) { StopWhen = () => interrupt.Requested }.Run();
+        return code != CommandLine.ExitOk ? code : scene.UnhandledExceptions == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
     }
 
     private static int RunHeadless(RunParts run)
@@ -136,15 +198,16 @@ public static class GameRunner
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         var session = new GameSession(host.Scene, options, resources: run.Resources);
         var driver = Driver(options, host.Scene, host.Pointer, session);
-        if (options.Bench == "frames") return RunFrameBench(options, host, session, (AutoPlayer)driver);
+        if (options.Bench == "frames") return RunFrameBench(options, host, session, (AutoPlayer)driver!);
+        if (options.Bench == "game") return RunGameBench(options, host, session, (AutoPlayer)driver!);
         using var samples = LevelSampler.Open(options, session);
         var recorder = run.Recorder;
         if (recorder is not null) session.Recorder.Recorded += _ => recorder.Checkpoint();
-        var pointer = host.Pointer;
+        var sample = new FrameSample();
         Action step = () =>
         {
             driver?.BeforeFrame();
-            recorder?.Frame(new FrameInput(host.FrameSeconds, host.Scene.Screen.Width, host.Scene.Screen.Height, pointer.Position, pointer.Pressed));
+            recorder?.Frame(sample.Take(host.FrameSeconds, host.Scene.Screen.Width, host.Scene.Screen.Height, host.Pointer, host.Keys));
             host.Step();
         };
         using var interrupt = new InterruptRequest();
@@ -174,10 +237,38 @@ public static class GameRunner
         try { Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            options.Error.WriteLine($"loopcatch: cannot write the bench report '{options.ReportPath}': {e.Message}");
+            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{options.ReportPath}': {e.Message}");
             return CommandLine.ExitFailure;
         }
         Console.WriteLine(probe.Summary());
+        return code;
+    }
+
+    /// <summary>The built-in player's run with every frame timed; the report and a plot of frame time beside it.</summary>
+    private static int RunGameBench(GameOptions options, HeadlessHost host, GameSession session, AutoPlayer player)
+    {
+        using var probe = new Instruments.FrameAllocationProbe(host.Scene, session.Bootstrap);
+        using var bench = new Instruments.GameBench(session, probe, expectedFrames: (options.Levels ?? 1) * 4000);
+        Action frame = host.Step;
+        Action move = player.BeforeFrame;
+        Action step = () => bench.Frame(move, frame);
+        while (!session.LimitsReached()) session.Frame(step);
+        var code = Finish(session, new RunParts(options, null!, null), player, CommandLine.ExitOk);
+        var reportPath = options.ReportPath!;
+        var plotPath = Path.ChangeExtension(reportPath, ".svg");
+        var report = bench.Report(Path.GetFileName(plotPath));
+        report["run"] = session.MakeReport();
+        try
+        {
+            Instruments.FrameAllocationProbe.WriteJson(reportPath, report);
+            File.WriteAllText(plotPath, bench.Plot($"Loopcatch --bench game: frame time over {report["frames"]} frames of {report["levels"]} levels"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{reportPath}' or its plot: {e.Message}");
+            return CommandLine.ExitFailure;
+        }
+        Console.WriteLine(Instruments.GameBench.Summary(report));
         return code;
     }
 
@@ -189,21 +280,16 @@ public static class GameRunner
         scene.Screen.Height = options.Height;
         Scene.Current = scene;
         var session = new GameSession(scene, options, resources: run.Resources);
-        var window = new WindowOptions
-        {
-            Title = "Loopcatch",
-            Width = options.Width,
-            Height = options.Height,
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotEvery = options.ScreenshotEvery ?? 0,
-            ScreenshotDir = options.ScreenshotDir,
-        };
+        var window = WindowFor(options);
+        if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
+        window.Uncapped = options.Bench == "window";
         var pointer = options.Autoplay || options.MonkeySeed is not null ? new ScriptedPointer() : null;
         var driver = pointer is null ? null : Driver(options, scene, pointer, session);
         using var samples = LevelSampler.Open(options, session);
         var recorder = run.Recorder;
         if (recorder is not null) session.Recorder.Recorded += _ => recorder.Checkpoint();
         using var interrupt = new InterruptRequest();
+        using var bench = options.Bench == "window" ? new Instruments.WindowBench(scene, session.Bootstrap) : null;
         var host = new WindowHost(scene, window)
         {
             PointerOverride = pointer,
@@ -212,11 +298,40 @@ public static class GameRunner
             AfterFrame = session.AfterFrame,
             OnFrameError = session.ReportFrameError,
             QuitSceneOnClose = false,
+            FrameMeasured = bench is null ? null : bench.Add,
             Recorder = recorder,
         };
         var code = host.Run();
-        return Finish(session, run, driver, code);
+        code = Finish(session, run, driver, code);
+        if (bench is null) return code;
+        var report = bench.Report();
+        report["run"] = session.MakeReport();
+        try { Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{options.ReportPath}': {e.Message}");
+            return CommandLine.ExitFailure;
+        }
+        Console.WriteLine(bench.Summary());
+        return code;
     }
+
+    /// <summary>The game's window: portrait content (pillarboxed in a wider window), its icon, the screenshot options.</summary>
+    internal static WindowOptions WindowFor(GameOptions options) => new()
+    {
+        Title = "Loopcatch",
+        Width = options.Width,
+        Height = options.Height,
+        ScreenshotPath = options.ScreenshotPath,
+        ScreenshotEvery = options.ScreenshotEvery ?? 0,
+        ScreenshotDir = options.ScreenshotDir,
+        Icon = GameIcon.Build(),
+        MaxAspect = PortraitAspect,
+        Audio = !options.Mute,
+    };
+
+    /// <summary>The widest shape the game's layout is made for (720x1280).</summary>
+    public const float PortraitAspect = 720f / 1280f;
 
     private static int Finish(GameSession session, RunParts run, IPointerDriver? driver, int code)
     {
@@ -258,7 +373,7 @@ internal sealed class InterruptRequest : IDisposable
 
     public InterruptRequest()
     {
-        // A closed terminal (SIGHUP) and Ctrl-\ (SIGQUIT) are polite too: the run ends, saves and reports.
+        // A closed terminal (SIGHUP) and Ctrl-\\ (SIGQUIT) are polite too: the run ends, saves and reports.
         foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM,
                      System.Runtime.InteropServices.PosixSignal.SIGHUP, System.Runtime.InteropServices.PosixSignal.SIGQUIT })
         {

@@ -34,7 +34,7 @@ public sealed class LevelSampler : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SerilogSink.Notice("Level samples cannot be written to {0} ({1})", path, e.Message);
+            GameLogSink.Notice("Level samples cannot be written to {0} ({1})", path, e.Message);
             return null;
         }
     }

@@ -25,6 +25,23 @@ public sealed class CommandLineTests
         Assert.True(o.Autoplay);
         Assert.Equal(3, o.Levels);
         Assert.Equal(720, o.Width);
+        Assert.False(o.ShowFps);
+        Assert.Null(o.DebugScene);
+        Assert.False(o.Mute);
+        Assert.Null(o.ExportSoundsDir);
+
+        var (_, shown, _) = Parse("--fps", "--debug-scene", "curve");
+        Assert.True(shown!.ShowFps);
+        Assert.Equal("curve", shown.DebugScene);
+    }
+
+    [Fact]
+    public void Sound_options_reach_the_runner()
+    {
+        var (code, o, _) = Parse("--mute", "--export-sounds", "out dir");
+        Assert.Equal(0, code);
+        Assert.True(o!.Mute);
+        Assert.Equal("out dir", o.ExportSoundsDir);
     }
 
     [Theory]
@@ -33,6 +50,7 @@ public sealed class CommandLineTests
     [InlineData("--frames", "lots")]
     [InlineData("--levels", "0")]
     [InlineData("--bench", "everything")]
+    [InlineData("--debug-scene", "teapot")]
     [InlineData("--analytics-endpoint", "file:///etc/passwd")]
     [InlineData("--screenshot-every", "10")]
     [InlineData("--screenshot-every", "0", "--screenshot-dir", "shots")]
@@ -46,6 +64,7 @@ public sealed class CommandLineTests
     [InlineData("--replay", "no-such.replay")]
     [InlineData("--replay", "x.replay", "--autoplay")]
     [InlineData("--no-such-option")]
+    [InlineData("--export-sounds")]
     public void Bad_values_are_refused_with_exit_code_2_and_a_message_naming_the_option(params string[] args)
     {
         var (code, o, err) = Parse(args);
@@ -118,5 +137,28 @@ public sealed class CommandLineTests
         var (code, o, _) = Parse("--headless", "--analytics-endpoint", "http://localhost:4318");
         Assert.Equal(0, code);
         Assert.Equal("http://localhost:4318", o!.AnalyticsEndpoint);
+    }
+}
+
+public sealed class WindowBenchOptionTests
+{
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, "R.json")]
+    public void The_window_bench_without_a_report_or_with_headless_is_refused_before_anything_starts(bool headless, string? report)
+    {
+        var saveDir = Path.Combine(Path.GetTempPath(), "loopcatch-wbench-" + Guid.NewGuid().ToString("N"));
+        var code = GameRunner.Run(new GameOptions { Bench = "window", Headless = headless, ReportPath = report, SaveDir = saveDir });
+        Assert.Equal(CommandLine.ExitBadInput, code);
+        Assert.False(Directory.Exists(saveDir));
+    }
+
+    [Fact]
+    public void Percentiles_are_nearest_rank()
+    {
+        var v = Enumerable.Range(1, 200).Select(i => (double)i).Reverse().ToList();
+        Assert.Equal(100, Instruments.WindowBench.Percentile(v, 0.5));
+        Assert.Equal(198, Instruments.WindowBench.Percentile(v, 0.99));
+        Assert.Equal(0, Instruments.WindowBench.Percentile([], 0.99));
     }
 }

@@ -64,7 +64,7 @@ public sealed class LevelCheckAtStartTests : IDisposable
     [InlineData("fifo", "FIFO")]
     [InlineData("device", "character device")]
     [InlineData("huge", "bytes")]
-    public void A_level_file_that_is_not_a_regular_file_of_sane_size_is_refused_by_name_without_blocking(string kind, string said)
+    public async Task A_level_file_that_is_not_a_regular_file_of_sane_size_is_refused_by_name_without_blocking(string kind, string said)
     {
         var path = Path.Combine(_dir, "level09.json");
         switch (kind)
@@ -77,8 +77,8 @@ public sealed class LevelCheckAtStartTests : IDisposable
         }
         var output = new StringWriter();
         var check = Task.Run(() => GameRunner.ValidateLevels(new GameOptions { LevelsDir = _dir }, output));
-        Assert.True(check.Wait(TimeSpan.FromSeconds(20)), "the level check blocked");
-        Assert.Equal(2, check.Result);
+        Assert.True(await Task.WhenAny(check, Task.Delay(TimeSpan.FromSeconds(20))) == check, "the level check blocked");
+        Assert.Equal(2, await check);
         var line = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith("level09.json"));
         Assert.Contains(said, line);
     }

@@ -114,15 +114,15 @@ public sealed class SaveFolderTests : GameFixture
     [Theory]
     [InlineData("fifo")]
     [InlineData("directory")]
-    public void A_log_file_that_cannot_be_written_is_reported_once_on_stderr_and_the_run_ends_normally(string kind)
+    public async Task A_log_file_that_cannot_be_written_is_reported_once_on_stderr_and_the_run_ends_normally(string kind)
     {
         Directory.CreateDirectory(SaveDir);
         var log = Path.Combine(SaveDir, "loopcatch.log");
         if (kind == "fifo") UnixFile.MakeFifo(log);
         else Directory.CreateDirectory(log);
         var run = Task.Run(() => RunGame("--autoplay", "--levels", "1", "--frames", "20000"));
-        Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the game blocked on its log");
-        var (code, error) = run.Result;
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, "the game blocked on its log");
+        var (code, error) = await run;
         Assert.Equal(0, code);
         Assert.Single(error.Split('\n'), l => l.Contains("loopcatch.log") && l.Contains("cannot be written"));
         Assert.DoesNotContain("   at ", error);

@@ -8,13 +8,15 @@ using Loopcatch.Engine.Storage;
 
 namespace Core.App.Replays;
 
+using FileKind = Loopcatch.Engine.Storage.FileKind;
+
 /// <summary>
 /// A replay: what a run's outcome depends on, as plain text lines (docs/REPLAYS.md):
 /// <code>
 /// loopcatch-replay 1
 /// {"levels":"sha256:…","levelsDir":"…","startRecord":{"text":"…"},"host":"window","driver":"mouse"}
 /// w 1 0                                  window focused, not minimised (only changes are written)
-/// f 0.016666668 720 1280 360.5 768 1     frame: time, screen width, height, pointer x, y, pressed
+/// f 0.016666668 720 1280 360.5 768 1 0   frame: time, screen width, height, pointer x, y, pressed, keys held (bit mask)
 /// r 41                                   the frame line before it, 41 more times
 /// end {"frames":…,"level":…,"coins":…,"results":[…],"record":{"text":"…"}}
 /// </code>
@@ -35,7 +37,7 @@ public static class ReplayFile
     };
 
     public static string FrameLine(in FrameInput f) => string.Create(CultureInfo.InvariantCulture,
-        $"f {f.DeltaSeconds:R} {f.Width} {f.Height} {f.Pointer.X:R} {f.Pointer.Y:R} {(f.Pressed ? 1 : 0)}");
+        $"f {f.DeltaSeconds:R} {f.Width} {f.Height} {f.Pointer.X:R} {f.Pointer.Y:R} {(f.Pressed ? 1 : 0)} {f.Keys}");
 
     /// <summary>Reads a replay; a damaged one fails with <see cref="FormatException"/> naming the line.</summary>
     public static Replay Read(string path)
@@ -64,9 +66,9 @@ public static class ReplayFile
                 case "w" when parts.Length == 3:
                     replay.Steps.Add(new ReplayStep(null, Bit(path, n, parts[1]), Bit(path, n, parts[2])));
                     break;
-                case "f" when parts.Length == 7:
+                case "f" when parts.Length == 8:
                     last = new FrameInput(Float(path, n, parts[1]), Int(path, n, parts[2]), Int(path, n, parts[3]),
-                        new Vector2(Float(path, n, parts[4]), Float(path, n, parts[5])), Bit(path, n, parts[6]));
+                        new Vector2(Float(path, n, parts[4]), Float(path, n, parts[5])), Bit(path, n, parts[6]), Int(path, n, parts[7]));
                     replay.Steps.Add(new ReplayStep(last, false, false));
                     break;
                 case "r" when parts.Length == 2 && last is not null:

@@ -100,6 +100,6 @@ public sealed class ReplayRecorder : IFrameRecorder, IDisposable
     {
         if (_failed) return;
         _failed = true;
-        SerilogSink.Notice("The replay {0} cannot be written ({1}); the run goes on without it", Path, e.Message);
+        GameLogSink.Notice("The replay {0} cannot be written ({1}); the run goes on without it", Path, e.Message);
     }
 }

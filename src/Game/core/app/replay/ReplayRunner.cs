@@ -75,7 +75,7 @@ public static class ReplayRunner
     private static int Play(GameOptions options, Replay replay, LevelValidationReport levels, string saveDir)
     {
         using var folderLock = SaveFolderLock.TryAcquire(saveDir, out _, out _);
-        using var sink = new SerilogSink(Path.Combine(saveDir, "loopcatch.log"), options.Error);
+        using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), options.Error);
         Log.AddSink(sink);
         try
         {
