@@ -36,8 +36,8 @@ public static class Warmup
         try { _compiling?.Wait(); }
         catch (AggregateException) { }
         // The stored records' serializers and the store's file text, as the first save uses them.
-        Json.FromJson(Json.ToJson(new TutorDate(), StoredJson.Default.TutorDate), StoredJson.Default.TutorDate);
-        Json.FromJson(Json.ToJson(new WalletStorageData(), StoredJson.Default.WalletStorageData), StoredJson.Default.WalletStorageData);
+        using (System.Text.Json.JsonDocument.Parse(Json.ToJson(new TutorDate(), StoredJson.Default.TutorDate))) { }
+        _ = Json.ToJson(new WalletStorageData(), StoredJson.Default.WalletStorageData);
         Json.FromJson(Json.ToJson(new AudioChoices.Record(), StoredJson.Default.Record), StoredJson.Default.Record);
         _ = new JsonObject { ["Wallet"] = JsonValue.Create("{}"), ["LevelProgression"] = JsonValue.Create(1) }.ToJsonString();
     }
