@@ -105,12 +105,30 @@ public static class GameRunner
         }
     }
 
-    /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.</summary>
+    /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.
+    /// With <see cref="GameOptions.Solve"/> the built-in player then plays each valid level, one line each, and any
+    /// level not won at the first try gives exit 2 as well.</summary>
     public static int ValidateLevels(GameOptions options, TextWriter output)
     {
         var report = LevelValidator.ValidateDirectory(options.LevelsDir);
         foreach (var line in report.Lines) output.WriteLine(line);
-        return report.AllValid ? CommandLine.ExitOk : CommandLine.ExitBadInput;
+        var ok = report.AllValid;
+        if (options.Solve)
+        {
+            var won = 0;
+            var played = 0;
+            foreach (var file in report.Files.Where(f => f.IsValid))
+            {
+                var result = LevelSolver.SolveOne(file.Definition!, options.AutoplaySeed);
+                output.WriteLine(result.Line);
+                output.Flush();
+                played++;
+                if (result.Won && result.Exceptions == 0) won++;
+            }
+            output.WriteLine($"{won} of {played} level{(played == 1 ? "" : "s")} won at the first try{(options.AutoplaySeed != 0 ? $" (strokes of seed {options.AutoplaySeed})" : "")}");
+            ok &= won == played;
+        }
+        return ok ? CommandLine.ExitOk : CommandLine.ExitBadInput;
     }
 
     /// <summary>A debug scene in place of the game; headless it runs its frames (600 unless told) and ends.</summary>
@@ -143,7 +161,7 @@ public static class GameRunner
             Console.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         var session = new GameSession(host.Scene, options);
-        var player = options.Autoplay ? new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap) : null;
+        var player = options.Autoplay ? new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap, options.AutoplaySeed) : null;
         if (options.Bench == "frames") return RunFrameBench(options, host, session, player!);
         if (options.Bench == "game") return RunGameBench(options, host, session, player!);
         Action step = player is null ? host.Step : () => { player.BeforeFrame(); host.Step(); };
@@ -211,7 +229,7 @@ public static class GameRunner
         var window = WindowFor(options);
         if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
         var pointer = options.Autoplay ? new ScriptedPointer() : null;
-        var player = pointer is null ? null : new AutoPlayer(scene, pointer, session.Bootstrap);
+        var player = pointer is null ? null : new AutoPlayer(scene, pointer, session.Bootstrap, options.AutoplaySeed);
         using var interrupt = new InterruptRequest();
         var host = new WindowHost(scene, window)
         {
