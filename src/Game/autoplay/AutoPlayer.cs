@@ -18,7 +18,7 @@ namespace Autoplay;
 /// outside, presses Ready, then Next or Try again. It plans only from what the current platform shows.
 /// Call <see cref="BeforeFrame"/> once before every frame; each call moves the finger at most once.
 /// </summary>
-public sealed class AutoPlayer
+public sealed class AutoPlayer : IPointerDriver
 {
     /// <summary>Finger travel per frame while drawing, in world units (the drawer lays a marker every 0.56).</summary>
     public const float StrokeStep = 0.3f;
