@@ -45,7 +45,7 @@ public sealed class AudioChoices
     public static AudioChoices Load(ISettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        return new AudioChoices(settings, StoredRecord.Read<Record>(StorageKey) ?? new Record());
+        return new AudioChoices(settings, StoredRecord.Read(StorageKey, StoredJson.Default.Record) ?? new Record());
     }
 
     public void SetMusic(bool isOn)
@@ -66,7 +66,7 @@ public sealed class AudioChoices
 
     private void StoreAndTell()
     {
-        Preferences.SetString(StorageKey, Json.ToJson(new Record { MusicOn = MusicOn, SoundOn = SoundOn }));
+        Preferences.SetString(StorageKey, Json.ToJson(new Record { MusicOn = MusicOn, SoundOn = SoundOn }, StoredJson.Default.Record));
         // Written now: a switch turned off must stay off even if the game is killed before the next save.
         PreferencesFlush.Save();
         Changed?.Invoke();

@@ -62,6 +62,7 @@ public static class GameRunner
         }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
         if (options.ReplayPath is not null) return Replays.ReplayRunner.Run(options);
+        Warmup.Start();
 
         var saveDir = options.SaveDir ?? PreferencesStore.DefaultDirectory();
         try { Directory.CreateDirectory(saveDir); }
@@ -215,6 +216,7 @@ public static class GameRunner
             options.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         var session = new GameSession(host.Scene, options, resources: run.Resources);
+        Warmup.BeforeFirstFrame();
         var driver = Driver(options, host.Scene, host.Pointer, session);
         if (options.Bench == "frames") return RunFrameBench(options, host, session, (AutoPlayer)driver!);
         if (options.Bench == "game") return RunGameBench(options, host, session, (AutoPlayer)driver!);
@@ -298,6 +300,7 @@ public static class GameRunner
         scene.Screen.Height = options.Height;
         Scene.Current = scene;
         var session = new GameSession(scene, options, resources: run.Resources);
+        Warmup.BeforeFirstFrame();
         var window = WindowFor(options);
         if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
         window.Uncapped = options.Bench == "window";
