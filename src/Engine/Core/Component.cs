@@ -9,7 +9,8 @@ namespace Loopcatch.Engine;
 /// together is awake before any starts), then each frame <see cref="FixedUpdate"/> (per physics step),
 /// <see cref="Update"/>, <see cref="LateUpdate"/>; <see cref="OnDisable"/> and <see cref="OnDestroy"/> at the end.
 /// <see cref="OnApplicationPause"/> and <see cref="OnApplicationQuit"/> come from the host.
-/// Components of templates get none of these until they are instantiated.
+/// Components of templates get none of these until they are instantiated. Every call runs with the component's own
+/// scene as <see cref="Scene.Current"/>.
 /// </summary>
 public abstract partial class Component : EngineObject
 {
@@ -51,6 +52,7 @@ public abstract partial class Component : EngineObject
             _enabled = value;
             if (SceneObject?.Scene is { } scene && Awoken && SceneObject.ActiveInHierarchy)
             {
+                using var current = scene.EnsureCurrent();
                 if (value) scene.EnableComponent(this);
                 else scene.DisableComponent(this);
             }

@@ -16,7 +16,6 @@ public sealed class HeadlessHost
         Scene.Screen.Width = width;
         Scene.Screen.Height = height;
         Scene.PointerSource = Pointer;
-        Scene.Current = Scene;
     }
 
     public Scene Scene { get; }
@@ -30,7 +29,6 @@ public sealed class HeadlessHost
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
-        Scene.Current = Scene;
         Scene.Step(FrameSeconds);
         FramesRun++;
     }

@@ -84,7 +84,8 @@ public sealed class WindowHost
         {
             Scene.Renderer = renderer;
             Scene.PointerSource = PointerOverride ?? new RaylibPointer();
-            Scene.Current = Scene;
+            // The host's own hooks (before and after each frame) run in its scene too.
+            using var current = Scene.Enter();
             var focus = new FocusTracker();
             var appliedVsync = vsync;
             var appliedFps = fps;
@@ -115,7 +116,6 @@ public sealed class WindowHost
                     var dt = Options.FixedFrameSeconds ?? Math.Min(Raylib.GetFrameTime(), Options.MaxFrameSeconds);
 
                     Raylib.BeginDrawing();
-                    Scene.Current = Scene;
                     try
                     {
                         BeforeFrame?.Invoke();

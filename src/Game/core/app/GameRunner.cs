@@ -57,29 +57,23 @@ public static class GameRunner
         }
 
         using var sink = new SerilogSink(Path.Combine(saveDir, "loopcatch.log"));
-        Log.AddSink(sink);
-        try
+        // The run's own lines (and those of whatever it starts); runs side by side in one process keep theirs apart.
+        using var listening = Log.Listen(sink);
+        if (!options.Headless && !WindowHost.DisplayAvailable())
         {
-            if (!options.Headless && !WindowHost.DisplayAvailable())
-            {
-                Console.Error.WriteLine(NoDisplayMessage);
-                return CommandLine.ExitBadInput;
-            }
-            // A bad level is refused before anything starts, not half-way through it.
-            var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
-            if (!levels.AllValid)
-            {
-                foreach (var line in levels.ProblemLines) Console.Error.WriteLine("loopcatch: " + line);
-                Console.Error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
-                return CommandLine.ExitBadInput;
-            }
-            Preferences.Use(new PreferencesStore(saveDir));
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            Console.Error.WriteLine(NoDisplayMessage);
+            return CommandLine.ExitBadInput;
         }
-        finally
+        // A bad level is refused before anything starts, not half-way through it.
+        var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
+        if (!levels.AllValid)
         {
-            Log.RemoveSink(sink);
+            foreach (var line in levels.ProblemLines) Console.Error.WriteLine("loopcatch: " + line);
+            Console.Error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
+            return CommandLine.ExitBadInput;
         }
+        Preferences.Use(new PreferencesStore(saveDir));
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
     /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.</summary>
@@ -95,6 +89,7 @@ public static class GameRunner
         if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null)
             Console.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
         var host = new HeadlessHost(width: options.Width, height: options.Height);
+        using var current = host.Scene.Enter();
         var session = new GameSession(host.Scene, options);
         var player = options.Autoplay ? new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap) : null;
         if (options.Bench == "frames") return RunFrameBench(options, host, session, player!);
@@ -130,7 +125,7 @@ public static class GameRunner
         var scene = new Scene();
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;
-        Scene.Current = scene;
+        using var current = scene.Enter();
         var session = new GameSession(scene, options);
         var window = new WindowOptions
         {

@@ -3,6 +3,8 @@ using Core.Level;
 
 namespace Game.Tests;
 
+// Swaps standard error for the whole process while the game starts.
+[Collection(ProcessWideCollection.Name)]
 public sealed class LevelCheckAtStartTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lc-levels-" + Guid.NewGuid().ToString("N"));

@@ -1,14 +1,13 @@
+using Core;
 using Core.Events;
 
 namespace Game.Tests;
 
-public sealed class EventAggregatorTests : IDisposable
+public sealed class EventAggregatorTests
 {
     private readonly List<string> _calls = new();
 
-    public EventAggregatorTests() => EventAggregator.ResetForTests();
-
-    public void Dispose() => EventAggregator.ResetForTests();
+    public EventAggregatorTests() => GameStatics.ResetForTests();
 
     private sealed class Listener(string name, List<string> calls)
     {
