@@ -14,7 +14,7 @@ public sealed partial class Scene
 
     internal void AwakeAndEnable(Component c)
     {
-        if (c is Transform || c.IsDestroyed) return;
+        if (c is Transform || c.IsDestroying) return;
         if (!c.Awoken)
         {
             c.Awoken = true;
@@ -63,7 +63,7 @@ public sealed partial class Scene
 
     private static void CollectActive(SceneObject so, List<Component> into)
     {
-        if (!so.ActiveSelf || so.IsDestroyed) return;
+        if (!so.ActiveSelf || so.Gone) return;
         foreach (var c in so.ComponentList)
             if (c is not Transform) into.Add(c);
         var t = so.Transform;
@@ -88,7 +88,25 @@ public sealed partial class Scene
         _startBatch.Clear();
     }
 
-    internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
+    /// <summary>Takes an object out of everything at once (its components are disabled, their tasks and delayed
+    /// calls stopped) and takes it apart at the end of the frame.</summary>
+    internal void QueueDestroy(EngineObject obj)
+    {
+        _destroyQueue.Add(obj);
+        if (obj is SceneObject so)
+        {
+            foreach (var c in so.GetComponentsInChildren<Component>(includeInactive: true))
+                if (c is not Transform) Withdraw(c);
+        }
+        else if (obj is Component c) Withdraw(c);
+    }
+
+    private void Withdraw(Component c)
+    {
+        Tasks.CancelInvokes(c, null);
+        c.StopAllTasks();
+        DisableComponent(c);
+    }
 
     private void FlushDestroyed()
     {
@@ -113,13 +131,9 @@ public sealed partial class Scene
     private void DestroyObjectNow(SceneObject so)
     {
         var all = so.GetComponentsInChildren<Component>(includeInactive: true);
+        // Withdrawn when destroyed; anything added to the tree since is withdrawn here.
         foreach (var c in all)
-        {
-            if (c is Transform) continue;
-            Tasks.CancelInvokes(c, null);
-            c.StopAllTasks();
-            DisableComponent(c);
-        }
+            if (c is not Transform) Withdraw(c);
         foreach (var c in all)
         {
             if (c is Transform || !c.Awoken) continue;
@@ -134,7 +148,7 @@ public sealed partial class Scene
     private void MarkTreeDestroyed(SceneObject so)
     {
         so.IsDestroyed = true;
-        so.IsDestroying = true;
+        so.DestroyRequested = true;
         var t = so.Transform;
         for (var i = 0; i < t.ChildCount; i++) MarkTreeDestroyed(t.GetChild(i).SceneObject);
         foreach (var s in _systems)
@@ -146,9 +160,7 @@ public sealed partial class Scene
 
     private void DestroyComponentNow(Component c)
     {
-        Tasks.CancelInvokes(c, null);
-        c.StopAllTasks();
-        DisableComponent(c);
+        Withdraw(c);
         if (c.Awoken) Guard(c, static (comp, _) => comp.OnDestroy(), 0);
         c.SceneObject.RemoveComponentNow(c);
     }

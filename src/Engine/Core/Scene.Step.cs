@@ -41,6 +41,7 @@ public sealed partial class Scene
         t.Time += scaled;
 
         Input.Sample(PointerSource);
+        Keys.Sample(KeySource);
         for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static s => s.OnInput());
 
         RunPendingStarts();

@@ -32,6 +32,15 @@ public sealed partial class Scene
     /// <summary>Where pointer state comes from each frame (window mouse, or a script).</summary>
     public IPointerSource? PointerSource { get; set; }
 
+    /// <summary>The keyboard as sampled at the start of the frame.</summary>
+    public KeyInput Keys { get; } = new();
+
+    /// <summary>Where key state comes from each frame (the window's keyboard, or a script).</summary>
+    public IKeySource? KeySource { get; set; }
+
+    /// <summary>Set by <see cref="RequestQuit"/>: the game asked to end the run; hosts stop after the frame and quit the scene.</summary>
+    public bool QuitRequested { get; private set; }
+
     public ScreenInfo Screen { get; } = new();
 
     public TemplateLibrary Templates { get; } = new();
@@ -42,6 +51,9 @@ public sealed partial class Scene
 
     /// <summary>Drawn after LateUpdate; the window host puts its renderer here, the headless host nothing.</summary>
     public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Where sounds go; the window host puts its device here for the run, everywhere else nothing is heard.</summary>
+    public Audio.IAudioOutput Audio { get; set; } = Loopcatch.Engine.Audio.NullAudioOutput.Instance;
 
     /// <summary>Errors thrown by components, tasks or systems, caught by the loop and logged.</summary>
     public int UnhandledExceptions { get; private set; }
@@ -107,6 +119,9 @@ public sealed partial class Scene
             Guard(c, static (comp, _) => comp.OnApplicationQuit(), false);
         }
     }
+
+    /// <summary>Asks the host to end the run after this frame, as closing the window does.</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     public void SetVisible(bool visible)
     {

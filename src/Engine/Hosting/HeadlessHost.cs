@@ -16,11 +16,14 @@ public sealed class HeadlessHost
         Scene.Screen.Width = width;
         Scene.Screen.Height = height;
         Scene.PointerSource = Pointer;
+        Scene.KeySource = Keys;
     }
 
     public Scene Scene { get; }
 
     public ScriptedPointer Pointer { get; } = new();
+
+    public ScriptedKeys Keys { get; } = new();
 
     public float FrameSeconds { get; }
 
@@ -59,6 +62,15 @@ public sealed class HeadlessHost
         Step();
         Step();
         Pointer.Release();
+        Step();
+    }
+
+    /// <summary>Presses a key for one frame and lets a frame pass with it up.</summary>
+    public void TapKey(Key key)
+    {
+        Keys.Press(key);
+        Step();
+        Keys.Release(key);
         Step();
     }
 

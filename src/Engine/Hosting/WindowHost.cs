@@ -34,6 +34,9 @@ public sealed class WindowHost
     /// <summary>Feeds the pointer instead of the mouse (the built-in player draws through it).</summary>
     public Loopcatch.Engine.Input.IPointerSource? PointerOverride { get; set; }
 
+    /// <summary>Feeds the keys instead of the keyboard (a scripted tour presses them).</summary>
+    public Loopcatch.Engine.Input.IKeySource? KeysOverride { get; set; }
+
     /// <summary>Whether closing the window calls <see cref="Scene.Quit"/>; a caller that quits the scene itself turns it off.</summary>
     public bool QuitSceneOnClose { get; set; } = true;
 
@@ -64,6 +67,7 @@ public sealed class WindowHost
         var flags = ConfigFlags.AlwaysRunWindow;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (Options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         var (vsync, fps) = FramePolicy.From(Scene.Time);
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -74,16 +78,24 @@ public sealed class WindowHost
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (Options.Icon is { } icon) SetIcon(icon);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(fps);
 
         var failedShots = 0;
         var previousRenderer = Scene.Renderer;
         var previousPointer = Scene.PointerSource;
+        var previousKeys = Scene.KeySource;
+        var previousAudio = Scene.Audio;
+        using (var audio = OpenAudio())
         using (var renderer = new RaylibRenderer(Options.FontPath))
         {
             Scene.Renderer = renderer;
-            Scene.PointerSource = PointerOverride ?? new RaylibPointer();
+            if (audio is not null) Scene.Audio = audio;
+            // The mouse is read in window pixels; the scene's screen is the content column.
+            var mouse = new RaylibPointer();
+            Scene.PointerSource = PointerOverride ?? mouse;
+            Scene.KeySource = KeysOverride ?? new RaylibKeys();
             // The host's own hooks (before and after each frame) run in its scene too.
             using var current = Scene.Enter();
             var focus = new FocusTracker();
@@ -103,6 +115,7 @@ public sealed class WindowHost
                     if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
                     focus.Apply((bool)Raylib.IsWindowFocused(), (bool)Raylib.IsWindowMinimized(), Scene);
+                    Scene.Audio.Pause(focus.Paused);
                     if (focus.Paused)
                     {
                         // Nothing to show while minimised; poll slowly until the window is back.
@@ -111,8 +124,12 @@ public sealed class WindowHost
                         continue;
                     }
 
-                    Scene.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+                    if (Options.FullscreenKey && (bool)Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                    var (columnX, columnWidth) = Options.ContentColumn(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                    Scene.Screen.Width = Math.Max(1, columnWidth);
                     Scene.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+                    renderer.ContentX = columnX;
+                    mouse.OffsetX = columnX;
                     var dt = Options.FixedFrameSeconds ?? Math.Min(Raylib.GetFrameTime(), Options.MaxFrameSeconds);
 
                     Raylib.BeginDrawing();
@@ -122,10 +139,11 @@ public sealed class WindowHost
                         Scene.Step(dt);
                     }
                     catch (Exception e) when (OnFrameError is not null) { OnFrameError(e); }
+                    Scene.Audio.Update(dt);
                     FramesRun++;
                     drewAny = true;
                     AfterFrame?.Invoke();
-                    var last = (Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames) || (StopWhen?.Invoke() ?? false);
+                    var last = (Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames) || Scene.QuitRequested || (StopWhen?.Invoke() ?? false);
                     if (last && Options.ScreenshotPath is { } shot && !SaveScreen(shot)) failedShots++;
                     if (Options.IsNumberedShotFrame(FramesRun)
                         && !SaveScreen(Path.Combine(Options.ScreenshotDir!, WindowOptions.NumberedShotName(FramesRun)))) failedShots++;
@@ -148,10 +166,32 @@ public sealed class WindowHost
             {
                 Scene.Renderer = previousRenderer;
                 Scene.PointerSource = previousPointer;
+                Scene.KeySource = previousKeys;
+                Scene.Audio = previousAudio;
             }
         }
         Raylib.CloseWindow();
         return failedShots > 0 ? 1 : 0;
+    }
+
+    /// <summary>The sound device for the run, or null (one info line says why): the run then plays silently.</summary>
+    private RaylibAudioOutput? OpenAudio()
+    {
+        if (!Options.Audio) return null;
+        var audio = RaylibAudioOutput.TryOpen(out var reason);
+        if (audio is null) Log.Info("No sound: {0}; playing silently.", reason);
+        else Log.Info("Sound: audio device open.");
+        return audio;
+    }
+
+    private static unsafe void SetIcon(WindowIcon icon)
+    {
+        // raylib hands the pixels to the window system, which copies them.
+        fixed (byte* data = icon.Rgba)
+        {
+            var image = new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
     }
 
     private bool PrepareShotFolder()

@@ -25,8 +25,19 @@ public sealed class WindowOptions
     public float? FixedFrameSeconds { get; set; }
     /// <summary>4x multisampling; costs about 4 ms a frame on a software rasteriser.</summary>
     public bool Msaa { get; set; }
+    /// <summary>Open the sound device for the run (when there is one); false keeps the run silent.</summary>
+    public bool Audio { get; set; } = true;
     /// <summary>TrueType font for UI text; null searches the system fonts.</summary>
     public string? FontPath { get; set; }
+    /// <summary>The window's icon; null keeps the system's default.</summary>
+    public WindowIcon? Icon { get; set; }
+    /// <summary>Widest content shape allowed (width / height): a wider window shows the content as a centred column with
+    /// bars at the sides, so a portrait layout keeps its shape. Null lets the content take the whole window.</summary>
+    public float? MaxAspect { get; set; }
+    /// <summary>Asks for a full-resolution framebuffer on high-density displays (sizes stay in screen pixels); default on.</summary>
+    public bool HighDpi { get; set; } = true;
+    /// <summary>F11 switches between the window and borderless full screen; default on.</summary>
+    public bool FullscreenKey { get; set; } = true;
 
     /// <summary>
     /// Takes the window's own flags out of a command line: --frames N, --screenshot FILE.png, --screenshot-every K,
@@ -97,7 +108,21 @@ public sealed class WindowOptions
         else if (ScreenshotEvery == 0 && !string.IsNullOrWhiteSpace(ScreenshotDir)) error = "--screenshot-dir needs --screenshot-every K.";
         else if (!(MaxFrameSeconds > 0f)) error = $"Longest frame must be above 0 s, got {MaxFrameSeconds}.";
         else if (FixedFrameSeconds is { } f && !(f > 0f)) error = $"Fixed frame time must be above 0 s, got {f}.";
+        else if (MaxAspect is { } a && !(a > 0f && float.IsFinite(a))) error = $"Widest content shape must be above 0, got {a}.";
+        else if (Icon is { } icon && !icon.IsValid(out var why)) error = "Window icon: " + why;
         return error is null;
+    }
+
+    /// <summary>
+    /// Where the content sits in a window of <paramref name="width"/> x <paramref name="height"/>: the whole window, or a
+    /// centred column as wide as <see cref="MaxAspect"/> allows.
+    /// </summary>
+    public (int X, int Width) ContentColumn(int width, int height)
+    {
+        if (MaxAspect is not { } aspect || height <= 0) return (0, width);
+        var widest = (int)MathF.Round(height * aspect);
+        if (width <= widest) return (0, width);
+        return ((width - widest) / 2, Math.Max(1, widest));
     }
 
     /// <summary>File name of a numbered screenshot: frame-000030.png.</summary>

@@ -13,7 +13,8 @@ public sealed class FrameTaskRunner
     {
         public Component Target = null!;
         public MethodInfo Method = null!;
-        public float WakeTime;
+        public float Delay;
+        public float Waited;
         public int ReadyFrame;
         public bool Cancelled;
     }
@@ -84,7 +85,7 @@ public sealed class FrameTaskRunner
         {
             Target = target,
             Method = method,
-            WakeTime = _scene.Time.Time + Math.Max(0f, delay),
+            Delay = Math.Max(0f, delay),
             ReadyFrame = _scene.Time.FrameCount + 1,
         });
     }
@@ -96,9 +97,12 @@ public sealed class FrameTaskRunner
         for (var i = 0; i < count; i++)
         {
             var inv = _invokes[i];
-            if (inv.Cancelled || _scene.Time.FrameCount < inv.ReadyFrame || _scene.Time.Time < inv.WakeTime) continue;
+            if (inv.Cancelled || _scene.Time.FrameCount < inv.ReadyFrame) continue;
+            // Counted from zero, like a task's timed wait, so it lasts the same however long the scene has run.
+            inv.Waited += _scene.Time.FrameDeltaTime;
+            if (inv.Waited < inv.Delay) continue;
             inv.Cancelled = true;
-            if (inv.Target.IsDestroyed) continue;
+            if (inv.Target.IsDestroying) continue;
             try { inv.Method.Invoke(inv.Target, null); }
             catch (TargetInvocationException e) { _scene.ReportException(e.InnerException ?? e, $"{inv.Target.GetType().Name}.{inv.Method.Name}"); }
         }

@@ -28,6 +28,8 @@ public sealed class Canvas : Component
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
     /// <summary>Higher draws on top and is hit first.</summary>
     public int SortingOrder { get; set; }
+    /// <summary>Opacity of everything on the canvas, 0..1 (fades); hit testing ignores it. Default 1.</summary>
+    public float Alpha { get; set; } = 1f;
     /// <summary>World-space only: the camera that draws this canvas and that pointer presses are cast through.
     /// Unset: drawn by every camera that sees the canvas's layer, and not touchable.</summary>
     public Camera? WorldCamera { get; set; }

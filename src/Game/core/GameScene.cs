@@ -21,7 +21,8 @@ public static class GameScene
     /// <summary>The world camera's place relative to the player it follows (x is absolute: levels run along z at x 0).</summary>
     public static readonly Vector3 CameraOffset = new(0f, 5f, -9f);
 
-    public static SceneObject BuildTemplate(GameConfiguration configuration, ResourceHolder resources)
+    /// <param name="showFps">Show the frame-rate display from the start (F3 switches it either way).</param>
+    public static SceneObject BuildTemplate(GameConfiguration configuration, ResourceHolder resources, bool showFps = false)
     {
         var root = SceneObject.CreateTemplate(RootName);
 
@@ -40,6 +41,9 @@ public static class GameScene
         var ui = new SceneObject("UIManager", root.Transform);
         ui.AddComponent<UIManager>();
 
+        UiTemplates.BuildPauseMenu(root.Transform);
+        UiTemplates.BuildFpsOverlay(root.Transform, showFps);
+
         var analytics = new SceneObject("AnalyticManager", root.Transform);
         analytics.AddComponent<AnalyticManager>();
         analytics.AddComponent<FirebaseAnalytics>();
@@ -55,12 +59,12 @@ public static class GameScene
     }
 
     /// <summary>Places the game scene in <paramref name="scene"/> and returns its bootstrap.</summary>
-    public static ApplicationStart Load(Scene scene, GameConfiguration configuration, ResourceHolder resources)
+    public static ApplicationStart Load(Scene scene, GameConfiguration configuration, ResourceHolder resources, bool showFps = false)
     {
         // The physics step the game is tuned for.
         scene.Time.FixedDeltaTime = 1f / 60f;
         UiTemplates.RegisterAll(scene.Templates);
-        var copy = EngineObject.Instantiate(BuildTemplate(configuration, resources), scene);
+        var copy = EngineObject.Instantiate(BuildTemplate(configuration, resources, showFps), scene);
         return copy.GetComponentInChildren<ApplicationStart>()!;
     }
 }

@@ -61,8 +61,12 @@ public sealed class FrameAllocationProbe : IDisposable
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var phase = Classify();
         _phases[(int)phase].Add(bytes, _logLines != lines);
-        Samples?.Add(new FrameSample(_scene.Time.FrameCount, phase, bytes, _logLines != lines));
+        Last = new FrameSample(_scene.Time.FrameCount, phase, bytes, _logLines != lines);
+        Samples?.Add(Last);
     }
+
+    /// <summary>The frame measured last.</summary>
+    public FrameSample Last { get; private set; }
 
     /// <summary>One measured frame: its number, phase, bytes allocated and whether it wrote a log line.</summary>
     public readonly record struct FrameSample(int Frame, PlayPhase Phase, long Bytes, bool Logged);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Core.Audio;
 using Core.Events;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
@@ -12,12 +13,15 @@ public partial class CreatLineRenderRope
     {
         if (!_statusCreatRope) return;
         var input = Scene.Input;
+        // While game time stands still (the pause panel) no stroke starts or grows; one in progress still ends when
+        // the finger lifts.
+        var running = Time.TimeScale > 0f;
 
-        if (input.IsDown && !_mouseDown && !input.ConsumedByUi
+        if (running && input.IsDown && !_mouseDown && !input.ConsumedByUi
             && CastPointer(input.Position, out var hit) && hit.Collider.CompareTag(PlatformaUI))
             StartStroke(hit.Point);
 
-        if (input.IsHeld && _mouseUp && CastPointer(input.Position, out hit))
+        if (running && input.IsHeld && _mouseUp && CastPointer(input.Position, out hit))
             ExtendStroke(hit.Point);
 
         if (input.IsUp && _mouseUp) EndStroke();
@@ -39,6 +43,7 @@ public partial class CreatLineRenderRope
         var p = new Vector3(hit.X, PositionPrimitivY, hit.Z);
         AddMarker(p);
         _lastPrimitivePosition = p;
+        GameAudio.Of(Scene)?.Play(SoundEffect.Stroke);
         var strip = _lineStrips[_curentRopeCreat];
         strip.Enabled = true;
         strip.PositionCount = 1;
@@ -66,6 +71,7 @@ public partial class CreatLineRenderRope
             strip.PositionCount++;
             strip.SetPosition(strip.PositionCount - 1, finger);
             UiProggresBarCheng();
+            if (_listPointRope.Count % StrokeSoundEvery == 0) PlayStrokeSound(_listPointRope.Count / StrokeSoundEvery);
         }
     }
 
@@ -80,6 +86,7 @@ public partial class CreatLineRenderRope
         }
         else
         {
+            GameAudio.Of(Scene)?.Play(SoundEffect.LoopRefused);
             ResetCreatRopeSetting2();
         }
     }
@@ -119,13 +126,24 @@ public partial class CreatLineRenderRope
                 EventAggregator.Post(this, new TutorEvent { TypeTutor = TypeTutor.DragToDrawLasso, StatusTutor = false });
                 _levelProgression.SetStatusTutor(TypeTutor.DragToDrawLasso);
             }
+            GameAudio.Of(Scene)?.Play(SoundEffect.LoopClosed);
             _listPointAtCreatRope[_curentRopeCreat] = stroke;
             _midPoint.Add(CanculetPoint(stroke));
             _listPointRope = new List<SceneObject>(); // the stored list is never touched again
         }
+        else
+        {
+            GameAudio.Of(Scene)?.Play(SoundEffect.LoopRefused);
+        }
         ResetCreatRopeSetting();
         _closeLoopTask = null;
     }
+
+    /// <summary>Markers between two brush sounds while a stroke is drawn.</summary>
+    private const int StrokeSoundEvery = 6;
+
+    // The brush sound wanders a little in pitch, so a long stroke does not tick like a clock.
+    private void PlayStrokeSound(int n) => GameAudio.Of(Scene)?.Play(SoundEffect.Stroke, 1f + 0.05f * ((n % 3) - 1));
 
     /// <summary>Centre of a lasso: the midpoint of the midpoints of markers 0 and s/2 and of s/4 and s/4 + s/2, at height 4.5.</summary>
     internal static Vector3 CanculetPoint(IReadOnlyList<SceneObject> markers)

@@ -34,12 +34,18 @@ public sealed class CurveDrawing : Component
     private SceneObject _mainPointCurent = null!;
     private SceneObject[] _pointShera = null!;
     private float _t;
-
-    // Construction levels 1..6 (7, 6, 5, 4, 3 and 2 points) and the curve point.
-    private readonly Vector3[][] _levels =
-    {
-        new Vector3[7], new Vector3[6], new Vector3[5], new Vector3[4], new Vector3[3], new Vector3[2],
-    };
+    // Level 1 of the construction: seven points between the eight control nodes.
+    private Vector3 _p01, _p02, _p03, _p04, _p05, _p06, _p07;
+    // Level 2: six.
+    private Vector3 _p11, _p12, _p13, _p14, _p15, _p16;
+    // Level 3: five.
+    private Vector3 _p21, _p22, _p23, _p24, _p25;
+    // Level 4: four.
+    private Vector3 _p31, _p32, _p33, _p34;
+    // Level 5: three.
+    private Vector3 _p41, _p42, _p43;
+    // Level 6: two.
+    private Vector3 _p51, _p52;
     private Vector3 _minPoint;
     private bool _madeMainPoint;
 
@@ -60,8 +66,17 @@ public sealed class CurveDrawing : Component
     /// <summary>The current curve point.</summary>
     public Vector3 MinPoint => _minPoint;
 
-    /// <summary>The construction points of level 1..6 (1-based), for inspection.</summary>
-    public ReadOnlySpan<Vector3> Level(int level) => _levels[level - 1];
+    /// <summary>The construction points of level 1..6 (1-based), in order; a new array, for inspection.</summary>
+    public Vector3[] Level(int level) => level switch
+    {
+        1 => [_p01, _p02, _p03, _p04, _p05, _p06, _p07],
+        2 => [_p11, _p12, _p13, _p14, _p15, _p16],
+        3 => [_p21, _p22, _p23, _p24, _p25],
+        4 => [_p31, _p32, _p33, _p34],
+        5 => [_p41, _p42, _p43],
+        6 => [_p51, _p52],
+        _ => throw new ArgumentOutOfRangeException(nameof(level), level, "The construction has levels 1 to 6."),
+    };
 
     public IReadOnlyList<SceneObject> Spheres => _pointShera ?? Array.Empty<SceneObject>();
 
@@ -89,11 +104,7 @@ public sealed class CurveDrawing : Component
         PointCalculation();
         CreatLin();
         if (_pointShera is null) return;
-        var k = 0;
-        foreach (var level in _levels)
-            foreach (var p in level)
-                _pointShera[k++].Transform.Position = p;
-        for (var i = 0; i < 8; i++) _pointShera[ConstructionPoints + i].Transform.Position = _point[i].Position;
+        PlaceSpheres();
         _mainPointCurent.Transform.Position = _minPoint;
     }
 
@@ -106,16 +117,41 @@ public sealed class CurveDrawing : Component
 
     private void PointCalculation()
     {
-        var first = _levels[0];
-        for (var k = 0; k < first.Length; k++) first[k] = BezierCurve.Lerp(_point[k].Position, _point[k + 1].Position, _t);
-        for (var l = 1; l < _levels.Length; l++)
-        {
-            var prev = _levels[l - 1];
-            var cur = _levels[l];
-            for (var k = 0; k < cur.Length; k++) cur[k] = BezierCurve.Lerp(prev[k], prev[k + 1], _t);
-        }
-        var last = _levels[^1];
-        _minPoint = BezierCurve.Lerp(last[0], last[1], _t);
+        var t = _t;
+        _p01 = BezierCurve.Lerp(_point[0].Position, _point[1].Position, t);
+        _p02 = BezierCurve.Lerp(_point[1].Position, _point[2].Position, t);
+        _p03 = BezierCurve.Lerp(_point[2].Position, _point[3].Position, t);
+        _p04 = BezierCurve.Lerp(_point[3].Position, _point[4].Position, t);
+        _p05 = BezierCurve.Lerp(_point[4].Position, _point[5].Position, t);
+        _p06 = BezierCurve.Lerp(_point[5].Position, _point[6].Position, t);
+        _p07 = BezierCurve.Lerp(_point[6].Position, _point[7].Position, t);
+
+        _p11 = BezierCurve.Lerp(_p01, _p02, t);
+        _p12 = BezierCurve.Lerp(_p02, _p03, t);
+        _p13 = BezierCurve.Lerp(_p03, _p04, t);
+        _p14 = BezierCurve.Lerp(_p04, _p05, t);
+        _p15 = BezierCurve.Lerp(_p05, _p06, t);
+        _p16 = BezierCurve.Lerp(_p06, _p07, t);
+
+        _p21 = BezierCurve.Lerp(_p11, _p12, t);
+        _p22 = BezierCurve.Lerp(_p12, _p13, t);
+        _p23 = BezierCurve.Lerp(_p13, _p14, t);
+        _p24 = BezierCurve.Lerp(_p14, _p15, t);
+        _p25 = BezierCurve.Lerp(_p15, _p16, t);
+
+        _p31 = BezierCurve.Lerp(_p21, _p22, t);
+        _p32 = BezierCurve.Lerp(_p22, _p23, t);
+        _p33 = BezierCurve.Lerp(_p23, _p24, t);
+        _p34 = BezierCurve.Lerp(_p24, _p25, t);
+
+        _p41 = BezierCurve.Lerp(_p31, _p32, t);
+        _p42 = BezierCurve.Lerp(_p32, _p33, t);
+        _p43 = BezierCurve.Lerp(_p33, _p34, t);
+
+        _p51 = BezierCurve.Lerp(_p41, _p42, t);
+        _p52 = BezierCurve.Lerp(_p42, _p43, t);
+
+        _minPoint = BezierCurve.Lerp(_p51, _p52, t);
     }
 
     private void CreatLin()
@@ -124,15 +160,33 @@ public sealed class CurveDrawing : Component
         for (var i = 0; i < CurveSamples; i++) _line.SetPosition(i, BezierCurve.GetPoints(_point, i / (float)(CurveSamples - 1)));
         _line1.PositionCount = _point.Length;
         for (var i = 0; i < _point.Length; i++) _line1.SetPosition(i, _point[i].Position);
-        Fill(_line2, _levels[0]);
-        Fill(_line3, _levels[1]);
-        Fill(_line4, _levels[2]);
-        Fill(_line5, _levels[3]);
-        Fill(_line6, _levels[4]);
-        Fill(_line7, _levels[5]);
+        Fill(_line2, _p01, _p02, _p03, _p04, _p05, _p06, _p07);
+        Fill(_line3, _p11, _p12, _p13, _p14, _p15, _p16);
+        Fill(_line4, _p21, _p22, _p23, _p24, _p25);
+        Fill(_line5, _p31, _p32, _p33, _p34);
+        Fill(_line6, _p41, _p42, _p43);
+        Fill(_line7, _p51, _p52);
     }
 
-    private static void Fill(LineRenderer line, Vector3[] points)
+    /// <summary>Spheres 0 to 26 on the construction points in level order, 27 to 34 on the control nodes.</summary>
+    private void PlaceSpheres()
+    {
+        var k = 0;
+        Put(ref k, _p01, _p02, _p03, _p04, _p05, _p06, _p07);
+        Put(ref k, _p11, _p12, _p13, _p14, _p15, _p16);
+        Put(ref k, _p21, _p22, _p23, _p24, _p25);
+        Put(ref k, _p31, _p32, _p33, _p34);
+        Put(ref k, _p41, _p42, _p43);
+        Put(ref k, _p51, _p52);
+        for (var i = 0; i < 8; i++) _pointShera[ConstructionPoints + i].Transform.Position = _point[i].Position;
+    }
+
+    private void Put(ref int k, params ReadOnlySpan<Vector3> points)
+    {
+        foreach (var p in points) _pointShera[k++].Transform.Position = p;
+    }
+
+    private static void Fill(LineRenderer line, params ReadOnlySpan<Vector3> points)
     {
         line.PositionCount = points.Length;
         for (var i = 0; i < points.Length; i++) line.SetPosition(i, points[i]);

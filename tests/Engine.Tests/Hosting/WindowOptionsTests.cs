@@ -58,4 +58,27 @@ public class WindowOptionsTests
         Assert.Equal("frame-000030.png", WindowOptions.NumberedShotName(30));
         Assert.Equal("frame-1234567.png", WindowOptions.NumberedShotName(1234567));
     }
+
+    [Theory]
+    [InlineData(720, 1280, 0, 720)]
+    [InlineData(540, 1280, 0, 540)]
+    [InlineData(1920, 1080, 656, 608)]
+    [InlineData(1280, 720, 437, 405)]
+    public void A_window_wider_than_the_content_shape_shows_it_as_a_centred_column(int width, int height, int x, int columnWidth)
+    {
+        var o = new WindowOptions { MaxAspect = 720f / 1280f };
+        Assert.Equal((x, columnWidth), o.ContentColumn(width, height));
+        Assert.Equal((0, width), new WindowOptions().ContentColumn(width, height));
+    }
+
+    [Fact]
+    public void A_bad_icon_or_content_shape_is_refused_with_a_message_naming_it()
+    {
+        Assert.False(new WindowOptions { Icon = new WindowIcon(4, 4, new byte[10]) }.Validate(out var icon));
+        Assert.Contains("icon", icon);
+        Assert.Contains("64 bytes", icon);
+        Assert.False(new WindowOptions { MaxAspect = 0f }.Validate(out var shape));
+        Assert.Contains("shape", shape);
+        Assert.True(new WindowOptions { Icon = new WindowIcon(2, 2, new byte[16]), MaxAspect = 0.5f }.Validate(out _));
+    }
 }

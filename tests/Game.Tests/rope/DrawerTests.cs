@@ -59,6 +59,29 @@ public class DrawerTests : LevelSceneTest
     }
 
     [Fact]
+    public void While_game_time_stands_still_no_stroke_starts_or_grows_and_one_in_progress_still_ends_when_lifted()
+    {
+        Scene.Time.TimeScale = 0f;
+        _rig.StrokeHeld([new(-3, 0), new(0, 0)]);
+        Assert.False(Drawer.IsStrokeInProgress);
+        _rig.Release();
+
+        Scene.Time.TimeScale = 1f;
+        var path = LevelRig.Circle(Vector2.Zero, 3f);
+        _rig.StrokeHeld(path.Take(path.Count / 2).ToList());
+        var laid = Drawer.CurrentStroke.Count;
+        Scene.Time.TimeScale = 0f;
+        _rig.StrokeHeld(path.Skip(path.Count / 2).ToList());
+        Assert.Equal(laid, Drawer.CurrentStroke.Count);
+        _rig.Release();
+        Assert.True(Drawer.IsClosing);
+
+        Scene.Time.TimeScale = 1f;
+        Host.RunUntil(() => !Drawer.IsClosing, 600);
+        Assert.Equal(1, Drawer.StoredLassoCount);
+    }
+
+    [Fact]
     public void A_fast_move_lays_several_markers_on_the_straight_line_while_the_new_strip_points_sit_on_the_finger()
     {
         _rig.StrokeHeld([new(0, 0), new(2, 0)]);

@@ -98,4 +98,39 @@ public sealed class CurveDrawingTests : IDisposable
         Assert.All(spheres, s => Assert.True(s.IsDestroyed));
         Assert.True(main.IsDestroyed);
     }
+
+    [Fact]
+    public void The_small_spheres_sit_on_the_construction_points_in_level_order_then_on_the_control_nodes()
+    {
+        var (drawing, nodes, _) = Build();
+        _host.RunSeconds(0.7f);
+        var order = Enumerable.Range(1, 6).SelectMany(drawing.Level).ToArray();
+        Assert.Equal(27, order.Length);
+        for (var k = 0; k < order.Length; k++) Near(order[k], drawing.Spheres[k].Transform.Position);
+        for (var i = 0; i < 8; i++) Near(nodes[i].Position, drawing.Spheres[27 + i].Transform.Position);
+        // Each point of a level is the interpolation of its two neighbours one level up, at the parameter the frame
+        // began with (the tween moves it after the update).
+        var t = drawing.T;
+        _host.Step();
+        var l2 = drawing.Level(2);
+        var l3 = drawing.Level(3);
+        Near(BezierCurve.Lerp(l2[1], l2[2], t), l3[1]);
+        Near(BezierCurve.Lerp(drawing.Level(6)[0], drawing.Level(6)[1], t), drawing.MinPoint);
+    }
+
+    [Fact]
+    public void The_debug_scene_replays_the_construction_on_its_drifting_nodes()
+    {
+        var director = CurveScene.Build(_host.Scene);
+        _host.Step();
+        var first = director.Drawing;
+        Assert.Equal(1, director.Runs);
+        _host.RunSeconds(CurveSceneDirector.ReplaySeconds - 0.5f);
+        Assert.Equal(1f, first.T);
+        _host.RunSeconds(1f);
+        Assert.Equal(2, director.Runs);
+        Assert.True(first.IsDestroyed);
+        Assert.True(director.Drawing.T < 0.5f);
+        Assert.Equal(0, _host.Scene.UnhandledExceptions);
+    }
 }

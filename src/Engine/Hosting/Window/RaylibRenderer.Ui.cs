@@ -41,6 +41,8 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void DrawScreenCanvases(Scene scene)
     {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(ContentX, 0f, 0f);
         var canvases = _ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -49,6 +51,7 @@ internal sealed unsafe partial class RaylibRenderer
             DrawItems(entry, entry.Scale, world: false);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
     }
 
     /// <summary>World canvases bound to this camera, or unbound ones on a layer it sees; over its meshes, under nothing.</summary>
@@ -81,20 +84,23 @@ internal sealed unsafe partial class RaylibRenderer
     private void DrawItems(UiCanvasEntry entry, float scale, bool world)
     {
         var items = _ui.Items;
+        var alpha = Math.Clamp(entry.Canvas.Alpha, 0f, 1f);
+        if (alpha <= 0f) return;
         for (var i = entry.First; i < entry.First + entry.Count; i++)
         {
             var item = items[i];
             switch (item.Element)
             {
-                case UiImage image: DrawImage(image, item.Rect, scale, world); break;
-                case UiText text: DrawLabel(text, item.Rect.Scaled(scale), scale, text.Color.ToColor()); break;
+                case UiImage image: DrawImage(image, item.Rect, scale, world, alpha); break;
+                case UiText text: DrawLabel(text, item.Rect.Scaled(scale), scale, text.Color.WithAlpha(text.Color.A * alpha).ToColor()); break;
             }
         }
     }
 
-    private static void DrawImage(UiImage image, UiBox rect, float scale, bool world)
+    private void DrawImage(UiImage image, UiBox rect, float scale, bool world, float alpha)
     {
         var color = image.Color;
+        color = color.WithAlpha(color.A * alpha);
         if (image.SceneObject.GetComponent<UiButton>() is { } button)
         {
             var t = button.CurrentTint;
@@ -125,7 +131,8 @@ internal sealed unsafe partial class RaylibRenderer
                 if (radius > 0f && !world && image.FillAmount < 1f)
                 {
                     // Keep the rounded ends of the full bar and cut it at the fill edge.
-                    Raylib.BeginScissorMode((int)MathF.Floor(filled.X), (int)MathF.Floor(filled.Y), (int)MathF.Ceiling(filled.Width), (int)MathF.Ceiling(filled.Height));
+                    // Scissor boxes are in window pixels, outside the column's translation.
+                    Raylib.BeginScissorMode(ContentX + (int)MathF.Floor(filled.X), (int)MathF.Floor(filled.Y), (int)MathF.Ceiling(filled.Width), (int)MathF.Ceiling(filled.Height));
                     DrawBox(box, radius, c);
                     Raylib.EndScissorMode();
                 }

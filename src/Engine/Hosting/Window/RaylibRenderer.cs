@@ -23,6 +23,9 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private int _screenW, _screenH, _renderW, _renderH;
     private bool _disposed;
 
+    /// <summary>Left edge of the content column in screen pixels (0 unless a wide window shows the content pillarboxed).</summary>
+    public int ContentX { get; set; }
+
     public RaylibRenderer(string? fontPath)
     {
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
@@ -47,8 +50,9 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
 
     public void Render(Scene scene)
     {
-        _screenW = Math.Max(1, scene.Screen.Width);
-        _screenH = Math.Max(1, scene.Screen.Height);
+        // The window, not the scene's screen: with a pillarboxed column the two differ.
+        _screenW = Math.Max(1, Raylib.GetScreenWidth());
+        _screenH = Math.Max(1, Raylib.GetScreenHeight());
         _renderW = Math.Max(1, Raylib.GetRenderWidth());
         _renderH = Math.Max(1, Raylib.GetRenderHeight());
         _gather.Collect(scene);
@@ -81,6 +85,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private void DrawCamera(Scene scene, Camera cam)
     {
         var (fx, fy, fw, fh) = cam.PixelRect(scene.Screen);
+        fx += ContentX;
         // Screen pixels to framebuffer pixels (they differ on high-density displays).
         var sx = (float)_renderW / _screenW;
         var sy = (float)_renderH / _screenH;

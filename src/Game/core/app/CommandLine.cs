@@ -21,7 +21,7 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: save the last frame as a PNG." };
         var every = Positive("--screenshot-every", "Window only: save every K-th frame (needs --screenshot-dir).");
         var shotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for --screenshot-every." };
-        var bench = new Option<string?>("--bench") { Description = "Run a benchmark instead of the game: ropes (rope steps), frames (bytes allocated per frame of the built-in player's run, by phase)." };
+        var bench = new Option<string?>("--bench") { Description = "Run a benchmark instead of the game: ropes (rope steps), frames (bytes allocated per frame of the built-in player's run, by phase), game (the built-in player through the shipped levels: start-up, frame times, allocations, speed; with an SVG plot)." };
         bench.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -38,12 +38,21 @@ public static class CommandLine
             if (v is not null && (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps)))
                 r.AddError($"--analytics-endpoint must be an http or https URL, not '{v}'.");
         });
+        var fps = new Option<bool>("--fps") { Description = "Show the frame-rate display from the start (F3 shows and hides it)." };
+        var debugScene = new Option<string?>("--debug-scene") { Description = "Run a debug scene instead of the game: curve (the Bezier construction, drawn as it runs)." };
+        debugScene.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v is not null && !DebugScenes.Contains(v)) r.AddError($"--debug-scene knows {string.Join(", ", DebugScenes)}, not '{v}'.");
+        });
         var width = Positive("--width", "Window width in pixels (default 720).");
         var height = Positive("--height", "Window height in pixels (default 1280).");
+        var mute = new Option<bool>("--mute") { Description = "Start without sound: no audio device is opened for this run." };
+        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound effect and the music loop as WAV files into DIR, then exit." };
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
-            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, levelsDir, autoplay, levels, endpoint, width, height,
+            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, levelsDir, autoplay, levels, endpoint, fps, debugScene, width, height, mute, exportSounds,
         };
         root.Validators.Add(r =>
         {
@@ -69,8 +78,12 @@ public static class CommandLine
                 Autoplay = pr.GetValue(autoplay),
                 Levels = pr.GetValue(levels),
                 AnalyticsEndpoint = pr.GetValue(endpoint),
+                ShowFps = pr.GetValue(fps),
+                DebugScene = pr.GetValue(debugScene),
                 Width = pr.GetValue(width) ?? 720,
                 Height = pr.GetValue(height) ?? 1280,
+                Mute = pr.GetValue(mute),
+                ExportSoundsDir = pr.GetValue(exportSounds),
             };
             code = run(options);
             return code;
@@ -88,7 +101,8 @@ public static class CommandLine
         return result == 0 ? code : result;
     }
 
-    private static readonly string[] Benches = ["ropes", "frames"];
+    private static readonly string[] Benches = ["ropes", "frames", "game"];
+    private static readonly string[] DebugScenes = ["curve"];
 
     private static Option<int?> Positive(string name, string description) => new(name)
     {

@@ -1,7 +1,7 @@
 namespace Core.App;
 
 /// <summary>What the command line asked for; validated before anything starts.</summary>
-public sealed class GameOptions
+public sealed record GameOptions
 {
     public bool Headless { get; init; }
     /// <summary>Stop after this many frames; null runs until the window closes (or, headless, until other limits end the run).</summary>
@@ -19,6 +19,14 @@ public sealed class GameOptions
     public int? Levels { get; init; }
     /// <summary>OTLP endpoint for analytics events; none keeps events in the local file and sends nothing.</summary>
     public string? AnalyticsEndpoint { get; init; }
+    /// <summary>Show the frame-rate display from the start.</summary>
+    public bool ShowFps { get; init; }
+    /// <summary>A debug scene instead of the game ("curve": the curve construction).</summary>
+    public string? DebugScene { get; init; }
+    /// <summary>No audio device for this run; the stored sound choices are left as they are.</summary>
+    public bool Mute { get; init; }
+    /// <summary>Write the synthesised sounds as WAV files into this folder and exit instead of playing.</summary>
+    public string? ExportSoundsDir { get; init; }
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
 }

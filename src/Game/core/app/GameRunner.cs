@@ -14,6 +14,7 @@ public static class GameRunner
 
     public static int Run(GameOptions options)
     {
+        if (options.ExportSoundsDir is { } exportDir) return ExportSounds(exportDir, Console.Out, Console.Error);
         if (options.Bench == "ropes")
         {
             if (string.IsNullOrEmpty(options.ReportPath))
@@ -23,27 +24,24 @@ public static class GameRunner
             }
             return Instruments.RopeBench.Run(options.ReportPath);
         }
-        if (options.Bench == "frames")
+        if (options.Bench is "frames" or "game")
         {
             if (string.IsNullOrEmpty(options.ReportPath))
             {
-                Console.Error.WriteLine("loopcatch: --bench frames needs --report FILE for its results.");
+                Console.Error.WriteLine($"loopcatch: --bench {options.Bench} needs --report FILE for its results.");
                 return CommandLine.ExitBadInput;
             }
-            // The built-in player's headless run; three levels unless told otherwise.
-            options = new GameOptions
+            // The built-in player's headless run: the frame bench plays three levels, the game bench every shipped
+            // level once (counted once the levels are checked), unless told otherwise.
+            options = options with
             {
                 Headless = true,
                 Autoplay = true,
-                Bench = "frames",
-                Frames = options.Frames,
-                Levels = options.Levels ?? 3,
-                SaveDir = options.SaveDir,
-                ReportPath = options.ReportPath,
-                LevelsDir = options.LevelsDir,
-                AnalyticsEndpoint = options.AnalyticsEndpoint,
-                Width = options.Width,
-                Height = options.Height,
+                Levels = options.Levels ?? (options.Bench == "frames" ? 3 : null),
+                ScreenshotPath = null,
+                ScreenshotEvery = null,
+                ScreenshotDir = null,
+                ValidateLevels = false,
             };
         }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
@@ -64,6 +62,7 @@ public static class GameRunner
             Console.Error.WriteLine(NoDisplayMessage);
             return CommandLine.ExitBadInput;
         }
+        if (options.DebugScene is not null) return RunDebugScene(options);
         // A bad level is refused before anything starts, not half-way through it.
         var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
         if (!levels.AllValid)
@@ -72,8 +71,32 @@ public static class GameRunner
             Console.Error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
             return CommandLine.ExitBadInput;
         }
+        if (options.Bench == "game" && options.Levels is null) options = options with { Levels = levels.Files.Count };
         Preferences.Use(new PreferencesStore(saveDir));
         return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    /// <summary>Synthesises the sounds and writes them as WAV files; exit 2 for a folder or file that cannot be used.</summary>
+    public static int ExportSounds(string folder, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var bank = Core.Audio.SoundBank.Synthesise();
+            var files = Core.Audio.SoundExport.Write(folder, bank, output);
+            output.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "{0} sounds written to {1} (synthesised in {2:0} ms)", files.Count, Path.GetFullPath(folder), bank.SynthesisMilliseconds));
+            return CommandLine.ExitOk;
+        }
+        catch (Core.Audio.SoundExport.RefusedException e)
+        {
+            error.WriteLine("loopcatch: " + e.Message);
+            return CommandLine.ExitBadInput;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"loopcatch: the sounds could not be written to '{folder}': {e.Message}");
+            return CommandLine.ExitFailure;
+        }
     }
 
     /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.</summary>
@@ -82,6 +105,32 @@ public static class GameRunner
         var report = LevelValidator.ValidateDirectory(options.LevelsDir);
         foreach (var line in report.Lines) output.WriteLine(line);
         return report.AllValid ? CommandLine.ExitOk : CommandLine.ExitBadInput;
+    }
+
+    /// <summary>A debug scene in place of the game; headless it runs its frames (600 unless told) and ends.</summary>
+    private static int RunDebugScene(GameOptions options)
+    {
+        using var interrupt = new InterruptRequest();
+        if (options.Headless)
+        {
+            var headless = new HeadlessHost(width: options.Width, height: options.Height);
+            using var inHeadless = headless.Scene.Enter();
+            Tools.CurveScene.Build(headless.Scene);
+            var frames = options.Frames ?? 600;
+            for (var i = 0; i < frames && !interrupt.Requested; i++) headless.Step();
+            return headless.Scene.UnhandledExceptions == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
+        }
+        var scene = new Scene();
+        scene.Screen.Width = options.Width;
+        scene.Screen.Height = options.Height;
+        using var current = scene.Enter();
+        Tools.CurveScene.Build(scene);
+        var window = WindowFor(options);
+        window.MaxFrames = options.Frames ?? 0;
+        // Nothing in a debug scene makes a sound.
+        window.Audio = false;
+        var code = new WindowHost(scene, window) { StopWhen = () => interrupt.Requested }.Run();
+        return code != CommandLine.ExitOk ? code : scene.UnhandledExceptions == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
     }
 
     private static int RunHeadless(GameOptions options)
@@ -93,6 +142,7 @@ public static class GameRunner
         var session = new GameSession(host.Scene, options);
         var player = options.Autoplay ? new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap) : null;
         if (options.Bench == "frames") return RunFrameBench(options, host, session, player!);
+        if (options.Bench == "game") return RunGameBench(options, host, session, player!);
         Action step = player is null ? host.Step : () => { player.BeforeFrame(); host.Step(); };
         using var interrupt = new InterruptRequest();
         while (!session.LimitsReached() && !interrupt.Requested) session.Frame(step);
@@ -120,6 +170,34 @@ public static class GameRunner
         return code;
     }
 
+    /// <summary>The built-in player's run with every frame timed; the report and a plot of frame time beside it.</summary>
+    private static int RunGameBench(GameOptions options, HeadlessHost host, GameSession session, AutoPlayer player)
+    {
+        using var probe = new Instruments.FrameAllocationProbe(host.Scene, session.Bootstrap);
+        using var bench = new Instruments.GameBench(session, probe, expectedFrames: (options.Levels ?? 1) * 4000);
+        Action frame = host.Step;
+        Action move = player.BeforeFrame;
+        Action step = () => bench.Frame(move, frame);
+        while (!session.LimitsReached()) session.Frame(step);
+        var code = Finish(session, options, CommandLine.ExitOk);
+        var reportPath = options.ReportPath!;
+        var plotPath = Path.ChangeExtension(reportPath, ".svg");
+        var report = bench.Report(Path.GetFileName(plotPath));
+        report["run"] = session.MakeReport();
+        try
+        {
+            Instruments.FrameAllocationProbe.WriteJson(reportPath, report);
+            File.WriteAllText(plotPath, bench.Plot($"Loopcatch --bench game: frame time over {report["frames"]} frames of {report["levels"]} levels"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{reportPath}' or its plot: {e.Message}");
+            return CommandLine.ExitFailure;
+        }
+        Console.WriteLine(Instruments.GameBench.Summary(report));
+        return code;
+    }
+
     private static int RunWindow(GameOptions options)
     {
         var scene = new Scene();
@@ -127,15 +205,8 @@ public static class GameRunner
         scene.Screen.Height = options.Height;
         using var current = scene.Enter();
         var session = new GameSession(scene, options);
-        var window = new WindowOptions
-        {
-            Title = "Loopcatch",
-            Width = options.Width,
-            Height = options.Height,
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotEvery = options.ScreenshotEvery ?? 0,
-            ScreenshotDir = options.ScreenshotDir,
-        };
+        var window = WindowFor(options);
+        if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
         var pointer = options.Autoplay ? new ScriptedPointer() : null;
         var player = pointer is null ? null : new AutoPlayer(scene, pointer, session.Bootstrap);
         using var interrupt = new InterruptRequest();
@@ -151,6 +222,23 @@ public static class GameRunner
         var code = host.Run();
         return Finish(session, options, code);
     }
+
+    /// <summary>The game's window: portrait content (pillarboxed in a wider window), its icon, the screenshot options.</summary>
+    internal static WindowOptions WindowFor(GameOptions options) => new()
+    {
+        Title = "Loopcatch",
+        Width = options.Width,
+        Height = options.Height,
+        ScreenshotPath = options.ScreenshotPath,
+        ScreenshotEvery = options.ScreenshotEvery ?? 0,
+        ScreenshotDir = options.ScreenshotDir,
+        Icon = GameIcon.Build(),
+        MaxAspect = PortraitAspect,
+        Audio = !options.Mute,
+    };
+
+    /// <summary>The widest shape the game's layout is made for (720x1280).</summary>
+    public const float PortraitAspect = 720f / 1280f;
 
     private static int Finish(GameSession session, GameOptions options, int code)
     {

@@ -33,7 +33,7 @@ public sealed class GameSession
         }
         // Subscribed before the game's own handlers, so the verdict is read before the level moves on.
         Recorder = new LevelResultRecorder(this);
-        Bootstrap = GameScene.Load(scene, configuration ?? new GameConfiguration(), resources ?? LevelBuilder.LoadResources(options.LevelsDir));
+        Bootstrap = GameScene.Load(scene, configuration ?? new GameConfiguration(), resources ?? LevelBuilder.LoadResources(options.LevelsDir), options.ShowFps);
     }
 
     public Scene Scene { get; }
@@ -67,9 +67,10 @@ public sealed class GameSession
         if (Frames == 1) StartupMs = ProcessUptimeMs();
     }
 
-    /// <summary>Whether the options' limits (frames, level results) have been reached.</summary>
+    /// <summary>Whether the run is over: the options' limits (frames, level results) are reached, or the game asked to quit.</summary>
     public bool LimitsReached()
     {
+        if (Scene.QuitRequested) return true;
         if (Options.Frames is { } f && Frames >= f) return true;
         if (Options.Levels is { } l && Results.Count >= l) return true;
         return false;

@@ -7,8 +7,8 @@ namespace Core.Events;
 /// Static publish/subscribe hub, one handler list per event type. Handlers run synchronously,
 /// in subscription order, on the posting thread. A post walks the list as it was when the post
 /// began, so handlers may subscribe or unsubscribe (themselves included) while it runs.
-/// Failures raised by a handler are not caught: later handlers of that post are skipped.
-/// Tests give each case a hub of its own (<see cref="ResetForTests"/>).
+/// Failures raised by a handler are not caught: later handlers of that post are skipped. Handlers of components
+/// being destroyed are skipped. Tests give each case a hub of its own (<see cref="ResetForTests"/>).
 /// </summary>
 public static class EventAggregator
 {
@@ -62,7 +62,12 @@ public static class EventAggregator
         {
             var handlers = Volatile.Read(ref Current.Handlers);
             if (handlers is null) return;
-            for (int i = 0; i < handlers.Length; i++) handlers[i](sender, eventData);
+            for (int i = 0; i < handlers.Length; i++)
+            {
+                // A component being destroyed this frame hears nothing more; it unsubscribes when it is taken apart.
+                if (handlers[i].Target is EngineObject { IsDestroying: true }) continue;
+                handlers[i](sender, eventData);
+            }
         }
     }
 }

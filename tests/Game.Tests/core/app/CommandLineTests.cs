@@ -25,6 +25,23 @@ public sealed class CommandLineTests
         Assert.True(o.Autoplay);
         Assert.Equal(3, o.Levels);
         Assert.Equal(720, o.Width);
+        Assert.False(o.ShowFps);
+        Assert.Null(o.DebugScene);
+        Assert.False(o.Mute);
+        Assert.Null(o.ExportSoundsDir);
+
+        var (_, shown, _) = Parse("--fps", "--debug-scene", "curve");
+        Assert.True(shown!.ShowFps);
+        Assert.Equal("curve", shown.DebugScene);
+    }
+
+    [Fact]
+    public void Sound_options_reach_the_runner()
+    {
+        var (code, o, _) = Parse("--mute", "--export-sounds", "out dir");
+        Assert.Equal(0, code);
+        Assert.True(o!.Mute);
+        Assert.Equal("out dir", o.ExportSoundsDir);
     }
 
     [Theory]
@@ -33,9 +50,11 @@ public sealed class CommandLineTests
     [InlineData("--frames", "lots")]
     [InlineData("--levels", "0")]
     [InlineData("--bench", "everything")]
+    [InlineData("--debug-scene", "teapot")]
     [InlineData("--analytics-endpoint", "file:///etc/passwd")]
     [InlineData("--screenshot-every", "10")]
     [InlineData("--no-such-option")]
+    [InlineData("--export-sounds")]
     public void Bad_values_are_refused_with_exit_code_2_and_a_message_naming_the_option(params string[] args)
     {
         var (code, o, err) = Parse(args);

@@ -1,3 +1,4 @@
+using Core;
 using Core.App;
 using Core.Level;
 
@@ -11,6 +12,7 @@ public sealed class LevelCheckAtStartTests : IDisposable
 
     public LevelCheckAtStartTests()
     {
+        GameStatics.ResetForTests();
         Directory.CreateDirectory(_dir);
         foreach (var f in Directory.GetFiles(LevelValidator.DefaultLevelsDirectory, "*.json"))
             File.Copy(f, Path.Combine(_dir, Path.GetFileName(f)));

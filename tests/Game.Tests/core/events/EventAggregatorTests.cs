@@ -1,5 +1,7 @@
 using Core;
 using Core.Events;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Hosting;
 
 namespace Game.Tests;
 
@@ -24,6 +26,29 @@ public sealed class EventAggregatorTests
         public void OnCamera(object sender, CameraMoveAtPositionEvent e) => Records.Add(e);
 
         public void OnFinish(object sender, GameFinishEvent e) => calls.Add(name + ":finish");
+    }
+
+    private sealed class CameraLike : Component
+    {
+        public int Heard;
+        protected override void Awake() => EventAggregator.Subscribe<CameraMoveAtPositionEvent>(OnMove);
+        protected override void OnDestroy() => EventAggregator.Unsubscribe<CameraMoveAtPositionEvent>(OnMove);
+        private void OnMove(object sender, CameraMoveAtPositionEvent e) => Heard++;
+    }
+
+    [Fact]
+    public void A_component_of_a_level_being_replaced_hears_nothing_posted_after_its_destruction()
+    {
+        var host = new HeadlessHost();
+        using var current = host.Scene.Enter();
+        var oldLevel = new SceneObject("old level");
+        var oldCamera = new SceneObject("UiCamera", oldLevel.Transform).AddComponent<CameraLike>();
+        EngineObject.Destroy(oldLevel);
+        var newCamera = new SceneObject("new level").AddComponent<CameraLike>();
+        EventAggregator.Post(this, new CameraMoveAtPositionEvent());
+        Assert.Equal((0, 1), (oldCamera.Heard, newCamera.Heard));
+        host.Step();
+        Assert.Equal(1, EventAggregator.HandlerCount<CameraMoveAtPositionEvent>());
     }
 
     [Fact]

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rendering;
+using Loopcatch.Engine.UI;
+using Tools;
+
+namespace Core.UI;
+
+public static partial class UiTemplates
+{
+    /// <summary>Pause panel under the settings window, over every screen; frame-rate display over everything.</summary>
+    public const int PauseOrder = 25, FpsOrder = 100;
+
+    private static readonly Rgba Calm = new(0.3f, 0.45f, 0.75f);
+
+    /// <summary>Thresholds of the frame-rate display, tried from the top: smooth, playable, too slow.</summary>
+    public static readonly FpsDisplay.FPSColor[] FpsColors =
+    {
+        new(new Rgba(0.35f, 0.95f, 0.45f), 55),
+        new(new Rgba(1f, 0.85f, 0.25f), 30),
+        new(new Rgba(1f, 0.4f, 0.35f), 0),
+    };
+
+    private static (SceneObject Root, Canvas Canvas) OverlayRoot(string name, Transform parent, int order)
+    {
+        var root = new SceneObject(name, parent) { Layer = Layers.Ui };
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        canvas.ReferenceResolution = ReferenceResolution;
+        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.SortingOrder = order;
+        return (root, canvas);
+    }
+
+    /// <summary>The Esc panel: a shade that takes every press, and a card with Resume, Settings and Quit.</summary>
+    public static PauseMenu BuildPauseMenu(Transform parent)
+    {
+        var (root, _) = OverlayRoot("PauseMenu", parent, PauseOrder);
+        var panel = Node("Panel", root.Transform).Stretch();
+        Cover(panel.Transform, "Shade", Shade, touchable: true);
+        var card = Node("Card", panel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(560f, 640f));
+        Image<UiImage>(card, Paper, corner: 40f, touchable: true);
+        var c = card.Transform;
+        Label(c, "Title", "Paused", 72f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(500f, 90f));
+        var menu = root.AddComponent<PauseMenu>();
+        menu._panel = panel.SceneObject;
+        menu._resumeButton = Button(c, "ResumeButton", "Resume", Go, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(400f, 110f));
+        menu._settingsButton = Button(c, "SettingsButton", "Settings", Calm, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(400f, 110f));
+        menu._quitButton = Button(c, "QuitButton", "Quit", Retry, new Vector2(0.5f, 0f), new Vector2(0f, 470f), new Vector2(400f, 110f));
+        return menu;
+    }
+
+    /// <summary>The frame-rate display at the left edge: average, highest and lowest of the last second, the lowest
+    /// since Reset, and the Reset button. Hidden unless <paramref name="shown"/>; F3 switches it.</summary>
+    public static FpsOverlay BuildFpsOverlay(Transform parent, bool shown)
+    {
+        var (root, _) = OverlayRoot("FpsOverlay", parent, FpsOrder);
+        var display = Node("FpsDisplay", root.Transform).Place(new Vector2(0f, 0f), new Vector2(16f, 300f), new Vector2(176f, 236f), Vector2.Zero);
+        Image<UiImage>(display, new Rgba(0.05f, 0.06f, 0.1f, 0.72f), corner: 16f);
+        var d = display.Transform;
+        UiText Row(string name, float y) =>
+            Label(d, name, "FPS 00", 32f, Paper, new Vector2(0f, 0f), new Vector2(16f, y), new Vector2(150f, 40f), TextAlign.Left);
+        var average = Row("Average", 12f);
+        var highest = Row("Highest", 52f);
+        var lowest = Row("Lowest", 92f);
+        var minFix = Row("LowestSinceReset", 132f);
+        var reset = Button(d, "ResetButton", "Reset", Calm, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(150f, 44f));
+        var counter = display.SceneObject.AddComponent<FpsCounter>();
+        counter.Setup(reset);
+        display.SceneObject.AddComponent<FpsDisplay>().Setup(average, highest, lowest, minFix, FpsColors);
+        display.SceneObject.SetActive(shown);
+        var overlay = root.AddComponent<FpsOverlay>();
+        overlay._display = display.SceneObject;
+        return overlay;
+    }
+}
