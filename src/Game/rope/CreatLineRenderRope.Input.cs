@@ -38,8 +38,7 @@ public partial class CreatLineRenderRope
     {
         _mouseUp = true;
         // A short stroke left its markers; they are of no use now.
-        DestroyMarkers(_listPointRope);
-        _listPointRope = new List<SceneObject>();
+        ReleaseMarkers(_listPointRope);
         var p = new Vector3(hit.X, PositionPrimitivY, hit.Z);
         AddMarker(p);
         _lastPrimitivePosition = p;
@@ -129,7 +128,7 @@ public partial class CreatLineRenderRope
             GameAudio.Of(Scene)?.Play(SoundEffect.LoopClosed);
             _listPointAtCreatRope[_curentRopeCreat] = stroke;
             _midPoint.Add(CanculetPoint(stroke));
-            _listPointRope = new List<SceneObject>(); // the stored list is never touched again
+            _listPointRope = NewStroke(); // the stored list is never touched again
         }
         else
         {
@@ -162,12 +161,8 @@ public partial class CreatLineRenderRope
     /// <summary>After a stored or refused stroke: one rope fewer; the next slot, or the lock after the last one.</summary>
     private void ResetCreatRopeSetting()
     {
-        if (_listPointRope.Count > 0)
-        {
-            // A refused stroke: nothing will read its markers.
-            DestroyMarkers(_listPointRope);
-        }
-        _listPointRope = new List<SceneObject>();
+        // A refused stroke: nothing will read its markers.
+        ReleaseMarkers(_listPointRope);
         if (_levelController is not null) SetRopeCount(_levelController._ropeCount.Value - 1);
         if (_curentRopeCreat >= _countCreatRopeAtPlatform - 1)
         {
@@ -183,8 +178,7 @@ public partial class CreatLineRenderRope
     /// <summary>After a stroke too short to close: dropped, the slot and the count stay; its line stays until the next press.</summary>
     private void ResetCreatRopeSetting2()
     {
-        DestroyMarkers(_listPointRope);
-        _listPointRope = new List<SceneObject>();
+        ReleaseMarkers(_listPointRope);
         SetInk(1f);
         _mouseDown = false;
         _lastPrimitivePosition = Vector3.Zero;
@@ -195,7 +189,15 @@ public partial class CreatLineRenderRope
         // The marker goes under the rope element that will receive this lasso, so the pair stays together in the level.
         var index = _listPointAtCreatRope.Count;
         var parent = index < _ropeElements.Count ? _ropeElements[index].Transform : Transform;
-        var marker = Instantiate(_markerTemplate, parent);
+        SceneObject marker;
+        if (_spareMarkers.Count > 0)
+        {
+            marker = _spareMarkers[^1];
+            _spareMarkers.RemoveAt(_spareMarkers.Count - 1);
+            marker.Transform.SetParent(parent, worldPositionStays: false);
+            marker.Transform.LocalScale = _markerTemplate.Transform.LocalScale;
+        }
+        else marker = Instantiate(_markerTemplate, parent);
         marker.Transform.Rotation = Quaternion.Identity;
         marker.Transform.Position = worldPosition;
         _listPointRope.Add(marker);

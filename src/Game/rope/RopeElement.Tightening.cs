@@ -36,9 +36,7 @@ public sealed partial class RopeElement
             _ropeCursor.ChangeLength(rest - _speed * Time.DeltaTime);
             if (_stretchSound.IsValid && _tighteningFrom > MinRestLength)
                 GameAudio.Of(Scene)?.FollowTightening(_stretchSound, (_tighteningFrom - _rope.RestLength) / (_tighteningFrom - MinRestLength));
-            // Written every shortening frame: reuse the argument array and boxed counts.
-            _logArgs[0] = BoxedCount(_rope.ActiveParticleCount);
-            Log.Write(LogLevel.Info, "Curent Activ partical Remove == {0}", _logArgs);
+            Log.Info("Curent Activ partical Remove == {0}", _rope.ActiveParticleCount);
         }
         else
         {
@@ -51,12 +49,6 @@ public sealed partial class RopeElement
             _startTimerInvok = StartTask(StartTimerInvok());
         }
     }
-
-    private static readonly object[] BoxedCounts = Enumerable.Range(0, RopeElementTemplate.ParticlePool + 1).Select(i => (object)i).ToArray();
-
-    private readonly object?[] _logArgs = new object?[1];
-
-    private static object BoxedCount(int n) => (uint)n < (uint)BoxedCounts.Length ? BoxedCounts[n] : n;
 
     private void StopTimer()
     {

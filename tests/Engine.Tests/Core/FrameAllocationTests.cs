@@ -12,6 +12,8 @@ namespace Loopcatch.Engine.Tests.Core;
 /// Whole frames through <see cref="Scene.Step"/> (input, UI, physics, ropes, components, tasks, tweens, destroy queue)
 /// in their steady state allocate nothing on the game thread.
 /// </summary>
+// Counts the bytes a frame allocates.
+[Collection(ProcessWideCollection.Name)]
 public class FrameAllocationTests : SceneTest
 {
     /// <summary>Shortens its rope every frame, the way the game's ropes tighten, and never stops.</summary>
@@ -31,7 +33,10 @@ public class FrameAllocationTests : SceneTest
         protected internal override void Update()
         {
             var rest = Rope.RestLength;
-            if (rest > 4f) Cursor.ChangeLength(rest - 1.5f * Time.DeltaTime);
+            if (rest <= 4f) return;
+            Cursor.ChangeLength(rest - 1.5f * Time.DeltaTime);
+            // The game writes this line every shortening frame.
+            Log.Info("Curent Activ partical Remove == {0}", Rope.ActiveParticleCount);
         }
     }
 
@@ -57,7 +62,22 @@ public class FrameAllocationTests : SceneTest
     }
 
     [Fact]
-    public void A_frame_with_a_tightening_rope_round_bodies_ui_tasks_and_tweens_allocates_nothing()
+    public void A_frame_with_a_tightening_rope_round_bodies_ui_tasks_tweens_and_a_logged_line_allocates_nothing()
+    {
+        var logFile = Path.Combine(Path.GetTempPath(), "lc-frame-log-" + Guid.NewGuid().ToString("N") + ".log");
+        using var log = new LogFileSink(logFile);
+        // This test's lines only: tests beside it must not write into this file while it is measured.
+        var listening = Log.Listen(log);
+        try { RunTighteningScene(logFile); }
+        finally
+        {
+            listening.Dispose();
+            log.Dispose();
+            File.Delete(logFile);
+        }
+    }
+
+    private void RunTighteningScene(string logFile)
     {
         var ground = new SceneObject("ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -133,5 +153,6 @@ public class FrameAllocationTests : SceneTest
         Assert.True(button.IsPressed);
         Assert.True(pulse.Rounds > 10);
         Assert.True(PhysicsWorld.Of(Scene).StepCount > 150);
+        Assert.Contains("[INF] Curent Activ partical Remove == ", File.ReadAllText(logFile));
     }
 }

@@ -8,6 +8,8 @@ using Tools;
 namespace Game.Tests;
 
 /// <summary>The frame-rate counter and display on one object, fed frames of chosen lengths.</summary>
+// One test counts the bytes the display allocates.
+[Collection(ProcessWideCollection.Name)]
 public sealed class FpsDisplayTests : IDisposable
 {
     private static readonly Rgba Smooth = new(0f, 1f, 0f), Playable = new(1f, 1f, 0f), Slow = new(1f, 0f, 0f);

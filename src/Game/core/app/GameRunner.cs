@@ -54,7 +54,7 @@ public static class GameRunner
             return CommandLine.ExitBadInput;
         }
 
-        using var sink = new SerilogSink(Path.Combine(saveDir, "loopcatch.log"));
+        using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"));
         // The run's own lines (and those of whatever it starts); runs side by side in one process keep theirs apart.
         using var listening = Log.Listen(sink);
         if (!options.Headless && !WindowHost.DisplayAvailable())

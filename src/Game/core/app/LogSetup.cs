@@ -1,34 +1,32 @@
 using Loopcatch.Engine;
-using Serilog;
-using Serilog.Events;
 
 namespace Core.App;
 
-/// <summary>Routes the engine log into Serilog: errors to the console, everything to a log file.</summary>
-public sealed class SerilogSink : ILogSink, IDisposable
+/// <summary>The game's log: every line to the log file in the save folder, errors also to standard error as "[ERR] text".</summary>
+public sealed class GameLogSink : ILogSink, IDisposable
 {
-    private readonly Serilog.Core.Logger _logger;
+    private readonly LogFileSink? _file;
 
-    public SerilogSink(string? logFile)
+    /// <param name="logFile">The log file; null writes errors to the console only.</param>
+    public GameLogSink(string? logFile)
     {
-        var cfg = new LoggerConfiguration()
-            .MinimumLevel.Information()
-            .WriteTo.Console(restrictedToMinimumLevel: LogEventLevel.Error, outputTemplate: "[{Level:u3}] {Message:l}{NewLine}", standardErrorFromLevel: LogEventLevel.Verbose);
-        if (logFile is not null)
-            cfg = cfg.WriteTo.File(logFile, outputTemplate: "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Message:l}{NewLine}", fileSizeLimitBytes: 16 * 1024 * 1024, rollOnFileSizeLimit: true, retainedFileCountLimit: 3);
-        _logger = cfg.CreateLogger();
+        if (logFile is not null) _file = new LogFileSink(logFile);
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, message);
+
+    public void Write(LogLevel level, string format, ReadOnlySpan<char> message)
     {
-        // Messages are already formatted; pass them as a literal so braces in them stay as they are.
-        switch (level)
+        _file?.Write(level, format, message);
+        if (level != LogLevel.Error) return;
+        var err = Console.Error;
+        lock (err)
         {
-            case LogLevel.Error: _logger.Error("{Message:l}", message); break;
-            case LogLevel.Warning: _logger.Warning("{Message:l}", message); break;
-            default: _logger.Information("{Message:l}", message); break;
+            err.Write("[ERR] ");
+            err.Write(message);
+            err.WriteLine();
         }
     }
 
-    public void Dispose() => _logger.Dispose();
+    public void Dispose() => _file?.Dispose();
 }
