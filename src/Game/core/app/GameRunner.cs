@@ -69,6 +69,16 @@ public static class GameRunner
             return CommandLine.ExitBadInput;
         }
 
+        if (options.ShotsDir is { } shotsDir && !options.Headless)
+        {
+            try { Directory.CreateDirectory(shotsDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"loopcatch: the shots folder '{shotsDir}' cannot be used: {e.Message}");
+                return CommandLine.ExitBadInput;
+            }
+        }
+
         using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"));
         Log.AddSink(sink);
         try
@@ -154,7 +164,7 @@ public static class GameRunner
 
     private static int RunHeadless(GameOptions options)
     {
-        if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null)
+        if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null || options.ShotsDir is not null)
             Console.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         var session = new GameSession(host.Scene, options);
@@ -230,6 +240,7 @@ public static class GameRunner
         var player = pointer is null ? null : new AutoPlayer(scene, pointer, session.Bootstrap);
         using var interrupt = new InterruptRequest();
         using var bench = options.Bench == "window" ? new Instruments.WindowBench(scene, session.Bootstrap) : null;
+        using var shots = ShotsFor(options, scene, session);
         var host = new WindowHost(scene, window)
         {
             PointerOverride = pointer,
@@ -239,9 +250,15 @@ public static class GameRunner
             OnFrameError = session.ReportFrameError,
             QuitSceneOnClose = false,
             FrameMeasured = bench is null ? null : bench.Add,
+            ShotWanted = shots is null ? null : shots.Next,
         };
         var code = host.Run();
         code = Finish(session, options, code);
+        if (shots is not null)
+        {
+            var missing = Instruments.ShowcaseShots.Names.Where(n => !shots.Taken.Contains(n)).ToList();
+            Console.WriteLine($"shots: {shots.Taken.Count} saved in {options.ShotsDir}" + (missing.Count == 0 ? "" : $"; the run never reached: {string.Join(", ", missing)}"));
+        }
         if (bench is null) return code;
         var report = bench.Report();
         report["run"] = session.MakeReport();
@@ -253,6 +270,12 @@ public static class GameRunner
         }
         Console.WriteLine(bench.Summary());
         return code;
+    }
+
+    private static Instruments.ShowcaseShots? ShotsFor(GameOptions options, Scene scene, GameSession session)
+    {
+        if (options.ShotsDir is not { } dir) return null;
+        return new Instruments.ShowcaseShots(scene, session.Bootstrap, dir);
     }
 
     /// <summary>The game's window: portrait content (pillarboxed in a wider window), its icon, the screenshot options.</summary>
