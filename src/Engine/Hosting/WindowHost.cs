@@ -38,6 +38,9 @@ public sealed class WindowHost
     /// <summary>Feeds the keys instead of the keyboard (a scripted tour presses them).</summary>
     public Loopcatch.Engine.Input.IKeySource? KeysOverride { get; set; }
 
+    /// <summary>Told of every focus change and stepped frame, so that the run can be replayed headless.</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
     /// <summary>Whether closing the window calls <see cref="Scene.Quit"/>; a caller that quits the scene itself turns it off.</summary>
     public bool QuitSceneOnClose { get; set; } = true;
 
@@ -102,10 +105,15 @@ public sealed class WindowHost
             if (audio is not null) Scene.Audio = audio;
             // The mouse is read in window pixels; the scene's screen is the content column.
             var mouse = new RaylibPointer();
-            Scene.PointerSource = PointerOverride ?? mouse;
-            Scene.KeySource = KeysOverride ?? new RaylibKeys();
+            var pointerSource = PointerOverride ?? mouse;
+            var keySource = KeysOverride ?? new RaylibKeys();
+            // The scene reads pointer and keys once per frame, as they were sampled here (and as the recorder saw them).
+            var sampled = new FrameSample();
+            Scene.PointerSource = sampled.Pointer;
+            Scene.KeySource = sampled.Keys;
             Scene.Current = Scene;
             var focus = new FocusTracker();
+            (bool Focused, bool Minimised)? toldWindow = null;
             var appliedVsync = vsync;
             var appliedFps = fps;
             var drewAny = false;
@@ -121,7 +129,13 @@ public sealed class WindowHost
                     }
                     if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
-                    focus.Apply((bool)Raylib.IsWindowFocused(), (bool)Raylib.IsWindowMinimized(), Scene);
+                    var window = ((bool)Raylib.IsWindowFocused(), (bool)Raylib.IsWindowMinimized());
+                    if (toldWindow != window)
+                    {
+                        Recorder?.Window(window.Item1, window.Item2);
+                        toldWindow = window;
+                    }
+                    focus.Apply(window.Item1, window.Item2, Scene);
                     Scene.Audio.Pause(focus.Paused);
                     if (focus.Paused)
                     {
@@ -145,6 +159,8 @@ public sealed class WindowHost
                     try
                     {
                         BeforeFrame?.Invoke();
+                        var input = sampled.Take(dt, Scene.Screen.Width, Scene.Screen.Height, pointerSource, keySource);
+                        Recorder?.Frame(input);
                         Scene.Step(dt);
                     }
                     catch (Exception e) when (OnFrameError is not null) { OnFrameError(e); }
@@ -222,14 +238,35 @@ public sealed class WindowHost
         }
     }
 
-    /// <summary>Saves the frame drawn so far (call before EndDrawing).</summary>
+    /// <summary>Saves the frame drawn so far (call before EndDrawing). Only a regular file is replaced: a link, a FIFO, a
+    /// device or a folder at the path is refused, and the picture is written beside it first, then renamed into place.</summary>
     private static bool SaveScreen(string path)
     {
+        var full = Path.GetFullPath(path);
+        if (Storage.RegularFile.ProblemWritingTo(full) is { } problem)
+        {
+            Log.Error("Screenshot not saved: {0} {1}", full, problem);
+            return false;
+        }
+        var tmp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileNameWithoutExtension(full) + "." + Environment.ProcessId + ".tmp.png");
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var full = Path.GetFullPath(path);
-        var ok = (bool)Raylib.ExportImage(image, full);
+        var ok = (bool)Raylib.ExportImage(image, tmp);
         Raylib.UnloadImage(image);
+        if (ok)
+        {
+            try { File.Move(tmp, full, overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Screenshot could not be saved to {0}: {1}", full, e.Message);
+                ok = false;
+            }
+        }
+        if (!ok)
+        {
+            try { File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         if (ok) Log.Info("Screenshot saved to {0}", full);
         else Log.Error("Screenshot could not be saved to {0}", full);
         return ok;

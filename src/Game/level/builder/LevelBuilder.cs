@@ -22,9 +22,11 @@ public static partial class LevelBuilder
 
     /// <summary>Builds every level of a folder and the player template. Fails with every problem of every file when
     /// any level is bad, so the game refuses to start instead of failing half-way through a level.</summary>
-    public static ResourceHolder LoadResources(string? directory = null)
+    public static ResourceHolder LoadResources(string? directory = null) => LoadResources(LevelValidator.ValidateDirectory(directory));
+
+    /// <summary>The levels of a folder already checked, as they were read then.</summary>
+    public static ResourceHolder LoadResources(LevelValidationReport report)
     {
-        var report = LevelValidator.ValidateDirectory(directory);
         if (!report.AllValid)
             throw new LevelDataException(report.Files.SelectMany(f => f.Problems).ToList(), report.FolderProblems);
         var holder = new ResourceHolder();
