@@ -101,6 +101,34 @@ public sealed class EndToEndTests : GameFixture
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>What a frame would draw: the level copies in the scene that are still in play.</summary>
+    private sealed class LevelCopies : IFrameRenderer
+    {
+        public readonly List<int> PerFrame = new();
+        public void Render(Scene scene) => PerFrame.Add(scene.Roots.Count(r => r.Name.StartsWith("Level", StringComparison.Ordinal) && r.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void Try_again_draws_nothing_of_the_failed_copy_once_the_new_copy_is_built()
+    {
+        using var log = Log.Capture();
+        (_host, _session) = StartGame();
+        Run(3);
+        Tap(Lobby._levelXnumber);
+        Assert.True(RunUntil(() => Controller.CurrentLevelMap.CreatLineRope.IsDrawingOn, 60 * 20));
+        PressReady();
+        Assert.True(RunUntil(() => Fail.SceneObject.ActiveInHierarchy, 60 * 10), "the fail window never came");
+        var failed = Controller.CurrentLevel;
+
+        var copies = new LevelCopies();
+        _host.Scene.Renderer = copies;
+        Tap(Fail._tryAgainButton);
+        Run(5);
+        Assert.NotSame(failed, Controller.CurrentLevel);
+        Assert.All(copies.PerFrame, n => Assert.Equal(1, n));
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("physics:", StringComparison.Ordinal) && l.Level != LogLevel.Info);
+    }
+
     private static (int, int, int, int, int) HandlerCounts() => (
         EventAggregator.HandlerCount<MovePlayerCkeckPointComlitEvent>(),
         EventAggregator.HandlerCount<StatusCameraUiShowEvent>(),
