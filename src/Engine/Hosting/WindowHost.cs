@@ -95,6 +95,12 @@ public sealed class WindowHost
             Scene.KeySource = KeysOverride ?? new RaylibKeys();
             Scene.Current = Scene;
             var focus = new FocusTracker();
+            Action drawFrame = () =>
+            {
+                Raylib.BeginDrawing();
+                renderer.Render(Scene);
+                Raylib.EndDrawing();
+            };
             var appliedVsync = vsync;
             var appliedFps = fps;
             var drewAny = false;
@@ -110,11 +116,11 @@ public sealed class WindowHost
                     }
                     if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
-                    focus.Apply((bool)Raylib.IsWindowFocused(), (bool)Raylib.IsWindowMinimized(), Scene);
+                    focus.Apply((bool)Raylib.IsWindowFocused(), (bool)Raylib.IsWindowMinimized(), Scene, drawFrame);
                     if (focus.Paused)
                     {
-                        // Nothing to show while minimised; poll slowly until the window is back.
-                        Raylib.WaitTime(0.05);
+                        // Nothing to show while minimised; look often, so that a restored window gets a frame at once.
+                        Raylib.WaitTime(FocusTracker.MinimisedPollSeconds);
                         Raylib.PollInputEvents();
                         continue;
                     }
