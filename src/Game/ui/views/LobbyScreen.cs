@@ -6,7 +6,7 @@ namespace Core.View;
 
 /// <summary>
 /// The lobby: coins and "Level N", and a press anywhere on it starts the level. The block panel is up from
-/// each showing until the press. The hand and arrow are decoration the view only holds.
+/// each showing until the press. The pointing hand is decoration the view only holds.
 /// </summary>
 public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
 {
@@ -18,7 +18,6 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
     internal UiText _coinsText = null!;
     internal UiText _levelXnumber = null!;
     internal SceneObject _blockPanel = null!;
-    internal UiImage _arrowImage = null!;
     internal UiImage _handImage = null!;
     internal Transform _handAnchor = null!;
 
