@@ -12,12 +12,18 @@ public sealed partial class Scene
     /// <summary>Components that have been created (awoken) and not yet destroyed.</summary>
     public int LiveComponentCount => _components.Count;
 
+    /// <summary>How many things have begun or ended in this scene: components woken, enabled or started; frame tasks
+    /// started, finished or done with a timed or conditional wait; delayed calls scheduled or run; tweens added or
+    /// finished. Instruments compare it across a frame to tell a frame in which something happened from a steady one.</summary>
+    public long ChangeCount { get; internal set; }
+
     internal void AwakeAndEnable(Component c)
     {
         if (c is Transform || c.IsDestroying) return;
         if (!c.Awoken)
         {
             c.Awoken = true;
+            ChangeCount++;
             if (!c.Registered) { c.Registered = true; _components.Add(c); }
             Guard(c, static (comp, _) => comp.Awake(), 0);
         }
@@ -28,6 +34,7 @@ public sealed partial class Scene
     internal void EnableComponent(Component c)
     {
         c.EnabledCalled = true;
+        ChangeCount++;
         Guard(c, static (comp, _) => comp.OnEnable(), 0);
         if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
     }
@@ -81,6 +88,7 @@ public sealed partial class Scene
                 if (c.Started || c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // starts when it is enabled again
                 c.Started = true;
+                ChangeCount++;
                 Guard(c, static (comp, _) => comp.Start(), 0);
             }
         }

@@ -54,7 +54,12 @@ public sealed class FrameTask
             if (!moved)
             {
                 _stack.Pop();
-                if (_stack.Count == 0) { Stop(); return; }
+                if (_stack.Count == 0)
+                {
+                    scene.ChangeCount++;
+                    Stop();
+                    return;
+                }
                 continue;
             }
             var frame = scene.Time.FrameCount;

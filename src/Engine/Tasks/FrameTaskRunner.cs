@@ -43,6 +43,7 @@ public sealed class FrameTaskRunner
 
     internal void Start(FrameTask task)
     {
+        _scene.ChangeCount++;
         _tasks.Add(task);
         task.Advance(_scene);
     }
@@ -58,7 +59,9 @@ public sealed class FrameTaskRunner
         {
             var t = _tasks[i];
             if (!t.IsRunning || t.Kind is FrameTask.WaitKind.FixedStep or FrameTask.WaitKind.EndOfFrame) continue;
-            if (t.IsDueInFrame(_scene) && t.IsRunning) t.Advance(_scene);
+            if (!t.IsDueInFrame(_scene) || !t.IsRunning) continue;
+            if (t.Kind != FrameTask.WaitKind.NextFrame) _scene.ChangeCount++;
+            t.Advance(_scene);
         }
         RunInvokes();
         Compact();
@@ -81,6 +84,7 @@ public sealed class FrameTaskRunner
 
     internal void Schedule(Component target, MethodInfo method, float delay)
     {
+        _scene.ChangeCount++;
         _invokes.Add(new Invocation
         {
             Target = target,
@@ -103,6 +107,7 @@ public sealed class FrameTaskRunner
             if (inv.Waited < inv.Delay) continue;
             inv.Cancelled = true;
             if (inv.Target.IsDestroying) continue;
+            _scene.ChangeCount++;
             try { inv.Method.Invoke(inv.Target, null); }
             catch (TargetInvocationException e) { _scene.ReportException(e.InnerException ?? e, $"{inv.Target.GetType().Name}.{inv.Method.Name}"); }
         }

@@ -12,6 +12,7 @@ namespace Core.Events;
 public static class EventAggregator
 {
     private static readonly List<Action> ResetActions = new();
+    private static readonly List<(string Name, Func<int> Count)> Counters = new();
 
     /// <summary>Appends <paramref name="handler"/> to the list of <typeparamref name="TEvent"/>; not idempotent.</summary>
     public static void Subscribe<TEvent>(Action<object, TEvent> handler) => EventHolder<TEvent>.Event += handler;
@@ -24,6 +25,15 @@ public static class EventAggregator
 
     /// <summary>Number of registrations for <typeparamref name="TEvent"/>; for leak checks and diagnostics.</summary>
     public static int HandlerCount<TEvent>() => EventHolder<TEvent>.Count;
+
+    /// <summary>Handler counts of every event type subscribed to so far, by type name, in name order.</summary>
+    public static SortedDictionary<string, int> HandlerCounts()
+    {
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        lock (ResetActions)
+            foreach (var (name, count) in Counters) counts[name] = count();
+        return counts;
+    }
 
     /// <summary>Drops every handler of every event type, so tests start from an empty hub.</summary>
     internal static void ResetForTests()
@@ -43,7 +53,11 @@ public static class EventAggregator
     {
         private static Action<object, T>[]? _handlers;
 
-        static EventHolder() => RegisterReset(() => Volatile.Write(ref _handlers, null));
+        static EventHolder()
+        {
+            RegisterReset(() => Volatile.Write(ref _handlers, null));
+            lock (ResetActions) Counters.Add((typeof(T).Name, () => Count));
+        }
 
         public static event Action<object, T> Event
         {

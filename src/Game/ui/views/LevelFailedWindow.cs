@@ -1,4 +1,5 @@
 using System.Globalization;
+using Core.Audio;
 using Core.DISimple;
 using Core.StateMachine;
 using Core.View.Presenters;
@@ -34,6 +35,8 @@ public class LevelFailedWindow : BaseView, IFailScreenView
     public void AddCoinsLevelFaild(int coin) => _addCoinsLevelFaild.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", coin);
 
     protected override void OnAwake() => _tryAgainButton.OnClick.AddListener(OnTryAgainButtonHandler);
+
+    protected override void OnShow() => GameAudio.Of(Scene)?.Play(SoundEffect.Fail);
 
     private void OnTryAgainButtonHandler()
     {
