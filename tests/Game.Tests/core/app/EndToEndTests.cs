@@ -111,7 +111,7 @@ public sealed class EndToEndTests : GameFixture
         Assert.True(GameView.SceneObject.ActiveInHierarchy);
         Assert.Equal(0f, GameView._leveProgressValue.FillAmount);
         var fills = new List<float>();
-        Play(ShippedLevelsTests.Solutions[1], _ => fills.Add(GameView._leveProgressValue.FillAmount));
+        Play(FixtureLevelsTests.Solutions[1], _ => fills.Add(GameView._leveProgressValue.FillAmount));
         // Level 1 has two fighting platforms; the walk to the finish starts with both won.
         Assert.Equal([0.5f, 1f], fills);
 
