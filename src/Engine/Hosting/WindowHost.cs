@@ -113,6 +113,12 @@ public sealed class WindowHost
             Scene.KeySource = sampled.Keys;
             Scene.Current = Scene;
             var focus = new FocusTracker();
+            Action drawFrame = () =>
+            {
+                Raylib.BeginDrawing();
+                renderer.Render(Scene);
+                Raylib.EndDrawing();
+            };
             (bool Focused, bool Minimised)? toldWindow = null;
             var appliedVsync = vsync;
             var appliedFps = fps;
@@ -135,12 +141,12 @@ public sealed class WindowHost
                         Recorder?.Window(window.Item1, window.Item2);
                         toldWindow = window;
                     }
-                    focus.Apply(window.Item1, window.Item2, Scene);
+                    focus.Apply(window.Item1, window.Item2, Scene, drawFrame);
                     Scene.Audio.Pause(focus.Paused);
                     if (focus.Paused)
                     {
-                        // Nothing to show while minimised; poll slowly until the window is back.
-                        Raylib.WaitTime(0.05);
+                        // Nothing to show while minimised; look often, so that a restored window gets a frame at once.
+                        Raylib.WaitTime(FocusTracker.MinimisedPollSeconds);
                         Raylib.PollInputEvents();
                         continue;
                     }
