@@ -27,12 +27,15 @@ public sealed class LogFileSink : ILogSink, IDisposable
     private long _failedAt = -1;
     private bool _failureReported;
     private bool _disposed;
+    private readonly TextWriter? _error;
 
     /// <param name="path">The log file; its folder must exist or be creatable.</param>
     /// <param name="maxFileBytes">Size at which the file is rolled (at least 4 KB).</param>
     /// <param name="retainedFiles">Files kept, the current one included (at least 1).</param>
-    public LogFileSink(string path, long maxFileBytes = DefaultMaxFileBytes, int retainedFiles = 3)
+    /// <param name="error">Where the one failure report goes; standard error unless given.</param>
+    public LogFileSink(string path, long maxFileBytes = DefaultMaxFileBytes, int retainedFiles = 3, TextWriter? error = null)
     {
+        _error = error;
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxFileBytes, 4096);
         ArgumentOutOfRangeException.ThrowIfLessThan(retainedFiles, 1);
@@ -43,6 +46,10 @@ public sealed class LogFileSink : ILogSink, IDisposable
     }
 
     public string FilePath { get; }
+
+    /// <summary>True while lines are not reaching the file.</summary>
+    public bool Failing { get { lock (_lock) return _stream is null && !_disposed; } }
+
     public long MaxFileBytes { get; }
     public int RetainedFiles { get; }
 
@@ -114,6 +121,10 @@ public sealed class LogFileSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            // Appending to a FIFO would wait for a reader, and to a link or device would write somewhere else.
+            var kind = Storage.RegularFile.KindOf(FilePath);
+            if (kind is not (Storage.FileKind.Missing or Storage.FileKind.Regular))
+                throw new IOException($"it is {Storage.RegularFile.Describe(kind)}, not a regular file");
             // Unbuffered: each line goes to the operating system as it is written.
             _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
             _length = _stream.Length;
@@ -149,7 +160,7 @@ public sealed class LogFileSink : ILogSink, IDisposable
         _failedAt = Stopwatch.GetTimestamp();
         if (_failureReported) return;
         _failureReported = true;
-        try { Console.Error.WriteLine($"loopcatch: the log file {FilePath} cannot be written ({e.Message}); log lines are dropped until it can"); }
+        try { (_error ?? Console.Error).WriteLine($"loopcatch: the log file {FilePath} cannot be written ({e.Message}); log lines are dropped until it can"); }
         catch (IOException) { }
     }
 

@@ -109,7 +109,8 @@ public sealed class GameAudio : ISceneSystem
     /// <summary>The rope has shortened by <paramref name="progress"/> (0 at the start, 1 fully): the stretch rises with it.</summary>
     public void FollowTightening(AudioVoice voice, float progress)
     {
-        if (!voice.IsValid) return;
+        // A stretch cut short (a pause, sound switched off) stays silent, and holds the music down no longer.
+        if (!voice.IsValid || !_output.IsPlaying(voice)) return;
         _output.SetPitch(voice, TighteningPitch(progress));
         DuckFor(Mix(SoundEffect.RopeTightening).Duck, 0.2f);
     }
@@ -130,17 +131,17 @@ public sealed class GameAudio : ISceneSystem
     {
         SoundEffect.Stroke => (0.6f, 0f),
         SoundEffect.LoopClosed => (0.8f, 0.3f),
-        SoundEffect.LoopRefused => (0.8f, 0.3f),
+        SoundEffect.LoopRefused => (0.7f, 0.3f),
         SoundEffect.RopeFired => (0.8f, 0.3f),
-        SoundEffect.RopeTightening => (0.6f, 0.25f),
+        SoundEffect.RopeTightening => (0.8f, 0.35f),
         SoundEffect.Catch => (0.9f, 0.35f),
         SoundEffect.Explosion => (1f, 0.6f),
         SoundEffect.Electric => (0.8f, 0.4f),
         SoundEffect.LiftOff => (0.9f, 0.45f),
-        SoundEffect.Coin => (0.6f, 0.25f),
+        SoundEffect.Coin => (0.75f, 0.25f),
         SoundEffect.Win => (1f, 0.7f),
         SoundEffect.Fail => (1f, 0.7f),
-        SoundEffect.Button => (0.6f, 0f),
+        SoundEffect.Button => (0.8f, 0f),
         _ => (1f, 0f),
     };
 
@@ -157,6 +158,8 @@ public sealed class GameAudio : ISceneSystem
         if (!_output.IsAvailable) return;
         if (!_loaded && !Load()) return;
         var now = _scene.Time.UnscaledTime;
+        // A paused game holds its ropes still; their stretch must not go on droning behind the pause panel.
+        if (_scene.Time.TimeScale == 0f) StopStretches(0.1f);
         PlayCoins(now);
         UpdateMusic(now);
     }
@@ -220,9 +223,15 @@ public sealed class GameAudio : ISceneSystem
         _coinsWaiting = 0;
         _duckTarget = 0f;
         _duckUntil = 0f;
+        StopStretches(0.05f);
+    }
+
+    private void StopStretches(float fadeSeconds)
+    {
         for (var i = 0; i < _stretches.Length; i++)
         {
-            if (_stretches[i].IsValid) _output.Stop(_stretches[i], 0.05f);
+            if (!_stretches[i].IsValid) continue;
+            _output.Stop(_stretches[i], fadeSeconds);
             _stretches[i] = default;
         }
     }

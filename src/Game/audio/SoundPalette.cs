@@ -10,7 +10,7 @@ public static class SoundPalette
     public static (float Seconds, float Peak) Shape(SoundEffect effect) => effect switch
     {
         SoundEffect.Stroke => (0.22f, 0.5f),
-        SoundEffect.LoopClosed => (0.5f, 0.6f),
+        SoundEffect.LoopClosed => (0.5f, 0.75f),
         SoundEffect.LoopRefused => (0.38f, 0.4f),
         SoundEffect.RopeFired => (0.45f, 0.75f),
         SoundEffect.RopeTightening => (2.8f, 0.35f),

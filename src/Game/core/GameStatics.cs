@@ -17,4 +17,20 @@ internal static class GameStatics
         EventAggregator.ResetForTests();
         CoroutineManager.ResetForTests();
     }
+
+    /// <summary>Runs <paramref name="body"/> as if in a new process: with fresh statics of its own (as
+    /// <see cref="ResetForTests"/> gives them); the caller's registry, hub, runner, store and current scene are as they
+    /// were when it returns.</summary>
+    internal static T RunFresh<T>(Func<T> body)
+    {
+        // What a flow sets inside ExecutionContext.Run stays inside it.
+        var context = ExecutionContext.Capture() ?? throw new InvalidOperationException("RunFresh needs the execution context to flow.");
+        var result = default(T)!;
+        ExecutionContext.Run(context, _ =>
+        {
+            ResetForTests();
+            result = body();
+        }, null);
+        return result;
+    }
 }

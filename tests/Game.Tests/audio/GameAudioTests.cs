@@ -129,6 +129,21 @@ public sealed class GameAudioTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_fades_out_a_rope_stretch_but_lets_the_music_play()
+    {
+        Step();
+        var voice = _audio.StartTightening();
+        Step();
+        Assert.Empty(_out.Stops);
+        _host.Scene.Time.TimeScale = 0f;
+        Step();
+        Assert.Equal((voice, 0.1f), _out.Stops.Single());
+        Step(5);
+        Assert.Single(_out.Stops);
+        Assert.True(_out.MusicVolume > 0f);
+    }
+
+    [Fact]
     public void Sound_off_silences_effects_coins_and_stretches_and_music_off_silences_the_music()
     {
         Step();

@@ -33,7 +33,8 @@ public sealed class ExplosionEffect : Component
         var so = SceneObject.CreateTemplate("Explosion");
         var mr = so.AddComponent<MeshRenderer>();
         mr.Primitive = Primitive.Sphere;
-        mr.Color = new Rgba(1f, 0.55f, 0.1f, 1f);
+        mr.Color = new Rgba(1f, 0.62f, 0.18f, 1f);
+        mr.Unlit = true;
         mr.CastsShadow = false;
         so.AddComponent<ExplosionEffect>().MaxScale = maxScale;
         return so;

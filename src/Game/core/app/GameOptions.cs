@@ -11,12 +11,18 @@ public sealed record GameOptions
     public string? ScreenshotPath { get; init; }
     public int? ScreenshotEvery { get; init; }
     public string? ScreenshotDir { get; init; }
+    /// <summary>Window only: folder for one picture of each moment of play (see <see cref="Instruments.ShowcaseShots"/>).</summary>
+    public string? ShotsDir { get; init; }
     public string? Bench { get; init; }
     public bool ValidateLevels { get; init; }
+    /// <summary>With <see cref="ValidateLevels"/>: the built-in player plays each valid level once.</summary>
+    public bool Solve { get; init; }
     public string? LevelsDir { get; init; }
     public bool Autoplay { get; init; }
     /// <summary>Stop after this many level results.</summary>
     public int? Levels { get; init; }
+    /// <summary>Varies the built-in player's strokes; 0 draws each planned loop exactly.</summary>
+    public int AutoplaySeed { get; init; }
     /// <summary>OTLP endpoint for analytics events; none keeps events in the local file and sends nothing.</summary>
     public string? AnalyticsEndpoint { get; init; }
     /// <summary>Show the frame-rate display from the start.</summary>
@@ -27,6 +33,16 @@ public sealed record GameOptions
     public bool Mute { get; init; }
     /// <summary>Write the synthesised sounds as WAV files into this folder and exit instead of playing.</summary>
     public string? ExportSoundsDir { get; init; }
+    /// <summary>Write a replay of the run here.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play this replay headless instead of a run of its own.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Random pointer input from this seed drives the game (robustness runs).</summary>
+    public int? MonkeySeed { get; init; }
+    /// <summary>One JSON line per level start: memory and handler counts (soak runs).</summary>
+    public string? LevelSamplesPath { get; init; }
+    /// <summary>Where messages for the person at the terminal go.</summary>
+    public TextWriter Error { get; init; } = Console.Error;
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
 }

@@ -14,12 +14,13 @@ public static class GameRunner
 
     public static int Run(GameOptions options)
     {
-        if (options.ExportSoundsDir is { } exportDir) return ExportSounds(exportDir, Console.Out, Console.Error);
+        var error = options.Error;
+        if (options.ExportSoundsDir is { } exportDir) return ExportSounds(exportDir, Console.Out, error);
         if (options.Bench == "ropes")
         {
             if (string.IsNullOrEmpty(options.ReportPath))
             {
-                Console.Error.WriteLine("loopcatch: --bench ropes needs --report FILE for its results.");
+                error.WriteLine("loopcatch: --bench ropes needs --report FILE for its results.");
                 return CommandLine.ExitBadInput;
             }
             return Instruments.RopeBench.Run(options.ReportPath);
@@ -28,7 +29,7 @@ public static class GameRunner
         {
             if (string.IsNullOrEmpty(options.ReportPath))
             {
-                Console.Error.WriteLine($"loopcatch: --bench {options.Bench} needs --report FILE for its results.");
+                error.WriteLine($"loopcatch: --bench {options.Bench} needs --report FILE for its results.");
                 return CommandLine.ExitBadInput;
             }
             // The built-in player's headless run: the frame bench plays three levels, the game bench every shipped
@@ -44,22 +45,54 @@ public static class GameRunner
                 ValidateLevels = false,
             };
         }
+        if (options.Bench == "window")
+        {
+            if (string.IsNullOrEmpty(options.ReportPath))
+            {
+                error.WriteLine("loopcatch: --bench window needs --report FILE for its results.");
+                return CommandLine.ExitBadInput;
+            }
+            if (options.Headless)
+            {
+                error.WriteLine("loopcatch: --bench window measures the window; it cannot run with --headless.");
+                return CommandLine.ExitBadInput;
+            }
+            // The built-in player in the window, three levels unless told otherwise.
+            options = options with { Autoplay = true, Levels = options.Levels ?? 3, ValidateLevels = false };
+        }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
+        if (options.ReplayPath is not null) return Replays.ReplayRunner.Run(options);
+        Warmup.Start();
 
         var saveDir = options.SaveDir ?? PreferencesStore.DefaultDirectory();
         try { Directory.CreateDirectory(saveDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"loopcatch: the save folder '{saveDir}' cannot be used: {e.Message}");
+            error.WriteLine($"loopcatch: the save folder '{saveDir}' cannot be used: {e.Message}");
             return CommandLine.ExitBadInput;
         }
 
-        using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"));
+        if (options.ShotsDir is { } shotsDir && !options.Headless)
+        {
+            try { Directory.CreateDirectory(shotsDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"loopcatch: the shots folder '{shotsDir}' cannot be used: {e.Message}");
+                return CommandLine.ExitBadInput;
+            }
+        }
+
+        // Taken before anything in the folder is touched, the log included.
+        using var folderLock = LockSaveFolder(saveDir, error, out var refused);
+        if (refused) return CommandLine.ExitBadInput;
+
+        using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), error);
         // The run's own lines (and those of whatever it starts); runs side by side in one process keep theirs apart.
         using var listening = Log.Listen(sink);
+        if (folderLock is not null) PreferencesStore.RemoveInterruptedSaves(saveDir);
         if (!options.Headless && !WindowHost.DisplayAvailable())
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            error.WriteLine(NoDisplayMessage);
             return CommandLine.ExitBadInput;
         }
         if (options.DebugScene is not null) return RunDebugScene(options);
@@ -67,13 +100,44 @@ public static class GameRunner
         var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
         if (!levels.AllValid)
         {
-            foreach (var line in levels.ProblemLines) Console.Error.WriteLine("loopcatch: " + line);
-            Console.Error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
+            foreach (var line in levels.ProblemLines) error.WriteLine("loopcatch: " + line);
+            error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
             return CommandLine.ExitBadInput;
         }
         if (options.Bench == "game" && options.Levels is null) options = options with { Levels = levels.Files.Count };
+        var startRecord = options.RecordPath is null ? null : Replays.StoredFile.Capture(Path.Combine(saveDir, PreferencesStore.FileName));
         Preferences.Use(new PreferencesStore(saveDir));
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        var resources = LevelBuilder.LoadResources(levels);
+        using var recorder = options.RecordPath is null ? null : new Replays.ReplayRecorder(options.RecordPath, new Replays.ReplayHeader
+        {
+            Levels = levels.ContentHash,
+            LevelsDir = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir),
+            StartRecord = startRecord,
+            Host = options.Headless ? "headless" : "window",
+            Driver = options.MonkeySeed is { } seed ? "monkey " + seed : options.Autoplay ? "autoplay" : options.Headless ? "none" : "mouse",
+        });
+        var run = new RunParts(options, resources, recorder);
+        return options.Headless ? RunHeadless(run) : RunWindow(run);
+    }
+
+    /// <summary>What one run is made of besides its options.</summary>
+    private sealed record RunParts(GameOptions Options, Core.Resourses.ResourceHolder Resources, Replays.ReplayRecorder? Recorder);
+
+    /// <summary>The folder's lock; null with <paramref name="refused"/> false when the folder cannot hold one (read-only):
+    /// then no one can save there either, so nothing can be lost by running on.</summary>
+    private static SaveFolderLock? LockSaveFolder(string saveDir, TextWriter error, out bool refused)
+    {
+        refused = false;
+        var held = SaveFolderLock.TryAcquire(saveDir, out var problem, out var inUse);
+        if (held is not null) return held;
+        if (inUse)
+        {
+            error.WriteLine($"loopcatch: the save folder {Path.GetFullPath(saveDir)} {problem}; close that game or give another --save-dir.");
+            refused = true;
+            return null;
+        }
+        error.WriteLine($"loopcatch: the save folder cannot be locked ({problem}); running on without the lock.");
+        return null;
     }
 
     /// <summary>Synthesises the sounds and writes them as WAV files; exit 2 for a folder or file that cannot be used.</summary>
@@ -99,12 +163,30 @@ public static class GameRunner
         }
     }
 
-    /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.</summary>
+    /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.
+    /// With <see cref="GameOptions.Solve"/> the built-in player then plays each valid level, one line each, and any
+    /// level not won at the first try gives exit 2 as well.</summary>
     public static int ValidateLevels(GameOptions options, TextWriter output)
     {
         var report = LevelValidator.ValidateDirectory(options.LevelsDir);
         foreach (var line in report.Lines) output.WriteLine(line);
-        return report.AllValid ? CommandLine.ExitOk : CommandLine.ExitBadInput;
+        var ok = report.AllValid;
+        if (options.Solve)
+        {
+            var won = 0;
+            var played = 0;
+            foreach (var file in report.Files.Where(f => f.IsValid))
+            {
+                var result = LevelSolver.SolveOne(file.Definition!, options.AutoplaySeed);
+                output.WriteLine(result.Line);
+                output.Flush();
+                played++;
+                if (result.Won && result.Exceptions == 0) won++;
+            }
+            output.WriteLine($"{won} of {played} level{(played == 1 ? "" : "s")} won at the first try{(options.AutoplaySeed != 0 ? $" (strokes of seed {options.AutoplaySeed})" : "")}");
+            ok &= won == played;
+        }
+        return ok ? CommandLine.ExitOk : CommandLine.ExitBadInput;
     }
 
     /// <summary>A debug scene in place of the game; headless it runs its frames (600 unless told) and ends.</summary>
@@ -133,20 +215,39 @@ public static class GameRunner
         return code != CommandLine.ExitOk ? code : scene.UnhandledExceptions == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
     }
 
-    private static int RunHeadless(GameOptions options)
+    private static int RunHeadless(RunParts run)
     {
-        if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null)
-            Console.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
+        var options = run.Options;
+        if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null || options.ShotsDir is not null)
+            options.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         using var current = host.Scene.Enter();
-        var session = new GameSession(host.Scene, options);
-        var player = options.Autoplay ? new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap) : null;
-        if (options.Bench == "frames") return RunFrameBench(options, host, session, player!);
-        if (options.Bench == "game") return RunGameBench(options, host, session, player!);
-        Action step = player is null ? host.Step : () => { player.BeforeFrame(); host.Step(); };
+        var session = new GameSession(host.Scene, options, resources: run.Resources);
+        Warmup.BeforeFirstFrame();
+        var driver = Driver(options, host.Scene, host.Pointer, session);
+        if (options.Bench == "frames") return RunFrameBench(options, host, session, (AutoPlayer)driver!);
+        if (options.Bench == "game") return RunGameBench(options, host, session, (AutoPlayer)driver!);
+        using var samples = LevelSampler.Open(options, session);
+        var recorder = run.Recorder;
+        if (recorder is not null) session.Recorder.Recorded += _ => recorder.Checkpoint();
+        var sample = new FrameSample();
+        Action step = () =>
+        {
+            driver?.BeforeFrame();
+            recorder?.Frame(sample.Take(host.FrameSeconds, host.Scene.Screen.Width, host.Scene.Screen.Height, host.Pointer, host.Keys));
+            host.Step();
+        };
         using var interrupt = new InterruptRequest();
-        while (!session.LimitsReached() && !interrupt.Requested) session.Frame(step);
-        return Finish(session, options, CommandLine.ExitOk);
+        while (!session.LimitsReached() && !interrupt.Requested && driver is not MonkeyPlayer { Stuck: not null }) session.Frame(step);
+        return Finish(session, run, driver, CommandLine.ExitOk);
+    }
+
+    /// <summary>Who moves the pointer: the built-in player, the monkey, or nobody (headless) / the mouse (window).</summary>
+    private static IPointerDriver? Driver(GameOptions options, Scene scene, ScriptedPointer pointer, GameSession session)
+    {
+        if (options.MonkeySeed is { } seed) return new MonkeyPlayer(scene, pointer, session.Bootstrap, seed, () => session.Results.Count);
+        if (options.Autoplay) return new AutoPlayer(scene, pointer, session.Bootstrap, options.AutoplaySeed);
+        return null;
     }
 
     /// <summary>The built-in player's run with each frame's managed allocations booked by phase of play.</summary>
@@ -157,7 +258,7 @@ public static class GameRunner
         // The player's own planning is not the game's cost: only the scene's frame is measured.
         Action step = () => { player.BeforeFrame(); probe.Measure(frame); };
         while (!session.LimitsReached()) session.Frame(step);
-        var code = Finish(session, options, CommandLine.ExitOk);
+        var code = Finish(session, new RunParts(options, null!, null), player, CommandLine.ExitOk);
         var report = probe.Report();
         report["run"] = session.MakeReport();
         try { Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
@@ -179,7 +280,7 @@ public static class GameRunner
         Action move = player.BeforeFrame;
         Action step = () => bench.Frame(move, frame);
         while (!session.LimitsReached()) session.Frame(step);
-        var code = Finish(session, options, CommandLine.ExitOk);
+        var code = Finish(session, new RunParts(options, null!, null), player, CommandLine.ExitOk);
         var reportPath = options.ReportPath!;
         var plotPath = Path.ChangeExtension(reportPath, ".svg");
         var report = bench.Report(Path.GetFileName(plotPath));
@@ -198,29 +299,62 @@ public static class GameRunner
         return code;
     }
 
-    private static int RunWindow(GameOptions options)
+    private static int RunWindow(RunParts run)
     {
+        var options = run.Options;
         var scene = new Scene();
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;
         using var current = scene.Enter();
-        var session = new GameSession(scene, options);
+        var session = new GameSession(scene, options, resources: run.Resources);
+        Warmup.BeforeFirstFrame();
         var window = WindowFor(options);
         if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
-        var pointer = options.Autoplay ? new ScriptedPointer() : null;
-        var player = pointer is null ? null : new AutoPlayer(scene, pointer, session.Bootstrap);
+        window.Uncapped = options.Bench == "window";
+        var pointer = options.Autoplay || options.MonkeySeed is not null ? new ScriptedPointer() : null;
+        var driver = pointer is null ? null : Driver(options, scene, pointer, session);
+        using var samples = LevelSampler.Open(options, session);
+        var recorder = run.Recorder;
+        if (recorder is not null) session.Recorder.Recorded += _ => recorder.Checkpoint();
         using var interrupt = new InterruptRequest();
+        using var bench = options.Bench == "window" ? new Instruments.WindowBench(scene, session.Bootstrap) : null;
+        using var shots = ShotsFor(options, scene, session);
         var host = new WindowHost(scene, window)
         {
             PointerOverride = pointer,
-            BeforeFrame = player is null ? null : player.BeforeFrame,
-            StopWhen = () => session.LimitsReached() || interrupt.Requested,
+            BeforeFrame = driver is null ? null : driver.BeforeFrame,
+            StopWhen = () => session.LimitsReached() || interrupt.Requested || driver is MonkeyPlayer { Stuck: not null },
             AfterFrame = session.AfterFrame,
             OnFrameError = session.ReportFrameError,
             QuitSceneOnClose = false,
+            FrameMeasured = bench is null ? null : bench.Add,
+            Recorder = recorder,
+            ShotWanted = shots is null ? null : shots.Next,
         };
         var code = host.Run();
-        return Finish(session, options, code);
+        code = Finish(session, run, driver, code);
+        if (shots is not null)
+        {
+            var missing = Instruments.ShowcaseShots.Names.Where(n => !shots.Taken.Contains(n)).ToList();
+            Console.WriteLine($"shots: {shots.Taken.Count} saved in {options.ShotsDir}" + (missing.Count == 0 ? "" : $"; the run never reached: {string.Join(", ", missing)}"));
+        }
+        if (bench is null) return code;
+        var report = bench.Report();
+        report["run"] = session.MakeReport();
+        try { Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{options.ReportPath}': {e.Message}");
+            return CommandLine.ExitFailure;
+        }
+        Console.WriteLine(bench.Summary());
+        return code;
+    }
+
+    private static Instruments.ShowcaseShots? ShotsFor(GameOptions options, Scene scene, GameSession session)
+    {
+        if (options.ShotsDir is not { } dir) return null;
+        return new Instruments.ShowcaseShots(scene, session.Bootstrap, dir);
     }
 
     /// <summary>The game's window: portrait content (pillarboxed in a wider window), its icon, the screenshot options.</summary>
@@ -240,15 +374,30 @@ public static class GameRunner
     /// <summary>The widest shape the game's layout is made for (720x1280).</summary>
     public const float PortraitAspect = 720f / 1280f;
 
-    private static int Finish(GameSession session, GameOptions options, int code)
+    private static int Finish(GameSession session, RunParts run, IPointerDriver? driver, int code)
     {
+        var options = run.Options;
         session.Quit();
+        if (driver is MonkeyPlayer monkey && monkey.Stuck is { } stuck)
+        {
+            options.Error.WriteLine("loopcatch: monkey " + stuck);
+            code = code == 0 ? CommandLine.ExitFailure : code;
+        }
+        var report = session.MakeReport();
+        run.Recorder?.End(new Replays.ReplayEnd
+        {
+            Frames = report.Frames,
+            Level = report.Level,
+            Coins = report.Coins,
+            Results = report.Results,
+            Record = Replays.StoredFile.Capture(Preferences.Store.FilePath),
+        });
         if (options.ReportPath is { } path)
         {
-            try { session.MakeReport().Write(path); }
+            try { report.Write(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"loopcatch: the report could not be written to '{path}': {e.Message}");
+                options.Error.WriteLine($"loopcatch: the report could not be written to '{path}': {e.Message}");
                 return CommandLine.ExitFailure;
             }
         }
@@ -256,7 +405,7 @@ public static class GameRunner
     }
 }
 
-/// <summary>Ctrl-C or a polite kill (SIGTERM) ends the run like a closed window: the game quits, and so saves,
+/// <summary>Ctrl-C, a polite kill (SIGTERM), a hang-up (SIGHUP) or SIGQUIT ends the run like a closed window: the game quits, and so saves,
 /// instead of dying mid-frame. A second signal ends the process as usual.</summary>
 internal sealed class InterruptRequest : IDisposable
 {
@@ -265,7 +414,9 @@ internal sealed class InterruptRequest : IDisposable
 
     public InterruptRequest()
     {
-        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        // A closed terminal (SIGHUP) and Ctrl-\\ (SIGQUIT) are polite too: the run ends, saves and reports.
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM,
+                     System.Runtime.InteropServices.PosixSignal.SIGHUP, System.Runtime.InteropServices.PosixSignal.SIGQUIT })
         {
             try { _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, OnSignal)); }
             catch (PlatformNotSupportedException) { }

@@ -5,12 +5,30 @@ namespace Core.App;
 /// <summary>The game's log: every line to the log file in the save folder, errors also to standard error as "[ERR] text".</summary>
 public sealed class GameLogSink : ILogSink, IDisposable
 {
+    private static GameLogSink? _current;
     private readonly LogFileSink? _file;
+    private readonly TextWriter _error;
 
     /// <param name="logFile">The log file; null writes errors to the console only.</param>
-    public GameLogSink(string? logFile)
+    /// <param name="error">Standard error, or where a test wants it.</param>
+    public GameLogSink(string? logFile, TextWriter? error = null)
     {
-        if (logFile is not null) _file = new LogFileSink(logFile);
+        _error = error ?? Console.Error;
+        if (logFile is not null) _file = new LogFileSink(logFile, error: _error);
+        _current = this;
+    }
+
+    /// <summary>
+    /// A warning a person must see: into the log, and when the log file is not being written (or there is none),
+    /// one line on standard error as well.
+    /// </summary>
+    public static void Notice(string format, params object?[] args)
+    {
+        Log.Warning(format, args);
+        var sink = _current;
+        if (sink?._file is { Failing: false }) return;
+        var err = sink?._error ?? Console.Error;
+        lock (err) err.WriteLine("loopcatch: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
     }
 
     public void Write(LogLevel level, string message) => Write(level, message, message);
@@ -19,7 +37,7 @@ public sealed class GameLogSink : ILogSink, IDisposable
     {
         _file?.Write(level, format, message);
         if (level != LogLevel.Error) return;
-        var err = Console.Error;
+        var err = _error;
         lock (err)
         {
             err.Write("[ERR] ");
@@ -28,5 +46,9 @@ public sealed class GameLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Dispose() => _file?.Dispose();
+    public void Dispose()
+    {
+        if (ReferenceEquals(_current, this)) _current = null;
+        _file?.Dispose();
+    }
 }

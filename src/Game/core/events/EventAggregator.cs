@@ -14,6 +14,7 @@ public static class EventAggregator
 {
     // Null in the game: every list is the process's own, in EventHolder. A test case gets a hub of its own here.
     private static readonly ProcessShared<IsolatedHub?> Isolated = new(null);
+    private static readonly List<(string Name, Func<int> Count)> Counters = new();
 
     /// <summary>Appends <paramref name="handler"/> to the list of <typeparamref name="TEvent"/>; not idempotent.</summary>
     public static void Subscribe<TEvent>(Action<object, TEvent> handler) => EventHolder<TEvent>.Event += handler;
@@ -26,6 +27,15 @@ public static class EventAggregator
 
     /// <summary>Number of registrations for <typeparamref name="TEvent"/>; for leak checks and diagnostics.</summary>
     public static int HandlerCount<TEvent>() => EventHolder<TEvent>.Count;
+
+    /// <summary>Handler counts of every event type subscribed to so far, by type name, in name order.</summary>
+    public static SortedDictionary<string, int> HandlerCounts()
+    {
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        lock (Counters)
+            foreach (var (name, count) in Counters) counts[name] = count();
+        return counts;
+    }
 
     /// <summary>Gives the calling flow (a test case) an empty hub of its own.</summary>
     internal static void ResetForTests() => Isolated.Isolate(new IsolatedHub());
@@ -47,6 +57,11 @@ public static class EventAggregator
     private static class EventHolder<T>
     {
         private static readonly Slot<T> Shared = new();
+
+        static EventHolder()
+        {
+            lock (Counters) Counters.Add((typeof(T).Name, () => Count));
+        }
 
         private static Slot<T> Current => Isolated.Value is { } hub ? hub.SlotOf<T>() : Shared;
 

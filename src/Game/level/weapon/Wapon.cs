@@ -74,7 +74,7 @@ public class Wapon : Component
             _shootTwen?.Kill();
             _cameraTwene?.Kill();
             if (IsAlive(_cameraFollow))
-                _cameraTwene = Tweens.LocalRotate(_cameraFollow.Transform, new Vector3(-0.6f, 0f, 0f), 0.3f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+                _cameraTwene = Tweens.LocalRotate(_cameraFollow.Transform, new Vector3(_cameraFollow.Pitch - 0.6f, 0f, 0f), 0.3f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
             if (_wapon is not null)
                 _shootTwen = Tweens.LocalRotate(_wapon.Transform, new Vector3(-15f, 0f, 0f), 0.2f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
             bullet.MoveAtPosition(_speedMoveBuller, _speedMoveBuller);

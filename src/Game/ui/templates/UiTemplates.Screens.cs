@@ -24,8 +24,7 @@ public static partial class UiTemplates
         Image<UiImage>(hint, Bar, corner: 45f);
         Label(hint.Transform, "TapToPlay", "Tap to play", 52f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 70f));
 
-        var arrow = Node("Arrow", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(360f, 24f));
-        view._arrowImage = Image<UiImage>(arrow, Paper.WithAlpha(0.85f), corner: 12f);
+        // Only a hand pointing at the pill: a track under it would read as a progress bar with nothing to measure.
         var anchor = Node("HandAnchor", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -215f), new Vector2(10f, 10f));
         view._handAnchor = anchor.Transform;
         // A raised finger over a palm, its tip at the anchor.

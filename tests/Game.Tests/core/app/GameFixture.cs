@@ -1,7 +1,5 @@
 using Core;
 using Core.App;
-using Core.DISimple;
-using Core.Events;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;
@@ -22,7 +20,8 @@ public abstract class GameFixture : IDisposable
     /// <summary>A fresh registry, hub, coroutine runner and preferences store for this test, and no current scene.</summary>
     protected static void ResetStatics() => GameStatics.ResetForTests();
 
-    /// <summary>A fresh process-like start: new store from the folder, new scene, new game.</summary>
+    /// <summary>A fresh process-like start: new store from the folder, new scene, new game (on the fixture levels unless
+    /// <paramref name="options"/> says otherwise).</summary>
     protected (HeadlessHost Host, GameSession Session) StartGame(GameOptions? options = null)
     {
         ResetStatics();
@@ -31,7 +30,7 @@ public abstract class GameFixture : IDisposable
         var host = new HeadlessHost();
         // As the executable does: the game runs in its scene.
         _current = host.Scene.Enter();
-        var session = new GameSession(host.Scene, options ?? new GameOptions { Headless = true, SaveDir = SaveDir });
+        var session = new GameSession(host.Scene, options ?? new GameOptions { Headless = true, SaveDir = SaveDir, LevelsDir = FixtureLevels.Directory });
         return (host, session);
     }
 
