@@ -34,6 +34,9 @@ public sealed class WindowHost
     /// <summary>Feeds the pointer instead of the mouse (the built-in player draws through it).</summary>
     public Loopcatch.Engine.Input.IPointerSource? PointerOverride { get; set; }
 
+    /// <summary>Asked after every frame for a PNG path to save that frame to; null saves nothing.</summary>
+    public Func<string?>? ShotAfterFrame { get; set; }
+
     /// <summary>Feeds the keys instead of the keyboard (a scripted tour presses them).</summary>
     public Loopcatch.Engine.Input.IKeySource? KeysOverride { get; set; }
 
@@ -140,6 +143,7 @@ public sealed class WindowHost
                     AfterFrame?.Invoke();
                     var last = (Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames) || Scene.QuitRequested || (StopWhen?.Invoke() ?? false);
                     if (last && Options.ScreenshotPath is { } shot && !SaveScreen(shot)) failedShots++;
+                    if (ShotAfterFrame?.Invoke() is { } asked && !SaveScreen(asked)) failedShots++;
                     if (Options.IsNumberedShotFrame(FramesRun)
                         && !SaveScreen(Path.Combine(Options.ScreenshotDir!, WindowOptions.NumberedShotName(FramesRun)))) failedShots++;
                     Raylib.EndDrawing();

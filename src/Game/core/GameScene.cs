@@ -1,6 +1,7 @@
 using System.Numerics;
 using Configuration;
 using Core.Gameplay.CameraRender;
+using Core.Gameplay.Effects;
 using Core.Resourses;
 using Core.UI;
 using Core.View.Manager;
@@ -33,6 +34,10 @@ public static class GameScene
         camera.Transform.LocalPosition = CameraOffset;
         var follow = camera.AddComponent<CameraFollow>();
         follow._offset = CameraOffset;
+        camera.AddComponent<CameraShake>();
+
+        var coinTarget = new SceneObject("CoinCounterAnchor", root.Transform);
+        coinTarget.AddComponent<CoinCounterAnchor>()._camera = cam;
 
         var light = new SceneObject("Directional Light", root.Transform);
         light.AddComponent<Light>();
@@ -41,6 +46,9 @@ public static class GameScene
         var ui = new SceneObject("UIManager", root.Transform);
         ui.AddComponent<UIManager>();
 
+        UiTemplates.BuildScreenFlash(root.Transform);
+        UiTemplates.BuildLevelFader(root.Transform);
+        ui.AddComponent<DefeatExplainer>();
         UiTemplates.BuildPauseMenu(root.Transform);
         UiTemplates.BuildFpsOverlay(root.Transform, showFps);
 

@@ -47,6 +47,7 @@ public partial class CreatLineRenderRope
         strip.PositionCount = 1;
         strip.SetPosition(0, new Vector3(hit.X, PositionLinerRenderY, hit.Z));
         UiProggresBarCheng();
+        StrokeStarted?.Invoke(_curentRopeCreat);
     }
 
     private void ExtendStroke(Vector3 hit)
@@ -84,6 +85,7 @@ public partial class CreatLineRenderRope
         else
         {
             ResetCreatRopeSetting2();
+            StrokeRefused?.Invoke(_curentRopeCreat, StrokeRefusal.TooShort);
         }
     }
 
@@ -102,7 +104,9 @@ public partial class CreatLineRenderRope
         Log.Warning("Full point At Diatans AB == {0}", numPoints);
         Log.Warning("Ostatok Distans  == {0}", d - numPoints * DistanceBetweenPrimitives);
 
-        if (left >= numPoints)
+        var slot = _curentRopeCreat;
+        var stored = left >= numPoints;
+        if (stored)
         {
             var strip = _lineStrips[_curentRopeCreat];
             var step = numPoints > 0 ? 1f / numPoints : 0f;
@@ -128,6 +132,8 @@ public partial class CreatLineRenderRope
         }
         ResetCreatRopeSetting();
         _closeLoopTask = null;
+        if (stored) StrokeStored?.Invoke(slot);
+        else StrokeRefused?.Invoke(slot, StrokeRefusal.OutOfInk);
     }
 
     /// <summary>Centre of a lasso: the midpoint of the midpoints of markers 0 and s/2 and of s/4 and s/4 + s/2, at height 4.5.</summary>
@@ -185,4 +191,13 @@ public partial class CreatLineRenderRope
         marker.Transform.Position = worldPosition;
         _listPointRope.Add(marker);
     }
+}
+
+/// <summary>Why a stroke was dropped.</summary>
+public enum StrokeRefusal
+{
+    /// <summary>Fewer markers than a lasso needs; the rope slot is kept.</summary>
+    TooShort,
+    /// <summary>The run closing it would pass the marker budget; the rope slot is used up.</summary>
+    OutOfInk,
 }

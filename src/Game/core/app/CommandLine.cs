@@ -45,17 +45,20 @@ public static class CommandLine
             var v = r.GetValueOrDefault<string?>();
             if (v is not null && !DebugScenes.Contains(v)) r.AddError($"--debug-scene knows {string.Join(", ", DebugScenes)}, not '{v}'.");
         });
+        var tour = new Option<string?>("--tour") { Description = "Window only: play the screenshot tour and save its pictures (lobby, drawing, ropes, coins, windows, pause, frame rate) into DIR, then exit." };
         var width = Positive("--width", "Window width in pixels (default 720).");
         var height = Positive("--height", "Window height in pixels (default 1280).");
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
-            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, levelsDir, autoplay, levels, endpoint, fps, debugScene, width, height,
+            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, levelsDir, autoplay, levels, endpoint, fps, debugScene, tour, width, height,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(every) is not null && string.IsNullOrEmpty(r.GetValue(shotDir)))
                 r.AddError("--screenshot-every needs --screenshot-dir.");
+            if (r.GetValue(tour) is not null && (r.GetValue(headless) || r.GetValue(autoplay)))
+                r.AddError("--tour plays in the window with its own player; leave out --headless and --autoplay.");
         });
 
         var code = ExitOk;
@@ -78,6 +81,7 @@ public static class CommandLine
                 AnalyticsEndpoint = pr.GetValue(endpoint),
                 ShowFps = pr.GetValue(fps),
                 DebugScene = pr.GetValue(debugScene),
+                TourDir = pr.GetValue(tour),
                 Width = pr.GetValue(width) ?? 720,
                 Height = pr.GetValue(height) ?? 1280,
             };

@@ -45,6 +45,9 @@ public static class GameRunner
         }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
 
+        // The tour plays levels: it keeps to a folder of its own, never the player's record.
+        if (options.TourDir is not null && options.SaveDir is null)
+            options = options with { SaveDir = Path.Combine(Path.GetTempPath(), "loopcatch-tour-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)) };
         var saveDir = options.SaveDir ?? PreferencesStore.DefaultDirectory();
         try { Directory.CreateDirectory(saveDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -73,6 +76,7 @@ public static class GameRunner
             }
             if (options.Bench == "game" && options.Levels is null) options = options with { Levels = levels.Files.Count };
             Preferences.Use(new PreferencesStore(saveDir));
+            if (options.TourDir is not null) return RunTour(options);
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         finally
@@ -197,6 +201,49 @@ public static class GameRunner
         };
         var code = host.Run();
         return Finish(session, options, code);
+    }
+
+    /// <summary>The screenshot tour in the window, at fixed 1/60 s frames so every run takes the same pictures.</summary>
+    private static int RunTour(GameOptions options)
+    {
+        var dir = options.TourDir!;
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"loopcatch: the tour folder '{dir}' cannot be used: {e.Message}");
+            return CommandLine.ExitBadInput;
+        }
+        var scene = new Scene();
+        scene.Screen.Width = options.Width;
+        scene.Screen.Height = options.Height;
+        Scene.Current = scene;
+        var session = new GameSession(scene, options);
+        var pointer = new ScriptedPointer();
+        var keys = new ScriptedKeys();
+        var tour = new Instruments.ScreenshotTour(scene, pointer, keys, session.Bootstrap);
+        var window = WindowFor(options);
+        window.FixedFrameSeconds = 1f / 60f;
+        using var interrupt = new InterruptRequest();
+        var host = new WindowHost(scene, window)
+        {
+            PointerOverride = pointer,
+            KeysOverride = keys,
+            BeforeFrame = tour.BeforeFrame,
+            ShotAfterFrame = () => tour.TakeShot() is { } name ? Path.Combine(dir, name + ".png") : null,
+            StopWhen = () => tour.Done || session.LimitsReached() || interrupt.Requested,
+            AfterFrame = session.AfterFrame,
+            OnFrameError = session.ReportFrameError,
+            QuitSceneOnClose = false,
+        };
+        var code = Finish(session, options, host.Run());
+        var missing = tour.Missing.ToList();
+        Console.WriteLine($"loopcatch: tour took {tour.Taken.Count} pictures into {dir}");
+        if (missing.Count > 0)
+        {
+            Console.Error.WriteLine("loopcatch: the tour did not reach " + string.Join(", ", missing));
+            return code == CommandLine.ExitOk ? CommandLine.ExitFailure : code;
+        }
+        return code;
     }
 
     /// <summary>The game's window: portrait content (pillarboxed in a wider window), its icon, the screenshot options.</summary>
