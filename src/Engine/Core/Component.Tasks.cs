@@ -13,9 +13,15 @@ public abstract partial class Component
     {
         ArgumentNullException.ThrowIfNull(routine);
         var scene = Scene;
+        var task = new FrameTask(this, routine);
+        // Something going away this frame starts nothing.
+        if (IsDestroying)
+        {
+            task.Stop();
+            return task;
+        }
         if (!SceneObject.ActiveInHierarchy)
             throw new InvalidOperationException($"Frame task cannot start on inactive object '{SceneObject.Name}'.");
-        var task = new FrameTask(this, routine);
         (_tasks ??= new List<FrameTask>()).Add(task);
         scene.Tasks.Start(task);
         return task;
@@ -43,6 +49,7 @@ public abstract partial class Component
     {
         var method = FindMethod(GetType(), methodName)
             ?? throw new MissingMethodException(GetType().Name, methodName);
+        if (IsDestroying) return;
         Scene.Tasks.Schedule(this, method, delaySeconds);
     }
 

@@ -7,7 +7,8 @@ namespace Loopcatch.Engine;
 /// <see cref="Awake"/> (once, when the object is first active in a scene),
 /// <see cref="OnEnable"/>, <see cref="Start"/> (before the first update; every component placed in the scene
 /// together is awake before any starts), then each frame <see cref="FixedUpdate"/> (per physics step),
-/// <see cref="Update"/>, <see cref="LateUpdate"/>; <see cref="OnDisable"/> and <see cref="OnDestroy"/> at the end.
+/// <see cref="Update"/>, <see cref="LateUpdate"/>; at the end <see cref="OnDisable"/> (at once when destroyed) and
+/// <see cref="OnDestroy"/> (at the end of the frame it was destroyed in).
 /// <see cref="OnApplicationPause"/> and <see cref="OnApplicationQuit"/> come from the host.
 /// Components of templates get none of these until they are instantiated.
 /// </summary>
@@ -49,7 +50,7 @@ public abstract partial class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (SceneObject?.Scene is { } scene && Awoken && SceneObject.ActiveInHierarchy)
+            if (SceneObject?.Scene is { } scene && Awoken && !Gone && SceneObject.ActiveInHierarchy)
             {
                 if (value) scene.EnableComponent(this);
                 else scene.DisableComponent(this);
@@ -57,7 +58,9 @@ public abstract partial class Component : EngineObject
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !Gone && SceneObject.ActiveInHierarchy;
+
+    private protected override bool OwnerDestroying => SceneObject is { } so && so.IsDestroying;
 
     internal void AttachTo(SceneObject owner)
     {

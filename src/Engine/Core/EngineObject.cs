@@ -2,8 +2,8 @@ namespace Loopcatch.Engine;
 
 /// <summary>
 /// Base of everything that lives in a scene or in a template: scene objects and their components.
-/// Destruction is deferred to the end of the frame so that code running in the same frame
-/// still sees a consistent world.
+/// A destroyed object leaves everything at once but is taken apart only at the end of the frame, so that code
+/// running in the same frame can still read it.
 /// </summary>
 public abstract class EngineObject
 {
@@ -21,24 +21,35 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed (after the end of the frame it was destroyed in).</summary>
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>True from the moment <see cref="Destroy"/> is called.</summary>
-    public bool IsDestroying { get; internal set; }
+    /// <summary>True from the moment <see cref="Destroy"/> is called on this object or on one it belongs to (a scene
+    /// object above it, or a component's scene object). From then on it takes part in nothing: no lifecycle calls,
+    /// tasks, tweens, physics, ropes, queries, touches, drawing or presses, although it stays readable until the end
+    /// of the frame.</summary>
+    public bool IsDestroying => DestroyRequested || IsDestroyed || OwnerDestroying;
+
+    /// <summary>Set by <see cref="Destroy"/> on the object it was called on.</summary>
+    internal bool DestroyRequested;
+
+    /// <summary>Whether this object itself is gone or going, without looking at what it belongs to.</summary>
+    internal bool Gone => DestroyRequested || IsDestroyed;
+
+    private protected virtual bool OwnerDestroying => false;
 
     public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
-    /// <summary>Destroys a scene object (with its children) or a component at the end of the frame.</summary>
+    /// <summary>Destroys a scene object (with its children) or a component: it takes part in nothing from now on and is
+    /// taken apart (OnDestroy) at the end of the frame.</summary>
     public static void Destroy(EngineObject? obj)
     {
-        if (obj is null || obj.IsDestroyed || obj.IsDestroying) return;
-        obj.IsDestroying = true;
+        if (obj is null || obj.IsDestroyed || obj.DestroyRequested) return;
+        if (obj is Transform) throw new InvalidOperationException("A transform is destroyed with its scene object.");
+        obj.DestroyRequested = true;
         switch (obj)
         {
             case SceneObject so:
                 if (so.Scene is { } scene) scene.QueueDestroy(so);
                 else so.DestroyTemplateNow();
                 break;
-            case Transform t:
-                throw new InvalidOperationException("A transform is destroyed with its scene object.");
             case Component c:
                 if (c.SceneObject.Scene is { } s) s.QueueDestroy(c);
                 else c.SceneObject.RemoveComponentNow(c);
@@ -64,7 +75,7 @@ public abstract class EngineObject
         var copy = (EngineObject)MemberwiseClone();
         copy.InstanceId = Interlocked.Increment(ref _nextId);
         copy.IsDestroyed = false;
-        copy.IsDestroying = false;
+        copy.DestroyRequested = false;
         return copy;
     }
 

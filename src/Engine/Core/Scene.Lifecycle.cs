@@ -12,12 +12,18 @@ public sealed partial class Scene
     /// <summary>Components that have been created (awoken) and not yet destroyed.</summary>
     public int LiveComponentCount => _components.Count;
 
+    /// <summary>How many things have begun or ended in this scene: components woken, enabled or started; frame tasks
+    /// started, finished or done with a timed or conditional wait; delayed calls scheduled or run; tweens added or
+    /// finished. Instruments compare it across a frame to tell a frame in which something happened from a steady one.</summary>
+    public long ChangeCount { get; internal set; }
+
     internal void AwakeAndEnable(Component c)
     {
-        if (c is Transform || c.IsDestroyed) return;
+        if (c is Transform || c.IsDestroying) return;
         if (!c.Awoken)
         {
             c.Awoken = true;
+            ChangeCount++;
             if (!c.Registered) { c.Registered = true; _components.Add(c); }
             Guard(c, static (comp, _) => comp.Awake(), 0);
         }
@@ -28,6 +34,7 @@ public sealed partial class Scene
     internal void EnableComponent(Component c)
     {
         c.EnabledCalled = true;
+        ChangeCount++;
         Guard(c, static (comp, _) => comp.OnEnable(), 0);
         if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
     }
@@ -62,7 +69,7 @@ public sealed partial class Scene
 
     private static void CollectActive(SceneObject so, List<Component> into)
     {
-        if (!so.ActiveSelf || so.IsDestroyed) return;
+        if (!so.ActiveSelf || so.Gone) return;
         foreach (var c in so.ComponentList)
             if (c is not Transform) into.Add(c);
         var t = so.Transform;
@@ -81,13 +88,32 @@ public sealed partial class Scene
                 if (c.Started || c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // starts when it is enabled again
                 c.Started = true;
+                ChangeCount++;
                 Guard(c, static (comp, _) => comp.Start(), 0);
             }
         }
         _startBatch.Clear();
     }
 
-    internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
+    /// <summary>Takes an object out of everything at once (its components are disabled, their tasks and delayed
+    /// calls stopped) and takes it apart at the end of the frame.</summary>
+    internal void QueueDestroy(EngineObject obj)
+    {
+        _destroyQueue.Add(obj);
+        if (obj is SceneObject so)
+        {
+            foreach (var c in so.GetComponentsInChildren<Component>(includeInactive: true))
+                if (c is not Transform) Withdraw(c);
+        }
+        else if (obj is Component c) Withdraw(c);
+    }
+
+    private void Withdraw(Component c)
+    {
+        Tasks.CancelInvokes(c, null);
+        c.StopAllTasks();
+        DisableComponent(c);
+    }
 
     private void FlushDestroyed()
     {
@@ -112,13 +138,9 @@ public sealed partial class Scene
     private void DestroyObjectNow(SceneObject so)
     {
         var all = so.GetComponentsInChildren<Component>(includeInactive: true);
+        // Withdrawn when destroyed; anything added to the tree since is withdrawn here.
         foreach (var c in all)
-        {
-            if (c is Transform) continue;
-            Tasks.CancelInvokes(c, null);
-            c.StopAllTasks();
-            DisableComponent(c);
-        }
+            if (c is not Transform) Withdraw(c);
         foreach (var c in all)
         {
             if (c is Transform || !c.Awoken) continue;
@@ -133,7 +155,7 @@ public sealed partial class Scene
     private void MarkTreeDestroyed(SceneObject so)
     {
         so.IsDestroyed = true;
-        so.IsDestroying = true;
+        so.DestroyRequested = true;
         var t = so.Transform;
         for (var i = 0; i < t.ChildCount; i++) MarkTreeDestroyed(t.GetChild(i).SceneObject);
         foreach (var s in _systems)
@@ -145,9 +167,7 @@ public sealed partial class Scene
 
     private void DestroyComponentNow(Component c)
     {
-        Tasks.CancelInvokes(c, null);
-        c.StopAllTasks();
-        DisableComponent(c);
+        Withdraw(c);
         if (c.Awoken) Guard(c, static (comp, _) => comp.OnDestroy(), 0);
         c.SceneObject.RemoveComponentNow(c);
     }

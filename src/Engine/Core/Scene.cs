@@ -50,6 +50,9 @@ public sealed partial class Scene
     /// <summary>Drawn after LateUpdate; the window host puts its renderer here, the headless host nothing.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>Where sounds go; the window host puts its device here for the run, everywhere else nothing is heard.</summary>
+    public Audio.IAudioOutput Audio { get; set; } = Loopcatch.Engine.Audio.NullAudioOutput.Instance;
+
     /// <summary>Errors thrown by components, tasks or systems, caught by the loop and logged.</summary>
     public int UnhandledExceptions { get; private set; }
 

@@ -59,7 +59,7 @@ public sealed partial class SceneObject : EngineObject
         get
         {
             for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.SceneObject._activeSelf) return false;
+                if (!t.SceneObject._activeSelf || t.SceneObject.Gone) return false;
             return true;
         }
     }
@@ -71,12 +71,14 @@ public sealed partial class SceneObject : EngineObject
         if (_activeSelf == active) return;
         var parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
         _activeSelf = active;
-        if (Scene is null || !parentActive || IsDestroyed) return;
+        if (Scene is null || !parentActive || IsDestroying) return;
         if (active) Scene.ActivateTree(this);
         else Scene.DeactivateTree(this);
     }
 
     internal void SetActiveSilently(bool active) => _activeSelf = active;
+
+    private protected override bool OwnerDestroying => Transform?.Parent is { } p && p.SceneObject.IsDestroying;
 
     internal void DestroyTemplateNow()
     {

@@ -21,6 +21,10 @@ public sealed class Transform : Component
 
     internal Transform[] ChildrenSnapshot() => _children.ToArray();
 
+    /// <summary>Makes room for <paramref name="capacity"/> children, so that parenting that many here later allocates
+    /// nothing (for nodes that receive objects during play).</summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+
     public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
 
     public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }

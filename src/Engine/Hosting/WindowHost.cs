@@ -1,4 +1,5 @@
 using Loopcatch.Engine.Hosting.Window;
+using Loopcatch.Engine.Rendering;
 using Raylib_cs;
 
 namespace Loopcatch.Engine.Hosting;
@@ -40,8 +41,15 @@ public sealed class WindowHost
     /// <summary>Feeds the keys instead of the keyboard (a scripted tour presses them).</summary>
     public Loopcatch.Engine.Input.IKeySource? KeysOverride { get; set; }
 
+    /// <summary>Told of every focus change and stepped frame, so that the run can be replayed headless.</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
     /// <summary>Whether closing the window calls <see cref="Scene.Quit"/>; a caller that quits the scene itself turns it off.</summary>
     public bool QuitSceneOnClose { get; set; } = true;
+
+    /// <summary>Called after every stepped frame with its whole cost in seconds (step, drawing and buffer swap) and what
+    /// the renderer issued for it; a benchmark reads frames here.</summary>
+    public Action<double, RenderStats>? FrameMeasured { get; set; }
 
     /// <summary>Frames stepped so far (minimised frames are not stepped and not counted).</summary>
     public int FramesRun { get; private set; }
@@ -71,7 +79,7 @@ public sealed class WindowHost
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (Options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
-        var (vsync, fps) = FramePolicy.From(Scene.Time);
+        var (vsync, fps) = Policy();
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
@@ -89,15 +97,23 @@ public sealed class WindowHost
         var previousRenderer = Scene.Renderer;
         var previousPointer = Scene.PointerSource;
         var previousKeys = Scene.KeySource;
+        var previousAudio = Scene.Audio;
+        using (var audio = OpenAudio())
         using (var renderer = new RaylibRenderer(Options.FontPath))
         {
             Scene.Renderer = renderer;
+            if (audio is not null) Scene.Audio = audio;
             // The mouse is read in window pixels; the scene's screen is the content column.
             var mouse = new RaylibPointer();
-            Scene.PointerSource = PointerOverride ?? mouse;
-            Scene.KeySource = KeysOverride ?? new RaylibKeys();
+            var pointerSource = PointerOverride ?? mouse;
+            var keySource = KeysOverride ?? new RaylibKeys();
+            // The scene reads pointer and keys once per frame, as they were sampled here (and as the recorder saw them).
+            var sampled = new FrameSample();
+            Scene.PointerSource = sampled.Pointer;
+            Scene.KeySource = sampled.Keys;
             Scene.Current = Scene;
             var focus = new FocusTracker();
+            (bool Focused, bool Minimised)? toldWindow = null;
             var appliedVsync = vsync;
             var appliedFps = fps;
             var drewAny = false;
@@ -105,7 +121,7 @@ public sealed class WindowHost
             {
                 while (!(bool)Raylib.WindowShouldClose())
                 {
-                    (vsync, fps) = FramePolicy.From(Scene.Time);
+                    (vsync, fps) = Policy();
                     if (vsync != appliedVsync)
                     {
                         if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
@@ -113,7 +129,14 @@ public sealed class WindowHost
                     }
                     if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
-                    focus.Apply((bool)Raylib.IsWindowFocused(), (bool)Raylib.IsWindowMinimized(), Scene);
+                    var window = ((bool)Raylib.IsWindowFocused(), (bool)Raylib.IsWindowMinimized());
+                    if (toldWindow != window)
+                    {
+                        Recorder?.Window(window.Item1, window.Item2);
+                        toldWindow = window;
+                    }
+                    focus.Apply(window.Item1, window.Item2, Scene);
+                    Scene.Audio.Pause(focus.Paused);
                     if (focus.Paused)
                     {
                         // Nothing to show while minimised; poll slowly until the window is back.
@@ -130,14 +153,18 @@ public sealed class WindowHost
                     mouse.OffsetX = columnX;
                     var dt = Options.FixedFrameSeconds ?? Math.Min(Raylib.GetFrameTime(), Options.MaxFrameSeconds);
 
+                    var started = System.Diagnostics.Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();
                     Scene.Current = Scene;
                     try
                     {
                         BeforeFrame?.Invoke();
+                        var input = sampled.Take(dt, Scene.Screen.Width, Scene.Screen.Height, pointerSource, keySource);
+                        Recorder?.Frame(input);
                         Scene.Step(dt);
                     }
                     catch (Exception e) when (OnFrameError is not null) { OnFrameError(e); }
+                    Scene.Audio.Update(dt);
                     FramesRun++;
                     drewAny = true;
                     AfterFrame?.Invoke();
@@ -147,6 +174,7 @@ public sealed class WindowHost
                     if (Options.IsNumberedShotFrame(FramesRun)
                         && !SaveScreen(Path.Combine(Options.ScreenshotDir!, WindowOptions.NumberedShotName(FramesRun)))) failedShots++;
                     Raylib.EndDrawing();
+                    FrameMeasured?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds, renderer.Stats);
                     if (last) break;
                 }
 
@@ -166,10 +194,23 @@ public sealed class WindowHost
                 Scene.Renderer = previousRenderer;
                 Scene.PointerSource = previousPointer;
                 Scene.KeySource = previousKeys;
+                Scene.Audio = previousAudio;
             }
         }
         Raylib.CloseWindow();
         return failedShots > 0 ? 1 : 0;
+    }
+
+    private (bool VSync, int Fps) Policy() => Options.Uncapped ? (false, 0) : FramePolicy.From(Scene.Time);
+
+    /// <summary>The sound device for the run, or null (one info line says why): the run then plays silently.</summary>
+    private RaylibAudioOutput? OpenAudio()
+    {
+        if (!Options.Audio) return null;
+        var audio = RaylibAudioOutput.TryOpen(out var reason);
+        if (audio is null) Log.Info("No sound: {0}; playing silently.", reason);
+        else Log.Info("Sound: audio device open.");
+        return audio;
     }
 
     private static unsafe void SetIcon(WindowIcon icon)
@@ -197,14 +238,35 @@ public sealed class WindowHost
         }
     }
 
-    /// <summary>Saves the frame drawn so far (call before EndDrawing).</summary>
+    /// <summary>Saves the frame drawn so far (call before EndDrawing). Only a regular file is replaced: a link, a FIFO, a
+    /// device or a folder at the path is refused, and the picture is written beside it first, then renamed into place.</summary>
     private static bool SaveScreen(string path)
     {
+        var full = Path.GetFullPath(path);
+        if (Storage.RegularFile.ProblemWritingTo(full) is { } problem)
+        {
+            Log.Error("Screenshot not saved: {0} {1}", full, problem);
+            return false;
+        }
+        var tmp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileNameWithoutExtension(full) + "." + Environment.ProcessId + ".tmp.png");
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var full = Path.GetFullPath(path);
-        var ok = (bool)Raylib.ExportImage(image, full);
+        var ok = (bool)Raylib.ExportImage(image, tmp);
         Raylib.UnloadImage(image);
+        if (ok)
+        {
+            try { File.Move(tmp, full, overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Screenshot could not be saved to {0}: {1}", full, e.Message);
+                ok = false;
+            }
+        }
+        if (!ok)
+        {
+            try { File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         if (ok) Log.Info("Screenshot saved to {0}", full);
         else Log.Error("Screenshot could not be saved to {0}", full);
         return ok;

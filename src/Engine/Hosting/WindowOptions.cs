@@ -25,6 +25,10 @@ public sealed class WindowOptions
     public float? FixedFrameSeconds { get; set; }
     /// <summary>4x multisampling; costs about 4 ms a frame on a software rasteriser.</summary>
     public bool Msaa { get; set; }
+    /// <summary>Frames as fast as they come: no vertical sync and no frame-rate cap, whatever the scene asks (benchmarks).</summary>
+    public bool Uncapped { get; set; }
+    /// <summary>Open the sound device for the run (when there is one); false keeps the run silent.</summary>
+    public bool Audio { get; set; } = true;
     /// <summary>TrueType font for UI text; null searches the system fonts.</summary>
     public string? FontPath { get; set; }
     /// <summary>The window's icon; null keeps the system's default.</summary>

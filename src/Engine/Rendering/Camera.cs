@@ -30,6 +30,9 @@ public sealed class Camera : Component
     public float Depth { get; set; }
     public ClearMode ClearMode { get; set; } = ClearMode.SolidColor;
     public Rgba Background { get; set; } = new(0.55f, 0.75f, 0.95f);
+    /// <summary>With <see cref="ClearMode.SolidColor"/>: the colour at the bottom of the viewport, fading up into
+    /// <see cref="Background"/> at the top (a sky); null fills it with <see cref="Background"/> alone.</summary>
+    public Rgba? BackgroundBottom { get; set; }
     /// <summary>Layers this camera draws, one bit per layer; all by default.</summary>
     public int CullingMask { get; set; } = -1;
     /// <summary>Normalized rectangle of the screen (x, y, width, height), origin top-left.</summary>

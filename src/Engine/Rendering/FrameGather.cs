@@ -24,12 +24,12 @@ internal sealed class FrameGather
 
     private void Visit(SceneObject so)
     {
-        if (!so.ActiveSelf || so.IsDestroyed) return;
+        if (!so.ActiveSelf || so.Gone) return;
         var comps = so.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Enabled || c.IsDestroyed) continue;
+            if (!c.Enabled || c.Gone) continue;
             switch (c)
             {
                 case MeshRenderer m: Meshes.Add(m); break;

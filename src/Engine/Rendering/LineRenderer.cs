@@ -12,6 +12,10 @@ public sealed class LineRenderer : Component
     /// <summary>World width of the line; default 0.2.</summary>
     public float Width { get; set; } = 0.2f;
     public bool Loop { get; set; }
+    /// <summary>Drawn as a round cord: darker at its edges than along its middle, so it reads as a tube from any side.</summary>
+    public bool Shaded { get; set; }
+    /// <summary>Every other segment a shade darker (the twist of a rope's strands).</summary>
+    public bool Striped { get; set; }
 
     public int PositionCount
     {

@@ -48,6 +48,18 @@ public static class ShapeParts
         return Matrix4x4.CreateScale(sq) * Matrix4x4.CreateTranslation(offset + new Vector3(0f, drop, 0f));
     }
 
+    /// <summary>
+    /// Matrix from a <see cref="MeshData"/>'s space to the node's local space: scaled by <paramref name="size"/>, squashed
+    /// about the mesh's lowest point (a squeezed figure stays on its feet), then moved by <paramref name="offset"/>.
+    /// </summary>
+    public static Matrix4x4 MeshToLocal(MeshData mesh, Vector3 size, Vector3 offset, float blendShapeWeight)
+    {
+        var sq = SquashScale(blendShapeWeight);
+        var bottom = mesh.Min.Y * size.Y;
+        return Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(0f, -bottom, 0f) * Matrix4x4.CreateScale(sq)
+            * Matrix4x4.CreateTranslation(offset + new Vector3(0f, bottom, 0f));
+    }
+
     /// <summary>Writes the parts of a primitive of the given size into <paramref name="into"/>; returns how many.</summary>
     public static int Expand(Primitive primitive, Vector3 size, Span<ShapePart> into)
     {

@@ -24,10 +24,11 @@ public sealed class RopeSolver : Component
     // Runtime state: a template copy gets its own, fresh.
     [NotCopied] private readonly RopeSimulation _sim = new();
     [NotCopied] private readonly List<RopeActor> _actors = new();
-    [NotCopied] private readonly List<Collider> _candidates = new();
-    [NotCopied] private readonly List<Rigidbody> _pushed = new();
+    // Sized for a rope among a platform's figures, so that its first contacts find room.
+    [NotCopied] private readonly List<Collider> _candidates = new(32);
+    [NotCopied] private readonly List<Rigidbody> _pushed = new(16);
     [NotCopied] private RopeObstacle[] _obstacles = new RopeObstacle[16];
-    [NotCopied] private Vector3[] _impulses = new Vector3[8];
+    [NotCopied] private Vector3[] _impulses = new Vector3[16];
     [NotCopied] private bool _parametersPushed;
     private ConstraintParameters _distance = new(true, EvaluationOrder.Sequential, 1);
     private ConstraintParameters _collision = new(true, EvaluationOrder.Sequential, 1);

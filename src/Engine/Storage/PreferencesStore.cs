@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -6,12 +7,20 @@ namespace Loopcatch.Engine.Storage;
 /// <summary>
 /// Persistent map from a text key to an int or a text, kept as one JSON file ("prefs.json") in a folder.
 /// Changes stay in memory until <see cref="Save"/>, which replaces the file atomically: a crash during a save
-/// leaves the previous file whole. A file that cannot be read is set aside (never overwritten) and the store
-/// starts empty, with a warning naming the file.
+/// leaves the previous file whole. Nothing that was saved is ever lost: a file that cannot be read is set aside
+/// (renamed, never overwritten) and the store starts empty; a value the game cannot use is kept aside with the
+/// whole file through <see cref="KeepOriginalAside"/> before the first save replaces it; values of kinds the store
+/// does not use are written back as they were.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>Far above any real record (a few hundred bytes); a larger file is not a save of this game.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Aside copies are named prefs.json.corrupt, prefs.json.corrupt1, ...</summary>
+    public const string AsideSuffix = ".corrupt";
 
     // The file is read by people as well as by the game; keep quotes in stored texts readable.
     private static readonly JsonSerializerOptions FileOptions = new()
@@ -20,8 +29,14 @@ public sealed class PreferencesStore
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private readonly SortedDictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false, MaxDepth = 64 };
+
+    private readonly SortedDictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
     private bool _dirty;
+    private byte[]? _original;
+    private string? _keptAside;
+    // Set when an original could not be set aside or copied: the file stays where it is and is never replaced.
+    private string? _mustNotReplace;
 
     public PreferencesStore(string directory)
     {
@@ -44,6 +59,9 @@ public sealed class PreferencesStore
     public string FilePath { get; }
     public bool IsInMemory => FilePath.Length == 0;
 
+    /// <summary>Where the damaged original was kept, once it has been (by setting it aside or by a copy).</summary>
+    public string? KeptAsidePath => _keptAside;
+
     /// <summary>The user's data folder for the game: $XDG_DATA_HOME/loopcatch or the platform's equivalent.</summary>
     public static string DefaultDirectory()
     {
@@ -54,11 +72,25 @@ public sealed class PreferencesStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.TryGetValue(out int i) ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => TryGetInt(key, out var i) ? i : defaultValue;
+
+    /// <summary>True when the key holds a whole number that fits an int (not a fraction, a text or a larger number).</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        return _values.TryGetValue(key, out var v) && v is JsonValue jv && jv.GetValueKind() == JsonValueKind.Number && jv.TryGetValue(out value);
+    }
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.TryGetValue(out string? s) ? s : defaultValue;
+        _values.TryGetValue(key, out var v) && v is JsonValue jv && jv.GetValueKind() == JsonValueKind.String && jv.TryGetValue(out string? s) ? s : defaultValue;
+
+    /// <summary>The stored value as JSON text, for messages (cut short); null when the key is absent.</summary>
+    public string? Describe(string key)
+    {
+        if (!_values.TryGetValue(key, out var v)) return null;
+        var text = v?.ToJsonString() ?? "null";
+        return text.Length <= 60 ? text : text[..57] + "...";
+    }
 
     public void SetInt(string key, int value)
     {
@@ -87,72 +119,186 @@ public sealed class PreferencesStore
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
+    /// <summary>The file's text as the next <see cref="Save"/> would write it.</summary>
+    public string ToFileText()
+    {
+        var obj = new JsonObject();
+        foreach (var (k, v) in _values) obj[k] = v?.DeepClone();
+        return obj.ToJsonString(FileOptions);
+    }
+
+    /// <summary>
+    /// Keeps a copy of the file as it was read beside it (prefs.json.corrupt*), so that a save that replaces a value
+    /// the game could not use loses nothing. Once per run; later calls answer the same place.
+    /// </summary>
+    /// <returns>Where the original is kept: the copy, or the file itself when no copy could be made (it is then
+    /// never replaced). Null for an in-memory store or when there was no file.</returns>
+    public string? KeepOriginalAside()
+    {
+        if (IsInMemory || _original is null) return null;
+        if (_keptAside is not null) return _keptAside;
+        if (_mustNotReplace is not null) return FilePath;
+        try
+        {
+            var target = FreeAsideName();
+            using (var fs = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(_original);
+                fs.Flush(flushToDisk: true);
+            }
+            _keptAside = target;
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _mustNotReplace = $"the original could not be copied aside ({e.Message})";
+            Log.Warning("Preferences file {0}: {1}; it stays as it is and is not replaced", FilePath, _mustNotReplace);
+            return FilePath;
+        }
+    }
+
     /// <summary>Writes the store if anything changed since the last save.</summary>
+    /// <exception cref="IOException">The file could not be written (disk full, read-only folder); the values stay in memory.</exception>
     public void Save()
     {
         if (!_dirty || IsInMemory) return;
+        if (_mustNotReplace is not null)
+            throw new IOException($"{FilePath} is not replaced: {_mustNotReplace}");
         System.IO.Directory.CreateDirectory(Directory);
-        var obj = new JsonObject();
-        foreach (var (k, v) in _values) obj[k] = v.DeepClone();
-        var json = obj.ToJsonString(FileOptions);
-        AtomicFile.WriteAllText(FilePath, json);
+        AtomicFile.WriteAllText(SaveTarget(), ToFileText());
         _dirty = false;
+        // What is on disk now is what this run wrote; the original, if damaged, was kept aside before.
+        _original = null;
+    }
+
+    /// <summary>Removes temporary files left by saves that were interrupted (a killed process). Call only while
+    /// holding the folder's lock, so that no other process's save is in flight.</summary>
+    public static int RemoveInterruptedSaves(string directory)
+    {
+        var removed = 0;
+        try
+        {
+            foreach (var tmp in System.IO.Directory.EnumerateFiles(directory, "." + FileName + ".*.tmp"))
+            {
+                if (RegularFile.KindOf(tmp) != FileKind.Regular) continue;
+                try { File.Delete(tmp); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning("Temporary file {0} of an interrupted save could not be removed ({1})", tmp, e.Message);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (removed > 0) Log.Info("Removed {0} temporary file(s) of interrupted saves in {1}", removed, directory);
+        return removed;
+    }
+
+    // A prefs.json that is a link to a regular file elsewhere is written through, so the link stays.
+    private string SaveTarget()
+    {
+        try
+        {
+            if (RegularFile.KindOf(FilePath) == FileKind.SymbolicLink
+                && File.ResolveLinkTarget(FilePath, returnFinalTarget: true) is { } target
+                && RegularFile.KindOf(target.FullName, followLinks: true) == FileKind.Regular)
+                return target.FullName;
+        }
+        catch (IOException) { }
+        return FilePath;
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        string text;
-        try { text = File.ReadAllText(FilePath); }
-        catch (IOException e)
+        var outcome = RegularFile.TryReadAll(FilePath, MaxFileBytes, out var bytes, out var problem);
+        if (outcome == ReadOutcome.Missing) return;
+        if (outcome == ReadOutcome.Refused)
         {
-            Log.Warning("Preferences file {0} could not be read ({1}); starting with defaults", FilePath, e.Message);
+            SetAsideUnreadable(problem);
             return;
         }
+        _original = bytes;
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("the top level is not an object");
-            foreach (var (k, v) in obj)
-            {
-                if (v is JsonValue jv && (jv.TryGetValue(out int _) || jv.TryGetValue(out string? _)))
-                    _values[k] = (JsonValue)jv.DeepClone();
-                else
-                    Log.Warning("Preferences file {0}: key \"{1}\" holds neither an int nor a text; ignored", FilePath, k);
-            }
+            ReadValues(bytes);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or DecoderFallbackException)
         {
-            var kept = SetAside();
-            Log.Warning("Preferences file {0} is not valid JSON ({1}); starting with defaults, the old file is kept as {2}", FilePath, e.Message, kept);
             _values.Clear();
+            SetAsideUnreadable("is not a valid preferences file: " + e.Message);
         }
     }
 
-    private string SetAside()
+    private void ReadValues(byte[] bytes)
     {
-        var target = FilePath + ".corrupt";
-        for (var n = 1; File.Exists(target); n++) target = FilePath + ".corrupt" + n;
-        try { File.Move(FilePath, target); }
-        catch (IOException) { return FilePath; }
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        using var doc = JsonDocument.Parse(span.ToArray(), ReadOptions);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            // Texts are decoded here so that a broken escape (a lone surrogate) counts as an unreadable file, not a crash later.
+            if (p.Value.ValueKind == JsonValueKind.String) _ = p.Value.GetString();
+            _values[p.Name] = JsonNode.Parse(p.Value.GetRawText());
+        }
+    }
+
+    private void SetAsideUnreadable(string problem)
+    {
+        _original = null;
+        var target = FreeAsideName();
+        try
+        {
+            if (RegularFile.KindOf(FilePath) == FileKind.Directory) System.IO.Directory.Move(FilePath, target);
+            else File.Move(FilePath, target);
+            _keptAside = target;
+            Log.Warning("Preferences file {0} {1}; starting with defaults, the old file is kept as {2}", FilePath, problem, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _mustNotReplace = $"it could not be read ({problem}) nor set aside ({e.Message})";
+            Log.Warning("Preferences file {0} {1} and could not be set aside ({2}); starting with defaults, the file stays at {0} and is not overwritten",
+                FilePath, problem, e.Message);
+        }
+    }
+
+    private string FreeAsideName()
+    {
+        var target = FilePath + AsideSuffix;
+        for (var n = 1; RegularFile.KindOf(target) != FileKind.Missing; n++) target = FilePath + AsideSuffix + n;
         return target;
     }
 }
 
 public static class AtomicFile
 {
-    /// <summary>Writes to a temporary file beside the target, flushes it to disk, then renames it over the target.</summary>
+    /// <summary>
+    /// Writes to a temporary file beside the target, flushes it to disk, then renames it over the target. Only a
+    /// regular file is ever replaced: a directory, a link, a FIFO or a device at the path is refused. A write that
+    /// fails (disk full) leaves no temporary file behind.
+    /// </summary>
+    /// <exception cref="IOException">The path is refused or the file could not be written.</exception>
     public static void WriteAllText(string path, string contents)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (RegularFile.ProblemWritingTo(path) is { } problem) throw new IOException($"{path} {problem}");
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
         System.IO.Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var w = new StreamWriter(fs))
+        var tmp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId + ".tmp");
+        try
         {
-            w.Write(contents);
-            w.Flush();
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = new UTF8Encoding(false).GetBytes(contents);
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, full, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            try { File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 }

@@ -9,7 +9,11 @@ public sealed class FrameTask
 
     private readonly Stack<IEnumerator> _stack = new();
     internal WaitKind Kind;
-    internal float WakeTime;
+    // A timed wait counts the frames' time from zero: compared against the scene clock, the same wait would last a
+    // frame more or less depending on how far the clock has run (its float steps grow), and a level would play
+    // differently depending on what came before it.
+    internal float WaitSeconds;
+    internal float Waited;
     internal int ReadyFrame;
     internal WaitCondition? Condition;
     internal FrameTask? Awaited;
@@ -50,7 +54,12 @@ public sealed class FrameTask
             if (!moved)
             {
                 _stack.Pop();
-                if (_stack.Count == 0) { Stop(); return; }
+                if (_stack.Count == 0)
+                {
+                    scene.ChangeCount++;
+                    Stop();
+                    return;
+                }
                 continue;
             }
             var frame = scene.Time.FrameCount;
@@ -62,7 +71,8 @@ public sealed class FrameTask
                     return;
                 case WaitSeconds ws:
                     Kind = ws.Realtime ? WaitKind.SecondsRealtime : WaitKind.Seconds;
-                    WakeTime = (ws.Realtime ? scene.Time.UnscaledTime : scene.Time.Time) + ws.Seconds;
+                    WaitSeconds = ws.Seconds;
+                    Waited = 0f;
                     return;
                 case WaitCondition wc:
                     Kind = WaitKind.Condition;
@@ -86,14 +96,19 @@ public sealed class FrameTask
         }
     }
 
+    /// <summary>Whether the task resumes in this frame; called once per frame while it waits.</summary>
     internal bool IsDueInFrame(Scene scene)
     {
         if (scene.Time.FrameCount < ReadyFrame) return false;
         switch (Kind)
         {
             case WaitKind.NextFrame: return true;
-            case WaitKind.Seconds: return scene.Time.Time >= WakeTime;
-            case WaitKind.SecondsRealtime: return scene.Time.UnscaledTime >= WakeTime;
+            case WaitKind.Seconds:
+                Waited += scene.Time.FrameDeltaTime;
+                return Waited >= WaitSeconds;
+            case WaitKind.SecondsRealtime:
+                Waited += scene.Time.UnscaledDeltaTime;
+                return Waited >= WaitSeconds;
             case WaitKind.Task: return Awaited is null || !Awaited.IsRunning;
             case WaitKind.Condition:
                 try { return Condition!.IsSatisfied(); }

@@ -13,7 +13,8 @@ public sealed class FrameTaskRunner
     {
         public Component Target = null!;
         public MethodInfo Method = null!;
-        public float WakeTime;
+        public float Delay;
+        public float Waited;
         public int ReadyFrame;
         public bool Cancelled;
     }
@@ -42,6 +43,7 @@ public sealed class FrameTaskRunner
 
     internal void Start(FrameTask task)
     {
+        _scene.ChangeCount++;
         _tasks.Add(task);
         task.Advance(_scene);
     }
@@ -57,7 +59,9 @@ public sealed class FrameTaskRunner
         {
             var t = _tasks[i];
             if (!t.IsRunning || t.Kind is FrameTask.WaitKind.FixedStep or FrameTask.WaitKind.EndOfFrame) continue;
-            if (t.IsDueInFrame(_scene) && t.IsRunning) t.Advance(_scene);
+            if (!t.IsDueInFrame(_scene) || !t.IsRunning) continue;
+            if (t.Kind != FrameTask.WaitKind.NextFrame) _scene.ChangeCount++;
+            t.Advance(_scene);
         }
         RunInvokes();
         Compact();
@@ -80,11 +84,12 @@ public sealed class FrameTaskRunner
 
     internal void Schedule(Component target, MethodInfo method, float delay)
     {
+        _scene.ChangeCount++;
         _invokes.Add(new Invocation
         {
             Target = target,
             Method = method,
-            WakeTime = _scene.Time.Time + Math.Max(0f, delay),
+            Delay = Math.Max(0f, delay),
             ReadyFrame = _scene.Time.FrameCount + 1,
         });
     }
@@ -96,9 +101,13 @@ public sealed class FrameTaskRunner
         for (var i = 0; i < count; i++)
         {
             var inv = _invokes[i];
-            if (inv.Cancelled || _scene.Time.FrameCount < inv.ReadyFrame || _scene.Time.Time < inv.WakeTime) continue;
+            if (inv.Cancelled || _scene.Time.FrameCount < inv.ReadyFrame) continue;
+            // Counted from zero, like a task's timed wait, so it lasts the same however long the scene has run.
+            inv.Waited += _scene.Time.FrameDeltaTime;
+            if (inv.Waited < inv.Delay) continue;
             inv.Cancelled = true;
-            if (inv.Target.IsDestroyed) continue;
+            if (inv.Target.IsDestroying) continue;
+            _scene.ChangeCount++;
             try { inv.Method.Invoke(inv.Target, null); }
             catch (TargetInvocationException e) { _scene.ReportException(e.InnerException ?? e, $"{inv.Target.GetType().Name}.{inv.Method.Name}"); }
         }

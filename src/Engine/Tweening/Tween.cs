@@ -3,7 +3,7 @@ namespace Loopcatch.Engine.Tweening;
 /// <summary>
 /// A value animation over scaled game time. Starts on the frame after it is made (after its delay), reads its start
 /// value then, and calls its completion callback once at the end. <see cref="Kill"/> stops it where it is, without the callback.
-/// A tween bound to a scene object ends silently when the object is destroyed.
+/// A tween bound to a scene object ends silently from the moment the object (or one above it) is destroyed.
 /// </summary>
 public abstract class Tween
 {
@@ -53,7 +53,7 @@ public abstract class Tween
     internal void Advance(float dt)
     {
         if (!IsActive) return;
-        if (Target is not null && Target.IsDestroyed) { IsActive = false; return; }
+        if (Target is not null && Target.IsDestroying) { IsActive = false; return; }
         if (Delay > 0f)
         {
             Delay -= dt;

@@ -15,6 +15,7 @@ public sealed class TweenSystem : ISceneSystem
 
     internal T Add<T>(T tween) where T : Tween
     {
+        _scene.ChangeCount++;
         _added.Add(tween);
         return tween;
     }
@@ -33,6 +34,7 @@ public sealed class TweenSystem : ISceneSystem
                 t.Kill();
                 _scene.ReportException(e, "tween callback");
             }
+            if (!t.IsActive) _scene.ChangeCount++;
         }
         _tweens.RemoveAll(static t => !t.IsActive);
         if (_added.Count > 0)

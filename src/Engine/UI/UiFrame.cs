@@ -44,29 +44,29 @@ internal sealed class UiFrame
 
     private void FindCanvases(SceneObject so)
     {
-        if (!so.ActiveSelf || so.IsDestroyed) return;
+        if (!so.ActiveSelf || so.Gone) return;
         var canvas = so.GetComponent<Canvas>();
-        if (canvas is { Enabled: true }) _found.Add(canvas);
+        if (canvas is { Enabled: true, Gone: false }) _found.Add(canvas);
         var t = so.Transform;
         for (var i = 0; i < t.ChildCount; i++) FindCanvases(t.GetChild(i).SceneObject);
     }
 
     private void LayOut(SceneObject so, UiBox parent, int canvasIndex, bool isCanvasNode)
     {
-        if (!so.ActiveSelf || so.IsDestroyed) return;
+        if (!so.ActiveSelf || so.Gone) return;
         // A nested canvas is laid out as its own root.
         if (!isCanvasNode && so.GetComponent<Canvas>() is not null) return;
         var rect = parent;
         var comps = so.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is UiRect r && !r.IsDestroyed && !isCanvasNode)
+            if (comps[i] is UiRect r && !r.Gone && !isCanvasNode)
             {
                 rect = r.Resolve(parent);
                 r.LastRect = rect;
                 break;
             }
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is UiElement e && e.Enabled && !e.IsDestroyed) Items.Add(new UiItem(e, rect, canvasIndex));
+            if (comps[i] is UiElement e && e.Enabled && !e.Gone) Items.Add(new UiItem(e, rect, canvasIndex));
         var t = so.Transform;
         for (var i = 0; i < t.ChildCount; i++) LayOut(t.GetChild(i).SceneObject, rect, canvasIndex, false);
     }

@@ -33,6 +33,9 @@ public sealed class UiSystem : ISceneSystem
         return s;
     }
 
+    /// <summary>Raised with the clicked node after its click handlers ran (for click sounds and the like).</summary>
+    public event Action<SceneObject>? Clicked;
+
     /// <summary>True while a press that started on the UI is held (and on its release frame).</summary>
     public bool PressActive => _pressActive;
 
@@ -77,7 +80,10 @@ public sealed class UiSystem : ISceneSystem
         if (down is not null && Alive(down)) Send<IPointerUpHandler>(down, static (h, e) => h.OnPointerUp(e));
         if (click is not null && upHit is not null && Alive(click)
             && ReferenceEquals(FindHandler<IPointerClickHandler>(upHit.SceneObject), click))
+        {
             Send<IPointerClickHandler>(click, static (h, e) => h.OnPointerClick(e));
+            Clicked?.Invoke(click);
+        }
     }
 
     void ISceneSystem.OnObjectDestroyed(SceneObject obj)
@@ -93,7 +99,7 @@ public sealed class UiSystem : ISceneSystem
         _event.Element = hit;
     }
 
-    private static bool Alive(SceneObject so) => !so.IsDestroyed && !so.IsDestroying && so.ActiveInHierarchy;
+    private static bool Alive(SceneObject so) => !so.IsDestroying && so.ActiveInHierarchy;
 
     /// <summary>The nearest node from <paramref name="start"/> up to its canvas with an active handler of kind T.</summary>
     private static SceneObject? FindHandler<T>(SceneObject start) where T : class

@@ -34,9 +34,15 @@ public static class ActorTemplates
     /// <summary>Radius of the deadly poles, world units.</summary>
     public const float PoleRadius = 0.3f;
 
-    public static readonly Rgba EnemyColor = new(0.85f, 0.22f, 0.2f);
-    public static readonly Rgba HostageColor = new(0.25f, 0.55f, 0.95f);
-    public static readonly Rgba DeathColor = new(0.33f, 0.33f, 0.36f);
+    public static readonly Rgba EnemyColor = Palette.Enemy;
+    public static readonly Rgba HostageColor = Palette.Hostage;
+    public static readonly Rgba DeathColor = new(0.42f, 0.43f, 0.47f);
+
+    /// <summary>Height over the feet of a figure's panel icon: above the head, so the panel sees the icon and not the body.</summary>
+    public const float IconHeight = FigureHeight + 0.25f;
+
+    /// <summary>Size of a panel icon, world units across (the figure itself is 0.7 across).</summary>
+    public const float IconScale = 1.15f;
 
     /// <summary>
     /// An enemy with <paramref name="coins"/> coin flights. The flights fly to <paramref name="coinTarget"/> when
@@ -45,7 +51,7 @@ public static class ActorTemplates
     /// </summary>
     public static Enemy CreateEnemy(Transform parent, Vector3 localPosition, int coins = 3, Transform? coinTarget = null, string name = "Enemy")
     {
-        var root = Figure(parent, localPosition, name, EnemyColor, out var parts);
+        var root = Figure(parent, localPosition, name, EnemyColor, FigureMeshes.EnemyBody, FigureMeshes.EnemyIcon, out var parts);
         var enemy = root.AddComponent<Enemy>();
         if (coins > 0) parts.EnemyAnimation = CoinFlights(parent, root.Transform, coins, coinTarget);
         enemy.Setup(parts);
@@ -58,14 +64,24 @@ public static class ActorTemplates
     /// <summary>A hostage with its bubble.</summary>
     public static Hostage CreateHostage(Transform parent, Vector3 localPosition, string name = "Hostage")
     {
-        var root = Figure(parent, localPosition, name, HostageColor, out var parts);
-        var bubble = new SceneObject("Bubble", root.Transform);
-        bubble.Transform.LocalPosition = new Vector3(0f, FigureHeight + 0.35f, 0f);
+        var root = Figure(parent, localPosition, name, HostageColor, FigureMeshes.HostageBody, FigureMeshes.HostageIcon, out var parts);
+        // "Do not catch": over the raised hands for the world camera, beside the icon's head on the panel; both go at death.
+        var overlays = root.GetComponent<FigureOverlays>()!;
+        var bubble = new SceneObject("Bubble", root.Transform) { Layer = Layers.WorldOnly };
+        var bubbleOffset = new Vector3(0.45f, FigureHeight + 0.55f, -0.1f);
+        bubble.Transform.LocalPosition = bubbleOffset;
         var br = bubble.AddComponent<MeshRenderer>();
-        br.Primitive = Primitive.Sphere;
-        br.Size = new Vector3(0.45f);
-        br.Color = new Rgba(0.6f, 0.85f, 1f, 0.6f);
+        br.Mesh = FigureMeshes.Bubble;
+        br.Unlit = true;
         br.CastsShadow = false;
+        overlays.Keep(bubble.Transform, bubbleOffset);
+        var panelBubble = new SceneObject("PanelBubble", bubble.Transform) { Layer = Layers.PanelIcons };
+        var pr = panelBubble.AddComponent<MeshRenderer>();
+        pr.Mesh = FigureMeshes.PanelBubble;
+        pr.Size = new Vector3(IconScale * 1.2f);
+        pr.Unlit = true;
+        pr.CastsShadow = false;
+        overlays.Keep(panelBubble.Transform, new Vector3(0.62f * IconScale, IconHeight + 0.1f, 0.62f * IconScale));
         parts.Bubble = bubble;
         var hostage = root.AddComponent<Hostage>();
         hostage.Setup(parts);
@@ -92,7 +108,7 @@ public static class ActorTemplates
 
     private static void Wake(SceneObject so) => so.SetActive(true);
 
-    private static SceneObject Figure(Transform parent, Vector3 localPosition, string name, Rgba color, out HumanParts parts)
+    private static SceneObject Figure(Transform parent, Vector3 localPosition, string name, Rgba color, MeshData look, MeshData icon, out HumanParts parts)
     {
         var root = Asleep(name, parent, localPosition);
         var body = root.AddComponent<Rigidbody>();
@@ -108,24 +124,34 @@ public static class ActorTemplates
         var animator = root.AddComponent<Animator>();
         animator.AddBool("IsElect");
 
-        var bodyMesh = new SceneObject("Body", root.Transform).AddComponent<MeshRenderer>();
-        bodyMesh.Primitive = Primitive.Figure;
-        bodyMesh.Size = new Vector3(FigureRadius * 2f, FigureHeight, FigureRadius * 2f);
-        bodyMesh.Offset = new Vector3(0f, FigureHeight / 2f, 0f);
+        // The 3D body is the world camera's; the panel shows the icon over it instead.
+        var bodyMesh = new SceneObject("Body", root.Transform) { Layer = Layers.WorldOnly }.AddComponent<MeshRenderer>();
+        bodyMesh.Mesh = look;
         bodyMesh.Color = color;
 
-        var eyes = new SceneObject("Eyes", bodyMesh.Transform);
-        eyes.Transform.LocalPosition = new Vector3(0f, FigureHeight - 0.25f, FigureRadius * 0.8f);
+        var eyes = new SceneObject("Eyes", bodyMesh.Transform) { Layer = Layers.WorldOnly };
+        eyes.Transform.LocalPosition = FigureMeshes.EyesAt;
         var eyesMesh = eyes.AddComponent<MeshRenderer>();
-        eyesMesh.Primitive = Primitive.Sphere;
-        eyesMesh.Size = new Vector3(0.3f, 0.12f, 0.1f);
+        eyesMesh.Mesh = FigureMeshes.Eyes;
         eyesMesh.Color = Rgba.White;
+        eyesMesh.CastsShadow = false;
         root.AddComponent<FigureAnimation>().Setup(animator, bodyMesh, eyes.Transform);
+
+        var overlays = root.AddComponent<FigureOverlays>();
+        var iconNode = new SceneObject("Icon", root.Transform) { Layer = Layers.PanelIcons };
+        iconNode.Transform.LocalPosition = new Vector3(0f, IconHeight, 0f);
+        var iconMesh = iconNode.AddComponent<MeshRenderer>();
+        iconMesh.Mesh = icon;
+        iconMesh.Size = new Vector3(IconScale);
+        iconMesh.Color = color;
+        iconMesh.Unlit = true;
+        iconMesh.CastsShadow = false;
+        overlays.Keep(iconNode.Transform, new Vector3(0f, IconHeight, 0f));
 
         parts = new HumanParts
         {
             DeathMaterial = DeathColor,
-            SkinRenderers = { bodyMesh },
+            SkinRenderers = { bodyMesh, iconMesh },
             MeshParts = { eyesMesh },
             BlendShapeSkin = bodyMesh,
             BlendShapeEyes = eyesMesh,
@@ -179,9 +205,8 @@ public static class ActorTemplates
         var coin = SceneObject.CreateTemplate("Coin");
         coin.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
         var r = coin.AddComponent<MeshRenderer>();
-        r.Primitive = Primitive.Cylinder;
-        r.Size = new Vector3(0.45f, 0.08f, 0.45f);
-        r.Color = new Rgba(1f, 0.8f, 0.15f);
+        r.Mesh = ObstacleMeshes.Coin;
+        r.CastsShadow = false;
         r.Enabled = false; // shown when its flight starts
         return coin;
     }
@@ -189,13 +214,12 @@ public static class ActorTemplates
     /// <summary>The marker over a figure or obstacle that the level controller switches while its platform is current.</summary>
     private static SceneObject StatusMarker(Transform parent, float height, Rgba color)
     {
-        var canvas = new SceneObject("StatusCanvas", parent);
+        var canvas = new SceneObject("StatusCanvas", parent) { Layer = Layers.WorldOnly };
         canvas.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        canvas.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
         var r = canvas.AddComponent<MeshRenderer>();
-        r.Primitive = Primitive.Cone;
-        r.Size = new Vector3(0.35f, 0.45f, 0.35f);
+        r.Mesh = FigureMeshes.Marker;
         r.Color = color;
+        r.Unlit = true;
         r.CastsShadow = false;
         return canvas;
     }
@@ -205,11 +229,11 @@ public static class ActorTemplates
     {
         var root = Asleep("ExplosiveBarrel", parent, localPosition);
         var barrel = new SceneObject("Barrel", root.Transform);
-        var mesh = UprightCylinder(barrel, 0.5f, BarrelHeight, new Rgba(0.9f, 0.3f, 0.1f));
+        var mesh = UprightCylinder(barrel, 0.5f, BarrelHeight, ObstacleMeshes.Barrel);
         var inner = barrel.AddComponent<ExplosiveBarrel>();
         inner.Setup(radius, power, ExplosionEffect.CreateTemplate(radius * 1.5f), mesh);
         var obstacle = root.AddComponent<ExplosiveBarrelObstacle>();
-        obstacle.Setup(inner, StatusMarker(root.Transform, BarrelHeight + 0.8f, new Rgba(1f, 0.6f, 0.1f)));
+        obstacle.Setup(inner, StatusMarker(root.Transform, BarrelHeight + 0.8f, Palette.Hazard));
         Wake(root);
         return obstacle;
     }
@@ -228,19 +252,11 @@ public static class ActorTemplates
         col.Height = CatchHeight;
         col.Center = new Vector3(0f, CatchHeight / 2f, 0f);
         var mesh = hull.AddComponent<MeshRenderer>();
-        mesh.Primitive = Primitive.Cylinder;
-        mesh.Size = new Vector3(2.4f, 1.6f, 2.4f);
-        mesh.Offset = new Vector3(0f, 0.8f, 0f);
-        mesh.Color = new Rgba(0.75f, 0.78f, 0.85f);
-        var nose = new SceneObject("Nose", hull.Transform).AddComponent<MeshRenderer>();
-        nose.Primitive = Primitive.Cone;
-        nose.Size = new Vector3(2.4f, 1.4f, 2.4f);
-        nose.Offset = new Vector3(0f, 2.3f, 0f);
-        nose.Color = new Rgba(0.9f, 0.35f, 0.3f);
+        mesh.Mesh = ObstacleMeshes.Rocket;
         var inner = hull.AddComponent<Spaceship>();
         inner.SpeedAnimation = liftSeconds;
         var obstacle = root.AddComponent<SpaceshipObstacle>();
-        obstacle.Setup(StatusMarker(root.Transform, 4.2f, new Rgba(0.7f, 0.7f, 1f)), inner);
+        obstacle.Setup(StatusMarker(root.Transform, 4.2f, Palette.ShipAccent), inner);
         Wake(root);
         return obstacle;
     }
@@ -249,21 +265,10 @@ public static class ActorTemplates
     public static SpikedPoleObstacle CreateSpikedPole(Transform parent, Vector3 localPosition)
     {
         var root = Asleep("SpikedPole", parent, localPosition);
-        var pole = PoleBody(root, new Rgba(0.45f, 0.45f, 0.5f), PoleRadius);
-        for (var k = 0; k < 6; k++)
-        {
-            var spike = new SceneObject("Spike" + k, pole.Transform);
-            var a = k * MathF.PI / 3f;
-            spike.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.35f, 0.6f + 0.25f * (k % 3), MathF.Sin(a) * 0.35f);
-            spike.Transform.LocalEulerAngles = new Vector3(90f, -a * 180f / MathF.PI + 90f, 0f);
-            var r = spike.AddComponent<MeshRenderer>();
-            r.Primitive = Primitive.Cone;
-            r.Size = new Vector3(0.12f, 0.3f, 0.12f);
-            r.Color = new Rgba(0.85f, 0.85f, 0.9f);
-        }
+        var pole = PoleBody(root, ObstacleMeshes.SpikedPole, PoleRadius);
         var inner = pole.AddComponent<SpikedPole>();
         var obstacle = root.AddComponent<SpikedPoleObstacle>();
-        obstacle.Setup(StatusMarker(root.Transform, CatchHeight + 0.6f, new Rgba(0.8f, 0.8f, 0.85f)), inner);
+        obstacle.Setup(StatusMarker(root.Transform, CatchHeight + 0.8f, Palette.SteelLight), inner);
         Wake(root);
         return obstacle;
     }
@@ -272,10 +277,16 @@ public static class ActorTemplates
     public static ElectricPoleObstacle CreateElectricPole(Transform parent, Vector3 localPosition)
     {
         var root = Asleep("ElectricPole", parent, localPosition);
-        var pole = PoleBody(root, new Rgba(1f, 0.85f, 0.15f), PoleRadius);
+        var pole = PoleBody(root, ObstacleMeshes.ElectricPole, PoleRadius);
+        var charge = new SceneObject("Charge", pole.Transform);
+        var glow = charge.AddComponent<MeshRenderer>();
+        glow.Mesh = ObstacleMeshes.Charge;
+        glow.Unlit = true;
+        glow.CastsShadow = false;
+        charge.AddComponent<ElectricCharge>().Setup(glow);
         var inner = pole.AddComponent<ElectricPole>();
         var obstacle = root.AddComponent<ElectricPoleObstacle>();
-        obstacle.Setup(StatusMarker(root.Transform, CatchHeight + 0.6f, new Rgba(1f, 0.9f, 0.2f)), inner);
+        obstacle.Setup(StatusMarker(root.Transform, CatchHeight + 0.9f, Palette.Charge), inner);
         Wake(root);
         return obstacle;
     }
@@ -284,9 +295,9 @@ public static class ActorTemplates
     public static PoleObstacle CreatePole(Transform parent, Vector3 localPosition)
     {
         var root = Asleep("Pole", parent, localPosition);
-        PoleBody(root, new Rgba(0.55f, 0.4f, 0.3f), 0.25f);
+        PoleBody(root, ObstacleMeshes.Pole, 0.25f);
         var obstacle = root.AddComponent<PoleObstacle>();
-        obstacle.Setup(StatusMarker(root.Transform, CatchHeight + 0.6f, new Rgba(0.6f, 0.5f, 0.4f)));
+        obstacle.Setup(StatusMarker(root.Transform, CatchHeight + 0.7f, Palette.PoleWood));
         Wake(root);
         return obstacle;
     }
@@ -302,35 +313,29 @@ public static class ActorTemplates
         col.Size = size with { Y = solidHeight };
         col.Center = new Vector3(0f, solidHeight / 2f, 0f);
         var mesh = root.AddComponent<MeshRenderer>();
-        mesh.Primitive = Primitive.Cube;
-        mesh.Size = size;
-        mesh.Offset = new Vector3(0f, size.Y / 2f, 0f);
-        mesh.Color = new Rgba(0.6f, 0.6f, 0.62f);
+        mesh.Mesh = ObstacleMeshes.Wall(size.X, size.Y, size.Z);
         var obstacle = root.AddComponent<WallObstacle>();
-        obstacle.Setup(StatusMarker(root.Transform, size.Y + 0.8f, new Rgba(0.6f, 0.6f, 0.62f)));
+        obstacle.Setup(StatusMarker(root.Transform, size.Y + 0.8f, Palette.Stone));
         Wake(root);
         return obstacle;
     }
 
-    private static SceneObject PoleBody(SceneObject root, Rgba color, float radius)
+    private static SceneObject PoleBody(SceneObject root, MeshData look, float radius)
     {
         var pole = new SceneObject("PoleBody", root.Transform);
-        UprightCylinder(pole, radius, CatchHeight, color);
+        UprightCylinder(pole, radius, CatchHeight, look);
         return pole;
     }
 
-    /// <summary>A static cylinder standing on <paramref name="so"/>'s origin: collider and mesh of the same size.</summary>
-    private static MeshRenderer UprightCylinder(SceneObject so, float radius, float height, Rgba color)
+    /// <summary>A static cylinder collider standing on <paramref name="so"/>'s origin, drawn with <paramref name="look"/>.</summary>
+    private static MeshRenderer UprightCylinder(SceneObject so, float radius, float height, MeshData look)
     {
         var col = so.AddComponent<CylinderCollider>();
         col.Radius = radius;
         col.Height = height;
         col.Center = new Vector3(0f, height / 2f, 0f);
         var mesh = so.AddComponent<MeshRenderer>();
-        mesh.Primitive = Primitive.Cylinder;
-        mesh.Size = new Vector3(radius * 2f, height, radius * 2f);
-        mesh.Offset = new Vector3(0f, height / 2f, 0f);
-        mesh.Color = color;
+        mesh.Mesh = look;
         return mesh;
     }
 }

@@ -60,5 +60,8 @@ public class AnalyticManager : Component
         yield return Wait.EndOfFrame;
         _analyticDecorator.LevelStarted(gamelevel);
         _analyticDecorator.LevelNStarted(gamelevel);
+        // On disk at once, so that a run that is killed later does not send these start events again.
+        _analyticDecorator.SaveLevelStatus();
+        PreferencesFlush.Save();
     }
 }

@@ -27,8 +27,18 @@ public class FirebaseAnalyticManager : IAnalytic
     public FirebaseAnalyticManager(IAnalyticsEventClient client)
     {
         _client = client ?? throw new ArgumentNullException(nameof(client));
-        _firebaseNStart = Preferences.HasKey(FirebaseNStartKey) ? Preferences.GetInt(FirebaseNStartKey, -1) : -1;
-        _firebaseStart = Preferences.HasKey(FirebaseStartKey) ? Preferences.GetInt(FirebaseStartKey, -1) : -1;
+        _firebaseNStart = StoredLevel(FirebaseNStartKey);
+        _firebaseStart = StoredLevel(FirebaseStartKey);
+    }
+
+    /// <summary>The stored level, −1 when there is none; a value that is not a whole number is named, never read as −1 silently.</summary>
+    private static int StoredLevel(string key)
+    {
+        var store = Preferences.Store;
+        if (!store.HasKey(key)) return -1;
+        if (store.TryGetInt(key, out var level)) return level;
+        Core.Storage.StoredRecord.Fallback(key, $"holds {store.Describe(key)}, not a whole level number", "start events may be sent once more");
+        return -1;
     }
 
     public void LevelStarted(int gameLevel)

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using Loopcatch.Engine;
+using Loopcatch.Engine.Storage;
 
 /// <summary>
 /// Appends each event as one JSON line, {"name":"hc_level_started","level":3,"timestamp":"2025-01-01T12:00:00.000Z"},
@@ -43,6 +44,9 @@ public sealed class JsonLinesEventClient : IAnalyticsEventClient
         {
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Appending to a FIFO would wait for a reader and to a device would write who knows where.
+            var kind = RegularFile.KindOf(FilePath);
+            if (kind is not (FileKind.Missing or FileKind.Regular)) throw new IOException($"it is {RegularFile.Describe(kind)}, not a regular file");
             using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
             stream.Write(_buffer.WrittenSpan);
             stream.WriteByte((byte)'\n');

@@ -14,7 +14,10 @@ public sealed class OtlpEventClient : IAnalyticsEventClient
 {
     public const string ServiceName = "Loopcatch";
     private const string LogsPath = "v1/logs";
-    private const int FlushTimeoutMilliseconds = 3000;
+    // A collector that never answers must not hold the game's exit: about a second in all.
+    private const int ExportTimeoutMilliseconds = 600;
+    private const int FlushTimeoutMilliseconds = 500;
+    private const int ShutdownTimeoutMilliseconds = 300;
 
     private readonly ILoggerFactory _factory;
     private readonly ILogger _logger;
@@ -29,6 +32,7 @@ public sealed class OtlpEventClient : IAnalyticsEventClient
         {
             Endpoint = Endpoint,
             Protocol = OtlpExportProtocol.HttpProtobuf,
+            TimeoutMilliseconds = ExportTimeoutMilliseconds,
         });
         _processor = new BatchLogRecordExportProcessor(exporter);
         _factory = LoggerFactory.Create(builder => builder.AddOpenTelemetry(options =>
@@ -62,6 +66,7 @@ public sealed class OtlpEventClient : IAnalyticsEventClient
     {
         if (_disposed) return;
         _disposed = true;
+        _processor.Shutdown(ShutdownTimeoutMilliseconds);
         _factory.Dispose();
     }
 

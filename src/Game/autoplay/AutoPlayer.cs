@@ -20,7 +20,7 @@ namespace Autoplay;
 /// outside, presses Ready, then Next or Try again. It plans only from what the current platform shows.
 /// Call <see cref="BeforeFrame"/> once before every frame; each call moves the finger at most once.
 /// </summary>
-public sealed class AutoPlayer
+public sealed class AutoPlayer : IPointerDriver
 {
     /// <summary>Clearance between a caught figure and the loop drawn round it.</summary>
     public const float Margin = 1.3f;

@@ -45,6 +45,7 @@ public partial class ApplicationStart : Component
     protected override void Start()
     {
         PreparePlayer();
+        PrepareAudio();
         PrepareGame();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Configuration;
+using Core.Gameplay;
 using Core.Gameplay.CameraRender;
 using Core.Gameplay.Effects;
 using Core.Resourses;
@@ -20,7 +21,7 @@ public static class GameScene
     public const string RootName = "GameScene";
 
     /// <summary>The world camera's place relative to the player it follows (x is absolute: levels run along z at x 0).</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 5f, -9f);
+    public static readonly Vector3 CameraOffset = Core.Level.CameraFraming.Default.Offset;
 
     /// <param name="showFps">Show the frame-rate display from the start (F3 switches it either way).</param>
     public static SceneObject BuildTemplate(GameConfiguration configuration, ResourceHolder resources, bool showFps = false)
@@ -34,14 +35,25 @@ public static class GameScene
         camera.Transform.LocalPosition = CameraOffset;
         var follow = camera.AddComponent<CameraFollow>();
         follow._offset = CameraOffset;
+        follow._pitch = Core.Level.CameraFraming.Default.Pitch;
+
+        cam.Background = Palette.SkyTop;
+        cam.BackgroundBottom = Palette.SkyBottom;
+        cam.CullingMask = Layers.WorldCameraMask;
         camera.AddComponent<CameraShake>();
 
         var coinTarget = new SceneObject("CoinCounterAnchor", root.Transform);
         coinTarget.AddComponent<CoinCounterAnchor>()._camera = cam;
 
         var light = new SceneObject("Directional Light", root.Transform);
-        light.AddComponent<Light>();
-        light.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        var sun = light.AddComponent<Light>();
+        light.Transform.LocalEulerAngles = new Vector3(55f, -35f, 0f);
+        sun.Color = new Rgba(1f, 0.96f, 0.88f);
+        sun.Intensity = 0.75f;
+        sun.SkyColor = new Rgba(0.52f, 0.56f, 0.64f);
+        sun.GroundColor = new Rgba(0.36f, 0.33f, 0.3f);
+        sun.GroundHeight = Core.Level.LevelLayout.FloorTop;
+        sun.ShadowStrength = 0.38f;
 
         var ui = new SceneObject("UIManager", root.Transform);
         ui.AddComponent<UIManager>();

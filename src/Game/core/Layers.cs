@@ -14,4 +14,17 @@ public static class Layers
 
     /// <summary>The lasso drawer's invisible markers.</summary>
     public const int Markers = 9;
+
+    /// <summary>What only the world camera draws: the figures' 3D bodies (the panel shows their icons instead), the
+    /// markers over things in play, the hostages' bubbles, the scenery round the level.</summary>
+    public const int WorldOnly = 10;
+
+    /// <summary>The figures' flat icons, drawn only on the top-down panel.</summary>
+    public const int PanelIcons = 11;
+
+    /// <summary>What the world camera draws: everything but the panel's own layers.</summary>
+    public const int WorldCameraMask = ~((1 << PlatformView) | (1 << PanelIcons) | (1 << Markers));
+
+    /// <summary>What the top-down panel draws: the platforms, obstacles and ropes, its views and the icons.</summary>
+    public const int PanelCameraMask = (1 << Default) | (1 << PlatformView) | (1 << PanelIcons);
 }

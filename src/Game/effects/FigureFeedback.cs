@@ -94,7 +94,8 @@ public sealed class FigureFeedback : Component
             _ring.Primitive = Primitive.Cylinder;
             _ring.CastsShadow = false;
         }
-        _ring.SceneObject.SetActive(true);
+        // Renderers are switched rather than objects: switching an object off walks its tree, which costs memory.
+        _ring.Enabled = true;
         _ringAge = 0f;
     }
 
@@ -154,7 +155,7 @@ public sealed class FigureFeedback : Component
             var t = _ringAge / 0.45f;
             if (t >= 1f)
             {
-                _ring.SceneObject.SetActive(false);
+                _ring.Enabled = false;
                 _ringAge = -1f;
             }
             else

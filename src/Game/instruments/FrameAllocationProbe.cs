@@ -39,7 +39,11 @@ public sealed class FrameAllocationProbe : IDisposable
     private readonly AllocationTickListener? _ticks;
     private readonly List<TestDram> _flights = new();
     private int _flightsOfLevel = int.MinValue;
-    private int _logLines;
+    private int _eventLines;
+    // Formats of the lines written in this frame and the one before: a line the frame before also wrote is a
+    // per-frame trace (a rope shortening), not an event.
+    private List<string> _formatsNow = new(32);
+    private List<string> _formatsBefore = new(32);
     private readonly CountingSink _sink;
 
     /// <param name="sampleTypes">Also listen to the runtime's allocation samples (the bench does; tests need not).</param>
@@ -55,21 +59,28 @@ public sealed class FrameAllocationProbe : IDisposable
     /// <summary>Runs <paramref name="frame"/> and books what it allocated under the phase the frame ended in.</summary>
     public void Measure(Action frame)
     {
-        var lines = _logLines;
+        var lines = _eventLines;
+        var begun = _scene.ChangeCount;
         var before = GC.GetAllocatedBytesForCurrentThread();
         frame();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var phase = Classify();
-        _phases[(int)phase].Add(bytes, _logLines != lines);
-        Last = new FrameSample(_scene.Time.FrameCount, phase, bytes, _logLines != lines);
+        var eventful = _eventLines != lines || _scene.ChangeCount != begun;
+        _phases[(int)phase].Add(bytes, eventful);
+        Last = new FrameSample(_scene.Time.FrameCount, phase, bytes, eventful);
         Samples?.Add(Last);
+        (_formatsBefore, _formatsNow) = (_formatsNow, _formatsBefore);
+        _formatsNow.Clear();
     }
 
     /// <summary>The frame measured last.</summary>
     public FrameSample Last { get; private set; }
 
-    /// <summary>One measured frame: its number, phase, bytes allocated and whether it wrote a log line.</summary>
-    public readonly record struct FrameSample(int Frame, PlayPhase Phase, long Bytes, bool Logged);
+    /// <summary>One measured frame: its number, phase, bytes allocated and whether something happened in it: it wrote a
+    /// log line of a kind the frame before did not write (most events of the game write a trace line; a line written
+    /// every frame, such as a shortening rope's, is the same thing going on), or something began or ended in the scene
+    /// (an object woke or started, a frame task, timer or tween began or ended: a rope's next stage, a coin's flight).</summary>
+    public readonly record struct FrameSample(int Frame, PlayPhase Phase, long Bytes, bool Event);
 
     /// <summary>Every measured frame, when set (tests read them); null keeps only the per-phase sums.</summary>
     public List<FrameSample>? Samples { get; set; }
@@ -136,8 +147,8 @@ public sealed class FrameAllocationProbe : IDisposable
                 ["bytesPerFrame"] = Math.Round((double)s.Bytes / s.Frames, 1),
                 ["framesAllocating"] = s.FramesAllocating,
                 ["maxFrameBytes"] = s.Max,
-                ["framesWithLogLines"] = s.FramesLogging,
-                ["bytesPerFrameWithoutLogLines"] = s.FramesQuiet == 0 ? 0 : Math.Round((double)s.BytesQuiet / s.FramesQuiet, 1),
+                ["framesWithEvents"] = s.FramesWithEvents,
+                ["bytesPerFrameBetweenEvents"] = s.FramesQuiet == 0 ? 0 : Math.Round((double)s.BytesQuiet / s.FramesQuiet, 1),
                 ["quietFramesAllocating"] = s.QuietFramesAllocating,
             };
         }
@@ -182,28 +193,35 @@ public sealed class FrameAllocationProbe : IDisposable
         public long Bytes;
         public int FramesAllocating;
         public long Max;
-        public int FramesLogging;
+        public int FramesWithEvents;
         public int FramesQuiet;
         public long BytesQuiet;
         public int QuietFramesAllocating;
 
-        internal void Add(long bytes, bool logged)
+        internal void Add(long bytes, bool eventful)
         {
             Frames++;
             Bytes += bytes;
             if (bytes > 0) FramesAllocating++;
             Max = Math.Max(Max, bytes);
-            if (logged) { FramesLogging++; return; }
+            if (eventful) { FramesWithEvents++; return; }
             FramesQuiet++;
             BytesQuiet += bytes;
             if (bytes > 0) QuietFramesAllocating++;
         }
     }
 
-    // Counts lines only; formatting already happened (and allocated) in Log.
+    // Reads only the lines' formats, so it adds no allocation of its own to the frames it measures.
     private sealed class CountingSink(FrameAllocationProbe probe) : ILogSink
     {
-        public void Write(LogLevel level, string message) => probe._logLines++;
+        // A line that came without its format is taken for an event.
+        public void Write(LogLevel level, string message) => probe._eventLines++;
+
+        public void Write(LogLevel level, string format, ReadOnlySpan<char> message)
+        {
+            if (!probe._formatsBefore.Contains(format)) probe._eventLines++;
+            if (!probe._formatsNow.Contains(format) && probe._formatsNow.Count < probe._formatsNow.Capacity) probe._formatsNow.Add(format);
+        }
     }
 
     /// <summary>The runtime's allocation samples; events arrive on another thread, so they do not count against the game's.</summary>

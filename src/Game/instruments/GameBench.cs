@@ -61,7 +61,7 @@ public sealed class GameBench : IDisposable
         var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit0;
         var methods = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methods0);
         var sample = _probe.Last;
-        _frames.Add(new FrameRecord(sample.Frame, level, sample.Phase, _frameTicks, sample.Bytes, sample.Logged,
+        _frames.Add(new FrameRecord(sample.Frame, level, sample.Phase, _frameTicks, sample.Bytes, sample.Event,
             jit.TotalMilliseconds, methods, GC.CollectionCount(0) - gcs0));
         _runEnd = Stopwatch.GetTimestamp();
     }

@@ -167,6 +167,7 @@ public class LevelController : ILevelController
         _playerData = _resourceHolder.Player;
         var spawner = _levelData.PlayewSpawner;
         spawner.SpawnPlayer(_playerData.SceneObject);
+        _cameraFollow?.UseFraming(_levelData.CameraOffset, _levelData.CameraPitch);
         _cameraFollow?.SetTarget(spawner.Player.Transform);
         _playerController = spawner.PlayerController;
     }

@@ -61,7 +61,7 @@ public static class LevelLayout
     /// <summary>Thickness of the drawable surface.</summary>
     public const float ContactSurfaceThickness = 0.5f;
 
-    /// <summary>Half the world height (z) the UI camera shows.</summary>
+    /// <summary>Half the world height (z) the UI camera shows, unless a level says otherwise (<see cref="CameraFraming.PanelSize"/>).</summary>
     public const float UiCameraOrthographicSize = 10f;
 
     /// <summary>The UI camera's z over a view, relative to the platform centre: it looks a little short of the centre,
@@ -82,6 +82,15 @@ public static class LevelLayout
 
     /// <summary>Where the platform menu sits, relative to the platform centre: in the strip below the floor's near edge.</summary>
     public const float MenuZ = (UiCameraViewZ - UiCameraOrthographicSize + ContactMinZ) / 2f;
+
+    /// <summary>Half the width of the drawable surface for a UI camera of half height <paramref name="panelSize"/>.</summary>
+    public static float ContactHalfWidthFor(float panelSize) => panelSize * 720f / 1280f;
+
+    /// <summary>Far end of the drawable surface for a UI camera of half height <paramref name="panelSize"/>.</summary>
+    public static float ContactMaxZFor(float panelSize) => UiCameraViewZ + panelSize;
+
+    /// <summary>Where the menu sits for a UI camera of half height <paramref name="panelSize"/>: in the strip below the floor's near edge.</summary>
+    public static float MenuZFor(float panelSize) => (UiCameraViewZ - panelSize + ContactMinZ) / 2f;
 
     /// <summary>Most lassos a level file may allow on one platform.</summary>
     public const int MaxRopesPerPlatform = 8;

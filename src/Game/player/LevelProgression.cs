@@ -45,42 +45,61 @@ public class LevelProgression : ILevelProgression
 
     public void Load()
     {
-        int level = Preferences.GetInt(StoreageKey, 1);
-        // The store answers the default for a key that holds a text; that is a damaged save, not a first run.
-        if (Preferences.HasKey(StoreageKey) && Preferences.GetInt(StoreageKey, int.MinValue) == int.MinValue
-            && Preferences.GetInt(StoreageKey, int.MaxValue) == int.MaxValue)
-            Log.Warning("Saved record \"{0}\" does not hold a level number; starting from level 1", StoreageKey);
+        CurrentLevel.SetValue(StoredLevel(), false);
+        var stored = ReadStoredTutor();
+        if (stored is null) return;
+        // Matched by position, as they were written.
+        for (int i = 0; i < stored.Count; i++)
+            if (stored[i] is { } entry) _tutor.TutorDiscriptors[i] = entry;
+    }
+
+    /// <summary>The stored level, or 1 (with a warning, the file kept aside) when it is not a level number of 1 or more.</summary>
+    private static int StoredLevel()
+    {
+        var store = Preferences.Store;
+        if (!store.HasKey(StoreageKey)) return 1;
+        if (!store.TryGetInt(StoreageKey, out var level))
+        {
+            StoredRecord.Fallback(StoreageKey, $"holds {store.Describe(StoreageKey)}, not a whole level number", "starting from level 1");
+            return 1;
+        }
         // Levels are 1-based and the level choice divides by them; a lower number can only come from a damaged save.
         if (level < 1)
         {
-            Log.Warning("Saved record \"{0}\" holds level {1}, below 1; starting from level 1", StoreageKey, level);
-            level = 1;
+            StoredRecord.Fallback(StoreageKey, $"holds level {level}, below 1", "starting from level 1");
+            return 1;
         }
-        CurrentLevel.SetValue(level, false);
+        return level;
+    }
 
-        var stored = StoredRecord.Read<TutorDate>(TutorKey);
-        if (stored is null) return;
-        if (stored.TutorDiscriptors is null)
+    /// <summary>Stored flags by position; a damaged entry is null and keeps its default.</summary>
+    private List<TutorDiscriptor?>? ReadStoredTutor()
+    {
+        using var record = StoredRecord.Open(TutorKey, "what is damaged keeps its tutorial flag not done");
+        if (record is null) return null;
+        if (!record.TryObject(record.Root, "the record")) return null;
+        record.CheckFields(record.Root, "", nameof(TutorDate.TutorDiscriptors));
+        if (!record.TryList(record.Root, nameof(TutorDate.TutorDiscriptors), "", out var list)) return null;
+        var known = _tutor.TutorDiscriptors.Count;
+        var entries = new List<TutorDiscriptor?>();
+        var i = 0;
+        foreach (var e in list.EnumerateArray())
         {
-            Log.Warning("Saved record \"{0}\" has no tutorial list; keeping the tutorial flags", TutorKey);
-            return;
-        }
-        var descriptors = _tutor.TutorDiscriptors;
-        // Matched by position; entries past the known kinds have no place and are dropped.
-        if (stored.TutorDiscriptors.Count > descriptors.Count)
-            Log.Warning("Saved record \"{0}\" lists {1} tutorials, more than the {2} known; the extra ones are ignored",
-                TutorKey, stored.TutorDiscriptors.Count, descriptors.Count);
-        int n = Math.Min(stored.TutorDiscriptors.Count, descriptors.Count);
-        for (int i = 0; i < n; i++)
-        {
-            var entry = stored.TutorDiscriptors[i];
-            if (entry is null)
+            var at = $"TutorDiscriptors[{i}]";
+            if (i++ >= known)
             {
-                Log.Warning("Saved record \"{0}\" has an empty tutorial entry at {1}; it keeps its default", TutorKey, i);
+                record.Problem(at, $"is past the {known} known tutorial(s)");
                 continue;
             }
-            descriptors[i] = new TutorDiscriptor { TypeTutor = entry.TypeTutor, StatusCoplit = entry.StatusCoplit };
+            entries.Add(null);
+            if (!record.TryObject(e, at)) continue;
+            record.CheckFields(e, at, nameof(TutorDiscriptor.StatusCoplit), nameof(TutorDiscriptor.TypeTutor));
+            var statusOk = record.TryBool(e, nameof(TutorDiscriptor.StatusCoplit), at, out var status);
+            var typeOk = record.TryInt(e, nameof(TutorDiscriptor.TypeTutor), at, int.MinValue, out var type);
+            if (!statusOk || !typeOk) continue;
+            entries[^1] = new TutorDiscriptor { StatusCoplit = status, TypeTutor = (TypeTutor)type };
         }
+        return entries;
     }
 
     public void Save()
@@ -88,6 +107,6 @@ public class LevelProgression : ILevelProgression
         Preferences.SetInt(StoreageKey, CurrentLevel.Value);
         var data = new TutorDate();
         data.TutorDiscriptors.AddRange(_tutor.TutorDiscriptors);
-        Preferences.SetString(TutorKey, Json.ToJson(data));
+        Preferences.SetString(TutorKey, Json.ToJson(data, StoredJson.Default.TutorDate));
     }
 }

@@ -33,32 +33,65 @@ public class Wallet : IWallet
 
     public IntProperty GetMoneyProperty(MoneyType type) => _money[type];
 
+    /// <summary>Adds <paramref name="amount"/>; at the top of the int range the amount stays there instead of wrapping.</summary>
     public void AddMoney(MoneyType type, int amount)
     {
         var property = _money[type];
-        property.SetValue(property.Value + amount, false);
+        property.SetValue(Saturated((long)property.Value + amount), false);
     }
 
     public bool TryToSpend(MoneyType type, int amount)
     {
         var property = _money[type];
         if (property.Value < amount) return false;
-        property.SetValue(property.Value - amount, false);
+        property.SetValue(Saturated((long)property.Value - amount), false);
         return true;
     }
 
-    public void Save() => Preferences.SetString(StorageKey, Json.ToJson(PrepareWalletData()));
+    public void Save() => Preferences.SetString(StorageKey, Json.ToJson(PrepareWalletData(), StoredJson.Default.WalletStorageData));
 
     public void Load()
     {
-        var data = StoredRecord.Read<WalletStorageData>(StorageKey);
-        if (data is null) return;
-        if (data.MoneyData is null)
+        var data = ReadStored();
+        if (data is not null && data.MoneyData.Count > 0) InitWallet(data);
+    }
+
+    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    /// <summary>The stored record with only its sound entries; every damaged part is named in a warning.</summary>
+    private WalletStorageData? ReadStored()
+    {
+        using var record = StoredRecord.Open(StorageKey, "what is damaged keeps its starting amount");
+        if (record is null) return null;
+        if (!record.TryObject(record.Root, "the record")) return null;
+        record.CheckFields(record.Root, "", nameof(WalletStorageData.MoneyData));
+        if (!record.TryList(record.Root, nameof(WalletStorageData.MoneyData), "", out var list)) return null;
+        var data = new WalletStorageData();
+        var seen = new HashSet<MoneyType>();
+        var i = 0;
+        foreach (var entry in list.EnumerateArray())
         {
-            Log.Warning("Saved record \"{0}\" has no money list; keeping the starting amounts", StorageKey);
-            return;
+            var at = $"MoneyData[{i++}]";
+            if (!record.TryObject(entry, at)) continue;
+            record.CheckFields(entry, at, nameof(MoneyStorageData.Type), nameof(MoneyStorageData.Count));
+            var typeOk = record.TryInt(entry, nameof(MoneyStorageData.Type), at, int.MinValue, out var type);
+            // Coin counts are never negative; a negative one can only come from a damaged or edited save.
+            var countOk = record.TryInt(entry, nameof(MoneyStorageData.Count), at, 0, out var count);
+            if (!typeOk || !countOk) continue;
+            var kind = (MoneyType)type;
+            if (!_money.ContainsKey(kind))
+            {
+                record.Problem(at + ".Type", $"names money kind {type}, which this wallet does not hold");
+                continue;
+            }
+            if (!seen.Add(kind))
+            {
+                record.Problem(at, $"lists {kind} a second time");
+                continue;
+            }
+            data.MoneyData.Add(new MoneyStorageData { Type = kind, Count = count });
         }
-        if (data.MoneyData.Count > 0) InitWallet(data);
+        return data;
     }
 
     private WalletStorageData PrepareWalletData()
@@ -71,16 +104,6 @@ public class Wallet : IWallet
 
     private void InitWallet(WalletStorageData data)
     {
-        foreach (var entry in data.MoneyData)
-        {
-            // A hand-edited or foreign save may name a kind this wallet does not hold; the rest still loads.
-            if (entry is null || !_money.TryGetValue(entry.Type, out var property))
-            {
-                Log.Warning("Saved record \"{0}\" names money kind {1} that the wallet does not hold; entry ignored",
-                    StorageKey, entry is null ? "null" : entry.Type);
-                continue;
-            }
-            property.SetValue(entry.Count, false);
-        }
+        foreach (var entry in data.MoneyData) _money[entry.Type].SetValue(entry.Count, false);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Core.Audio;
 using Core.Events;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
@@ -37,11 +38,11 @@ public partial class CreatLineRenderRope
     {
         _mouseUp = true;
         // A short stroke left its markers; they are of no use now.
-        DestroyMarkers(_listPointRope);
-        _listPointRope = new List<SceneObject>();
+        ReleaseMarkers(_listPointRope);
         var p = new Vector3(hit.X, PositionPrimitivY, hit.Z);
         AddMarker(p);
         _lastPrimitivePosition = p;
+        GameAudio.Of(Scene)?.Play(SoundEffect.Stroke);
         var strip = _lineStrips[_curentRopeCreat];
         strip.Enabled = true;
         strip.PositionCount = 1;
@@ -70,6 +71,7 @@ public partial class CreatLineRenderRope
             strip.PositionCount++;
             strip.SetPosition(strip.PositionCount - 1, finger);
             UiProggresBarCheng();
+            if (_listPointRope.Count % StrokeSoundEvery == 0) PlayStrokeSound(_listPointRope.Count / StrokeSoundEvery);
         }
     }
 
@@ -84,6 +86,7 @@ public partial class CreatLineRenderRope
         }
         else
         {
+            GameAudio.Of(Scene)?.Play(SoundEffect.LoopRefused);
             ResetCreatRopeSetting2();
             StrokeRefused?.Invoke(_curentRopeCreat, StrokeRefusal.TooShort);
         }
@@ -126,15 +129,26 @@ public partial class CreatLineRenderRope
                 EventAggregator.Post(this, new TutorEvent { TypeTutor = TypeTutor.DragToDrawLasso, StatusTutor = false });
                 _levelProgression.SetStatusTutor(TypeTutor.DragToDrawLasso);
             }
+            GameAudio.Of(Scene)?.Play(SoundEffect.LoopClosed);
             _listPointAtCreatRope[_curentRopeCreat] = stroke;
             _midPoint.Add(CanculetPoint(stroke));
-            _listPointRope = new List<SceneObject>(); // the stored list is never touched again
+            _listPointRope = NewStroke(); // the stored list is never touched again
+        }
+        else
+        {
+            GameAudio.Of(Scene)?.Play(SoundEffect.LoopRefused);
         }
         ResetCreatRopeSetting();
         _closeLoopTask = null;
         if (stored) StrokeStored?.Invoke(slot);
         else StrokeRefused?.Invoke(slot, StrokeRefusal.OutOfInk);
     }
+
+    /// <summary>Markers between two brush sounds while a stroke is drawn.</summary>
+    private const int StrokeSoundEvery = 6;
+
+    // The brush sound wanders a little in pitch, so a long stroke does not tick like a clock.
+    private void PlayStrokeSound(int n) => GameAudio.Of(Scene)?.Play(SoundEffect.Stroke, 1f + 0.05f * ((n % 3) - 1));
 
     /// <summary>Centre of a lasso: the midpoint of the midpoints of markers 0 and s/2 and of s/4 and s/4 + s/2, at height 4.5.</summary>
     internal static Vector3 CanculetPoint(IReadOnlyList<SceneObject> markers)
@@ -153,12 +167,8 @@ public partial class CreatLineRenderRope
     /// <summary>After a stored or refused stroke: one rope fewer; the next slot, or the lock after the last one.</summary>
     private void ResetCreatRopeSetting()
     {
-        if (_listPointRope.Count > 0)
-        {
-            // A refused stroke: nothing will read its markers.
-            DestroyMarkers(_listPointRope);
-        }
-        _listPointRope = new List<SceneObject>();
+        // A refused stroke: nothing will read its markers.
+        ReleaseMarkers(_listPointRope);
         if (_levelController is not null) SetRopeCount(_levelController._ropeCount.Value - 1);
         if (_curentRopeCreat >= _countCreatRopeAtPlatform - 1)
         {
@@ -174,8 +184,7 @@ public partial class CreatLineRenderRope
     /// <summary>After a stroke too short to close: dropped, the slot and the count stay; its line stays until the next press.</summary>
     private void ResetCreatRopeSetting2()
     {
-        DestroyMarkers(_listPointRope);
-        _listPointRope = new List<SceneObject>();
+        ReleaseMarkers(_listPointRope);
         SetInk(1f);
         _mouseDown = false;
         _lastPrimitivePosition = Vector3.Zero;
@@ -186,7 +195,15 @@ public partial class CreatLineRenderRope
         // The marker goes under the rope element that will receive this lasso, so the pair stays together in the level.
         var index = _listPointAtCreatRope.Count;
         var parent = index < _ropeElements.Count ? _ropeElements[index].Transform : Transform;
-        var marker = Instantiate(_markerTemplate, parent);
+        SceneObject marker;
+        if (_spareMarkers.Count > 0)
+        {
+            marker = _spareMarkers[^1];
+            _spareMarkers.RemoveAt(_spareMarkers.Count - 1);
+            marker.Transform.SetParent(parent, worldPositionStays: false);
+            marker.Transform.LocalScale = _markerTemplate.Transform.LocalScale;
+        }
+        else marker = Instantiate(_markerTemplate, parent);
         marker.Transform.Rotation = Quaternion.Identity;
         marker.Transform.Position = worldPosition;
         _listPointRope.Add(marker);

@@ -48,6 +48,11 @@ public partial class CreatLineRenderRope : Component
     // Sorted by slot: the hand-over takes stored lassos in ascending slot order even when a refused stroke left a gap.
     [NotCopied] private SortedDictionary<int, List<SceneObject>> _listPointAtCreatRope = new();
     [NotCopied] private SceneObject _markerTemplate = null!;
+    // Markers made ahead, parked under an inactive node of the drawer: laying one moves it into place instead of
+    // copying the template mid-stroke, and the markers of a dropped stroke come back here. Inactive like the rope
+    // elements they go to, so moving them wakes nothing.
+    [NotCopied] private List<SceneObject> _spareMarkers = new();
+    [NotCopied] private SceneObject _spareHolder = null!;
     [NotCopied] private Vector3 _lastPrimitivePosition;
     [NotCopied] private List<Vector3> _midPoint = new();
     [NotCopied] private bool _mouseDown;
@@ -92,9 +97,10 @@ public partial class CreatLineRenderRope : Component
     {
         _levelController = ServiceLocator.Resolve<LevelController>();
         _markerTemplate = BuildMarkerTemplate();
-        _listPointRope = new List<SceneObject>();
+        _listPointRope = NewStroke();
         _midPoint = new List<Vector3>();
         _lineStrips = new List<LineRenderer>();
+        _spareMarkers = new List<SceneObject>();
         for (var i = 0; i < Transform.ChildCount; i++)
             Transform.GetChild(i).SceneObject.GetComponentsInChildren(_lineStrips, includeInactive: true);
         _levelProgression = ServiceLocator.Resolve<IPlayer>()?.LevelProgression;
@@ -126,6 +132,7 @@ public partial class CreatLineRenderRope : Component
         _curentRopeCreat = 0;
         _camera = _renderUiPlanshet;
         ClearStrips();
+        PrepareMarkers(countRopeCreatAtPlatform);
     }
 
     /// <summary>Drawing on while the platform's view is shown, off otherwise.</summary>
@@ -197,20 +204,57 @@ public partial class CreatLineRenderRope : Component
             _closeLoopTask = null;
         }
         _mouseUp = false;
-        DestroyMarkers(_listPointRope);
-        _listPointRope = new List<SceneObject>();
+        ReleaseMarkers(_listPointRope);
         _lastPrimitivePosition = Vector3.Zero;
     }
 
     private void DiscardStoredLassos()
     {
-        foreach (var (_, lasso) in _listPointAtCreatRope) DestroyMarkers(lasso);
+        foreach (var (_, lasso) in _listPointAtCreatRope) ReleaseMarkers(lasso);
         _listPointAtCreatRope.Clear();
     }
 
-    // Markers nobody will read (a dropped or discarded stroke) are removed rather than left under the rope elements.
-    private static void DestroyMarkers(List<SceneObject> markers)
+    /// <summary>A new list for the stroke to come, with room for a whole lasso (a stored one is handed on as it is).</summary>
+    private static List<SceneObject> NewStroke() => new(MaxNumPrimitives + 8);
+
+    /// <summary>Enough spare markers for every lasso of the platform and one refused stroke besides, and room under the
+    /// rope elements that will hold them, so that drawing and closing lay markers without allocating.</summary>
+    private void PrepareMarkers(int lassos)
     {
-        foreach (var m in markers) Destroy(m);
+        var wanted = (lassos + 1) * (MaxNumPrimitives + 1);
+        var holder = SpareHolder();
+        _spareMarkers.EnsureCapacity(wanted);
+        holder.EnsureChildCapacity(wanted);
+        while (_spareMarkers.Count < wanted) _spareMarkers.Add(Instantiate(_markerTemplate, holder));
+        for (var i = 0; i < lassos && i < _ropeElements.Count; i++)
+        {
+            var element = _ropeElements[i].Transform;
+            element.EnsureChildCapacity(element.ChildCount + MaxNumPrimitives + 8);
+        }
+    }
+
+    private Transform SpareHolder()
+    {
+        if (!IsAlive(_spareHolder))
+        {
+            _spareHolder = new SceneObject("Spare markers", Transform);
+            _spareHolder.SetActive(false);
+        }
+        return _spareHolder.Transform;
+    }
+
+    /// <summary>Markers nobody will read (a dropped or discarded stroke) go back among the spares rather than staying
+    /// under the rope elements; the list is emptied.</summary>
+    private void ReleaseMarkers(List<SceneObject> markers)
+    {
+        if (markers.Count == 0) return;
+        var holder = SpareHolder();
+        foreach (var m in markers)
+        {
+            if (!IsAlive(m)) continue;
+            m.Transform.SetParent(holder, worldPositionStays: false);
+            _spareMarkers.Add(m);
+        }
+        markers.Clear();
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Core.Audio;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Loopcatch.Engine;
@@ -18,6 +19,7 @@ public sealed partial class RopeElement
             // Held taut by what is inside: stop shortening and start the hold once.
             if (_startTimer) return;
             _startTimer = true;
+            EndStretchSound();
             StopTimer();
             Log.Warning("start Timer ");
             _startTimerInvok = StartTask(StartTimerInvok());
@@ -32,26 +34,21 @@ public sealed partial class RopeElement
                 StopTimer();
             }
             _ropeCursor.ChangeLength(rest - _speed * Time.DeltaTime);
-            // Written every shortening frame: reuse the argument array and boxed counts.
-            _logArgs[0] = BoxedCount(_rope.ActiveParticleCount);
-            Log.Write(LogLevel.Info, "Curent Activ partical Remove == {0}", _logArgs);
+            if (_stretchSound.IsValid && _tighteningFrom > MinRestLength)
+                GameAudio.Of(Scene)?.FollowTightening(_stretchSound, (_tighteningFrom - _rope.RestLength) / (_tighteningFrom - MinRestLength));
+            Log.Info("Curent Activ partical Remove == {0}", _rope.ActiveParticleCount);
         }
         else
         {
             if (_isActiv) return;
             _isActiv = true;
+            EndStretchSound();
             _startTimer = true;
             StopTimer();
             Log.Warning("start Timer");
             _startTimerInvok = StartTask(StartTimerInvok());
         }
     }
-
-    private static readonly object[] BoxedCounts = Enumerable.Range(0, RopeElementTemplate.ParticlePool + 1).Select(i => (object)i).ToArray();
-
-    private readonly object?[] _logArgs = new object?[1];
-
-    private static object BoxedCount(int n) => (uint)n < (uint)BoxedCounts.Length ? BoxedCounts[n] : n;
 
     private void StopTimer()
     {
@@ -69,6 +66,7 @@ public sealed partial class RopeElement
         // The solver's own reports fill the catch lists meanwhile.
         yield return Wait.Seconds(CollectSeconds);
         Log.Warning("Closet Timer");
+        if (CaughtSomething()) GameAudio.Of(Scene)?.Play(SoundEffect.Catch);
         // Obstacles go off before the humans are squeezed, so a blast victim keeps its blast death.
         for (var i = 0; i < _obstecles.Count; i++) _obstecles[i]?.ActivationObstecle();
         for (var i = 0; i < _human.Count; i++) _human[i]?.Tightening();
@@ -101,6 +99,15 @@ public sealed partial class RopeElement
             _startGetContackt = false;
         }
         Log.Warning("Search Enemy Complit");
+    }
+
+    private bool CaughtSomething()
+    {
+        foreach (var h in _human)
+            if (h is not null) return true;
+        foreach (var o in _obstecles)
+            if (o is not null) return true;
+        return false;
     }
 
     /// <summary>Freezes the rope where it lies and reports the end.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Core.Audio;
 using Core.DISimple;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
@@ -68,6 +69,8 @@ public sealed partial class RopeElement : Component
     [NotCopied] private bool _ropeCompressionStatus;
     [NotCopied] private RopeContacts _emptyReport = null!;
     [NotCopied] private RopeContactHandler _contactHandler = null!;
+    [NotCopied] private Loopcatch.Engine.Audio.AudioVoice _stretchSound;
+    [NotCopied] private float _tighteningFrom;
 
     /// <summary>Wires the element's template parts: the two end handles, its solver and the object holding the rope.</summary>
     public void Setup(SceneObject startHandle, SceneObject endHandle, RopeSolver solver, SceneObject ropeObject)
@@ -115,6 +118,7 @@ public sealed partial class RopeElement : Component
 
     protected override void OnDestroy()
     {
+        EndStretchSound();
         if (_ropeSolver is not null && _contactHandler is not null) _ropeSolver.ContactsReported -= _contactHandler;
     }
 
@@ -237,6 +241,15 @@ public sealed partial class RopeElement : Component
         Log.Info("curent lenght rope = {0}    || {1}", rest, rest / 10f);
         Log.Info("curent Speed = {0}  ", _speed);
         _ropeTighteningStart = true;
+        _tighteningFrom = rest;
+        _stretchSound = GameAudio.Of(Scene)?.StartTightening() ?? default;
+    }
+
+    private void EndStretchSound()
+    {
+        if (!_stretchSound.IsValid) return;
+        GameAudio.Of(Scene)?.EndTightening(_stretchSound);
+        _stretchSound = default;
     }
 
     private void PlaceParticle(int s, int n, Vector3 p)

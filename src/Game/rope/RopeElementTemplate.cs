@@ -17,7 +17,7 @@ public static class RopeElementTemplate
     /// <summary>Collision radius of the rope's particles, world units.</summary>
     public const float ParticleRadius = 0.25f;
 
-    public static readonly Rgba RopeColor = new(0.95f, 0.8f, 0.35f);
+    public static readonly Rgba RopeColor = new(0.96f, 0.76f, 0.36f);
 
     public static RopeElement Create(Transform parent, string name = "RopeElement")
     {
@@ -41,8 +41,11 @@ public static class RopeElementTemplate
         actor.ParticleRadius = ParticleRadius;
         ropeObject.AddComponent<RopeCursor>();
         var line = ropeObject.AddComponent<LineRenderer>();
-        line.Width = ParticleRadius * 1.4f;
+        // A thick round cord with twisted strands, legible on both cameras.
+        line.Width = ParticleRadius * 2.4f;
         line.Color = RopeColor;
+        line.Shaded = true;
+        line.Striped = true;
         ropeObject.AddComponent<RopeLine>();
         var element = root.AddComponent<RopeElement>();
         element.Setup(start, end, solver, ropeObject);

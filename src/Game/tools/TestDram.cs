@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Audio;
 using Core.DISimple;
 using Core.PlayerModule;
 using Loopcatch.Engine;
@@ -144,6 +145,7 @@ public sealed class TestDram : Component
         if (FirstRenderer() is { } r) r.Enabled = false;
         _paid = true;
         _wallet?.AddMoney(MoneyType.Coins, 1);
+        GameAudio.Of(Scene)?.Coin();
         Log.Warning("Coinst ADD");
     }
 

@@ -31,7 +31,10 @@ public class FrameAllocationTests : SceneTest
         protected internal override void Update()
         {
             var rest = Rope.RestLength;
-            if (rest > 4f) Cursor.ChangeLength(rest - 1.5f * Time.DeltaTime);
+            if (rest <= 4f) return;
+            Cursor.ChangeLength(rest - 1.5f * Time.DeltaTime);
+            // The game writes this line every shortening frame.
+            Log.Info("Curent Activ partical Remove == {0}", Rope.ActiveParticleCount);
         }
     }
 
@@ -57,7 +60,21 @@ public class FrameAllocationTests : SceneTest
     }
 
     [Fact]
-    public void A_frame_with_a_tightening_rope_round_bodies_ui_tasks_and_tweens_allocates_nothing()
+    public void A_frame_with_a_tightening_rope_round_bodies_ui_tasks_tweens_and_a_logged_line_allocates_nothing()
+    {
+        var logFile = Path.Combine(Path.GetTempPath(), "lc-frame-log-" + Guid.NewGuid().ToString("N") + ".log");
+        using var log = new LogFileSink(logFile);
+        Log.AddSink(log);
+        try { RunTighteningScene(logFile); }
+        finally
+        {
+            Log.RemoveSink(log);
+            log.Dispose();
+            File.Delete(logFile);
+        }
+    }
+
+    private void RunTighteningScene(string logFile)
     {
         var ground = new SceneObject("ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -133,5 +150,6 @@ public class FrameAllocationTests : SceneTest
         Assert.True(button.IsPressed);
         Assert.True(pulse.Rounds > 10);
         Assert.True(PhysicsWorld.Of(Scene).StepCount > 150);
+        Assert.Contains("[INF] Curent Activ partical Remove == ", File.ReadAllText(logFile));
     }
 }

@@ -78,6 +78,21 @@ public class WindowPolicyTests : Core.SceneTest
         Assert.Equal(available, DisplayProbe.Available(needsServer, k => env.GetValueOrDefault(k)));
     }
 
+    [Theory]
+    [InlineData(false, false, null, null, false, true)]
+    [InlineData(true, true, null, null, false, true)]
+    [InlineData(true, false, "unix:/tmp/pulse", null, false, true)]
+    [InlineData(true, false, null, "/run/user/0", true, true)]
+    [InlineData(true, false, "  ", "/run/user/0", false, false)]
+    [InlineData(true, false, null, null, false, false)]
+    public void A_sound_device_may_be_there_with_a_card_or_a_sound_server_or_off_linux(bool linux, bool card, string? pulseServer, string? runtime, bool socket, bool available)
+    {
+        var env = new Dictionary<string, string?> { ["PULSE_SERVER"] = pulseServer, ["XDG_RUNTIME_DIR"] = runtime };
+        var missing = AudioProbe.Missing(linux, k => env.GetValueOrDefault(k), p => socket && p == Path.Combine("/run/user/0", "pulse", "native"), p => card && p == "/dev/snd");
+        Assert.Equal(available, missing is null);
+        if (!available) Assert.Contains("no sound card", missing);
+    }
+
     [Fact]
     public void The_public_check_reads_this_process_environment_without_loading_graphics()
     {

@@ -264,6 +264,50 @@ public class PhysicsWorldTests : SceneTest
         Assert.Equal(new[] { "begin figure", "end figure" }, poleLog.Lines);
     }
 
+    /// <summary>A level's pole deep in its copy, as the game builds it.</summary>
+    private static (SceneObject Level, TouchLog Log) PoleInLevel(string level, Vector3 at)
+    {
+        var root = new SceneObject(level);
+        var pole = new SceneObject("pole", new SceneObject("obstacles", root.Transform).Transform);
+        pole.Transform.Position = at;
+        pole.AddComponent<CylinderCollider>().Radius = 0.3f;
+        return (root, pole.AddComponent<TouchLog>());
+    }
+
+    [Fact]
+    public void A_collider_destroyed_in_the_frame_a_new_one_is_made_at_its_place_touches_and_pushes_nothing()
+    {
+        World.Gravity = Vector3.Zero;
+        var (oldLevel, poleLog) = PoleInLevel("old level", new Vector3(0, 1, 0));
+        Host.Run(3);
+
+        EngineObject.Destroy(oldLevel);
+        var fig = Figure(new Vector3(0.2f, 0, 0));
+        var figLog = fig.SceneObject.AddComponent<TouchLog>();
+        Host.Run(5);
+        Assert.Empty(poleLog.Lines);
+        Assert.Empty(figLog.Lines);
+        Assert.Equal(new Vector3(0.2f, 0, 0), fig.Transform.Position);
+        Assert.Equal(Vector3.Zero, fig.Velocity);
+    }
+
+    [Fact]
+    public void Queries_stop_seeing_a_collider_the_moment_its_object_is_destroyed()
+    {
+        var (oldLevel, _) = PoleInLevel("old level", new Vector3(0, 1, 5));
+        var (newLevel, _) = PoleInLevel("new level", new Vector3(0, 1, 10));
+        Host.Step();
+        Assert.True(World.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 20f, out var hit));
+        Assert.Same(oldLevel, hit.SceneObject.Transform.Parent!.Parent!.SceneObject);
+
+        EngineObject.Destroy(oldLevel);
+        Assert.True(World.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 20f, out hit));
+        Assert.Same(newLevel, hit.SceneObject.Transform.Parent!.Parent!.SceneObject);
+        var results = new List<Collider>();
+        Assert.Equal(0, World.OverlapSphere(new Vector3(0, 1, 5), 1f, results));
+        Assert.DoesNotContain(World.Colliders, c => c.SceneObject.IsDestroying);
+    }
+
     [Fact]
     public void Triggers_report_touches_without_stopping_anything_and_layers_can_be_kept_apart()
     {

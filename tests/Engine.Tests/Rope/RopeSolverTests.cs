@@ -107,6 +107,33 @@ public class RopeSolverTests : SceneTest
     private static readonly Vector3[] Feet = { new(-0.9f, 0, 0.3f), new(0.8f, 0, 0.6f), new(0.1f, 0, -0.9f) };
 
     [Fact]
+    public void A_rope_neither_rests_on_nor_reports_a_collider_destroyed_in_that_frame()
+    {
+        // One physics step per frame, so the frame of the destruction has one.
+        Scene.Time.FixedDeltaTime = Host.FrameSeconds;
+        var old = new SceneObject("old level");
+        var block = new SceneObject("block", old.Transform);
+        block.Transform.Position = new Vector3(0, -0.5f, 0);
+        block.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var (solver, rope, tight) = Loop(Vector3.Zero, 3f, 30, height: 0.1f);
+        tight.Enabled = false;
+        var touched = new List<string>();
+        solver.ContactsReported += (s, contacts) =>
+        {
+            for (var i = 0; i < contacts.Count; i++) touched.Add(s.GetCollider(contacts[i].ColliderIndex)?.SceneObject.Name ?? "gone");
+        };
+        Host.Run(30);
+        Assert.Contains("block", touched);
+        var resting = Particles(solver, rope).Average(p => p.Y);
+
+        touched.Clear();
+        EngineObject.Destroy(old);
+        Host.Step();
+        Assert.Empty(touched);
+        Assert.True(Particles(solver, rope).Average(p => p.Y) < resting, "the rope still rests on the destroyed block");
+    }
+
+    [Fact]
     public void A_loop_around_three_standing_figures_ends_taut_against_them_without_passing_through()
     {
         Ground();

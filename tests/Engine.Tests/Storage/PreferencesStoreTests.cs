@@ -49,3 +49,204 @@ public class PreferencesStoreTests : IDisposable
         Assert.Equal(2, new PreferencesStore(_dir).GetInt("LevelProgression"));
     }
 }
+
+public class PreferencesStoreFaultTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lc-prefs-" + Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(_dir, PreferencesStore.FileName);
+
+    public PreferencesStoreFaultTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    /// <summary>Opens the store on another thread: a store that blocks on its file fails the test instead of hanging it.</summary>
+    private static PreferencesStore OpenWithin(string dir)
+    {
+        var open = Task.Run(() => new PreferencesStore(dir));
+        Assert.True(open.Wait(TimeSpan.FromSeconds(10)), "opening the store blocked");
+        return open.Result;
+    }
+
+    [Theory]
+    [InlineData("a key given twice", "{\"LevelProgression\":3,\"LevelProgression\":4}")]
+    [InlineData("a lone surrogate escape", "{\"Wallet\":\"\\ud800\"}")]
+    [InlineData("a lone surrogate in a key", "{\"\\udc00\":1}")]
+    [InlineData("nesting far past any record", "{\"a\":[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}")]
+    [InlineData("an unknown escape", "{\"Wallet\":\"\\q\"}")]
+    public void A_file_that_cannot_be_parsed_is_set_aside_whole_and_the_store_starts_empty(string why, string content)
+    {
+        File.WriteAllText(FilePath, content);
+        using var cap = Log.Capture();
+        var store = OpenWithin(_dir);
+        Assert.True(store.Keys.Count == 0, why);
+        var warning = Assert.Single(cap.Messages(LogLevel.Warning));
+        Assert.Contains(FilePath, warning);
+        Assert.Equal(FilePath + ".corrupt", store.KeptAsidePath);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt"));
+        Assert.False(File.Exists(FilePath));
+    }
+
+    [Fact]
+    public void Invalid_utf8_is_not_read_as_replacement_characters_but_set_aside_byte_for_byte()
+    {
+        byte[] content = [.. "{\"Wallet\":\""u8, 0xC3, 0x28, .. "\"}"u8];
+        File.WriteAllBytes(FilePath, content);
+        using var cap = Log.Capture();
+        var store = OpenWithin(_dir);
+        Assert.Empty(store.Keys);
+        Assert.Contains(cap.Messages(LogLevel.Warning), m => m.Contains(FilePath));
+        Assert.Equal(content, File.ReadAllBytes(FilePath + ".corrupt"));
+    }
+
+    public static TheoryData<string> SpecialFiles => new() { "fifo", "directory", "link to /dev/zero", "oversize" };
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public void A_special_or_huge_file_is_not_read_and_is_set_aside_without_blocking(string kind)
+    {
+        switch (kind)
+        {
+            case "fifo": UnixFile.MakeFifo(FilePath); break;
+            case "directory": Directory.CreateDirectory(FilePath); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(FilePath, "/dev/zero"); break;
+            case "oversize":
+                using (var fs = File.Create(FilePath)) fs.SetLength(PreferencesStore.MaxFileBytes + 1L);
+                break;
+        }
+        using var cap = Log.Capture();
+        var store = OpenWithin(_dir);
+        Assert.Empty(store.Keys);
+        var warning = Assert.Single(cap.Messages(LogLevel.Warning));
+        Assert.Contains(FilePath, warning);
+        Assert.NotEqual(FileKind.Missing, RegularFile.KindOf(FilePath + ".corrupt"));
+        store.SetInt("LevelProgression", 2);
+        store.Save();
+        Assert.Equal(2, new PreferencesStore(_dir).GetInt("LevelProgression"));
+    }
+
+    [Fact]
+    public void Values_the_store_does_not_use_are_written_back_as_they_were()
+    {
+        File.WriteAllText(FilePath, "{\"LevelProgression\":2.5,\"Future\":{\"a\":[1,true]},\"Flag\":false,\"Nothing\":null}");
+        var store = new PreferencesStore(_dir);
+        Assert.True(store.HasKey("LevelProgression"));
+        Assert.False(store.TryGetInt("LevelProgression", out _));
+        store.SetString("Wallet", "{}");
+        store.Save();
+        var again = new PreferencesStore(_dir);
+        Assert.Equal("2.5", again.Describe("LevelProgression"));
+        Assert.Equal("{\"a\":[1,true]}", again.Describe("Future"));
+        Assert.Equal("false", again.Describe("Flag"));
+        Assert.Equal("null", again.Describe("Nothing"));
+    }
+
+    [Fact]
+    public void The_original_is_copied_aside_once_before_a_save_replaces_it()
+    {
+        const string original = "{\"LevelProgression\":-4,\"Wallet\":\"x\"}";
+        File.WriteAllText(FilePath, original);
+        var store = new PreferencesStore(_dir);
+        var kept = store.KeepOriginalAside();
+        Assert.Equal(FilePath + ".corrupt", kept);
+        Assert.Equal(kept, store.KeepOriginalAside());
+        store.SetInt("LevelProgression", 1);
+        store.Save();
+        Assert.Equal(original, File.ReadAllText(kept!));
+        Assert.Single(Directory.GetFiles(_dir, PreferencesStore.FileName + ".corrupt*"));
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("fifo")]
+    [InlineData("directory")]
+    public void An_atomic_write_never_replaces_anything_but_a_regular_file(string kind)
+    {
+        var target = Path.Combine(_dir, "report.json");
+        var other = Path.Combine(_dir, "other.txt");
+        File.WriteAllText(other, "keep me");
+        switch (kind)
+        {
+            case "link": File.CreateSymbolicLink(target, other); break;
+            case "fifo": UnixFile.MakeFifo(target); break;
+            case "directory": Directory.CreateDirectory(target); break;
+        }
+        var e = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(target, "{}"));
+        Assert.Contains(target, e.Message);
+        Assert.Equal(kind == "link" ? FileKind.SymbolicLink : kind == "fifo" ? FileKind.Fifo : FileKind.Directory, RegularFile.KindOf(target));
+        Assert.Equal("keep me", File.ReadAllText(other));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void Temporary_files_of_interrupted_saves_are_removed_and_nothing_else()
+    {
+        var stale = Path.Combine(_dir, "." + PreferencesStore.FileName + ".4242.tmp");
+        File.WriteAllText(stale, "{\"half");
+        File.WriteAllText(FilePath, "{}");
+        File.WriteAllText(Path.Combine(_dir, ".other.4242.tmp"), "not ours");
+        Assert.Equal(1, PreferencesStore.RemoveInterruptedSaves(_dir));
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(FilePath));
+        Assert.True(File.Exists(Path.Combine(_dir, ".other.4242.tmp")));
+    }
+
+    [Fact]
+    public void A_save_folder_is_locked_by_one_holder_at_a_time_and_a_lock_file_left_behind_does_not_block()
+    {
+        // A lock file left by a killed game is only a file: nobody holds it.
+        File.WriteAllText(Path.Combine(_dir, SaveFolderLock.FileName), "999999\n");
+        using (var first = SaveFolderLock.TryAcquire(_dir, out var problem, out var inUse))
+        {
+            Assert.NotNull(first);
+            Assert.Null(SaveFolderLock.TryAcquire(_dir, out problem, out inUse));
+            Assert.True(inUse);
+            Assert.Contains("in use", problem);
+        }
+        using var again = SaveFolderLock.TryAcquire(_dir, out _, out _);
+        Assert.NotNull(again);
+    }
+}
+
+public class RegularFileTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lc-files-" + Guid.NewGuid().ToString("N"));
+
+    public RegularFileTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void Reading_takes_only_regular_files_up_to_the_cap_and_says_why_not()
+    {
+        var file = Path.Combine(_dir, "a.json");
+        File.WriteAllText(file, "12345");
+        Assert.Equal(ReadOutcome.Read, RegularFile.TryReadAll(file, 5, out var bytes, out _));
+        Assert.Equal("12345"u8.ToArray(), bytes);
+        Assert.Equal(ReadOutcome.Refused, RegularFile.TryReadAll(file, 4, out _, out var big));
+        Assert.Contains("more than the 4", big);
+        Assert.Equal(ReadOutcome.Missing, RegularFile.TryReadAll(Path.Combine(_dir, "none"), 5, out _, out _));
+        Assert.Equal(ReadOutcome.Refused, RegularFile.TryReadAll("/dev/null", 5, out _, out var device));
+        Assert.Contains("character device", device);
+        var link = Path.Combine(_dir, "link.json");
+        File.CreateSymbolicLink(link, file);
+        Assert.Equal(ReadOutcome.Read, RegularFile.TryReadAll(link, 5, out _, out _));
+    }
+
+    [Fact]
+    public void Writing_is_refused_over_folders_links_and_devices_and_under_files()
+    {
+        var file = Path.Combine(_dir, "r.json");
+        File.WriteAllText(file, "{}");
+        File.CreateSymbolicLink(Path.Combine(_dir, "l.json"), file);
+        Assert.Null(RegularFile.ProblemWritingTo(file));
+        Assert.Null(RegularFile.ProblemWritingTo(Path.Combine(_dir, "new", "deeper", "r.json")));
+        Assert.Contains("empty", RegularFile.ProblemWritingTo(" "));
+        Assert.Contains("directory", RegularFile.ProblemWritingTo(_dir));
+        Assert.Contains("symbolic link", RegularFile.ProblemWritingTo(Path.Combine(_dir, "l.json")));
+        Assert.Contains("character device", RegularFile.ProblemWritingTo("/dev/null"));
+        Assert.Contains("not a folder", RegularFile.ProblemWritingTo(Path.Combine(file, "x.json")));
+    }
+}

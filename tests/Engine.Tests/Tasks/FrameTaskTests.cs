@@ -46,6 +46,38 @@ public class FrameTaskTests : SceneTest
         Assert.InRange(half, 2f / 60f + 0.5f - 0.001f, 3f / 60f + 0.5f + 0.001f);
     }
 
+    private sealed class Timer : Component
+    {
+        public int WaitEnded = -1, Invoked = -1;
+
+        private void Ring() => Invoked = Time.FrameCount;
+
+        public IEnumerator Wait2()
+        {
+            yield return Wait.Seconds(2f);
+            WaitEnded = Time.FrameCount;
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(100f)]
+    [InlineData(2000f)]
+    [InlineData(5000f)]
+    public void A_timed_wait_and_a_delayed_call_last_the_same_frames_however_long_the_scene_has_run(float clock)
+    {
+        // A long run's clock has coarse float steps; a level started late must still wait exactly as one started early.
+        Scene.Time.Time = clock;
+        var t = new SceneObject("t").AddComponent<Timer>();
+        var start = Scene.Time.FrameCount;
+        t.StartTask(t.Wait2());
+        t.Invoke("Ring", 2f);
+        Host.Run(150);
+        // 2 s of 1/60 s frames: the 120th frame sums to a hair under 2 in float, so the 121st ends the wait.
+        Assert.Equal(121, t.WaitEnded - start);
+        Assert.Equal(121, t.Invoked - start);
+    }
+
     [Fact]
     public void Time_scale_zero_holds_waits_and_delayed_calls()
     {

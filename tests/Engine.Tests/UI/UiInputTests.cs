@@ -101,6 +101,17 @@ public class UiInputTests : Core.SceneTest
     }
 
     [Fact]
+    public void The_ui_tells_of_each_click_after_its_handlers_and_not_of_a_press_slid_off()
+    {
+        var (button, clicks) = Button("B", _canvas.Transform, 100, 100);
+        var told = new List<string>();
+        UiSystem.EnsureIn(Scene).Clicked += target => told.Add($"{target.Name} after {clicks.Count}");
+        Host.Tap(V(150, 150));
+        Host.Drag([V(150, 150), V(600, 600)]);
+        Assert.Equal(["B after 1"], told);
+    }
+
+    [Fact]
     public void A_button_that_is_not_interactable_does_not_click_but_still_takes_the_press()
     {
         var (button, clicks) = Button("B", _canvas.Transform, 100, 100);

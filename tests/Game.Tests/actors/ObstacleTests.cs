@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
+using Core.PlayerModule;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
@@ -35,6 +36,21 @@ public sealed class ObstacleTests : ActorSceneTest
         Assert.Equal(1, CountLog(LogLevel.Warning, line));
         Assert.False(bystander.IsDeat);
         Assert.DoesNotContain(Log.Lines, l => l.Message is "Activ Spiket" or "SpikedPole Activ");
+    }
+
+    [Fact]
+    public void An_electrocution_crackles_once_per_victim_and_a_dead_one_touching_again_is_silent()
+    {
+        var heard = new RecordingAudioOutput();
+        Scene.AddSystem(new Core.Audio.GameAudio(Scene, Core.Audio.AudioChoices.Load(new Settings()), SharedSounds.Bank));
+        Scene.Audio = heard;
+        _platform.ElectricPole(0, 0);
+        var human = _platform.Enemy(1.5f, 0);
+        Host.Run(10);
+        CatchPlatform.BodyOf(human).Velocity = new Vector3(-4f, 0f, 0f);
+        Assert.True(Host.RunUntil(() => human.IsDeat, 120));
+        Host.Run(60);
+        Assert.Equal(["Electric"], heard.Heard);
     }
 
     [Fact]

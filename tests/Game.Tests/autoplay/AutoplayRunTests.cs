@@ -1,5 +1,10 @@
 using System.Text.Json.Nodes;
+using Autoplay;
 using Core.App;
+using Core.DISimple;
+using Core.View;
+using Core.View.Manager;
+using Loopcatch.Engine;
 
 namespace Game.Tests;
 
@@ -36,6 +41,40 @@ public sealed class AutoplayRunTests : GameFixture
                 Assert.Contains(events, e => (string)e["name"]! == name && (int)e["level"]! == level);
         }
         Assert.DoesNotContain(events, e => (string)e["name"]! == "hc_level_fail");
+    }
+
+    [Fact]
+    public void Over_seven_levels_nobody_dies_outside_a_fight_and_each_level_earns_what_its_window_shows()
+    {
+        // Seven levels pass the spots where a level's pole stands where the next one's enemy does (3 to 4, 6 to 7).
+        using var log = Log.Capture();
+        var (host, session) = StartGame(new GameOptions { Headless = true, Autoplay = true, Levels = 7, SaveDir = SaveDir });
+        var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap);
+        var ui = ServiceLocator.Resolve<IUIManager>();
+        var win = ui.GetScreen<LevelCompletedWindow>(ScreenType.Win);
+        var shown = new List<string>();
+        Action step = () => { player.BeforeFrame(); host.Step(); };
+        for (var i = 0; i < 60_000 && !session.LimitsReached(); i++)
+        {
+            session.Frame(step);
+            if (win.SceneObject.ActiveInHierarchy && shown.Count < session.Results.Count) shown.Add(win._addCoinsToComlitlevel.Text);
+        }
+        Assert.Equal(7, session.Results.Count);
+        Assert.All(session.Results, r => Assert.True(r.Won, $"level {r.Level} lost"));
+        Assert.Equal(session.Results.Select(r => "+" + r.CoinsEarned), shown);
+
+        // Between a window's Next and the next level's start the lobby waits for a tap: no fight, so no death.
+        var outsideFights = new List<string>();
+        var betweenLevels = false;
+        foreach (var (_, text) in log.Lines)
+        {
+            if (text == "OnNextTap") betweenLevels = true;
+            else if (text == "GameState == enter") betweenLevels = false;
+            else if (betweenLevels && text.StartsWith("Обект у", StringComparison.Ordinal)) outsideFights.Add(text);
+        }
+        Assert.Empty(outsideFights);
+        Assert.Equal(0, session.Exceptions);
+        session.Quit();
     }
 
     [Fact]

@@ -35,14 +35,14 @@ public sealed class DeathEffectsTests : ActorSceneTest
         Assert.True(body.Color.R > ActorTemplates.DeathColor.R + 0.3f, $"colour {body.Color}");
         Assert.True(body.Transform.LocalScale.Y > rest.Y * 1.5f, $"scale {body.Transform.LocalScale}");
         Assert.NotNull(enemy.GetTransform().Find("CatchRing"));
-        Assert.True(enemy.GetTransform().Find("CatchRing")!.SceneObject.ActiveSelf);
+        Assert.True(enemy.GetTransform().Find("CatchRing")!.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
 
         Host.RunSeconds(FigureFeedback.SquashSeconds + 0.1f);
         Assert.False(FeedbackOf(enemy).IsPlaying);
         Assert.Equal(rest, body.Transform.LocalScale);
         Assert.Equal(ActorTemplates.DeathColor, body.Color);
         Assert.Equal(Enemy.BlenshepMaxSize, body.BlendShapeWeight);
-        Assert.False(enemy.GetTransform().Find("CatchRing")!.SceneObject.ActiveSelf);
+        Assert.False(enemy.GetTransform().Find("CatchRing")!.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
     }
 
     [Fact]

@@ -4,12 +4,14 @@ using Core.App;
 using Core.DISimple;
 using Core.StateMachine;
 using Instruments;
+using Loopcatch.Engine;
 
 namespace Game.Tests;
 
 /// <summary>
-/// The real game's steady frames allocate nothing on the game thread. Frames in which something happens (a level is
-/// built, a rope fired, a waypoint reached) write a trace line and may allocate; the frames between them may not.
+/// The real game's steady frames allocate nothing on the game thread, its log file included. Frames in which something
+/// happens (a level built, a rope fired, a waypoint reached, a timer or a tween run out) write a new kind of trace line
+/// or begin or end something in the scene, and may allocate; the frames between them may not.
 /// </summary>
 public sealed class FrameAllocationTests : GameFixture
 {
@@ -36,12 +38,11 @@ public sealed class FrameAllocationTests : GameFixture
     private static void AssertNoRecurringAllocation(List<string> allocating) =>
         Assert.True(allocating.Count <= 1, "allocating steady frames: " + string.Join(", ", allocating));
 
-    /// <summary>Phases whose frames, between events, must not allocate. Drawing lays a marker object every 0.56 units
-    /// of stroke; rope and coin flights start tasks and tweens as they go; the rest of play ends tweens whose
-    /// callbacks post events without a trace line. Those are events too frequent or too quiet to tell apart.</summary>
+    /// <summary>Every phase of play: between events none may allocate. Drawing lays a marker every 0.56 units of stroke
+    /// and a shortening rope writes a trace line every frame; both are steady work, not events.</summary>
     public static readonly TheoryData<PlayPhase> SteadyPhases = new()
     {
-        PlayPhase.Lobby, PlayPhase.Walking, PlayPhase.Tightening, PlayPhase.Window,
+        PlayPhase.Lobby, PlayPhase.Walking, PlayPhase.Drawing, PlayPhase.RopeFlight, PlayPhase.Tightening, PlayPhase.CoinFlight, PlayPhase.Window, PlayPhase.OtherPlay,
     };
 
     [Theory]
@@ -58,7 +59,7 @@ public sealed class FrameAllocationTests : GameFixture
         AssertNoRecurringAllocation(allocating);
     }
 
-    /// <summary>Frames of <paramref name="phase"/> without a trace line, past the first frames of each run of it (the
+    /// <summary>Frames of <paramref name="phase"/> between events, past the first frames of each run of it (the
     /// frames right after the event that started it, such as the first physics steps of a level just built, in which
     /// the physics engine makes room for the new contacts).</summary>
     private static List<FrameAllocationProbe.FrameSample> SteadyFrames(List<FrameAllocationProbe.FrameSample> samples, PlayPhase phase)
@@ -69,7 +70,7 @@ public sealed class FrameAllocationTests : GameFixture
         foreach (var s in samples)
         {
             run = s.Phase == phase ? run + 1 : 0;
-            if (run > settle && !s.Logged) steady.Add(s);
+            if (run > settle && !s.Event) steady.Add(s);
         }
         return steady;
     }
@@ -87,6 +88,9 @@ public sealed class FrameAllocationTests : GameFixture
     private List<FrameAllocationProbe.FrameSample> PlayFirstLevel()
     {
         var (host, session) = StartGame(new GameOptions { Headless = true, Autoplay = true, Levels = 1, SaveDir = SaveDir });
+        // The game's own log file, as a real run has it: lines written every frame go through it.
+        using var log = new GameLogSink(Path.Combine(SaveDir, "loopcatch.log"));
+        Log.AddSink(log);
         var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap);
         using var probe = new FrameAllocationProbe(host.Scene, session.Bootstrap) { Samples = new(4000) };
         Action frame = host.Step;
@@ -98,6 +102,7 @@ public sealed class FrameAllocationTests : GameFixture
         Assert.True(session.Results[0].Won);
         Assert.Equal(0, session.Exceptions);
         session.Quit();
+        Log.RemoveSink(log);
         return probe.Samples!;
     }
 }

@@ -49,6 +49,24 @@ public class LevelFileTests
         Assert.Equal(2.5f, barrel.Radius);
         Assert.Equal(25000f, barrel.Power); // the default blast force
         Assert.Equal(3f, def.Platforms[0].Obstacles[1].Length);
+        Assert.Equal(CameraFraming.Default, def.Camera);
+    }
+
+    [Fact]
+    public void A_level_may_frame_itself_and_the_builder_and_the_follow_camera_use_it()
+    {
+        var json = Mutate(r => r["camera"] = new JsonObject { ["offset"] = new JsonArray(0, 8, -7), ["pitch"] = 30, ["panelSize"] = 11 });
+        Assert.Empty(Problems(json, out var def));
+        Assert.Equal(new CameraFraming(new System.Numerics.Vector3(0, 8, -7), 30f, 11f), def!.Camera);
+
+        var data = LevelBuilder.Build(def);
+        Assert.Equal(new System.Numerics.Vector3(0, 8, -7), data.CameraOffset);
+        Assert.Equal(30f, data.CameraPitch);
+        var cam = data.SceneObject.GetComponent<LevelMap>()!.CameraUi.SceneObject.GetComponent<Loopcatch.Engine.Rendering.Camera>()!;
+        Assert.Equal(11f, cam.OrthographicSize);
+        // Only the pitch is given: the offset and the panel keep their defaults.
+        Assert.Empty(Problems(Mutate(r => r["camera"] = new JsonObject { ["pitch"] = 10 }), out var pitchOnly));
+        Assert.Equal(CameraFraming.Default with { Pitch = 10f }, pitchOnly!.Camera);
     }
 
     public static readonly Dictionary<string, Action<JsonObject>> Breaks = new()
@@ -77,6 +95,13 @@ public class LevelFileTests
         ["rope allowance on the finish"] = r => Platform(r, 2)["countRope"] = 1,
         ["no level number"] = r => r.Remove("levelNumber"),
         ["finish only"] = r => { var f = Platform(r, 2).DeepClone(); r["platforms"] = new JsonArray(f); },
+        ["camera not an object"] = r => r["camera"] = 12,
+        ["camera offset of two numbers"] = r => r["camera"] = new JsonObject { ["offset"] = new JsonArray(0, 6) },
+        ["camera in front of the player"] = r => r["camera"] = new JsonObject { ["offset"] = new JsonArray(0, 6, 3) },
+        ["camera offset as text"] = r => r["camera"] = new JsonObject { ["offset"] = new JsonArray(0, "high", -5) },
+        ["camera looking up"] = r => r["camera"] = new JsonObject { ["pitch"] = -10 },
+        ["panel too small"] = r => r["camera"] = new JsonObject { ["panelSize"] = 9 },
+        ["misspelt camera field"] = r => r["camera"] = new JsonObject { ["panelsize"] = 10 },
         ["six fighting platforms"] = r =>
         {
             var list = new JsonArray();
@@ -112,6 +137,13 @@ public class LevelFileTests
     [InlineData("no level number", "levelNumber", "missing")]
     [InlineData("finish only", "platforms", "at least one fighting platform")]
     [InlineData("six fighting platforms", "platforms", "at most 5 fighting platforms")]
+    [InlineData("camera not an object", "camera", "must be an object")]
+    [InlineData("camera offset of two numbers", "camera, offset", "three numbers [x, y, z]")]
+    [InlineData("camera in front of the player", "camera, offset", "z 3 is out of range")]
+    [InlineData("camera offset as text", "camera, offset", "y is \"high\", not a number")]
+    [InlineData("camera looking up", "camera, pitch", "-10 is out of range")]
+    [InlineData("panel too small", "camera, panelSize", "9 is out of range")]
+    [InlineData("misspelt camera field", "camera, panelsize", "did you mean \"panelSize\"")]
     public void A_broken_value_is_refused_naming_the_platform_and_the_field(string change, string where, string message)
     {
         var problems = Problems(Mutate(Breaks[change]), out var def);

@@ -142,3 +142,44 @@ public class MovePlayerTests : LevelSceneTest
         Assert.Equal(23f, _camera.Transform.Position.Z, 4);
     }
 }
+
+public sealed class FollowFramingTests : LevelSceneTest
+{
+    [Fact]
+    public void A_levels_framing_places_and_tilts_the_camera_and_the_walk_swings_about_that_tilt()
+    {
+        var player = new SceneObject("Player");
+        var mover = player.AddComponent<MovePlayer>();
+        var weapon = new SceneObject("Gun", player.Transform);
+        mover._wapon = weapon;
+        var follow = new SceneObject("Camera").AddComponent<CameraFollow>();
+        follow._offset = new Vector3(0f, 4f, -7f);
+        ServiceLocator.Register(follow);
+        player.Transform.Position = new Vector3(0, 1.5f, 10);
+
+        follow.UseFraming(new Vector3(0f, 6f, -5f), 25f);
+        follow.SetTarget(player.Transform);
+        Assert.Equal(new Vector3(0, 7.5f, 5), follow.Transform.Position);
+        var tilted = Euler.ToQuaternion(new Vector3(25f, 0f, 0f));
+        Assert.True(Quaternion.Dot(tilted, follow.Transform.Rotation) > 0.99999f);
+        // Tilted down: the camera looks below the horizon.
+        Assert.True(follow.Transform.Forward.Y < -0.4f);
+
+        mover.SetMovePatchCheckPoint(Path(new Vector3(0, 1.5f, 14)));
+        mover.MovePath();
+        Host.RunSeconds(0.1f);
+        var swing = Euler.FromQuaternion(follow.Transform.Rotation).X;
+        Assert.InRange(swing, 25f - 1.31f, 24.99f); // nodding below the tilt, not about level
+        Host.RunSeconds(0.3f);
+        Assert.True(Quaternion.Dot(tilted, follow.Transform.Rotation) > 0.99999f); // straight again at arrival, at the level's tilt
+
+        // No framing of its own: the scene's offset and tilt.
+        follow.UseFraming(null, null);
+        follow.SetTarget(player.Transform);
+        Assert.Equal(new Vector3(0, 4f, -7f), follow.Offset);
+        Assert.Equal(0f, follow.Pitch);
+    }
+
+    private static List<Transform> Path(params Vector3[] points) =>
+        points.Select((p, i) => { var t = new SceneObject("cp" + i).Transform; t.Position = p; return t; }).ToList();
+}

@@ -62,7 +62,7 @@ public sealed class WalletTests : PreferencesFixture
     // stored text (null: key absent), coins after load, previous value, warning expected
     [InlineData(null, 100, 0, false)]
     [InlineData("{\"MoneyData\":[]}", 100, 0, false)]
-    [InlineData("{}", 100, 0, false)]
+    [InlineData("{}", 100, 0, true)]
     [InlineData("{\"MoneyData\":[{\"Type\":0,\"Count\":250}]}", 250, 100, false)]
     [InlineData("{\"MoneyData\":[{\"Type\":0,\"Count\":100}]}", 100, 0, false)]
     [InlineData("", 100, 0, true)]

@@ -181,6 +181,32 @@ public class DrawerTests : LevelSceneTest
     }
 
     [Fact]
+    public void A_stroke_is_heard_as_it_is_drawn_a_closed_loop_sounds_done_and_a_refused_one_sounds_no()
+    {
+        var heard = new RecordingAudioOutput();
+        Host.Scene.AddSystem(new Core.Audio.GameAudio(Host.Scene, Core.Audio.AudioChoices.Load(new Core.PlayerModule.Settings()), SharedSounds.Bank));
+        Host.Scene.Audio = heard;
+        Host.Step();
+
+        _rig.Stroke(LevelRig.Circle(Vector2.Zero, 2f));
+        Assert.True(Host.RunUntil(() => !Drawer.IsClosing, 60));
+        Assert.Equal(1, Drawer.StoredLassoCount);
+        // The brush at the press and every few markers after it, then the loop's chord once.
+        Assert.True(heard.Heard.Count(c => c == "Stroke") >= 3, string.Join(",", heard.Heard));
+        Assert.Equal(["LoopClosed"], heard.Heard.Where(c => c != "Stroke"));
+        Assert.Contains(heard.Plays, p => p.Clip == "Stroke" && p.Pitch != 1f);
+
+        heard.Plays.Clear();
+        _rig.Stroke([new(3, 3), new(3.6f, 3)]);
+        var tooLong = LevelRig.Legs(new Vector2(-1.5f, -6), (Vector2.UnitY, 22), (Vector2.UnitX, 6), (-Vector2.UnitY, 21));
+        Host.RunSeconds(0.1f);
+        _rig.Stroke(LevelRig.Exact(tooLong));
+        Host.RunSeconds(0.2f);
+        Assert.Equal(1, Drawer.StoredLassoCount);
+        Assert.Equal(["LoopRefused", "LoopRefused"], heard.Heard.Where(c => c != "Stroke"));
+    }
+
+    [Fact]
     public void A_stroke_taken_past_the_budget_by_one_fast_move_is_refused()
     {
         var path = LevelRig.Legs(new Vector2(-1.5f, -6), (Vector2.UnitY, 24), (Vector2.UnitX, 5), (-Vector2.UnitY, 23));

@@ -75,6 +75,11 @@ public sealed class PauseMenuTests : GameFixture
         var window = ServiceLocator.Resolve<IUIManager>()!.GetWindow<SettingsWindow>(WindowType.Settings);
         Assert.True(window.SceneObject.ActiveInHierarchy);
         Assert.True(window.GetComponent<Canvas>()!.SortingOrder > _menu.GetComponent<Canvas>()!.SortingOrder);
+        // The same stored switches as the lobby's gear opens.
+        Assert.True(window._soundToggle.IsOn);
+        _host.Tap(UiLayout.ScreenCenter(window._soundToggle.SceneObject, _host.Scene.Screen)!.Value);
+        Assert.False(ServiceLocator.Resolve<Core.Audio.AudioChoices>()!.SoundOn);
+        Assert.False(ServiceLocator.Resolve<Core.PlayerModule.IPlayer>()!.Settings.SoundFXOn);
 
         Escape();
         Assert.False(window.SceneObject.ActiveInHierarchy);

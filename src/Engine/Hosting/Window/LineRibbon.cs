@@ -9,13 +9,19 @@ internal static class LineRibbon
 {
     private const int ChunkSegments = 256;
 
-    public static void Draw(ReadOnlySpan<Vector3> points, bool loop, float width, Color color, bool ortho, Vector3 camPos, Vector3 viewDir)
+    public static void Draw(ReadOnlySpan<Vector3> points, bool loop, float width, Color color, bool ortho, Vector3 camPos, Vector3 viewDir,
+        bool shaded = false, bool striped = false)
     {
         var n = points.Length;
         if (n < 2 || !(width > 0f)) return;
         var half = width * 0.5f;
         var segments = loop ? n : n - 1;
-        Rlgl.CheckRenderBatchLimit(Math.Min(segments, ChunkSegments) * 6);
+        var perSegment = shaded ? 12 : 6;
+        var edge = Scale(color, 0.55f);
+        var middle = Scale(color, 1.12f);
+        var edgeDark = Scale(color, 0.45f);
+        var middleDark = Scale(color, 0.92f);
+        Rlgl.CheckRenderBatchLimit(Math.Min(segments, ChunkSegments) * perSegment);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var a = points[0];
@@ -26,20 +32,47 @@ internal static class LineRibbon
             {
                 // Long lines go in pieces so one never overflows raylib's vertex batch.
                 Rlgl.End();
-                Rlgl.CheckRenderBatchLimit(Math.Min(segments - s, ChunkSegments) * 6);
+                Rlgl.CheckRenderBatchLimit(Math.Min(segments - s, ChunkSegments) * perSegment);
                 Rlgl.Begin(DrawMode.Triangles);
                 Rlgl.Color4ub(color.R, color.G, color.B, color.A);
             }
             var j = (s + 1) % n;
             var b = points[j];
             var ob = Ribbon.JointOffset(points, j, loop, half, ToViewer(b, ortho, camPos, viewDir));
-            Vertex(a + oa); Vertex(a - oa); Vertex(b + ob);
-            Vertex(b + ob); Vertex(a - oa); Vertex(b - ob);
+            if (shaded)
+            {
+                // Two halves, dark at the rims and light along the middle: a round cord from any side.
+                var dark = striped && (s & 1) == 1;
+                var e = dark ? edgeDark : edge;
+                var m = dark ? middleDark : middle;
+                Half(a + oa, a, b + ob, b, e, m);
+                Half(a - oa, a, b - ob, b, e, m);
+            }
+            else
+            {
+                Vertex(a + oa); Vertex(a - oa); Vertex(b + ob);
+                Vertex(b + ob); Vertex(a - oa); Vertex(b - ob);
+            }
             a = b;
             oa = ob;
         }
         Rlgl.End();
     }
+
+    private static void Half(Vector3 rimA, Vector3 midA, Vector3 rimB, Vector3 midB, Color rim, Color mid)
+    {
+        Colored(rimA, rim); Colored(midA, mid); Colored(rimB, rim);
+        Colored(rimB, rim); Colored(midA, mid); Colored(midB, mid);
+    }
+
+    private static void Colored(Vector3 v, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    private static Color Scale(Color c, float f) =>
+        new((byte)Math.Min(255f, c.R * f), (byte)Math.Min(255f, c.G * f), (byte)Math.Min(255f, c.B * f), c.A);
 
     private static Vector3 ToViewer(Vector3 p, bool ortho, Vector3 camPos, Vector3 viewDir)
     {

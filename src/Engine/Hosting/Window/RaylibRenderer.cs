@@ -6,22 +6,22 @@ namespace Loopcatch.Engine.Hosting.Window;
 
 /// <summary>
 /// Draws a scene with raylib: cameras in <see cref="Camera.Depth"/> order over their viewports with their clear mode
-/// and culling mask, lit meshes for <see cref="MeshRenderer"/>s, camera-facing ribbons for <see cref="LineRenderer"/>s,
-/// then the UI canvases. Only the window host creates it (it needs an open window).
+/// and culling mask, lit meshes for <see cref="MeshRenderer"/>s (what a camera cannot see is skipped), soft contact
+/// shadows, camera-facing ribbons for <see cref="LineRenderer"/>s, then the UI canvases. Only the window host creates
+/// it (it needs an open window).
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
     private readonly FrameGather _gather = new();
-    private readonly ShapePart[] _parts = new ShapePart[ShapeParts.MaxParts];
-    private readonly Mesh[] _meshes = new Mesh[5];
-    private readonly Matrix4x4[] _meshFix = new Matrix4x4[5];
     private Shader _shader;
     private Material _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient;
+    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locUnlit;
     private int _screenW, _screenH, _renderW, _renderH;
     private bool _disposed;
+
+    public RenderStats Stats { get; } = new();
 
     /// <summary>Left edge of the content column in screen pixels (0 unless a wide window shows the content pillarboxed).</summary>
     public int ContentX { get; set; }
@@ -31,25 +31,18 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locSky = Raylib.GetShaderLocation(_shader, "skyAmbient");
+        _locGround = Raylib.GetShaderLocation(_shader, "groundAmbient");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-
-        _meshes[(int)UnitMesh.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)UnitMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 32);
-        _meshes[(int)UnitMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 32);
-        _meshes[(int)UnitMesh.Cone] = Raylib.GenMeshCone(0.5f, 1f, 20);
-        _meshes[(int)UnitMesh.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        for (var i = 0; i < _meshFix.Length; i++) _meshFix[i] = Matrix4x4.Identity;
-        // raylib's cylinder and cone stand on y = 0; every unit mesh here is centred.
-        _meshFix[(int)UnitMesh.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-        _meshFix[(int)UnitMesh.Cone] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-
+        InitMeshes();
         InitUi(fontPath);
     }
 
     public void Render(Scene scene)
     {
+        Stats.BeginFrame();
         // The window, not the scene's screen: with a pillarboxed column the two differ.
         _screenW = Math.Max(1, Raylib.GetScreenWidth());
         _screenH = Math.Max(1, Raylib.GetScreenHeight());
@@ -58,6 +51,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         _gather.Collect(scene);
         _ui.Build(scene);
         SetLight(_gather.Light);
+        PrepareMeshes();
 
         Raylib.ClearBackground(Color.Black);
         var cams = _gather.Cameras;
@@ -70,16 +64,28 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         var dir = DefaultLightDirection;
         var color = Vector3.One;
         var ambient = 0.35f;
+        Rgba? sky = null, ground = null;
+        _groundHeight = null;
+        _shadowStrength = 0f;
         if (light is not null)
         {
             var d = light.Direction;
             if (d.LengthSquared() > 1e-8f) dir = Vector3.Normalize(d);
             color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
             ambient = light.Ambient;
+            sky = light.SkyColor;
+            ground = light.GroundColor;
+            _groundHeight = light.GroundHeight;
+            _shadowStrength = Math.Clamp(light.ShadowStrength, 0f, 1f);
         }
+        var skyV = sky is { } s ? new Vector3(s.R, s.G, s.B) : new Vector3(ambient + 0.15f);
+        var groundV = ground is { } g ? new Vector3(g.R, g.G, g.B) : new Vector3(ambient);
+        _lightDir = dir;
         Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locLightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locSky, skyV, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locGround, groundV, ShaderUniformDataType.Vec3);
+        SetUnlit(false, force: true);
     }
 
     private void DrawCamera(Scene scene, Camera cam)
@@ -97,7 +103,6 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         var glY = _renderH - (y + h);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, glY, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, glY, w, h);
         if (cam.ClearMode == ClearMode.SolidColor)
@@ -105,6 +110,12 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             var bg = cam.Background.ToColor();
             Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
             Rlgl.ClearScreenBuffers();
+            if (cam.BackgroundBottom is { } bottom)
+            {
+                // The 2D projection is still the screen's: a gradient over the viewport, in screen pixels.
+                Raylib.DrawRectangleGradientV((int)fx, (int)fy, (int)MathF.Ceiling(fw), (int)MathF.Ceiling(fh), bg, bottom.ToColor());
+                Rlgl.DrawRenderBatchActive();
+            }
         }
         else
         {
@@ -113,6 +124,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
         }
+        Rlgl.Viewport(x, glY, w, h);
 
         var aspect = (float)w / h;
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -136,7 +148,10 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         Rlgl.MultMatrixf(Raymath.MatrixLookAt(pos, pos + cam.ViewForward, cam.ViewUp));
         Rlgl.EnableDepthTest();
 
-        DrawMeshes(cam);
+        var view = new ViewVolume(cam, aspect, near, far);
+        DrawMeshes(cam, view, transparent: false);
+        DrawShadows(cam);
+        DrawMeshes(cam, view, transparent: true);
         DrawLines(cam);
         DrawWorldCanvases(scene, cam);
 
@@ -150,44 +165,24 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         Rlgl.Viewport(0, 0, _renderW, _renderH);
     }
 
-    private void DrawMeshes(Camera cam)
-    {
-        var meshes = _gather.Meshes;
-        for (var i = 0; i < meshes.Count; i++)
-        {
-            var m = meshes[i];
-            if (!cam.Sees(m.SceneObject.Layer)) continue;
-            var n = ShapeParts.Expand(m.Primitive, m.Size, _parts);
-            var shapeToWorld = ShapeParts.ShapeToLocal(m.Offset, m.BlendShapeWeight, m.Size.Y) * m.Transform.LocalToWorld;
-            var body = m.Color;
-            var light = Rgba.Lerp(body, Rgba.White, 0.35f) with { A = body.A };
-            for (var p = 0; p < n; p++)
-            {
-                ref readonly var part = ref _parts[p];
-                var color = part.Tint == PartTint.Light ? light : body;
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToColor();
-                var world = _meshFix[(int)part.Mesh] * part.UnitToShape * shapeToWorld;
-                // raylib takes column-vector matrices; System.Numerics composes row-vector ones.
-                Raylib.DrawMesh(_meshes[(int)part.Mesh], _material, Matrix4x4.Transpose(world));
-            }
-        }
-    }
-
     private void DrawLines(Camera cam)
     {
         var lines = _gather.Lines;
-        if (lines.Count == 0) return;
-        Rlgl.DisableBackfaceCulling();
         var camPos = cam.Transform.Position;
         var ortho = cam.Projection == Projection.Orthographic;
         var viewDir = cam.ViewForward;
+        var drew = false;
         for (var i = 0; i < lines.Count; i++)
         {
             var l = lines[i];
             if (!cam.Sees(l.SceneObject.Layer)) continue;
-            LineRibbon.Draw(l.Positions, l.Loop, l.Width, l.Color.ToColor(), ortho, camPos, viewDir);
+            if (!drew) Rlgl.DisableBackfaceCulling();
+            drew = true;
+            LineRibbon.Draw(l.Positions, l.Loop, l.Width, l.Color.ToColor(), ortho, camPos, viewDir, l.Shaded, l.Striped);
         }
+        if (!drew) return;
         Rlgl.DrawRenderBatchActive();
+        Stats.BatchDraws++;
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -196,7 +191,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         if (_disposed) return;
         _disposed = true;
         DisposeUi();
-        for (var i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
+        DisposeMeshes();
         // Also unloads the lit shader.
         Raylib.UnloadMaterial(_material);
     }

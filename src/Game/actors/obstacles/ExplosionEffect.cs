@@ -21,7 +21,7 @@ public sealed class ExplosionEffect : Component
     /// <summary>Pieces of debris thrown out.</summary>
     public int DebrisCount = 22;
 
-    public static readonly Rgba FireColor = new(1f, 0.55f, 0.1f, 1f);
+    public static readonly Rgba FireColor = new(1f, 0.62f, 0.18f, 1f);
     private static readonly Rgba CoreColor = new(1f, 0.97f, 0.8f, 1f);
     private static readonly Rgba FlashColor = new(1f, 0.93f, 0.75f, 0.6f);
     private static readonly Rgba[] DebrisColors = { new(0.85f, 0.3f, 0.1f), new(0.25f, 0.22f, 0.22f), new(1f, 0.7f, 0.2f) };
@@ -37,6 +37,7 @@ public sealed class ExplosionEffect : Component
         _core = core.AddComponent<MeshRenderer>();
         _core.Primitive = Primitive.Sphere;
         _core.Color = CoreColor;
+        _core.Unlit = true;
         _core.CastsShadow = false;
         Burst.Spawn(Transform.Position + new Vector3(0f, 0.8f, 0f), DebrisCount, 9f, 0.9f, 1.1f, 0.28f, 14f, DebrisColors);
         FeedbackSystem.Impact(Scene, 0.35f, 0.5f, FlashColor, 0.3f);
@@ -65,6 +66,7 @@ public sealed class ExplosionEffect : Component
         var mr = so.AddComponent<MeshRenderer>();
         mr.Primitive = Primitive.Sphere;
         mr.Color = FireColor;
+        mr.Unlit = true;
         mr.CastsShadow = false;
         so.AddComponent<ExplosionEffect>().MaxScale = maxScale;
         return so;

@@ -1,6 +1,9 @@
 using System.CommandLine;
+using Loopcatch.Engine.Storage;
+using EngineStorage = Loopcatch.Engine.Storage;
 
 namespace Core.App;
+
 
 /// <summary>The game's command line: parses, checks each value, and hands a <see cref="GameOptions"/> to the runner.</summary>
 public static class CommandLine
@@ -21,7 +24,7 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: save the last frame as a PNG." };
         var every = Positive("--screenshot-every", "Window only: save every K-th frame (needs --screenshot-dir).");
         var shotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for --screenshot-every." };
-        var bench = new Option<string?>("--bench") { Description = "Run a benchmark instead of the game: ropes (rope steps), frames (bytes allocated per frame of the built-in player's run, by phase), game (the built-in player through the shipped levels: start-up, frame times, allocations, speed; with an SVG plot)." };
+        var bench = new Option<string?>("--bench") { Description = "Run a benchmark instead of the game: ropes (rope steps), frames (bytes allocated per frame of the built-in player's run, by phase), game (the built-in player through the shipped levels: start-up, frame times, allocations, speed; with an SVG plot), window (frame time and draw calls of the built-in player's run in the window, frame rate uncapped)." };
         bench.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -31,12 +34,10 @@ public static class CommandLine
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Load level files from DIR instead of the shipped ones." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
         var levels = Positive("--levels", "Stop after N level results.");
-        var endpoint = new Option<string?>("--analytics-endpoint") { Description = "Send analytics events to this OTLP endpoint (http/https URL) instead of the local events file." };
+        var endpoint = new Option<string?>("--analytics-endpoint") { Description = "Send analytics events to this OTLP endpoint (http/https URL, no user name or password in it) instead of the local events file." };
         endpoint.Validators.Add(r =>
         {
-            var v = r.GetValueOrDefault<string?>();
-            if (v is not null && (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps)))
-                r.AddError($"--analytics-endpoint must be an http or https URL, not '{v}'.");
+            if (EndpointProblem(r.GetValueOrDefault<string?>()) is { } problem) r.AddError(problem);
         });
         var fps = new Option<bool>("--fps") { Description = "Show the frame-rate display from the start (F3 shows and hides it)." };
         var debugScene = new Option<string?>("--debug-scene") { Description = "Run a debug scene instead of the game: curve (the Bezier construction, drawn as it runs)." };
@@ -46,17 +47,40 @@ public static class CommandLine
             if (v is not null && !DebugScenes.Contains(v)) r.AddError($"--debug-scene knows {string.Join(", ", DebugScenes)}, not '{v}'.");
         });
         var tour = new Option<string?>("--tour") { Description = "Window only: play the screenshot tour and save its pictures (lobby, drawing, ropes, coins, windows, pause, frame rate) into DIR, then exit." };
+        var record = new Option<string?>("--record") { Description = "Write a replay of this run to FILE: the level files' hash, the starting record and every frame's input." };
+        var replay = new Option<string?>("--replay") { Description = "Run a replay FILE headless and check it ends as recorded (results, level, coins, saved record)." };
+        var monkey = new Option<int?>("--monkey")
+        {
+            Description = "Random pointer input from seed N instead of a player (robustness runs); a level that cannot be left is reported.",
+            CustomParser = r => ParseInt(r, "--monkey", 0),
+        };
+        var samples = new Option<string?>("--level-samples") { Description = "Append one JSON line per level start to FILE: working set, managed heap, event handler counts." };
         var width = Positive("--width", "Window width in pixels (default 720).");
         var height = Positive("--height", "Window height in pixels (default 1280).");
+        var mute = new Option<bool>("--mute") { Description = "Start without sound: no audio device is opened for this run." };
+        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound effect and the music loop as WAV files into DIR, then exit." };
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
-            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, levelsDir, autoplay, levels, endpoint, fps, debugScene, tour, width, height,
+            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, levelsDir, autoplay, levels, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
+            record, replay, monkey, samples,
         };
         root.Validators.Add(r =>
         {
-            if (r.GetValue(every) is not null && string.IsNullOrEmpty(r.GetValue(shotDir)))
+            // Asked of the option's presence, not its value: a value that failed to parse has its own message.
+            if (r.GetResult(every) is not null && string.IsNullOrEmpty(r.GetValue(shotDir)))
                 r.AddError("--screenshot-every needs --screenshot-dir.");
+            var save = r.GetValue(saveDir);
+            foreach (var problem in PathProblems(save, r.GetValue(report), r.GetValue(screenshot), r.GetValue(shotDir), r.GetValue(levelsDir),
+                         r.GetValue(record), r.GetValue(replay), r.GetValue(samples)))
+                r.AddError(problem);
+            if (r.GetResult(replay) is not null)
+            {
+                foreach (var clash in new Option[] { autoplay, monkey, record, bench, validate })
+                    if (r.GetResult(clash) is not null) r.AddError($"--replay plays the recorded input; it does not go with {clash.Name}.");
+            }
+            if (r.GetResult(monkey) is not null && r.GetResult(autoplay) is not null)
+                r.AddError("--monkey and --autoplay both drive the pointer; give one.");
             if (r.GetValue(tour) is not null && (r.GetValue(headless) || r.GetValue(autoplay)))
                 r.AddError("--tour plays in the window with its own player; leave out --headless and --autoplay.");
         });
@@ -84,6 +108,13 @@ public static class CommandLine
                 TourDir = pr.GetValue(tour),
                 Width = pr.GetValue(width) ?? 720,
                 Height = pr.GetValue(height) ?? 1280,
+                Mute = pr.GetValue(mute),
+                ExportSoundsDir = pr.GetValue(exportSounds),
+                RecordPath = pr.GetValue(record),
+                ReplayPath = pr.GetValue(replay),
+                MonkeySeed = pr.GetValue(monkey),
+                LevelSamplesPath = pr.GetValue(samples),
+                Error = error,
             };
             code = run(options);
             return code;
@@ -101,19 +132,84 @@ public static class CommandLine
         return result == 0 ? code : result;
     }
 
-    private static readonly string[] Benches = ["ropes", "frames", "game"];
+    private static readonly string[] Benches = ["ropes", "frames", "game", "window"];
     private static readonly string[] DebugScenes = ["curve"];
 
     private static Option<int?> Positive(string name, string description) => new(name)
     {
         Description = description,
-        CustomParser = r =>
-        {
-            var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (int.TryParse(token, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) && v > 0)
-                return v;
-            r.AddError($"{name} must be a whole number of 1 or more, not '{token}'.");
-            return null;
-        },
+        CustomParser = r => ParseInt(r, name, 1),
     };
+
+    private static int? ParseInt(System.CommandLine.Parsing.ArgumentResult r, string name, int min)
+    {
+        var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(token, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) && v >= min)
+            return v;
+        r.AddError($"{name} must be a whole number of {min} or more, not '{token}'.");
+        return null;
+    }
+
+    /// <summary>
+    /// Why an analytics endpoint is refused, or null. A text that may hold a user name or password (an '@' in it, any
+    /// scheme) is never repeated: messages end up in terminals, logs and CI output.
+    /// </summary>
+    public static string? EndpointProblem(string? text)
+    {
+        if (text is null) return null;
+        var mayHoldSecret = text.Contains('@');
+        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+            return mayHoldSecret
+                ? "--analytics-endpoint must be an http or https URL (the value is not shown: it may hold a user name or password)."
+                : $"--analytics-endpoint must be an http or https URL, not '{text}'.";
+        if (!string.IsNullOrEmpty(u.UserInfo) || mayHoldSecret)
+            return $"--analytics-endpoint for host {u.Host} carries a user name or password, which is not accepted (the value is not shown); give the collector's address without them.";
+        return null;
+    }
+
+    /// <summary>Every file option checked before anything starts: what is written never replaces a folder, a link,
+    /// a FIFO, a device or the game's own save files; what is read exists.</summary>
+    private static IEnumerable<string> PathProblems(string? saveDir, string? report, string? screenshot, string? shotDir, string? levelsDir,
+        string? record, string? replay, string? samples)
+    {
+        foreach (var (name, value) in new[] { ("--save-dir", saveDir), ("--report", report), ("--screenshot", screenshot), ("--screenshot-dir", shotDir),
+                     ("--levels-dir", levelsDir), ("--record", record), ("--replay", replay), ("--level-samples", samples) })
+            if (value is not null && string.IsNullOrWhiteSpace(value)) yield return $"{name} needs a path, not an empty text.";
+
+        string? saveFull = null;
+        if (!string.IsNullOrWhiteSpace(saveDir))
+        {
+            var kind = KindOrMissing(saveDir);
+            if (kind is not (EngineStorage.FileKind.Missing or EngineStorage.FileKind.Directory)) yield return $"--save-dir '{saveDir}' is {RegularFile.Describe(kind)}, not a folder.";
+            else saveFull = Full(saveDir);
+        }
+        saveFull ??= string.IsNullOrWhiteSpace(saveDir) && saveDir is null ? Full(PreferencesStore.DefaultDirectory()) : null;
+        var ownFiles = saveFull is null ? [] : new[] { PreferencesStore.FileName, SaveFolderLock.FileName, "loopcatch.log", "events.jsonl" }
+            .Select(f => Path.Combine(saveFull, f)).ToArray();
+
+        foreach (var (name, value) in new[] { ("--report", report), ("--screenshot", screenshot), ("--record", record), ("--level-samples", samples) })
+        {
+            if (string.IsNullOrWhiteSpace(value)) continue;
+            if (RegularFile.ProblemWritingTo(value) is { } problem) { yield return $"{name} '{value}' {problem}."; continue; }
+            var full = Full(value);
+            if (ownFiles.Contains(full, StringComparer.Ordinal)) yield return $"{name} '{value}' is one of the game's own files in the save folder; pick another name.";
+            else if (!string.IsNullOrWhiteSpace(replay) && full == Full(replay)) yield return $"{name} '{value}' is the replay being played; pick another name.";
+        }
+        if (!string.IsNullOrWhiteSpace(screenshot) && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            yield return $"--screenshot needs a file name ending in .png, not '{screenshot}'.";
+        if (!string.IsNullOrWhiteSpace(report) && !string.IsNullOrWhiteSpace(record) && Full(report) == Full(record))
+            yield return "--report and --record name the same file.";
+        if (!string.IsNullOrWhiteSpace(shotDir) && KindOrMissing(shotDir) is not (EngineStorage.FileKind.Missing or EngineStorage.FileKind.Directory) and var shotKind)
+            yield return $"--screenshot-dir '{shotDir}' is {RegularFile.Describe(shotKind)}, not a folder.";
+        if (!string.IsNullOrWhiteSpace(replay) && KindOrMissing(replay) is not EngineStorage.FileKind.Regular and var replayKind)
+            yield return replayKind == EngineStorage.FileKind.Missing ? $"--replay '{replay}': no such file." : $"--replay '{replay}' is {RegularFile.Describe(replayKind)}, not a replay file.";
+    }
+
+    private static string? Full(string path)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
+    }
+
+    private static EngineStorage.FileKind KindOrMissing(string path) => Full(path) is { } full ? RegularFile.KindOf(full, followLinks: true) : EngineStorage.FileKind.Missing;
 }

@@ -25,6 +25,20 @@ public sealed record GameOptions
     public string? TourDir { get; init; }
     /// <summary>A debug scene instead of the game ("curve": the curve construction).</summary>
     public string? DebugScene { get; init; }
+    /// <summary>No audio device for this run; the stored sound choices are left as they are.</summary>
+    public bool Mute { get; init; }
+    /// <summary>Write the synthesised sounds as WAV files into this folder and exit instead of playing.</summary>
+    public string? ExportSoundsDir { get; init; }
+    /// <summary>Write a replay of the run here.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play this replay headless instead of a run of its own.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Random pointer input from this seed drives the game (robustness runs).</summary>
+    public int? MonkeySeed { get; init; }
+    /// <summary>One JSON line per level start: memory and handler counts (soak runs).</summary>
+    public string? LevelSamplesPath { get; init; }
+    /// <summary>Where messages for the person at the terminal go.</summary>
+    public TextWriter Error { get; init; } = Console.Error;
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
 }

@@ -14,11 +14,13 @@ public static class GameRunner
 
     public static int Run(GameOptions options)
     {
+        var error = options.Error;
+        if (options.ExportSoundsDir is { } exportDir) return ExportSounds(exportDir, Console.Out, error);
         if (options.Bench == "ropes")
         {
             if (string.IsNullOrEmpty(options.ReportPath))
             {
-                Console.Error.WriteLine("loopcatch: --bench ropes needs --report FILE for its results.");
+                error.WriteLine("loopcatch: --bench ropes needs --report FILE for its results.");
                 return CommandLine.ExitBadInput;
             }
             return Instruments.RopeBench.Run(options.ReportPath);
@@ -27,7 +29,7 @@ public static class GameRunner
         {
             if (string.IsNullOrEmpty(options.ReportPath))
             {
-                Console.Error.WriteLine($"loopcatch: --bench {options.Bench} needs --report FILE for its results.");
+                error.WriteLine($"loopcatch: --bench {options.Bench} needs --report FILE for its results.");
                 return CommandLine.ExitBadInput;
             }
             // The built-in player's headless run: the frame bench plays three levels, the game bench every shipped
@@ -43,7 +45,24 @@ public static class GameRunner
                 ValidateLevels = false,
             };
         }
+        if (options.Bench == "window")
+        {
+            if (string.IsNullOrEmpty(options.ReportPath))
+            {
+                error.WriteLine("loopcatch: --bench window needs --report FILE for its results.");
+                return CommandLine.ExitBadInput;
+            }
+            if (options.Headless)
+            {
+                error.WriteLine("loopcatch: --bench window measures the window; it cannot run with --headless.");
+                return CommandLine.ExitBadInput;
+            }
+            // The built-in player in the window, three levels unless told otherwise.
+            options = options with { Autoplay = true, Levels = options.Levels ?? 3, ValidateLevels = false };
+        }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
+        if (options.ReplayPath is not null) return Replays.ReplayRunner.Run(options);
+        Warmup.Start();
 
         // The tour plays levels: it keeps to a folder of its own, never the player's record.
         if (options.TourDir is not null && options.SaveDir is null)
@@ -52,17 +71,22 @@ public static class GameRunner
         try { Directory.CreateDirectory(saveDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"loopcatch: the save folder '{saveDir}' cannot be used: {e.Message}");
+            error.WriteLine($"loopcatch: the save folder '{saveDir}' cannot be used: {e.Message}");
             return CommandLine.ExitBadInput;
         }
 
-        using var sink = new SerilogSink(Path.Combine(saveDir, "loopcatch.log"));
+        // Taken before anything in the folder is touched, the log included.
+        using var folderLock = LockSaveFolder(saveDir, error, out var refused);
+        if (refused) return CommandLine.ExitBadInput;
+
+        using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), error);
         Log.AddSink(sink);
         try
         {
+            if (folderLock is not null) PreferencesStore.RemoveInterruptedSaves(saveDir);
             if (!options.Headless && !WindowHost.DisplayAvailable())
             {
-                Console.Error.WriteLine(NoDisplayMessage);
+                error.WriteLine(NoDisplayMessage);
                 return CommandLine.ExitBadInput;
             }
             if (options.DebugScene is not null) return RunDebugScene(options);
@@ -70,18 +94,72 @@ public static class GameRunner
             var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
             if (!levels.AllValid)
             {
-                foreach (var line in levels.ProblemLines) Console.Error.WriteLine("loopcatch: " + line);
-                Console.Error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
+                foreach (var line in levels.ProblemLines) error.WriteLine("loopcatch: " + line);
+                error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
                 return CommandLine.ExitBadInput;
             }
             if (options.Bench == "game" && options.Levels is null) options = options with { Levels = levels.Files.Count };
+            var startRecord = options.RecordPath is null ? null : Replays.StoredFile.Capture(Path.Combine(saveDir, PreferencesStore.FileName));
             Preferences.Use(new PreferencesStore(saveDir));
-            if (options.TourDir is not null) return RunTour(options);
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            var resources = LevelBuilder.LoadResources(levels);
+            using var recorder = options.RecordPath is null ? null : new Replays.ReplayRecorder(options.RecordPath, new Replays.ReplayHeader
+            {
+                Levels = levels.ContentHash,
+                LevelsDir = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir),
+                StartRecord = startRecord,
+                Host = options.Headless ? "headless" : "window",
+                Driver = options.MonkeySeed is { } seed ? "monkey " + seed : options.Autoplay ? "autoplay" : options.Headless ? "none" : "mouse",
+            });
+            var run = new RunParts(options, resources, recorder);
+            if (options.TourDir is not null) return RunTour(run);
+            return options.Headless ? RunHeadless(run) : RunWindow(run);
         }
         finally
         {
             Log.RemoveSink(sink);
+        }
+    }
+
+    /// <summary>What one run is made of besides its options.</summary>
+    private sealed record RunParts(GameOptions Options, Core.Resourses.ResourceHolder Resources, Replays.ReplayRecorder? Recorder);
+
+    /// <summary>The folder's lock; null with <paramref name="refused"/> false when the folder cannot hold one (read-only):
+    /// then no one can save there either, so nothing can be lost by running on.</summary>
+    private static SaveFolderLock? LockSaveFolder(string saveDir, TextWriter error, out bool refused)
+    {
+        refused = false;
+        var held = SaveFolderLock.TryAcquire(saveDir, out var problem, out var inUse);
+        if (held is not null) return held;
+        if (inUse)
+        {
+            error.WriteLine($"loopcatch: the save folder {Path.GetFullPath(saveDir)} {problem}; close that game or give another --save-dir.");
+            refused = true;
+            return null;
+        }
+        error.WriteLine($"loopcatch: the save folder cannot be locked ({problem}); running on without the lock.");
+        return null;
+    }
+
+    /// <summary>Synthesises the sounds and writes them as WAV files; exit 2 for a folder or file that cannot be used.</summary>
+    public static int ExportSounds(string folder, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var bank = Core.Audio.SoundBank.Synthesise();
+            var files = Core.Audio.SoundExport.Write(folder, bank, output);
+            output.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "{0} sounds written to {1} (synthesised in {2:0} ms)", files.Count, Path.GetFullPath(folder), bank.SynthesisMilliseconds));
+            return CommandLine.ExitOk;
+        }
+        catch (Core.Audio.SoundExport.RefusedException e)
+        {
+            error.WriteLine("loopcatch: " + e.Message);
+            return CommandLine.ExitBadInput;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"loopcatch: the sounds could not be written to '{folder}': {e.Message}");
+            return CommandLine.ExitFailure;
         }
     }
 
@@ -111,23 +189,44 @@ public static class GameRunner
         Tools.CurveScene.Build(scene);
         var window = WindowFor(options);
         window.MaxFrames = options.Frames ?? 0;
+        // Nothing in a debug scene makes a sound.
+        window.Audio = false;
         var code = new WindowHost(scene, window) { StopWhen = () => interrupt.Requested }.Run();
         return code != CommandLine.ExitOk ? code : scene.UnhandledExceptions == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
     }
 
-    private static int RunHeadless(GameOptions options)
+    private static int RunHeadless(RunParts run)
     {
+        var options = run.Options;
         if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null)
-            Console.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
+            options.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
         var host = new HeadlessHost(width: options.Width, height: options.Height);
-        var session = new GameSession(host.Scene, options);
-        var player = options.Autoplay ? new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap) : null;
-        if (options.Bench == "frames") return RunFrameBench(options, host, session, player!);
-        if (options.Bench == "game") return RunGameBench(options, host, session, player!);
-        Action step = player is null ? host.Step : () => { player.BeforeFrame(); host.Step(); };
+        var session = new GameSession(host.Scene, options, resources: run.Resources);
+        Warmup.BeforeFirstFrame();
+        var driver = Driver(options, host.Scene, host.Pointer, session);
+        if (options.Bench == "frames") return RunFrameBench(options, host, session, (AutoPlayer)driver!);
+        if (options.Bench == "game") return RunGameBench(options, host, session, (AutoPlayer)driver!);
+        using var samples = LevelSampler.Open(options, session);
+        var recorder = run.Recorder;
+        if (recorder is not null) session.Recorder.Recorded += _ => recorder.Checkpoint();
+        var sample = new FrameSample();
+        Action step = () =>
+        {
+            driver?.BeforeFrame();
+            recorder?.Frame(sample.Take(host.FrameSeconds, host.Scene.Screen.Width, host.Scene.Screen.Height, host.Pointer, host.Keys));
+            host.Step();
+        };
         using var interrupt = new InterruptRequest();
-        while (!session.LimitsReached() && !interrupt.Requested) session.Frame(step);
-        return Finish(session, options, CommandLine.ExitOk);
+        while (!session.LimitsReached() && !interrupt.Requested && driver is not MonkeyPlayer { Stuck: not null }) session.Frame(step);
+        return Finish(session, run, driver, CommandLine.ExitOk);
+    }
+
+    /// <summary>Who moves the pointer: the built-in player, the monkey, or nobody (headless) / the mouse (window).</summary>
+    private static IPointerDriver? Driver(GameOptions options, Scene scene, ScriptedPointer pointer, GameSession session)
+    {
+        if (options.MonkeySeed is { } seed) return new MonkeyPlayer(scene, pointer, session.Bootstrap, seed, () => session.Results.Count);
+        if (options.Autoplay) return new AutoPlayer(scene, pointer, session.Bootstrap);
+        return null;
     }
 
     /// <summary>The built-in player's run with each frame's managed allocations booked by phase of play.</summary>
@@ -138,7 +237,7 @@ public static class GameRunner
         // The player's own planning is not the game's cost: only the scene's frame is measured.
         Action step = () => { player.BeforeFrame(); probe.Measure(frame); };
         while (!session.LimitsReached()) session.Frame(step);
-        var code = Finish(session, options, CommandLine.ExitOk);
+        var code = Finish(session, new RunParts(options, null!, null), player, CommandLine.ExitOk);
         var report = probe.Report();
         report["run"] = session.MakeReport();
         try { Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
@@ -160,7 +259,7 @@ public static class GameRunner
         Action move = player.BeforeFrame;
         Action step = () => bench.Frame(move, frame);
         while (!session.LimitsReached()) session.Frame(step);
-        var code = Finish(session, options, CommandLine.ExitOk);
+        var code = Finish(session, new RunParts(options, null!, null), player, CommandLine.ExitOk);
         var reportPath = options.ReportPath!;
         var plotPath = Path.ChangeExtension(reportPath, ".svg");
         var report = bench.Report(Path.GetFileName(plotPath));
@@ -179,45 +278,68 @@ public static class GameRunner
         return code;
     }
 
-    private static int RunWindow(GameOptions options)
+    private static int RunWindow(RunParts run)
     {
+        var options = run.Options;
         var scene = new Scene();
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;
         Scene.Current = scene;
-        var session = new GameSession(scene, options);
+        var session = new GameSession(scene, options, resources: run.Resources);
+        Warmup.BeforeFirstFrame();
         var window = WindowFor(options);
-        var pointer = options.Autoplay ? new ScriptedPointer() : null;
-        var player = pointer is null ? null : new AutoPlayer(scene, pointer, session.Bootstrap);
+        if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
+        window.Uncapped = options.Bench == "window";
+        var pointer = options.Autoplay || options.MonkeySeed is not null ? new ScriptedPointer() : null;
+        var driver = pointer is null ? null : Driver(options, scene, pointer, session);
+        using var samples = LevelSampler.Open(options, session);
+        var recorder = run.Recorder;
+        if (recorder is not null) session.Recorder.Recorded += _ => recorder.Checkpoint();
         using var interrupt = new InterruptRequest();
+        using var bench = options.Bench == "window" ? new Instruments.WindowBench(scene, session.Bootstrap) : null;
         var host = new WindowHost(scene, window)
         {
             PointerOverride = pointer,
-            BeforeFrame = player is null ? null : player.BeforeFrame,
-            StopWhen = () => session.LimitsReached() || interrupt.Requested,
+            BeforeFrame = driver is null ? null : driver.BeforeFrame,
+            StopWhen = () => session.LimitsReached() || interrupt.Requested || driver is MonkeyPlayer { Stuck: not null },
             AfterFrame = session.AfterFrame,
             OnFrameError = session.ReportFrameError,
             QuitSceneOnClose = false,
+            FrameMeasured = bench is null ? null : bench.Add,
+            Recorder = recorder,
         };
         var code = host.Run();
-        return Finish(session, options, code);
+        code = Finish(session, run, driver, code);
+        if (bench is null) return code;
+        var report = bench.Report();
+        report["run"] = session.MakeReport();
+        try { Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{options.ReportPath}': {e.Message}");
+            return CommandLine.ExitFailure;
+        }
+        Console.WriteLine(bench.Summary());
+        return code;
     }
 
     /// <summary>The screenshot tour in the window, at fixed 1/60 s frames so every run takes the same pictures.</summary>
-    private static int RunTour(GameOptions options)
+    private static int RunTour(RunParts run)
     {
+        var options = run.Options;
         var dir = options.TourDir!;
         try { Directory.CreateDirectory(dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"loopcatch: the tour folder '{dir}' cannot be used: {e.Message}");
+            options.Error.WriteLine($"loopcatch: the tour folder '{dir}' cannot be used: {e.Message}");
             return CommandLine.ExitBadInput;
         }
         var scene = new Scene();
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;
         Scene.Current = scene;
-        var session = new GameSession(scene, options);
+        var session = new GameSession(scene, options, resources: run.Resources);
+        Warmup.BeforeFirstFrame();
         var pointer = new ScriptedPointer();
         var keys = new ScriptedKeys();
         var tour = new Instruments.ScreenshotTour(scene, pointer, keys, session.Bootstrap);
@@ -235,12 +357,12 @@ public static class GameRunner
             OnFrameError = session.ReportFrameError,
             QuitSceneOnClose = false,
         };
-        var code = Finish(session, options, host.Run());
+        var code = Finish(session, run, null, host.Run());
         var missing = tour.Missing.ToList();
         Console.WriteLine($"loopcatch: tour took {tour.Taken.Count} pictures into {dir}");
         if (missing.Count > 0)
         {
-            Console.Error.WriteLine("loopcatch: the tour did not reach " + string.Join(", ", missing));
+            options.Error.WriteLine("loopcatch: the tour did not reach " + string.Join(", ", missing));
             return code == CommandLine.ExitOk ? CommandLine.ExitFailure : code;
         }
         return code;
@@ -257,20 +379,36 @@ public static class GameRunner
         ScreenshotDir = options.ScreenshotDir,
         Icon = GameIcon.Build(),
         MaxAspect = PortraitAspect,
+        Audio = !options.Mute,
     };
 
     /// <summary>The widest shape the game's layout is made for (720x1280).</summary>
     public const float PortraitAspect = 720f / 1280f;
 
-    private static int Finish(GameSession session, GameOptions options, int code)
+    private static int Finish(GameSession session, RunParts run, IPointerDriver? driver, int code)
     {
+        var options = run.Options;
         session.Quit();
+        if (driver is MonkeyPlayer monkey && monkey.Stuck is { } stuck)
+        {
+            options.Error.WriteLine("loopcatch: monkey " + stuck);
+            code = code == 0 ? CommandLine.ExitFailure : code;
+        }
+        var report = session.MakeReport();
+        run.Recorder?.End(new Replays.ReplayEnd
+        {
+            Frames = report.Frames,
+            Level = report.Level,
+            Coins = report.Coins,
+            Results = report.Results,
+            Record = Replays.StoredFile.Capture(Preferences.Store.FilePath),
+        });
         if (options.ReportPath is { } path)
         {
-            try { session.MakeReport().Write(path); }
+            try { report.Write(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"loopcatch: the report could not be written to '{path}': {e.Message}");
+                options.Error.WriteLine($"loopcatch: the report could not be written to '{path}': {e.Message}");
                 return CommandLine.ExitFailure;
             }
         }
@@ -278,7 +416,7 @@ public static class GameRunner
     }
 }
 
-/// <summary>Ctrl-C or a polite kill (SIGTERM) ends the run like a closed window: the game quits, and so saves,
+/// <summary>Ctrl-C, a polite kill (SIGTERM), a hang-up (SIGHUP) or SIGQUIT ends the run like a closed window: the game quits, and so saves,
 /// instead of dying mid-frame. A second signal ends the process as usual.</summary>
 internal sealed class InterruptRequest : IDisposable
 {
@@ -287,7 +425,9 @@ internal sealed class InterruptRequest : IDisposable
 
     public InterruptRequest()
     {
-        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        // A closed terminal (SIGHUP) and Ctrl-\\ (SIGQUIT) are polite too: the run ends, saves and reports.
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM,
+                     System.Runtime.InteropServices.PosixSignal.SIGHUP, System.Runtime.InteropServices.PosixSignal.SIGQUIT })
         {
             try { _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, OnSignal)); }
             catch (PlatformNotSupportedException) { }

@@ -28,7 +28,9 @@ public sealed class GameSession
         if (!ServiceLocator.IsServiceExist<IAnalyticsEventClient>())
         {
             var store = Loopcatch.Engine.Storage.Preferences.Store;
-            _eventClient = AnalyticsEventClients.Create(options.AnalyticsEndpoint ?? Environment.GetEnvironmentVariable(AnalyticsEndpointVariable), store.IsInMemory ? null : store.Directory);
+            // A replay sends nothing anywhere: its events stay in its own folder.
+            var endpoint = options.ReplayPath is not null ? null : options.AnalyticsEndpoint ?? Environment.GetEnvironmentVariable(AnalyticsEndpointVariable);
+            _eventClient = AnalyticsEventClients.Create(endpoint, store.IsInMemory ? null : store.Directory);
             ServiceLocator.Register(_eventClient);
         }
         // Subscribed before the game's own handlers, so the verdict is read before the level moves on.

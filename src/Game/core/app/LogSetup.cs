@@ -1,34 +1,54 @@
 using Loopcatch.Engine;
-using Serilog;
-using Serilog.Events;
 
 namespace Core.App;
 
-/// <summary>Routes the engine log into Serilog: errors to the console, everything to a log file.</summary>
-public sealed class SerilogSink : ILogSink, IDisposable
+/// <summary>The game's log: every line to the log file in the save folder, errors also to standard error as "[ERR] text".</summary>
+public sealed class GameLogSink : ILogSink, IDisposable
 {
-    private readonly Serilog.Core.Logger _logger;
+    private static GameLogSink? _current;
+    private readonly LogFileSink? _file;
+    private readonly TextWriter _error;
 
-    public SerilogSink(string? logFile)
+    /// <param name="logFile">The log file; null writes errors to the console only.</param>
+    /// <param name="error">Standard error, or where a test wants it.</param>
+    public GameLogSink(string? logFile, TextWriter? error = null)
     {
-        var cfg = new LoggerConfiguration()
-            .MinimumLevel.Information()
-            .WriteTo.Console(restrictedToMinimumLevel: LogEventLevel.Error, outputTemplate: "[{Level:u3}] {Message:l}{NewLine}", standardErrorFromLevel: LogEventLevel.Verbose);
-        if (logFile is not null)
-            cfg = cfg.WriteTo.File(logFile, outputTemplate: "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Message:l}{NewLine}", fileSizeLimitBytes: 16 * 1024 * 1024, rollOnFileSizeLimit: true, retainedFileCountLimit: 3);
-        _logger = cfg.CreateLogger();
+        _error = error ?? Console.Error;
+        if (logFile is not null) _file = new LogFileSink(logFile, error: _error);
+        _current = this;
     }
 
-    public void Write(LogLevel level, string message)
+    /// <summary>
+    /// A warning a person must see: into the log, and when the log file is not being written (or there is none),
+    /// one line on standard error as well.
+    /// </summary>
+    public static void Notice(string format, params object?[] args)
     {
-        // Messages are already formatted; pass them as a literal so braces in them stay as they are.
-        switch (level)
+        Log.Warning(format, args);
+        var sink = _current;
+        if (sink?._file is { Failing: false }) return;
+        var err = sink?._error ?? Console.Error;
+        lock (err) err.WriteLine("loopcatch: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
+    }
+
+    public void Write(LogLevel level, string message) => Write(level, message, message);
+
+    public void Write(LogLevel level, string format, ReadOnlySpan<char> message)
+    {
+        _file?.Write(level, format, message);
+        if (level != LogLevel.Error) return;
+        var err = _error;
+        lock (err)
         {
-            case LogLevel.Error: _logger.Error("{Message:l}", message); break;
-            case LogLevel.Warning: _logger.Warning("{Message:l}", message); break;
-            default: _logger.Information("{Message:l}", message); break;
+            err.Write("[ERR] ");
+            err.Write(message);
+            err.WriteLine();
         }
     }
 
-    public void Dispose() => _logger.Dispose();
+    public void Dispose()
+    {
+        if (ReferenceEquals(_current, this)) _current = null;
+        _file?.Dispose();
+    }
 }

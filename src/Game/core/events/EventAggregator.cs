@@ -1,14 +1,18 @@
+using Loopcatch.Engine;
+
 namespace Core.Events;
 
 /// <summary>
 /// Static publish/subscribe hub, one handler list per event type. Handlers run synchronously,
 /// in subscription order, on the posting thread. A post walks the list as it was when the post
 /// began, so handlers may subscribe or unsubscribe (themselves included) while it runs.
-/// Failures raised by a handler are not caught: later handlers of that post are skipped.
+/// Failures raised by a handler are not caught: later handlers of that post are skipped. Handlers of components
+/// being destroyed are skipped.
 /// </summary>
 public static class EventAggregator
 {
     private static readonly List<Action> ResetActions = new();
+    private static readonly List<(string Name, Func<int> Count)> Counters = new();
 
     /// <summary>Appends <paramref name="handler"/> to the list of <typeparamref name="TEvent"/>; not idempotent.</summary>
     public static void Subscribe<TEvent>(Action<object, TEvent> handler) => EventHolder<TEvent>.Event += handler;
@@ -21,6 +25,15 @@ public static class EventAggregator
 
     /// <summary>Number of registrations for <typeparamref name="TEvent"/>; for leak checks and diagnostics.</summary>
     public static int HandlerCount<TEvent>() => EventHolder<TEvent>.Count;
+
+    /// <summary>Handler counts of every event type subscribed to so far, by type name, in name order.</summary>
+    public static SortedDictionary<string, int> HandlerCounts()
+    {
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        lock (ResetActions)
+            foreach (var (name, count) in Counters) counts[name] = count();
+        return counts;
+    }
 
     /// <summary>Drops every handler of every event type, so tests start from an empty hub.</summary>
     internal static void ResetForTests()
@@ -40,7 +53,11 @@ public static class EventAggregator
     {
         private static Action<object, T>[]? _handlers;
 
-        static EventHolder() => RegisterReset(() => Volatile.Write(ref _handlers, null));
+        static EventHolder()
+        {
+            RegisterReset(() => Volatile.Write(ref _handlers, null));
+            lock (ResetActions) Counters.Add((typeof(T).Name, () => Count));
+        }
 
         public static event Action<object, T> Event
         {
@@ -54,7 +71,12 @@ public static class EventAggregator
         {
             var handlers = Volatile.Read(ref _handlers);
             if (handlers is null) return;
-            for (int i = 0; i < handlers.Length; i++) handlers[i](sender, eventData);
+            for (int i = 0; i < handlers.Length; i++)
+            {
+                // A component being destroyed this frame hears nothing more; it unsubscribes when it is taken apart.
+                if (handlers[i].Target is EngineObject { IsDestroying: true }) continue;
+                handlers[i](sender, eventData);
+            }
         }
     }
 }

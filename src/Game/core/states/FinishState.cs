@@ -59,8 +59,8 @@ public class FinishState : BaseState<GameplayStates>
         if (won)
         {
             analytics?.FinishLevel(level.Value);
-            // Forced, so every observer of the level hears of the raise.
-            level.SetValue(level.Value + 1, true);
+            // Forced, so every observer of the level hears of the raise; the last level number stays the last.
+            level.SetValue(level.Value == int.MaxValue ? level.Value : level.Value + 1, true);
             _levelCompletedPresenter.AddCoincTolevelComplid(earned);
             _levelCompletedPresenter.Show();
         }

@@ -16,13 +16,13 @@ public static partial class LevelBuilder
 
     /// <summary>The platform's menu: a world-space board lying flat under the UI camera, readable from above with the
     /// top of its text towards +z: rope count, ink bar, reset (left) and ready (right).</summary>
-    private static CanvasMenu BuildMenu(Transform view)
+    private static CanvasMenu BuildMenu(Transform view, float panelSize)
     {
         var so = new SceneObject("PlatformMenu", view) { Layer = Layers.PlatformView };
-        so.Transform.LocalPosition = new Vector3(0f, MenuY, LevelLayout.MenuZ);
+        so.Transform.LocalPosition = new Vector3(0f, MenuY, LevelLayout.MenuZFor(panelSize));
         // Forward up towards the camera; canvas right is screen right (−x), canvas down is screen down (−z).
         so.Transform.LocalEulerAngles = new Vector3(-90f, 180f, 0f);
-        var worldWidth = 2f * LevelLayout.ContactHalfWidth;
+        var worldWidth = 2f * LevelLayout.ContactHalfWidthFor(panelSize);
         var scale = worldWidth / MenuCanvasSize.X;
         so.Transform.LocalScale = new Vector3(scale, scale, scale);
         var canvas = so.AddComponent<Canvas>();

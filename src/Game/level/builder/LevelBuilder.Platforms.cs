@@ -8,7 +8,7 @@ namespace Core.Level;
 
 public static partial class LevelBuilder
 {
-    private static Platform BuildPlatform(Transform parent, PlatformDefinition p, Vector3? previousStand)
+    private static Platform BuildPlatform(Transform parent, PlatformDefinition p, Vector3? previousStand, float panelSize)
     {
         var finish = p.Number == NumberPlatform.Finish;
         var so = new SceneObject(finish ? "Finish" : $"Platform{p.Number}", parent);
@@ -16,12 +16,11 @@ public static partial class LevelBuilder
         var platform = so.AddComponent<Platform>();
         platform._numberPlatform = p.Number;
 
+        // A wooden deck to fight on, a chequered pad under an arch to finish on; tops just over the floor.
         var tile = new SceneObject("Tile", so.Transform);
-        tile.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop + 0.01f, 0f);
+        tile.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop + 0.02f, 0f);
         var tileMesh = tile.AddComponent<MeshRenderer>();
-        tileMesh.Primitive = Primitive.Cube;
-        tileMesh.Size = new Vector3(LevelLayout.PlatformWidth, 0.02f, LevelLayout.PlatformDepth);
-        tileMesh.Color = finish ? new Rgba(0.95f, 0.85f, 0.3f) : new Rgba(0.78f, 0.74f, 0.66f);
+        tileMesh.Mesh = finish ? LevelScenery.Finish : LevelScenery.Deck;
         tileMesh.CastsShadow = false;
 
         var path = new SceneObject("Checkpoints", so.Transform);
@@ -48,8 +47,8 @@ public static partial class LevelBuilder
 
         var view = new SceneObject("View", so.Transform) { Layer = Layers.PlatformView };
         platform._endPoinstCameraUi = view;
-        BuildContactSurface(view.Transform);
-        platform._canvasMenu = BuildMenu(view.Transform);
+        BuildContactSurface(view.Transform, panelSize);
+        platform._canvasMenu = BuildMenu(view.Transform, panelSize);
 
         var actors = new SceneObject("Actors", so.Transform);
         var i2 = 0;
@@ -85,13 +84,14 @@ public static partial class LevelBuilder
 
     /// <summary>The invisible surface the lasso drawer's ray hits: a static box tagged "Contact", its top at
     /// <see cref="LevelLayout.ContactSurfaceTop"/>, covering what the UI camera shows above the menu strip.</summary>
-    private static void BuildContactSurface(Transform view)
+    private static void BuildContactSurface(Transform view, float panelSize)
     {
         var surface = new SceneObject("DrawSurface", view) { Tag = CreatLineRenderRope.PlatformaUI, Layer = Layers.PlatformView };
-        var depth = LevelLayout.ContactMaxZ - LevelLayout.ContactMinZ;
+        var maxZ = LevelLayout.ContactMaxZFor(panelSize);
+        var depth = maxZ - LevelLayout.ContactMinZ;
         surface.Transform.LocalPosition = new Vector3(0f, LevelLayout.ContactSurfaceTop - LevelLayout.ContactSurfaceThickness / 2f,
-            (LevelLayout.ContactMinZ + LevelLayout.ContactMaxZ) / 2f);
+            (LevelLayout.ContactMinZ + maxZ) / 2f);
         var col = surface.AddComponent<BoxCollider>();
-        col.Size = new Vector3(2f * LevelLayout.ContactHalfWidth, LevelLayout.ContactSurfaceThickness, depth);
+        col.Size = new Vector3(2f * LevelLayout.ContactHalfWidthFor(panelSize), LevelLayout.ContactSurfaceThickness, depth);
     }
 }

@@ -22,9 +22,11 @@ public static partial class LevelBuilder
 
     /// <summary>Builds every level of a folder and the player template. Fails with every problem of every file when
     /// any level is bad, so the game refuses to start instead of failing half-way through a level.</summary>
-    public static ResourceHolder LoadResources(string? directory = null)
+    public static ResourceHolder LoadResources(string? directory = null) => LoadResources(LevelValidator.ValidateDirectory(directory));
+
+    /// <summary>The levels of a folder already checked, as they were read then.</summary>
+    public static ResourceHolder LoadResources(LevelValidationReport report)
     {
-        var report = LevelValidator.ValidateDirectory(directory);
         if (!report.AllValid)
             throw new LevelDataException(report.Files.SelectMany(f => f.Problems).ToList(), report.FolderProblems);
         var holder = new ResourceHolder();
@@ -56,6 +58,8 @@ public static partial class LevelBuilder
         data._levelNumber = def.LevelNumber;
         data._levelID = def.LevelId;
         data._coinsAmountForOnePizza = def.CoinsAmountForOnePizza;
+        data._cameraOffset = def.Camera.Offset;
+        data._cameraPitch = def.Camera.Pitch;
 
         var fighting = def.FightingPlatforms.ToList();
         foreach (var p in fighting) data._levelDisritor._platformDisctiptors.Add(new PlatformDisctiptor { CountRope = p.CountRope });
@@ -68,7 +72,7 @@ public static partial class LevelBuilder
         spawner.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop, spawnZ);
         data._playerSpawner = spawner.AddComponent<PlayerSpawner>();
 
-        var camera = BuildUiCamera(root.Transform, def.Platforms[0]);
+        var camera = BuildUiCamera(root.Transform, def.Platforms[0], def.Camera.PanelSize);
         map._cameraController = camera;
         BuildTutorHint(root.Transform);
 
@@ -87,7 +91,7 @@ public static partial class LevelBuilder
         Vector3? previousStand = null;
         foreach (var p in def.Platforms)
         {
-            var platform = BuildPlatform(platforms.Transform, p, previousStand);
+            var platform = BuildPlatform(platforms.Transform, p, previousStand, def.Camera.PanelSize);
             controller._platform.Add(platform);
             previousStand = StandPoint(p);
         }
@@ -108,13 +112,20 @@ public static partial class LevelBuilder
         ground.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop - LevelLayout.FloorThickness / 2f, (fromZ + toZ) / 2f);
         var col = ground.AddComponent<BoxCollider>();
         col.Size = new Vector3(width, LevelLayout.FloorThickness, length);
-        var mesh = ground.AddComponent<MeshRenderer>();
-        mesh.Primitive = Primitive.Cube;
-        mesh.Size = col.Size;
-        mesh.Color = new Rgba(0.42f, 0.62f, 0.38f);
+        // The island is drawn from the floor's top down; its collider stays the plain slab.
+        var island = new SceneObject("Island", parent);
+        island.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop, 0f);
+        var mesh = island.AddComponent<MeshRenderer>();
+        mesh.Mesh = LevelScenery.Island(fromZ, toZ, width);
+        mesh.CastsShadow = false;
+        var sky = new SceneObject("Clouds", parent) { Layer = Layers.WorldOnly };
+        var clouds = sky.AddComponent<MeshRenderer>();
+        clouds.Mesh = LevelScenery.Clouds;
+        clouds.Unlit = true;
+        clouds.CastsShadow = false;
     }
 
-    private static CameraController BuildUiCamera(Transform parent, PlatformDefinition first)
+    private static CameraController BuildUiCamera(Transform parent, PlatformDefinition first, float panelSize)
     {
         var so = new SceneObject("UiCamera", parent);
         so.Transform.LocalPosition = UiCameraStart(first);
@@ -122,13 +133,13 @@ public static partial class LevelBuilder
         so.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         var cam = so.AddComponent<Camera>();
         cam.Projection = Projection.Orthographic;
-        cam.OrthographicSize = LevelLayout.UiCameraOrthographicSize;
+        cam.OrthographicSize = panelSize;
         cam.NearClip = 0.1f;
         cam.FarClip = 200f;
         cam.Depth = 10f;
         // Drawn over the world camera's picture; parked beside the platform it shows nothing but empty space.
         cam.ClearMode = ClearMode.DepthOnly;
-        cam.CullingMask = (1 << Layers.Default) | (1 << Layers.PlatformView);
+        cam.CullingMask = Layers.PanelCameraMask;
         return so.AddComponent<CameraController>();
     }
 

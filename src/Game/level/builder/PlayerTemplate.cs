@@ -14,6 +14,13 @@ public static class PlayerTemplate
     /// <summary>Where the weapon sits on the figure, local to the root (feet).</summary>
     public static readonly Vector3 WeaponMount = new(-0.45f, 1.2f, 0.25f);
 
+    /// <summary>The lasso gun: a barrel with a golden muzzle over a grip, along +z.</summary>
+    public static readonly MeshData Gun = new MeshBuilder()
+        .Box(new Vector3(0f, 0f, 0.35f), new Vector3(0.2f, 0.2f, 0.9f), Palette.Fixed(Palette.Ink))
+        .Cylinder(Vector3.Zero, 0.13f, 0.14f, Palette.Fixed(Palette.Gold), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, 0.82f))
+        .Box(new Vector3(0f, -0.18f, 0.05f), new Vector3(0.14f, 0.3f, 0.16f), Palette.Fixed(Palette.WoodDark))
+        .Build();
+
     public static PlayerData Build()
     {
         var previous = Scene.Current;
@@ -27,21 +34,20 @@ public static class PlayerTemplate
             animator.AddBool(MovePlayer.WaponRotateParameter);
             var mover = root.AddComponent<MovePlayer>();
 
-            var body = new SceneObject("Body", root.Transform).AddComponent<MeshRenderer>();
-            body.Primitive = Primitive.Figure;
-            body.Size = new Vector3(0.7f, 1.8f, 0.7f);
-            body.Offset = new Vector3(0f, 0.9f, 0f);
-            body.Color = new Rgba(0.3f, 0.3f, 0.35f);
+            var body = new SceneObject("Body", root.Transform) { Layer = Layers.WorldOnly }.AddComponent<MeshRenderer>();
+            body.Mesh = FigureMeshes.PlayerBody;
+            body.Color = Palette.Player;
+            var eyes = new SceneObject("Eyes", body.Transform) { Layer = Layers.WorldOnly };
+            eyes.Transform.LocalPosition = FigureMeshes.EyesAt;
+            eyes.AddComponent<MeshRenderer>().Mesh = FigureMeshes.Eyes;
 
             var mount = new SceneObject("WeaponMount", root.Transform);
             mount.Transform.LocalPosition = WeaponMount;
             var wapon = mount.AddComponent<Wapon>();
             var gun = new SceneObject("Gun", mount.Transform);
+            gun.Layer = Layers.WorldOnly;
             var gunMesh = gun.AddComponent<MeshRenderer>();
-            gunMesh.Primitive = Primitive.Cube;
-            gunMesh.Size = new Vector3(0.18f, 0.18f, 0.9f);
-            gunMesh.Offset = new Vector3(0f, 0f, 0.35f);
-            gunMesh.Color = new Rgba(0.2f, 0.2f, 0.22f);
+            gunMesh.Mesh = Gun;
             var a = new SceneObject("RopePointStart", gun.Transform);
             a.Transform.LocalPosition = new Vector3(0f, 0f, 0.8f);
             var b = new SceneObject("RopePointEnd", gun.Transform);

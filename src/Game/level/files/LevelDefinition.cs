@@ -10,6 +10,8 @@ public sealed class LevelDefinition
     public required int LevelNumber { get; init; }
     public int LevelId { get; init; }
     public int CoinsAmountForOnePizza { get; init; }
+    /// <summary>The level's framing: the file's "camera" values over <see cref="CameraFraming.Default"/>.</summary>
+    public CameraFraming Camera { get; init; } = CameraFraming.Default;
     /// <summary>Fighting platforms in row order, then the finish.</summary>
     public required IReadOnlyList<PlatformDefinition> Platforms { get; init; }
 

@@ -25,6 +25,7 @@ public static partial class LevelFileReader
             if (problems.Count == before) LevelNumber = number;
             var id = Int(root, "levelId", "", required: false, int.MinValue, int.MaxValue, 0);
             var coins = Int(root, "coinsAmountForOnePizza", "", required: false, 0, 1_000_000, 0);
+            var camera = ReadCamera(root);
 
             var platforms = new List<PlatformDefinition>();
             if (!root.TryGetProperty("platforms", out var list))
@@ -57,6 +58,7 @@ public static partial class LevelFileReader
                 LevelNumber = number,
                 LevelId = id,
                 CoinsAmountForOnePizza = coins,
+                Camera = camera,
                 Platforms = platforms,
             };
         }

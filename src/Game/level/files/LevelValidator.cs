@@ -23,6 +23,8 @@ public sealed class LevelValidationReport
     public required IReadOnlyList<LevelFileResult> Files { get; init; }
     /// <summary>Problems of the folder itself (missing, empty).</summary>
     public required IReadOnlyList<string> FolderProblems { get; init; }
+    /// <summary>Hash of every level file's name and bytes as read: a replay runs only against the same levels.</summary>
+    public string ContentHash { get; init; } = "";
 
     public int ValidCount => Files.Count(f => f.IsValid);
     public bool AllValid => FolderProblems.Count == 0 && Files.All(f => f.IsValid);
@@ -67,7 +69,10 @@ public static class LevelValidator
         {
             try
             {
-                files = System.IO.Directory.GetFiles(directory, "*.json", SearchOption.TopDirectoryOnly);
+                // Hidden files (an editor's "._level01.json", a backup ".level01.json") are not levels.
+                files = System.IO.Directory.GetFiles(directory, "*.json", SearchOption.TopDirectoryOnly)
+                    .Where(f => !Path.GetFileName(f).StartsWith('.'))
+                    .ToArray();
                 Array.Sort(files, StringComparer.Ordinal);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -80,13 +85,14 @@ public static class LevelValidator
 
         var numbers = new List<(string File, int Number)>();
         var perFile = new List<(string Name, LevelDefinition? Def, List<LevelProblem> Problems)>();
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
         foreach (var path in files)
         {
             var name = Path.GetFileName(path);
             var problems = new List<LevelProblem>();
             LevelDefinition? def = null;
             int? number = null;
-            var text = ReadText(path, name, problems);
+            var text = ReadText(path, name, problems, hash);
             if (text is not null) def = LevelFileReader.Read(name, text, problems, out number);
             if (number is { } n) numbers.Add((name, n));
             perFile.Add((name, def, problems));
@@ -106,26 +112,31 @@ public static class LevelValidator
             folderProblems.AddRange(LevelTemplateChecks.CheckPlayer(holder));
             Loopcatch.Engine.EngineObject.Destroy(holder._player.SceneObject);
         }
-        return new LevelValidationReport { Directory = directory, Files = results, FolderProblems = folderProblems };
+        return new LevelValidationReport
+        {
+            Directory = directory,
+            Files = results,
+            FolderProblems = folderProblems,
+            ContentHash = "sha256:" + Convert.ToHexStringLower(hash.GetHashAndReset()),
+        };
     }
 
-    private static string? ReadText(string path, string name, List<LevelProblem> problems)
+    /// <summary>Only a regular file (a link is followed to one) of at most the size cap is read: a FIFO or a device
+    /// in the folder could hang the check or feed it without end.</summary>
+    private static string? ReadText(string path, string name, List<LevelProblem> problems, System.Security.Cryptography.IncrementalHash hash)
     {
-        try
+        var outcome = Loopcatch.Engine.Storage.RegularFile.TryReadAll(path, LevelFileReader.MaxFileBytes, out var bytes, out var problem);
+        if (outcome != Loopcatch.Engine.Storage.ReadOutcome.Read)
         {
-            var info = new FileInfo(path);
-            if (info.Length > LevelFileReader.MaxFileBytes)
-            {
-                problems.Add(new LevelProblem(name, "", $"is {info.Length} bytes; a level file may hold at most {LevelFileReader.MaxFileBytes}"));
-                return null;
-            }
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problems.Add(new LevelProblem(name, "", $"cannot be read: {e.Message}"));
+            problems.Add(new LevelProblem(name, "", outcome == Loopcatch.Engine.Storage.ReadOutcome.Missing ? "vanished while the folder was read" : problem));
             return null;
         }
+        // Name and length first, so that moving bytes from one file to the next changes the hash.
+        hash.AppendData(System.Text.Encoding.UTF8.GetBytes($"{name}\n{bytes.Length}\n"));
+        hash.AppendData(bytes);
+        ReadOnlySpan<byte> text = bytes;
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        return System.Text.Encoding.UTF8.GetString(text);
     }
 
     /// <summary>Levels are chosen by number 1 … n (n files); a gap or a repeat would play the wrong level.</summary>

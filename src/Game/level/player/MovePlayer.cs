@@ -38,9 +38,9 @@ public class MovePlayer : Component
     public CameraFollow _cameraFollow = null!;
     [NotCopied] private float _currentValueCamera;
     private float _durationCamera = 4f;
-    /// <summary>Camera tilt at phase 1, degrees about x.</summary>
+    /// <summary>Camera tilt at phase 1, degrees about x, on top of the follow's own tilt.</summary>
     public float _minRotatioxCamera = -1.3f;
-    /// <summary>Camera tilt at phase 0, degrees about x.</summary>
+    /// <summary>Camera tilt at phase 0, degrees about x, on top of the follow's own tilt.</summary>
     public float _maxRotatioxCamera = 0f;
     [NotCopied] private bool _isActivRotatinoCamera;
     public Animator _animator = null!;
@@ -112,7 +112,7 @@ public class MovePlayer : Component
         Transform.Rotation = Quaternion.Identity;
         _isActivRotatinoCamera = false;
         if (_wapon is not null) _wapon.Transform.LocalRotation = Quaternion.Identity;
-        if (IsAlive(_cameraFollow)) _cameraFollow.Transform.Rotation = Quaternion.Identity;
+        if (IsAlive(_cameraFollow)) _cameraFollow.Straighten();
         Log.Info("Player At Move Comlit");
         EventAggregator.Post(this, new MovePlayerCkeckPointComlitEvent());
     }
@@ -137,7 +137,7 @@ public class MovePlayer : Component
         if (_isActivRotatinoCamera && IsAlive(_cameraFollow))
         {
             _currentValueCamera = PingPong(t * _durationCamera);
-            _cameraFollow.Transform.Rotation = Euler.ToQuaternion(new Vector3(_maxRotatioxCamera + (_minRotatioxCamera - _maxRotatioxCamera) * _currentValueCamera, 0f, 0f));
+            _cameraFollow.Transform.Rotation = Euler.ToQuaternion(new Vector3(_cameraFollow.Pitch + _maxRotatioxCamera + (_minRotatioxCamera - _maxRotatioxCamera) * _currentValueCamera, 0f, 0f));
         }
     }
 
@@ -153,7 +153,7 @@ public class MovePlayer : Component
         _isActivRotatino = false;
         _isActivRotatinoCamera = false;
         if (IsAlive(_wapon)) _wapon.Transform.Rotation = Quaternion.Identity;
-        if (IsAlive(_cameraFollow)) _cameraFollow.Transform.Rotation = Quaternion.Identity;
+        if (IsAlive(_cameraFollow)) _cameraFollow.Straighten();
         _movePatch?.Kill();
     }
 }

@@ -32,6 +32,9 @@ public class LevelData : Component
     internal int _coinsAmountForOnePizza;
     internal PlayerSpawner _playerSpawner = null!;
     internal levelDisritor _levelDisritor = new();
+    /// <summary>Where the world camera sits behind the player in this level, and its downward tilt in degrees.</summary>
+    internal System.Numerics.Vector3 _cameraOffset = CameraFraming.Default.Offset;
+    internal float _cameraPitch = CameraFraming.Default.Pitch;
 
     /// <summary>The number under which <see cref="ResourceHolder.GetLevel"/> finds this template; from 1.</summary>
     public int LevelNumber => _levelNumber;
@@ -39,4 +42,6 @@ public class LevelData : Component
     public int CoinsAmountForOnePizza => _coinsAmountForOnePizza;
     public PlayerSpawner PlayewSpawner => _playerSpawner;
     public levelDisritor LevelDisritor => _levelDisritor;
+    public System.Numerics.Vector3 CameraOffset => _cameraOffset;
+    public float CameraPitch => _cameraPitch;
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Core.Audio;
 using Core.DISimple;
 using Core.Gameplay.CameraRender;
 using Loopcatch.Engine;
@@ -73,10 +74,11 @@ public class Wapon : Component
             _shootTwen?.Kill();
             _cameraTwene?.Kill();
             if (IsAlive(_cameraFollow))
-                _cameraTwene = Tweens.LocalRotate(_cameraFollow.Transform, new Vector3(-0.6f, 0f, 0f), 0.3f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+                _cameraTwene = Tweens.LocalRotate(_cameraFollow.Transform, new Vector3(_cameraFollow.Pitch - 0.6f, 0f, 0f), 0.3f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
             if (_wapon is not null)
                 _shootTwen = Tweens.LocalRotate(_wapon.Transform, new Vector3(-15f, 0f, 0f), 0.2f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
             bullet.MoveAtPosition(_speedMoveBuller, _speedMoveBuller);
+            GameAudio.Of(Scene)?.Play(SoundEffect.RopeFired);
 
             while (!bullet.GetRopeCompressionStatus) yield return Wait.EndOfFrame;
             yield return Wait.Seconds(1.5f);

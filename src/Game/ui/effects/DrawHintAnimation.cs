@@ -18,6 +18,7 @@ public sealed class DrawHintAnimation : Component
     internal UiRect _finger = null!;
     internal float _radius = 130f;
     private Rgba[] _colors = Array.Empty<Rgba>();
+    private UiImage[] _fingerImages = Array.Empty<UiImage>();
     private float _age;
 
     /// <summary>Makes <paramref name="count"/> dots round a circle of <paramref name="radius"/> under <paramref name="parent"/> (template building).</summary>
@@ -41,6 +42,7 @@ public sealed class DrawHintAnimation : Component
     {
         _colors = new Rgba[_dots.Length];
         for (var i = 0; i < _dots.Length; i++) _colors[i] = _dots[i].Color;
+        if (_finger is not null) _fingerImages = _finger.SceneObject.GetComponentsInChildren<UiImage>(includeInactive: true);
     }
 
     protected override void OnEnable() => _age = 0f;
@@ -65,7 +67,8 @@ public sealed class DrawHintAnimation : Component
         {
             var a = -MathF.PI / 2f + 2f * MathF.PI * drawn;
             _finger.AnchoredPosition = new Vector2(MathF.Cos(a), MathF.Sin(a)) * _radius;
-            _finger.SceneObject.SetActive(hold <= 0f);
+            // Images are switched, not the object: switching an object walks its tree, which costs memory each time.
+            foreach (var image in _fingerImages) image.Enabled = hold <= 0f;
         }
     }
 }

@@ -1,7 +1,5 @@
 using Core.DISimple;
-using Core.PlayerModule;
 using Core.View;
-using Core.View.Manager;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Input;
 using Loopcatch.Engine.UI;
@@ -62,17 +60,11 @@ public sealed class PauseMenu : Component
         Log.Info("Game resumed");
     }
 
-    /// <summary>The settings window, as the UI manager keeps it, over the pause panel.</summary>
+    /// <summary>The settings window, as the UI manager keeps it, over the pause panel; its switches are the stored ones.</summary>
     public void OpenSettings()
     {
-        var manager = ServiceLocator.Resolve<IUIManager>();
-        var window = manager?.GetWindow<SettingsWindow>(WindowType.Settings);
-        if (window is null) return;
-        _settingsWindow = window;
-        var settings = ServiceLocator.Resolve<IPlayer>()?.Settings;
-        window.InitCallback(window.Hide, isOn => settings?.SetMusic(isOn));
-        if (settings is not null) window.SetupInitialValue(settings.MusicOn, settings.SoundFXOn);
-        window.Show();
+        var window = ServiceLocator.Resolve<SettingsMenu>()?.Open();
+        if (window is not null) _settingsWindow = window;
     }
 
     public void Quit()

@@ -19,6 +19,7 @@ public static partial class UiTemplates
         var title = Node("LevelPill", t).Place(new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(480f, 140f));
         Image<UiImage>(title, Bar, corner: 70f);
         view._levelXnumber = Label(title.Transform, "LevelNumber", "Level 1", 84f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 110f));
+        view._settingsButton = Gear(t, "SettingsButton");
         var hint = Node("TapPill", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(400f, 90f));
         Image<UiImage>(hint, Bar, corner: 45f);
         Label(hint.Transform, "TapToPlay", "Tap to play", 52f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 70f));
@@ -43,6 +44,26 @@ public static partial class UiTemplates
         Image<UiImage>(finger, skin, corner: 16f);
         root.AddComponent<ScreenFade>();
         return root;
+    }
+
+    /// <summary>A round dark button at the top left with a light gear on it: eight teeth round a disc with a hole.</summary>
+    private static UiButton Gear(Transform parent, string name)
+    {
+        var node = Node(name, parent).Place(new Vector2(0f, 0f), new Vector2(24f, 16f), new Vector2(96f, 96f));
+        Image<UiImage>(node, Bar, corner: 48f, touchable: true);
+        var button = node.SceneObject.AddComponent<UiButton>();
+        var centre = new Vector2(0.5f, 0.5f);
+        for (var k = 0; k < 8; k++)
+        {
+            var a = k * MathF.PI / 4f;
+            var tooth = Node("Tooth" + k, node.Transform).Place(centre, new Vector2(MathF.Cos(a), MathF.Sin(a)) * 28f, new Vector2(15f, 15f), centre);
+            Image<UiImage>(tooth, Paper, corner: 4f);
+        }
+        var disc = Node("Disc", node.Transform).Place(centre, Vector2.Zero, new Vector2(46f, 46f), centre);
+        Image<UiImage>(disc, Paper, corner: 23f);
+        var hole = Node("Hole", node.Transform).Place(centre, Vector2.Zero, new Vector2(20f, 20f), centre);
+        Image<UiImage>(hole, Bar, corner: 10f);
+        return button;
     }
 
     private static SceneObject BuildGame()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Core.Audio;
 using Core.View.Presenters;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
@@ -42,6 +43,8 @@ public class LevelCompletedWindow : BaseView, IWinScreenView
     protected override void OnAwake() => _nextLevelButton.OnClick.AddListener(OnNextButtonHandler);
 
     protected override void OnHide() => _blockUI.SetActive(false);
+
+    protected override void OnShow() => GameAudio.Of(Scene)?.Play(SoundEffect.Win);
 
     private void OnNextButtonHandler()
     {

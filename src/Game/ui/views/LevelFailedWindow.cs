@@ -1,4 +1,5 @@
 using System.Globalization;
+using Core.Audio;
 using Core.DISimple;
 using Core.StateMachine;
 using Core.View.Presenters;
@@ -47,6 +48,8 @@ public class LevelFailedWindow : BaseView, IFailScreenView
     public string Reason => _reasonText?.Text ?? "";
 
     protected override void OnAwake() => _tryAgainButton.OnClick.AddListener(OnTryAgainButtonHandler);
+
+    protected override void OnShow() => GameAudio.Of(Scene)?.Play(SoundEffect.Fail);
 
     private void OnTryAgainButtonHandler()
     {

@@ -1,3 +1,5 @@
+using Core.Audio;
+using Core.DISimple;
 using Core.View.Presenters;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
@@ -6,7 +8,8 @@ namespace Core.View;
 
 /// <summary>
 /// The lobby: coins and "Level N", and a press anywhere on it starts the level. The block panel is up from
-/// each showing until the press. The hand and arrow are decoration the view only holds.
+/// each showing until the press. The hand and arrow are decoration the view only holds. The gear opens the
+/// settings window; its press is the button's and does not start the level.
 /// </summary>
 public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
 {
@@ -21,6 +24,7 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
     internal UiImage _arrowImage = null!;
     internal UiImage _handImage = null!;
     internal Transform _handAnchor = null!;
+    internal UiButton _settingsButton = null!;
 
     public override ViewType View => ViewType.Screen;
 
@@ -41,9 +45,14 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
 
     public void OnPointerDown(UiPointerEvent eventData)
     {
+        GameAudio.Of(Scene)?.Play(SoundEffect.Button);
         Presenter.OnPlayTap();
         _blockPanel.SetActive(false);
     }
 
     protected override void OnShow() => _blockPanel.SetActive(true);
+
+    protected override void OnAwake() => _settingsButton?.OnClick.AddListener(OpenSettings);
+
+    private static void OpenSettings() => ServiceLocator.Resolve<SettingsMenu>()?.Open();
 }

@@ -10,6 +10,7 @@ public class SettingsWindow : BaseWindowView
     internal UiButton _closeButton = null!;
     private Action _closeButtonCallback = null!;
     private Action<bool> _musicToggleCallback = null!;
+    private Action<bool> _soundToggleCallback = null!;
 
     public override WindowType Type => WindowType.Settings;
 
@@ -19,6 +20,14 @@ public class SettingsWindow : BaseWindowView
     {
         _closeButtonCallback = closeButtonCallback;
         _musicToggleCallback = musicToggleCallback;
+    }
+
+    /// <summary>As the two-callback form, and the sound toggle's changes go to <paramref name="soundToggleCallback"/>;
+    /// without it the sound toggle reaches nobody.</summary>
+    public void InitCallback(Action closeButtonCallback, Action<bool> musicToggleCallback, Action<bool> soundToggleCallback)
+    {
+        InitCallback(closeButtonCallback, musicToggleCallback);
+        _soundToggleCallback = soundToggleCallback;
     }
 
     /// <summary>Puts the toggles in the given states without calling back: restoring values is not a change by the player.</summary>
@@ -32,9 +41,12 @@ public class SettingsWindow : BaseWindowView
     {
         _closeButton.OnClick.AddListener(OnCloseButtonHandler);
         _musicToggle.OnValueChanged.AddListener(OnMusicToggleHandler);
+        _soundToggle.OnValueChanged.AddListener(OnSoundToggleHandler);
     }
 
     private void OnCloseButtonHandler() => _closeButtonCallback?.Invoke();
 
     private void OnMusicToggleHandler(bool isOn) => _musicToggleCallback?.Invoke(isOn);
+
+    private void OnSoundToggleHandler(bool isOn) => _soundToggleCallback?.Invoke(isOn);
 }

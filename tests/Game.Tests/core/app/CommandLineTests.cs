@@ -27,10 +27,21 @@ public sealed class CommandLineTests
         Assert.Equal(720, o.Width);
         Assert.False(o.ShowFps);
         Assert.Null(o.DebugScene);
+        Assert.False(o.Mute);
+        Assert.Null(o.ExportSoundsDir);
 
         var (_, shown, _) = Parse("--fps", "--debug-scene", "curve");
         Assert.True(shown!.ShowFps);
         Assert.Equal("curve", shown.DebugScene);
+    }
+
+    [Fact]
+    public void Sound_options_reach_the_runner()
+    {
+        var (code, o, _) = Parse("--mute", "--export-sounds", "out dir");
+        Assert.Equal(0, code);
+        Assert.True(o!.Mute);
+        Assert.Equal("out dir", o.ExportSoundsDir);
     }
 
     [Theory]
@@ -42,12 +53,112 @@ public sealed class CommandLineTests
     [InlineData("--debug-scene", "teapot")]
     [InlineData("--analytics-endpoint", "file:///etc/passwd")]
     [InlineData("--screenshot-every", "10")]
+    [InlineData("--screenshot-every", "0", "--screenshot-dir", "shots")]
+    [InlineData("--screenshot-every", "abc", "--screenshot-dir", "shots")]
+    [InlineData("--screenshot-every", "0")]
+    [InlineData("--width", "wide")]
+    [InlineData("--monkey", "-1")]
+    [InlineData("--report", "")]
+    [InlineData("--save-dir", "")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--replay", "no-such.replay")]
+    [InlineData("--replay", "x.replay", "--autoplay")]
     [InlineData("--no-such-option")]
+    [InlineData("--export-sounds")]
     public void Bad_values_are_refused_with_exit_code_2_and_a_message_naming_the_option(params string[] args)
     {
         var (code, o, err) = Parse(args);
         Assert.Equal(2, code);
         Assert.Null(o);
         Assert.Contains(args[0], err);
+    }
+
+    [Theory]
+    [InlineData("--report", "a directory")]
+    [InlineData("--report", "a FIFO")]
+    [InlineData("--report", "a link")]
+    [InlineData("--report", "under a file")]
+    [InlineData("--report", "the store")]
+    [InlineData("--report", "the lock")]
+    [InlineData("--record", "the store")]
+    [InlineData("--screenshot", "a link")]
+    [InlineData("--save-dir", "a file")]
+    public void A_path_that_would_replace_something_else_is_refused_before_any_play(string option, string what)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lc-cli-" + Guid.NewGuid().ToString("N"));
+        var save = Path.Combine(dir, "save");
+        Directory.CreateDirectory(save);
+        try
+        {
+            var file = Path.Combine(dir, "plain.txt");
+            File.WriteAllText(file, "keep");
+            var png = option == "--screenshot" ? ".png" : ".json";
+            var path = what switch
+            {
+                "a directory" => save,
+                "a FIFO" => Path.Combine(dir, "fifo" + png),
+                "a link" => Path.Combine(dir, "link" + png),
+                "under a file" => Path.Combine(file, "r" + png),
+                "the store" => Path.Combine(save, "prefs.json"),
+                "the lock" => Path.Combine(save, "loopcatch.lock"),
+                "a file" => file,
+                _ => throw new ArgumentOutOfRangeException(nameof(what)),
+            };
+            if (what == "a FIFO") Loopcatch.Engine.Storage.UnixFile.MakeFifo(path);
+            if (what == "a link") File.CreateSymbolicLink(path, file);
+            var args = option == "--save-dir" ? new[] { "--headless", "--save-dir", path } : new[] { "--headless", "--save-dir", save, option, path };
+            var (code, o, err) = Parse(args);
+            Assert.Equal(2, code);
+            Assert.Null(o);
+            Assert.Contains(option, err);
+            Assert.Equal("keep", File.ReadAllText(file));
+            Assert.Empty(Directory.GetFiles(save));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("http://bob:hunter2@collector.example:4318")]
+    [InlineData("https://hunter2@collector.example")]
+    [InlineData("ftp://bob:hunter2@collector.example")]
+    [InlineData("bob:hunter2@collector.example")]
+    public void An_endpoint_with_a_user_name_or_password_is_refused_and_never_repeated(string url)
+    {
+        var (code, o, err) = Parse("--headless", "--analytics-endpoint", url);
+        Assert.Equal(2, code);
+        Assert.Null(o);
+        Assert.Contains("--analytics-endpoint", err);
+        Assert.DoesNotContain("hunter2", err);
+    }
+
+    [Fact]
+    public void A_plain_collector_address_is_accepted()
+    {
+        var (code, o, _) = Parse("--headless", "--analytics-endpoint", "http://localhost:4318");
+        Assert.Equal(0, code);
+        Assert.Equal("http://localhost:4318", o!.AnalyticsEndpoint);
+    }
+}
+
+public sealed class WindowBenchOptionTests
+{
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, "R.json")]
+    public void The_window_bench_without_a_report_or_with_headless_is_refused_before_anything_starts(bool headless, string? report)
+    {
+        var saveDir = Path.Combine(Path.GetTempPath(), "loopcatch-wbench-" + Guid.NewGuid().ToString("N"));
+        var code = GameRunner.Run(new GameOptions { Bench = "window", Headless = headless, ReportPath = report, SaveDir = saveDir });
+        Assert.Equal(CommandLine.ExitBadInput, code);
+        Assert.False(Directory.Exists(saveDir));
+    }
+
+    [Fact]
+    public void Percentiles_are_nearest_rank()
+    {
+        var v = Enumerable.Range(1, 200).Select(i => (double)i).Reverse().ToList();
+        Assert.Equal(100, Instruments.WindowBench.Percentile(v, 0.5));
+        Assert.Equal(198, Instruments.WindowBench.Percentile(v, 0.99));
+        Assert.Equal(0, Instruments.WindowBench.Percentile([], 0.99));
     }
 }

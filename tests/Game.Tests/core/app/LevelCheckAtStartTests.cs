@@ -49,4 +49,37 @@ public sealed class LevelCheckAtStartTests : IDisposable
         Assert.Contains(Path.GetFileName(first), captured.ToString());
         Assert.False(File.Exists(Path.Combine(saves, "prefs.json")));
     }
+
+    [Fact]
+    public void Hidden_files_in_a_level_folder_are_not_levels()
+    {
+        File.WriteAllBytes(Path.Combine(_dir, "._level01.json"), [0x00, 0x05, 0x16, 0x07, 0x00]);
+        File.WriteAllText(Path.Combine(_dir, ".level02.json"), "{ half a backup");
+        var output = new StringWriter();
+        Assert.Equal(0, GameRunner.ValidateLevels(new GameOptions { LevelsDir = _dir }, output));
+        Assert.DoesNotContain("._level01", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("fifo", "FIFO")]
+    [InlineData("device", "character device")]
+    [InlineData("huge", "bytes")]
+    public async Task A_level_file_that_is_not_a_regular_file_of_sane_size_is_refused_by_name_without_blocking(string kind, string said)
+    {
+        var path = Path.Combine(_dir, "level09.json");
+        switch (kind)
+        {
+            case "fifo": Loopcatch.Engine.Storage.UnixFile.MakeFifo(path); break;
+            case "device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "huge":
+                using (var fs = File.Create(path)) fs.SetLength(LevelFileReader.MaxFileBytes + 1L);
+                break;
+        }
+        var output = new StringWriter();
+        var check = Task.Run(() => GameRunner.ValidateLevels(new GameOptions { LevelsDir = _dir }, output));
+        Assert.True(await Task.WhenAny(check, Task.Delay(TimeSpan.FromSeconds(20))) == check, "the level check blocked");
+        Assert.Equal(2, await check);
+        var line = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith("level09.json"));
+        Assert.Contains(said, line);
+    }
 }

@@ -1,4 +1,6 @@
 using Core.Events;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Hosting;
 
 namespace Game.Tests;
 
@@ -25,6 +27,35 @@ public sealed class EventAggregatorTests : IDisposable
         public void OnCamera(object sender, CameraMoveAtPositionEvent e) => Records.Add(e);
 
         public void OnFinish(object sender, GameFinishEvent e) => calls.Add(name + ":finish");
+    }
+
+    private sealed class CameraLike : Component
+    {
+        public int Heard;
+        protected override void Awake() => EventAggregator.Subscribe<CameraMoveAtPositionEvent>(OnMove);
+        protected override void OnDestroy() => EventAggregator.Unsubscribe<CameraMoveAtPositionEvent>(OnMove);
+        private void OnMove(object sender, CameraMoveAtPositionEvent e) => Heard++;
+    }
+
+    [Fact]
+    public void A_component_of_a_level_being_replaced_hears_nothing_posted_after_its_destruction()
+    {
+        var host = new HeadlessHost();
+        try
+        {
+            var oldLevel = new SceneObject("old level");
+            var oldCamera = new SceneObject("UiCamera", oldLevel.Transform).AddComponent<CameraLike>();
+            EngineObject.Destroy(oldLevel);
+            var newCamera = new SceneObject("new level").AddComponent<CameraLike>();
+            EventAggregator.Post(this, new CameraMoveAtPositionEvent());
+            Assert.Equal((0, 1), (oldCamera.Heard, newCamera.Heard));
+            host.Step();
+            Assert.Equal(1, EventAggregator.HandlerCount<CameraMoveAtPositionEvent>());
+        }
+        finally
+        {
+            Scene.Current = null;
+        }
     }
 
     [Fact]

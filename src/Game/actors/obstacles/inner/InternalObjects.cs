@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Audio;
 using Core.Gameplay.Human;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
@@ -31,7 +32,13 @@ public sealed class ElectricPole : BaseInternalObjectObstacle, ITouchListener
 
     public override void Activate() { }
 
-    public void OnTouchBegin(in Touch touch) => HumanOf(touch.Other)?.ApplyingTheObstacleEffect(_curentObstacael);
+    public void OnTouchBegin(in Touch touch)
+    {
+        var human = HumanOf(touch.Other);
+        if (human is null) return;
+        if (!human.IsDeat) GameAudio.Of(Scene)?.Play(SoundEffect.Electric);
+        human.ApplyingTheObstacleEffect(_curentObstacael);
+    }
 }
 
 /// <summary>Spikes every human whose collider starts touching the pole's collider.</summary>
@@ -75,6 +82,7 @@ public sealed class Spaceship : BaseInternalObjectObstacle, ITouchListener
     public override void Activate()
     {
         Tweens.MoveY(_transform, _transform.Position.Y + LiftHeight, _speedAnimation).SetEase(Ease.Linear);
+        GameAudio.Of(Scene)?.Play(SoundEffect.LiftOff);
     }
 
     public void OnTouchBegin(in Touch touch)
@@ -133,6 +141,7 @@ public sealed class ExplosiveBarrel : BaseInternalObjectObstacle
             body.AddExplosionForce(_explosionPower, c, _radiusExplov, UpwardsModifier);
         }
         hits.Clear();
+        GameAudio.Of(Scene)?.Play(SoundEffect.Explosion);
         if (_barrelRenderer is not null) _barrelRenderer.Enabled = false;
         if (_explosionEffect is not null)
         {

@@ -1,0 +1,25 @@
+namespace Loopcatch.Engine.Rendering;
+
+/// <summary>What the renderer issued for the last frame it drew; counters start again each frame.</summary>
+public sealed class RenderStats
+{
+    /// <summary>Mesh draw calls (one per mesh drawn by one camera).</summary>
+    public int MeshDraws { get; internal set; }
+    /// <summary>Batches of immediate geometry handed to the GPU: lines, ground shadows.</summary>
+    public int BatchDraws { get; internal set; }
+    /// <summary>Meshes a camera skipped because they lay outside its view.</summary>
+    public int Culled { get; internal set; }
+    /// <summary>Frames drawn since the renderer was made.</summary>
+    public long Frames { get; internal set; }
+
+    /// <summary>Every draw call of the frame.</summary>
+    public int DrawCalls => MeshDraws + BatchDraws;
+
+    internal void BeginFrame()
+    {
+        MeshDraws = 0;
+        BatchDraws = 0;
+        Culled = 0;
+        Frames++;
+    }
+}

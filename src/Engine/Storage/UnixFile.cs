@@ -1,0 +1,117 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Loopcatch.Engine.Storage;
+
+/// <summary>
+/// The few POSIX calls .NET does not offer: opening without blocking (a FIFO would hang an ordinary open) and asking
+/// what kind of file a path or handle is. Linux only; <see cref="Available"/> is false elsewhere and callers fall back
+/// to what .NET can tell.
+/// </summary>
+public static partial class UnixFile
+{
+    private const int ORdOnly = 0, ONoCtty = 0x100, ONonBlock = 0x800, OCloExec = 0x80000;
+    private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
+    private const uint StatxType = 0x1, StatxMode = 0x2, StatxSize = 0x200;
+    // struct statx is the same on every Linux architecture: mode at 28, size at 40, 256 bytes in all.
+    private const int StatxBytes = 256, ModeOffset = 28, SizeOffset = 40;
+
+    private static bool? _available;
+
+    public static bool Available
+    {
+        get
+        {
+            if (_available is { } known) return known;
+            var ok = false;
+            if (OperatingSystem.IsLinux())
+            {
+                try { ok = TryStat("/", followLinks: true, out _, out _) == 0; }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { ok = false; }
+            }
+            _available = ok;
+            return ok;
+        }
+    }
+
+    /// <returns>0 and the kind and size, or the errno.</returns>
+    internal static int TryStat(string path, bool followLinks, out FileKind kind, out long size)
+    {
+        var buf = new byte[StatxBytes];
+        int rc;
+        unsafe
+        {
+            fixed (byte* p = buf) rc = Statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType | StatxMode | StatxSize, p);
+        }
+        return Decode(rc, buf, out kind, out size);
+    }
+
+    internal static int TryStat(SafeFileHandle handle, out FileKind kind, out long size)
+    {
+        var buf = new byte[StatxBytes];
+        var added = false;
+        handle.DangerousAddRef(ref added);
+        try
+        {
+            int rc;
+            unsafe
+            {
+                fixed (byte* p = buf) rc = Statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxType | StatxMode | StatxSize, p);
+            }
+            return Decode(rc, buf, out kind, out size);
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
+    /// <summary>Opens for reading without waiting for a writer (FIFO) and without taking a terminal.</summary>
+    internal static SafeFileHandle OpenForReading(string path, out int errno)
+    {
+        var fd = Open(path, ORdOnly | ONonBlock | OCloExec | ONoCtty);
+        errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return new SafeFileHandle(fd, ownsHandle: fd >= 0);
+    }
+
+    /// <summary>Makes a FIFO (replays of runs that started on one).</summary>
+    public static void MakeFifo(string path)
+    {
+        if (!Available || MkFifo(path, 0x1A4) != 0) throw new IOException($"{path}: a FIFO cannot be made here");
+    }
+
+    public static string Describe(int errno) => Marshal.GetPInvokeErrorMessage(errno);
+
+    private static int Decode(int rc, byte[] buf, out FileKind kind, out long size)
+    {
+        kind = FileKind.Missing;
+        size = 0;
+        if (rc != 0) return Marshal.GetLastPInvokeError();
+        var mode = BitConverter.ToUInt16(buf, ModeOffset);
+        size = (long)BitConverter.ToUInt64(buf, SizeOffset);
+        kind = (mode & 0xF000) switch
+        {
+            0x8000 => FileKind.Regular,
+            0x4000 => FileKind.Directory,
+            0xA000 => FileKind.SymbolicLink,
+            0x1000 => FileKind.Fifo,
+            0x2000 => FileKind.CharacterDevice,
+            0x6000 => FileKind.BlockDevice,
+            0xC000 => FileKind.Socket,
+            _ => FileKind.Other,
+        };
+        return 0;
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "mkfifo", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int MkFifo(string path, uint mode);
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int Statx(int dirFd, string path, int flags, uint mask, byte* buffer);
+}
+
+/// <summary>What a path names on disk.</summary>
+public enum FileKind { Missing, Regular, Directory, SymbolicLink, Fifo, CharacterDevice, BlockDevice, Socket, Other }

@@ -1,0 +1,74 @@
+using Core.PlayerModule;
+using Core.Storage;
+using Loopcatch.Engine.Storage;
+
+namespace Core.Audio;
+
+/// <summary>
+/// The player's music and sound switches, kept across runs under <see cref="StorageKey"/> as
+/// {"MusicOn":true,"SoundOn":true}; both on for a new player. Each change is stored at once and mirrored into the
+/// player's <see cref="ISettings"/>. A damaged record is reported with its key and read as the defaults; its text stays
+/// in the store until the player changes a switch.
+/// </summary>
+public sealed class AudioChoices
+{
+    public const string StorageKey = "AudioSettings";
+
+    private readonly ISettings _settings;
+
+    /// <summary>The stored form.</summary>
+    [Serializable]
+    public sealed class Record
+    {
+        public bool MusicOn = true;
+        public bool SoundOn = true;
+    }
+
+    private AudioChoices(ISettings settings, Record record)
+    {
+        _settings = settings;
+        MusicOn = record.MusicOn;
+        SoundOn = record.SoundOn;
+        _settings.SetMusic(MusicOn);
+        _settings.SetSound(SoundOn);
+    }
+
+    public bool MusicOn { get; private set; }
+
+    public bool SoundOn { get; private set; }
+
+    /// <summary>Raised after either switch has changed.</summary>
+    public event Action? Changed;
+
+    /// <summary>Reads the stored choices (defaults when there are none or they are damaged) and mirrors them into
+    /// <paramref name="settings"/>.</summary>
+    public static AudioChoices Load(ISettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return new AudioChoices(settings, StoredRecord.Read(StorageKey, StoredJson.Default.Record) ?? new Record());
+    }
+
+    public void SetMusic(bool isOn)
+    {
+        if (MusicOn == isOn) return;
+        MusicOn = isOn;
+        _settings.SetMusic(isOn);
+        StoreAndTell();
+    }
+
+    public void SetSound(bool isOn)
+    {
+        if (SoundOn == isOn) return;
+        SoundOn = isOn;
+        _settings.SetSound(isOn);
+        StoreAndTell();
+    }
+
+    private void StoreAndTell()
+    {
+        Preferences.SetString(StorageKey, Json.ToJson(new Record { MusicOn = MusicOn, SoundOn = SoundOn }, StoredJson.Default.Record));
+        // Written now: a switch turned off must stay off even if the game is killed before the next save.
+        PreferencesFlush.Save();
+        Changed?.Invoke();
+    }
+}

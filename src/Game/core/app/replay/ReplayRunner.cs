@@ -1,0 +1,142 @@
+using System.Text.Json;
+using Core.Level;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Hosting;
+using Loopcatch.Engine.Storage;
+
+namespace Core.App.Replays;
+
+/// <summary>
+/// <c>--replay FILE</c>: plays a recorded run again headless, from the recorded starting record and on the same level
+/// files, feeding the recorded input frame by frame, and checks that it ends as recorded: the same results, level,
+/// coins and frames, and the same saved record byte for byte. Level files other than the recorded ones stop it with
+/// exit code 2 before anything is played.
+/// </summary>
+public static class ReplayRunner
+{
+    public const int ExitDiffers = 1;
+
+    public static int Run(GameOptions options)
+    {
+        var error = options.Error;
+        Replay replay;
+        try { replay = ReplayFile.Read(options.ReplayPath!); }
+        catch (FormatException e)
+        {
+            error.WriteLine("loopcatch: replay " + e.Message);
+            return CommandLine.ExitBadInput;
+        }
+
+        var levelsDir = options.LevelsDir ?? replay.Header.LevelsDir;
+        var levels = LevelValidator.ValidateDirectory(levelsDir);
+        if (!levels.AllValid)
+        {
+            foreach (var line in levels.ProblemLines) error.WriteLine("loopcatch: " + line);
+            error.WriteLine("loopcatch: " + levels.SummaryLine + "; the replay does not start on bad levels.");
+            return CommandLine.ExitBadInput;
+        }
+        if (levels.ContentHash != replay.Header.Levels)
+        {
+            error.WriteLine($"loopcatch: the replay {options.ReplayPath} was recorded with other level files ({replay.Header.Levels}); "
+                + $"{levels.Directory} holds {levels.ContentHash}. Give the recorded levels with --levels-dir.");
+            return CommandLine.ExitBadInput;
+        }
+
+        // A replay starts from its own record: never in a folder that holds someone's progress.
+        var temporary = options.SaveDir is null;
+        var saveDir = options.SaveDir ?? Path.Combine(Path.GetTempPath(), "loopcatch-replay-" + Guid.NewGuid().ToString("N"));
+        if (!temporary && Directory.Exists(saveDir) && Directory.EnumerateFileSystemEntries(saveDir).Any())
+        {
+            error.WriteLine($"loopcatch: --save-dir {saveDir} is not empty; a replay writes its own starting record and needs an empty or new folder.");
+            return CommandLine.ExitBadInput;
+        }
+        try
+        {
+            Directory.CreateDirectory(saveDir);
+            var prefs = Path.Combine(saveDir, PreferencesStore.FileName);
+            try { replay.Header.StartRecord?.Restore(prefs); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                error.WriteLine($"loopcatch: the replay's starting record cannot be made again: {e.Message}");
+                return CommandLine.ExitBadInput;
+            }
+            return Play(options, replay, levels, saveDir);
+        }
+        finally
+        {
+            if (temporary)
+            {
+                try { Directory.Delete(saveDir, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    private static int Play(GameOptions options, Replay replay, LevelValidationReport levels, string saveDir)
+    {
+        using var folderLock = SaveFolderLock.TryAcquire(saveDir, out _, out _);
+        using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), options.Error);
+        Log.AddSink(sink);
+        try
+        {
+            Preferences.Use(new PreferencesStore(saveDir));
+            var scene = new Scene();
+            Scene.Current = scene;
+            var playback = new FramePlayback(scene);
+            var run = new GameOptions { Headless = true, SaveDir = saveDir, ReportPath = options.ReportPath, ReplayPath = options.ReplayPath, Error = options.Error };
+            var session = new GameSession(scene, run, resources: LevelBuilder.LoadResources(levels));
+            using (var interrupt = new InterruptRequest())
+            {
+                foreach (var step in replay.Steps)
+                {
+                    if (interrupt.Requested) break;
+                    if (step.Frame is { } frame) session.Frame(() => playback.Step(frame));
+                    else playback.Window(step.Focused, step.Minimised);
+                }
+            }
+            session.Quit();
+            var report = session.MakeReport();
+            var record = StoredFile.Capture(Preferences.Store.FilePath);
+            var code = Verdict(options, replay, report, record);
+            if (options.ReportPath is { } path)
+            {
+                try { report.Write(path); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    options.Error.WriteLine($"loopcatch: the report could not be written to '{path}': {e.Message}");
+                    return CommandLine.ExitFailure;
+                }
+            }
+            return code;
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    private static int Verdict(GameOptions options, Replay replay, RunReport report, StoredFile? record)
+    {
+        if (replay.End is not { } end)
+        {
+            Console.WriteLine($"replay: {report.Frames} frames played; the recording has no end to compare with (the recorded run did not finish).");
+            return CommandLine.ExitOk;
+        }
+        var differences = new List<string>();
+        if (report.Frames != end.Frames) differences.Add($"frames {report.Frames}, recorded {end.Frames}");
+        if (report.Level != end.Level) differences.Add($"level {report.Level}, recorded {end.Level}");
+        if (report.Coins != end.Coins) differences.Add($"coins {report.Coins}, recorded {end.Coins}");
+        var results = JsonSerializer.Serialize(report.Results, ReplayFile.JsonOptions);
+        var recorded = JsonSerializer.Serialize(end.Results, ReplayFile.JsonOptions);
+        if (results != recorded) differences.Add($"results {results}, recorded {recorded}");
+        var sameRecord = record is null ? end.Record is null : record.SameAs(end.Record);
+        if (!sameRecord) differences.Add("the saved record differs from the recorded one");
+        if (differences.Count == 0)
+        {
+            Console.WriteLine($"replay: {report.Frames} frames, {report.Results.Count} level result(s); results, level, coins and saved record as recorded.");
+            return CommandLine.ExitOk;
+        }
+        options.Error.WriteLine("loopcatch: the replay differs from the recording: " + string.Join("; ", differences));
+        return ExitDiffers;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Core.Gameplay;
+using Loopcatch.Engine.Rendering;
+
+namespace Core.Level;
+
+/// <summary>
+/// What a level looks like round its play: a grassy island floating in the sky with earth and rock under it, wooden
+/// decks for the platforms, a chequered finish under an arch, trees and tufts along the island's edges, clouds.
+/// The meshes that every level shares are built once; the island and its scenery follow the level's length.
+/// </summary>
+public static class LevelScenery
+{
+    public static readonly MeshData Deck = BuildDeck();
+    public static readonly MeshData Finish = BuildFinish();
+    public static readonly MeshData Clouds = BuildClouds();
+
+    /// <summary>The island under a level from <paramref name="fromZ"/> to <paramref name="toZ"/>, <paramref name="width"/>
+    /// across, its grass top at y 0 (the node sits at the floor's top).</summary>
+    public static MeshData Island(float fromZ, float toZ, float width)
+    {
+        var b = new MeshBuilder();
+        var length = toZ - fromZ;
+        var mid = (fromZ + toZ) / 2f;
+        // Mown stripes across the walk give the grass some depth.
+        const float Stripe = 2f;
+        for (var z = fromZ; z < toZ - 1e-3f; z += Stripe)
+        {
+            var z1 = MathF.Min(z + Stripe, toZ);
+            var shade = ((int)MathF.Round((z - fromZ) / Stripe) & 1) == 0 ? Palette.Grass : Rgba.Lerp(Palette.Grass, Palette.GrassDark, 0.35f);
+            b.Box(new Vector3(0f, -0.15f, (z + z1) / 2f), new Vector3(width, 0.3f, z1 - z), Palette.Fixed(shade));
+        }
+        b.Box(new Vector3(0f, -0.32f, mid), new Vector3(width + 0.2f, 0.12f, length + 0.2f), Palette.Fixed(Palette.GrassDark));
+        b.Box(new Vector3(0f, -1.1f, mid), new Vector3(width - 0.4f, 1.5f, length - 0.4f), Palette.Fixed(Palette.Dirt));
+        b.Box(new Vector3(0f, -2.5f, mid), new Vector3(width - 2.2f, 1.4f, length - 2.2f), Palette.Fixed(Palette.Rock));
+        b.Box(new Vector3(0f, -3.6f, mid), new Vector3(width - 5f, 1f, length - 5f), Palette.Fixed(Palette.Rock));
+        // Trees and tufts on the outer strips beyond the side lane, where nothing is played.
+        var rng = new Random(17 + (int)length);
+        for (var z = fromZ + 2f; z < toZ - 1f; z += 3.2f + (float)rng.NextDouble() * 2f)
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var x = side * (width / 2f - 0.9f - (float)rng.NextDouble() * 0.5f);
+                if (rng.NextDouble() < 0.55) Tree(b, new Vector3(x, 0f, z + (float)rng.NextDouble()), 0.8f + (float)rng.NextDouble() * 0.5f);
+                else Bush(b, new Vector3(x, 0f, z));
+            }
+        return b.Build();
+    }
+
+    private static void Tree(MeshBuilder b, Vector3 at, float size)
+    {
+        b.Cylinder(at + new Vector3(0f, 0.7f * size, 0f), 0.14f * size, 1.4f * size, Palette.Fixed(Palette.Trunk), segments: 8);
+        b.Sphere(at + new Vector3(0f, 1.8f * size, 0f), new Vector3(1.5f * size), Palette.Fixed(Palette.Leaves), rings: 6, segments: 10);
+        b.Sphere(at + new Vector3(0.35f * size, 2.4f * size, 0.1f * size), new Vector3(1.0f * size), Palette.Fixed(Rgba.Lerp(Palette.Leaves, Palette.Grass, 0.5f)), rings: 6, segments: 10);
+    }
+
+    private static void Bush(MeshBuilder b, Vector3 at)
+    {
+        b.Sphere(at + new Vector3(0f, 0.25f, 0f), new Vector3(0.9f, 0.6f, 0.8f), Palette.Fixed(Palette.GrassDark), rings: 5, segments: 10);
+        b.Sphere(at + new Vector3(0.3f, 0.2f, 0.2f), new Vector3(0.5f, 0.4f, 0.5f), Palette.Fixed(Palette.Leaves), rings: 5, segments: 8);
+    }
+
+    private static MeshData BuildDeck()
+    {
+        var b = new MeshBuilder();
+        var w = LevelLayout.PlatformWidth;
+        var d = LevelLayout.PlatformDepth;
+        const int Planks = 10;
+        var pw = w / Planks;
+        for (var i = 0; i < Planks; i++)
+        {
+            var shade = i % 2 == 0 ? Palette.Wood : Rgba.Lerp(Palette.Wood, Palette.WoodDark, 0.3f);
+            b.Box(new Vector3(-w / 2f + pw * (i + 0.5f), -0.06f, 0f), new Vector3(pw - 0.06f, 0.14f, d - 0.3f), Palette.Fixed(shade));
+        }
+        // A frame round the planks and posts at the corners.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            b.Box(new Vector3(side * (w / 2f + 0.1f), -0.04f, 0f), new Vector3(0.3f, 0.18f, d + 0.3f), Palette.Fixed(Palette.WoodDark));
+            b.Box(new Vector3(0f, -0.04f, side * (d / 2f)), new Vector3(w + 0.5f, 0.18f, 0.3f), Palette.Fixed(Palette.WoodDark));
+            foreach (var end in new[] { -1f, 1f })
+                b.Cylinder(new Vector3(side * (w / 2f + 0.1f), 0.15f, end * d / 2f), 0.2f, 0.5f, Palette.Fixed(Palette.WoodDark), segments: 10);
+        }
+        b.Box(new Vector3(0f, -0.2f, 0f), new Vector3(w + 0.1f, 0.1f, d + 0.1f), Palette.Fixed(Rgba.Lerp(Palette.WoodDark, Palette.Ink, 0.3f)));
+        return b.Build();
+    }
+
+    private static MeshData BuildFinish()
+    {
+        var b = new MeshBuilder();
+        var w = LevelLayout.PlatformWidth;
+        var d = LevelLayout.PlatformDepth;
+        const float Square = 1f;
+        for (var x = 0; x < (int)w; x++)
+            for (var z = 0; z < (int)d; z++)
+            {
+                var c = (x + z) % 2 == 0 ? Palette.White : Palette.Ink;
+                b.Box(new Vector3(-w / 2f + Square * (x + 0.5f), -0.05f, -d / 2f + Square * (z + 0.5f)), new Vector3(Square, 0.1f, Square), Palette.Fixed(c));
+            }
+        // An arch over the far half, with a chequered banner.
+        var archZ = 2f;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            b.Cylinder(new Vector3(side * (w / 2f - 0.3f), 2.4f, archZ), 0.22f, 4.8f, Palette.Fixed(Palette.Danger), segments: 12);
+            b.Sphere(new Vector3(side * (w / 2f - 0.3f), 4.9f, archZ), new Vector3(0.5f), Palette.Fixed(Palette.Gold), rings: 6, segments: 10);
+        }
+        b.Box(new Vector3(0f, 4.5f, archZ), new Vector3(w - 0.6f, 0.9f, 0.2f), Palette.Fixed(Palette.Danger));
+        for (var i = 0; i < 16; i++)
+            for (var row = 0; row < 2; row++)
+            {
+                var c = (i + row) % 2 == 0 ? Palette.White : Palette.Ink;
+                var x = -w / 2f + 0.8f + i * ((w - 1.6f) / 16f);
+                b.Box(new Vector3(x + (w - 1.6f) / 32f, 4.32f + row * 0.36f, archZ - 0.11f), new Vector3((w - 1.6f) / 16f, 0.36f, 0.02f), Palette.Fixed(c));
+            }
+        return b.Build();
+    }
+
+    private static MeshData BuildClouds()
+    {
+        var b = new MeshBuilder();
+        var rng = new Random(5);
+        for (var i = 0; i < 14; i++)
+        {
+            var side = i % 2 == 0 ? -1f : 1f;
+            var at = new Vector3(side * (14f + (float)rng.NextDouble() * 18f), 10f + (float)rng.NextDouble() * 14f, -20f + i * 16f + (float)rng.NextDouble() * 8f);
+            var size = 2.5f + (float)rng.NextDouble() * 2.5f;
+            for (var k = 0; k < 4; k++)
+                b.Sphere(at + new Vector3((k - 1.5f) * size * 0.55f, MathF.Sin(k * 1.7f) * size * 0.15f, 0f), new Vector3(size * (0.8f + 0.25f * (k % 2)), size * 0.6f, size * 0.7f),
+                    Palette.Fixed(Palette.Cloud), rings: 6, segments: 10);
+        }
+        return b.Build();
+    }
+}

@@ -1,0 +1,105 @@
+using Core.App;
+using Core.Audio;
+
+namespace Game.Tests;
+
+/// <summary>`--export-sounds DIR` with a folder or files it must not use.</summary>
+public sealed class ExportRefusalTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "lc-export-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
+
+    public ExportRefusalTests() => Directory.CreateDirectory(_root);
+
+    private int Export(string folder) => GameRunner.ExportSounds(folder, _out, _err);
+
+    [Fact]
+    public void A_file_given_as_the_folder_is_refused_with_exit_2_and_left_alone()
+    {
+        var file = Path.Combine(_root, "notes.txt");
+        File.WriteAllText(file, "mine");
+        Assert.Equal(CommandLine.ExitBadInput, Export(file));
+        Assert.Contains("is a file, not a folder", _err.ToString());
+        Assert.Contains(file, _err.ToString());
+        Assert.Equal("mine", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_link_in_place_of_a_sound_file_is_refused_and_neither_it_nor_its_target_is_touched()
+    {
+        var outside = Path.Combine(_root, "precious.txt");
+        File.WriteAllText(outside, "keep me");
+        var dir = Path.Combine(_root, "out");
+        Directory.CreateDirectory(dir);
+        var link = Path.Combine(dir, SoundEffects.FileName(SoundEffect.Coin));
+        File.CreateSymbolicLink(link, outside);
+
+        Assert.Equal(CommandLine.ExitBadInput, Export(dir));
+        Assert.Contains("coin.wav' is a link", _err.ToString());
+        Assert.Equal("keep me", File.ReadAllText(outside));
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        // Checked before anything was written: the folder holds only the link.
+        Assert.Equal([link], Directory.GetFileSystemEntries(dir));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_a_sound_file_is_refused()
+    {
+        var dir = Path.Combine(_root, "out");
+        Directory.CreateDirectory(Path.Combine(dir, SoundEffects.MusicFileName));
+        Assert.Equal(CommandLine.ExitBadInput, Export(dir));
+        Assert.Contains("music-loop.wav' is a folder", _err.ToString());
+    }
+
+    [Fact]
+    public void A_second_export_replaces_the_first_and_leaves_no_temporary_files()
+    {
+        var dir = Path.Combine(_root, "nested", "out");
+        Assert.Equal(0, Export(dir));
+        File.WriteAllText(Path.Combine(dir, "stroke.wav"), "old");
+        Assert.Equal(0, Export(dir));
+        Assert.Equal(SoundEffects.All.Length + 1, Directory.GetFiles(dir).Length);
+        Assert.StartsWith("RIFF", File.ReadAllText(Path.Combine(dir, "stroke.wav"))[..4]);
+        Assert.Contains("14 sounds written to", _out.ToString());
+    }
+
+    [Fact]
+    public void An_empty_folder_name_is_refused_on_the_command_line()
+    {
+        var err = new StringWriter();
+        Assert.Equal(CommandLine.ExitBadInput, CommandLine.Run(["--export-sounds", " "], GameRunner.Run, new StringWriter(), err));
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, true);
+    }
+}
+
+public sealed class FileKindsTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "lc-kinds-" + Guid.NewGuid().ToString("N"));
+
+    public FileKindsTests() => Directory.CreateDirectory(_root);
+
+    [Fact]
+    public void Each_kind_of_entry_is_told_apart_without_following_links()
+    {
+        var file = Path.Combine(_root, "a.wav");
+        File.WriteAllText(file, "x");
+        var link = Path.Combine(_root, "link.wav");
+        File.CreateSymbolicLink(link, file);
+        var dangling = Path.Combine(_root, "dangling.wav");
+        File.CreateSymbolicLink(dangling, Path.Combine(_root, "nowhere"));
+
+        Assert.Equal(FileKind.Regular, FileKinds.Of(file));
+        Assert.Equal(FileKind.Link, FileKinds.Of(link));
+        Assert.Equal(FileKind.Link, FileKinds.Of(dangling));
+        Assert.Equal(FileKind.Directory, FileKinds.Of(_root));
+        Assert.Equal(FileKind.Missing, FileKinds.Of(Path.Combine(_root, "none.wav")));
+        if (OperatingSystem.IsLinux()) Assert.Equal(FileKind.Special, FileKinds.Of("/dev/null"));
+    }
+
+    public void Dispose() => Directory.Delete(_root, true);
+}

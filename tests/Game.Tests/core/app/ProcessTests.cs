@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+
+namespace Game.Tests;
+
+/// <summary>The built game as a process: how it ends when told to by a signal, and how long a silent collector holds it.</summary>
+public sealed class ProcessTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lc-proc-" + Guid.NewGuid().ToString("N"));
+
+    public ProcessTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private Process Start(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Loopcatch.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Process.Start(info)!;
+    }
+
+    /// <summary>Waits until the game has built its first level (its log says so), so a signal reaches a running game.</summary>
+    private void WaitUntilPlaying(Process p, string save)
+    {
+        var log = Path.Combine(save, "loopcatch.log");
+        for (var i = 0; i < 200; i++)
+        {
+            if (p.HasExited) Assert.Fail("the game ended early: " + p.StandardError.ReadToEnd());
+            try
+            {
+                using var s = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                if (new StreamReader(s).ReadToEnd().Contains("Current enumy")) return;
+            }
+            catch (IOException) { }
+            Thread.Sleep(50);
+        }
+        Assert.Fail("the game did not start");
+    }
+
+    private static void Signal(Process p, string name) => Process.Start("kill", ["-" + name, p.Id.ToString()])!.WaitForExit();
+
+    [Theory]
+    [InlineData("HUP")]
+    [InlineData("QUIT")]
+    [InlineData("TERM")]
+    public void A_hang_up_or_quit_signal_ends_the_run_like_a_polite_kill_saving_and_reporting(string signal)
+    {
+        var save = Path.Combine(_dir, "save");
+        var report = Path.Combine(_dir, "r.json");
+        using var p = Start("--headless", "--autoplay", "--save-dir", save, "--report", report);
+        WaitUntilPlaying(p, save);
+        Signal(p, signal);
+        Assert.True(p.WaitForExit(20_000), "the game did not end");
+        Assert.Equal(0, p.ExitCode);
+        var r = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.True((int)r["frames"]! > 0);
+        Assert.Equal(0, (int)r["exceptions"]!);
+        Assert.True(File.Exists(Path.Combine(save, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_collector_that_never_answers_does_not_hold_the_exit()
+    {
+        // Accepts connections and never says a word.
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start(50);
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var held = new List<TcpClient>();
+        using var cts = new CancellationTokenSource();
+        var accepting = Task.Run(async () =>
+        {
+            try { while (true) held.Add(await listener.AcceptTcpClientAsync(cts.Token)); }
+            catch (OperationCanceledException) { }
+        });
+        var save = Path.Combine(_dir, "save");
+        using var p = Start("--headless", "--autoplay", "--save-dir", save, "--analytics-endpoint", $"http://127.0.0.1:{port}");
+        WaitUntilPlaying(p, save);
+        Thread.Sleep(1500); // a level start has been exported by now
+        var asked = Stopwatch.StartNew();
+        Signal(p, "TERM");
+        Assert.True(p.WaitForExit(20_000), "the game did not end");
+        asked.Stop();
+        cts.Cancel();
+        foreach (var c in held) c.Dispose();
+        Assert.Equal(0, p.ExitCode);
+        // About a second of waiting for the collector; the bound leaves room for a busy machine.
+        Assert.True(asked.Elapsed < TimeSpan.FromSeconds(4), $"the exit took {asked.Elapsed.TotalSeconds:0.0} s");
+    }
+}
