@@ -36,6 +36,17 @@ public sealed class ScreenshotTour
     /// <summary>Levels the built-in player plays before the tour loses one itself.</summary>
     public const int AutoplayLevels = 2;
 
+    /// <summary>The first level with an explosive barrel (level 1 when none has one).</summary>
+    public static int StartLevel(Core.Resourses.ResourceHolder resources)
+    {
+        foreach (var level in resources.Levels)
+            if (level.SceneObject.GetComponentInChildren<Core.Gameplay.Obstecle.ExplosiveBarrelObstacle>(includeInactive: true) is not null)
+                return level.LevelNumber;
+        return 1;
+    }
+
+    private int _firstLevel;
+
     private readonly Scene _scene;
     private readonly ScriptedPointer _pointer;
     private readonly ScriptedKeys _keys;
@@ -100,7 +111,8 @@ public sealed class ScreenshotTour
         var litFrames = 0;
         var platformWalks = 0;
         var wasDrawing = false;
-        for (var frame = 0; frame < 60 * 240 && _bootstrap.Player.LevelProgression.CurrentLevel.Value <= AutoplayLevels; frame++)
+        _firstLevel = _bootstrap.Player.LevelProgression.CurrentLevel.Value;
+        for (var frame = 0; frame < 60 * 240 && _bootstrap.Player.LevelProgression.CurrentLevel.Value < _firstLevel + AutoplayLevels; frame++)
         {
             _player.BeforeFrame();
             var state = State;

@@ -231,6 +231,8 @@ public partial class CreatLineRenderRope : Component
             var element = _ropeElements[i].Transform;
             element.EnsureChildCapacity(element.ChildCount + MaxNumPrimitives + 8);
         }
+        // A strip gets a point per marker: a whole lasso, and the few one fast move can lay past the budget.
+        foreach (var strip in _lineStrips) strip.EnsureCapacity(MaxNumPrimitives + 8);
     }
 
     private Transform SpareHolder()

@@ -150,7 +150,7 @@ public sealed class GameFeedbackTests : GameFixture
     public void The_win_window_celebrates_without_getting_in_the_way_of_Next()
     {
         Tap(Lobby._levelXnumber);
-        foreach (var platform in ShippedLevelsTests.Solutions[1])
+        foreach (var platform in FixtureLevelsTests.Solutions[1])
         {
             Assert.True(RunUntil(() => Controller.CurrentLevelMap.CreatLineRope.IsDrawingOn, 60 * 20));
             foreach (var (x, z, r) in platform)

@@ -19,7 +19,7 @@ public class LevelPlayTests : LevelSceneTest
 
     public LevelPlayTests()
     {
-        _rig = new LevelRig(Host, Player, LevelBuilder.LoadResources());
+        _rig = new LevelRig(Host, Player, FixtureLevels.Load());
         _finishes = Record<GameFinishEvent>();
     }
 

@@ -31,9 +31,15 @@ public static class CommandLine
             if (v is not null && !Benches.Contains(v)) r.AddError($"--bench knows {string.Join(", ", Benches)}, not '{v}'.");
         });
         var validate = new Option<bool>("--validate-levels") { Description = "Check every level file, print one line each, and exit." };
+        var solve = new Option<bool>("--solve") { Description = "With --validate-levels: the built-in player then plays each valid level once, headless, and says whether it won at the first try." };
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Load level files from DIR instead of the shipped ones." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
         var levels = Positive("--levels", "Stop after N level results.");
+        var seed = new Option<int?>("--autoplay-seed")
+        {
+            Description = "Vary the built-in player's strokes (start point, direction, wobble) by seed N; 0, the default, draws each planned loop exactly.",
+            CustomParser = r => ParseInt(r, "--autoplay-seed", 0),
+        };
         var endpoint = new Option<string?>("--analytics-endpoint") { Description = "Send analytics events to this OTLP endpoint (http/https URL, no user name or password in it) instead of the local events file." };
         endpoint.Validators.Add(r =>
         {
@@ -62,7 +68,7 @@ public static class CommandLine
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
-            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, levelsDir, autoplay, levels, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
+            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, solve, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
             record, replay, monkey, samples,
         };
         root.Validators.Add(r =>
@@ -70,6 +76,10 @@ public static class CommandLine
             // Asked of the option's presence, not its value: a value that failed to parse has its own message.
             if (r.GetResult(every) is not null && string.IsNullOrEmpty(r.GetValue(shotDir)))
                 r.AddError("--screenshot-every needs --screenshot-dir.");
+            if (r.GetValue(solve) && !r.GetValue(validate))
+                r.AddError("--solve works with --validate-levels: it plays the levels the check has passed.");
+            if (r.GetResult(seed) is not null && !r.GetValue(autoplay) && !r.GetValue(solve) && r.GetValue(bench) is not ("frames" or "game"))
+                r.AddError("--autoplay-seed varies the built-in player's strokes, so it needs --autoplay (or --validate-levels --solve).");
             var save = r.GetValue(saveDir);
             foreach (var problem in PathProblems(save, r.GetValue(report), r.GetValue(screenshot), r.GetValue(shotDir), r.GetValue(levelsDir),
                          r.GetValue(record), r.GetValue(replay), r.GetValue(samples)))
@@ -99,9 +109,11 @@ public static class CommandLine
                 ScreenshotDir = pr.GetValue(shotDir),
                 Bench = pr.GetValue(bench),
                 ValidateLevels = pr.GetValue(validate),
+                Solve = pr.GetValue(solve),
                 LevelsDir = pr.GetValue(levelsDir),
                 Autoplay = pr.GetValue(autoplay),
                 Levels = pr.GetValue(levels),
+                AutoplaySeed = pr.GetValue(seed) ?? 0,
                 AnalyticsEndpoint = pr.GetValue(endpoint),
                 ShowFps = pr.GetValue(fps),
                 DebugScene = pr.GetValue(debugScene),

@@ -13,10 +13,14 @@ public sealed record GameOptions
     public string? ScreenshotDir { get; init; }
     public string? Bench { get; init; }
     public bool ValidateLevels { get; init; }
+    /// <summary>With <see cref="ValidateLevels"/>: the built-in player plays each valid level once.</summary>
+    public bool Solve { get; init; }
     public string? LevelsDir { get; init; }
     public bool Autoplay { get; init; }
     /// <summary>Stop after this many level results.</summary>
     public int? Levels { get; init; }
+    /// <summary>Varies the built-in player's strokes; 0 draws each planned loop exactly.</summary>
+    public int AutoplaySeed { get; init; }
     /// <summary>OTLP endpoint for analytics events; none keeps events in the local file and sends nothing.</summary>
     public string? AnalyticsEndpoint { get; init; }
     /// <summary>Show the frame-rate display from the start.</summary>

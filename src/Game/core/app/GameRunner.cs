@@ -163,12 +163,30 @@ public static class GameRunner
         }
     }
 
-    /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.</summary>
+    /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.
+    /// With <see cref="GameOptions.Solve"/> the built-in player then plays each valid level, one line each, and any
+    /// level not won at the first try gives exit 2 as well.</summary>
     public static int ValidateLevels(GameOptions options, TextWriter output)
     {
         var report = LevelValidator.ValidateDirectory(options.LevelsDir);
         foreach (var line in report.Lines) output.WriteLine(line);
-        return report.AllValid ? CommandLine.ExitOk : CommandLine.ExitBadInput;
+        var ok = report.AllValid;
+        if (options.Solve)
+        {
+            var won = 0;
+            var played = 0;
+            foreach (var file in report.Files.Where(f => f.IsValid))
+            {
+                var result = LevelSolver.SolveOne(file.Definition!, options.AutoplaySeed);
+                output.WriteLine(result.Line);
+                output.Flush();
+                played++;
+                if (result.Won && result.Exceptions == 0) won++;
+            }
+            output.WriteLine($"{won} of {played} level{(played == 1 ? "" : "s")} won at the first try{(options.AutoplaySeed != 0 ? $" (strokes of seed {options.AutoplaySeed})" : "")}");
+            ok &= won == played;
+        }
+        return ok ? CommandLine.ExitOk : CommandLine.ExitBadInput;
     }
 
     /// <summary>A debug scene in place of the game; headless it runs its frames (600 unless told) and ends.</summary>
@@ -225,7 +243,7 @@ public static class GameRunner
     private static IPointerDriver? Driver(GameOptions options, Scene scene, ScriptedPointer pointer, GameSession session)
     {
         if (options.MonkeySeed is { } seed) return new MonkeyPlayer(scene, pointer, session.Bootstrap, seed, () => session.Results.Count);
-        if (options.Autoplay) return new AutoPlayer(scene, pointer, session.Bootstrap);
+        if (options.Autoplay) return new AutoPlayer(scene, pointer, session.Bootstrap, options.AutoplaySeed);
         return null;
     }
 
@@ -334,6 +352,9 @@ public static class GameRunner
             options.Error.WriteLine($"loopcatch: the tour folder '{dir}' cannot be used: {e.Message}");
             return CommandLine.ExitBadInput;
         }
+        // A fresh tour starts on the first level with a barrel, so that one goes off in the pictures.
+        if (!Preferences.HasKey(Core.PlayerModule.LevelProgression.StoreageKey))
+            Preferences.SetInt(Core.PlayerModule.LevelProgression.StoreageKey, Instruments.ScreenshotTour.StartLevel(run.Resources));
         var scene = new Scene();
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;

@@ -85,7 +85,8 @@ public sealed class WinCelebration : Component
             var fromLeft = (i & 1) == 0;
             var origin = fromLeft ? LeftCorner : RightCorner;
             // Up and outwards at a spread of angles; the air slows them, then they drift down at a gentle pace.
-            var angle = (fromLeft ? -1f : 1f) * (0.3f + 0.95f * f1);
+            // From well outward (-1 rad off the vertical, away from the middle) to a little inward, over the card.
+            var angle = (fromLeft ? -1f : 1f) * (1f - 1.55f * f1);
             var speed = 420f + 400f * f2;
             var v = new Vector2(MathF.Sin(angle) * speed, -MathF.Cos(angle) * speed);
             var drag = 2.6f;
@@ -95,7 +96,7 @@ public sealed class WinCelebration : Component
             var p = origin + v * travel + new Vector2(sway, fall);
             var flip = MathF.Abs(MathF.Cos(age * (5f + 3f * f1) + i * 0.7f));
             _pieces[i].AnchoredPosition = p;
-            _pieces[i].SizeDelta = new Vector2(6f + 12f * flip, 22f);
+            _pieces[i].SizeDelta = new Vector2(7f + 14f * flip, 26f);
             var fade = age < FallSeconds - 0.8f ? 1f : Math.Clamp((FallSeconds - age) / 0.8f, 0f, 1f);
             _images[i].Color = _images[i].Color.WithAlpha(fade);
         }

@@ -120,7 +120,7 @@ public static partial class UiTemplates
         view._nextLevelButton = Button(c, "NextButton", "Next", Go, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 130f));
         var confetti = Node("Confetti", t).Stretch();
         var party = root.AddComponent<WinCelebration>();
-        party._pieces = WinCelebration.MakePieces(confetti.Transform, 48);
+        party._pieces = WinCelebration.MakePieces(confetti.Transform, 64);
         party._title = title;
         party._earned = view._addCoinsToComlitlevel.SceneObject.AddComponent<UiPulse>();
         root.AddComponent<ScreenFade>();

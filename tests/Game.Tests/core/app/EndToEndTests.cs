@@ -46,7 +46,7 @@ public sealed class EndToEndTests : GameFixture
 
         Tap(Lobby._levelXnumber);
         Assert.Equal(GameplayStates.Game, Current);
-        Play(ShippedLevelsTests.Solutions[1]);
+        Play(FixtureLevelsTests.Solutions[1]);
 
         Assert.True(RunUntil(() => Win.SceneObject.ActiveInHierarchy, 60));
         Assert.Equal("Level 1 Completed", Win._levelXnumber.Text);
@@ -94,7 +94,7 @@ public sealed class EndToEndTests : GameFixture
 
         // The retried level is played to the end like the first one.
         Tap(Lobby._levelXnumber);
-        Play(ShippedLevelsTests.Solutions[1]);
+        Play(FixtureLevelsTests.Solutions[1]);
         Assert.True(RunUntil(() => Win.SceneObject.ActiveInHierarchy, 60));
         Assert.Equal("Level 1 Completed", Win._levelXnumber.Text);
         Assert.Equal(0, _session.Exceptions);
