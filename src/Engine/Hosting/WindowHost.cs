@@ -35,9 +35,6 @@ public sealed class WindowHost
     /// <summary>Feeds the pointer instead of the mouse (the built-in player draws through it).</summary>
     public Loopcatch.Engine.Input.IPointerSource? PointerOverride { get; set; }
 
-    /// <summary>Asked after every frame for a PNG path to save that frame to; null saves nothing.</summary>
-    public Func<string?>? ShotAfterFrame { get; set; }
-
     /// <summary>Feeds the keys instead of the keyboard (a scripted tour presses them).</summary>
     public Loopcatch.Engine.Input.IKeySource? KeysOverride { get; set; }
 
@@ -50,6 +47,9 @@ public sealed class WindowHost
     /// <summary>Called after every stepped frame with its whole cost in seconds (step, drawing and buffer swap) and what
     /// the renderer issued for it; a benchmark reads frames here.</summary>
     public Action<double, RenderStats>? FrameMeasured { get; set; }
+
+    /// <summary>Asked after every stepped frame for a file to save that frame to (a PNG path), or null for none.</summary>
+    public Func<string?>? ShotWanted { get; set; }
 
     /// <summary>Frames stepped so far (minimised frames are not stepped and not counted).</summary>
     public int FramesRun { get; private set; }
@@ -113,6 +113,12 @@ public sealed class WindowHost
             Scene.KeySource = sampled.Keys;
             Scene.Current = Scene;
             var focus = new FocusTracker();
+            Action drawFrame = () =>
+            {
+                Raylib.BeginDrawing();
+                renderer.Render(Scene);
+                Raylib.EndDrawing();
+            };
             (bool Focused, bool Minimised)? toldWindow = null;
             var appliedVsync = vsync;
             var appliedFps = fps;
@@ -135,12 +141,12 @@ public sealed class WindowHost
                         Recorder?.Window(window.Item1, window.Item2);
                         toldWindow = window;
                     }
-                    focus.Apply(window.Item1, window.Item2, Scene);
+                    focus.Apply(window.Item1, window.Item2, Scene, drawFrame);
                     Scene.Audio.Pause(focus.Paused);
                     if (focus.Paused)
                     {
-                        // Nothing to show while minimised; poll slowly until the window is back.
-                        Raylib.WaitTime(0.05);
+                        // Nothing to show while minimised; look often, so that a restored window gets a frame at once.
+                        Raylib.WaitTime(FocusTracker.MinimisedPollSeconds);
                         Raylib.PollInputEvents();
                         continue;
                     }
@@ -170,9 +176,9 @@ public sealed class WindowHost
                     AfterFrame?.Invoke();
                     var last = (Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames) || Scene.QuitRequested || (StopWhen?.Invoke() ?? false);
                     if (last && Options.ScreenshotPath is { } shot && !SaveScreen(shot)) failedShots++;
-                    if (ShotAfterFrame?.Invoke() is { } asked && !SaveScreen(asked)) failedShots++;
                     if (Options.IsNumberedShotFrame(FramesRun)
                         && !SaveScreen(Path.Combine(Options.ScreenshotDir!, WindowOptions.NumberedShotName(FramesRun)))) failedShots++;
+                    if (ShotWanted?.Invoke() is { } wanted && !SaveScreen(wanted)) failedShots++;
                     Raylib.EndDrawing();
                     FrameMeasured?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds, renderer.Stats);
                     if (last) break;

@@ -5,7 +5,7 @@ using Loopcatch.Engine.UI;
 
 namespace Core.UI;
 
-/// <summary>The lobby's hand taps, over and over: it dips, a ring spreads from the fingertip, it lifts; the bar under it glows with each tap.</summary>
+/// <summary>The lobby's hand taps, over and over: it dips, a ring spreads from the fingertip, it lifts.</summary>
 public sealed class TapHint : Component
 {
     public const float Period = 1.3f;
@@ -13,15 +13,12 @@ public sealed class TapHint : Component
     internal UiRect _hand = null!;
     internal UiImage _ring = null!;
     internal UiRect _ringRect = null!;
-    internal UiImage _bar = null!;
     private Vector2 _rest;
-    private Rgba _barColor;
     private float _age;
 
     protected override void Awake()
     {
         if (_hand is not null) _rest = _hand.AnchoredPosition;
-        if (_bar is not null) _barColor = _bar.Color;
     }
 
     protected override void OnEnable() => _age = 0f;
@@ -42,6 +39,5 @@ public sealed class TapHint : Component
             _ring.CornerRadius = d / 2f;
             _ring.Color = _ring.Color.WithAlpha(on ? 0.55f * (1f - spread) : 0f);
         }
-        if (_bar is not null) _bar.Color = _barColor.WithAlpha(_barColor.A * (0.55f + 0.45f * dip));
     }
 }

@@ -24,8 +24,7 @@ public static partial class UiTemplates
         Image<UiImage>(hint, Bar, corner: 45f);
         Label(hint.Transform, "TapToPlay", "Tap to play", 52f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 70f));
 
-        var arrow = Node("Arrow", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(360f, 24f));
-        view._arrowImage = Image<UiImage>(arrow, Paper.WithAlpha(0.85f), corner: 12f);
+        // Only a hand pointing at the pill: a track under it would read as a progress bar with nothing to measure.
         // The ring a tap leaves, spreading from where the fingertip lands.
         var ring = Node("TapRing", t).Place(new Vector2(0.5f, 1f), new Vector2(-18f, -193f), new Vector2(30f, 30f), new Vector2(0.5f, 0.5f));
         var ringImage = Image<UiImage>(ring, Paper.WithAlpha(0f), corner: 15f);
@@ -35,7 +34,6 @@ public static partial class UiTemplates
         tap._hand = anchor;
         tap._ring = ringImage;
         tap._ringRect = ring;
-        tap._bar = view._arrowImage;
         // A raised finger over a palm, its tip at the anchor.
         var skin = new Rgba(1f, 0.86f, 0.72f);
         var hand = Node("Hand", anchor.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 55f), new Vector2(90f, 100f));

@@ -6,7 +6,8 @@ using Loopcatch.Engine.UI;
 
 namespace Core.View;
 
-/// <summary>The gameplay screen: coins and "Level N"; the soldier elements are switched by the level's callbacks.</summary>
+/// <summary>The gameplay screen: coins, "Level N" with a bar of the level's platforms won so far; the soldier elements
+/// are switched by the level's callbacks.</summary>
 public class GameScreen : BaseView, IGameplayScreenView
 {
     public IGameplayScreenPresenter Presenter { get; set; } = null!;
@@ -39,7 +40,10 @@ public class GameScreen : BaseView, IGameplayScreenView
         Presenter = presenter;
         Presenter.Model.levelProgressValue.OnValueChanged += SetProgressValue;
         Presenter.Model.MoneyValue.OnValueChanged += SetCoinsValue;
+        Presenter.Model.PlatformsCleared.OnValueChanged += SetPlatformsCleared;
     }
+
+    public void SetPlatformsCleared(float share) => _leveProgressValue.FillAmount = share;
 
     public void SetAdditionalFreeSoldiersFromTheLevel(bool status) => _imageFreeSolderFromlevel.SceneObject.SetActive(status);
 
