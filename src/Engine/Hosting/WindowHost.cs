@@ -48,6 +48,9 @@ public sealed class WindowHost
     /// the renderer issued for it; a benchmark reads frames here.</summary>
     public Action<double, RenderStats>? FrameMeasured { get; set; }
 
+    /// <summary>Asked after every stepped frame for a file to save that frame to (a PNG path), or null for none.</summary>
+    public Func<string?>? ShotWanted { get; set; }
+
     /// <summary>Frames stepped so far (minimised frames are not stepped and not counted).</summary>
     public int FramesRun { get; private set; }
 
@@ -175,6 +178,7 @@ public sealed class WindowHost
                     if (last && Options.ScreenshotPath is { } shot && !SaveScreen(shot)) failedShots++;
                     if (Options.IsNumberedShotFrame(FramesRun)
                         && !SaveScreen(Path.Combine(Options.ScreenshotDir!, WindowOptions.NumberedShotName(FramesRun)))) failedShots++;
+                    if (ShotWanted?.Invoke() is { } wanted && !SaveScreen(wanted)) failedShots++;
                     Raylib.EndDrawing();
                     FrameMeasured?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds, renderer.Stats);
                     if (last) break;

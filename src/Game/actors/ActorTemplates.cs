@@ -155,7 +155,8 @@ public static class ActorTemplates
             BodyCollider = collider,
             Body = body,
             Animator = animator,
-            Canvas = StatusMarker(root.Transform, FigureHeight + 0.8f, color),
+            // Over a hostage's raised hands and bubble, the marker rides higher.
+            Canvas = StatusMarker(root.Transform, FigureHeight + (look == FigureMeshes.HostageBody ? 1.15f : 0.8f), color),
         };
         return root;
     }

@@ -47,8 +47,9 @@ public static class GameScene
         sun.Intensity = 0.75f;
         sun.SkyColor = new Rgba(0.52f, 0.56f, 0.64f);
         sun.GroundColor = new Rgba(0.36f, 0.33f, 0.3f);
-        sun.GroundHeight = Core.Level.LevelLayout.FloorTop;
-        sun.ShadowStrength = 0.38f;
+        // The decks' top: shadows on the grass lie a hair above it, unseen.
+        sun.GroundHeight = Core.Level.LevelLayout.FloorTop + 0.03f;
+        sun.ShadowStrength = 0.45f;
 
         var ui = new SceneObject("UIManager", root.Transform);
         ui.AddComponent<UIManager>();
