@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Gameplay.Effects;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Core.Gameplay.Obstecle.InternalObjectObstacle;
@@ -54,6 +55,7 @@ public static class ActorTemplates
         var enemy = root.AddComponent<Enemy>();
         if (coins > 0) parts.EnemyAnimation = CoinFlights(parent, root.Transform, coins, coinTarget);
         enemy.Setup(parts);
+        root.AddComponent<FigureFeedback>().Setup(enemy, parts.SkinRenderers[0]);
         Wake(root);
         if (parts.EnemyAnimation is { } coinsObject) Wake(coinsObject.SceneObject);
         return enemy;
@@ -83,6 +85,7 @@ public static class ActorTemplates
         parts.Bubble = bubble;
         var hostage = root.AddComponent<Hostage>();
         hostage.Setup(parts);
+        root.AddComponent<FigureFeedback>().Setup(hostage, parts.SkinRenderers[0]);
         Wake(root);
         return hostage;
     }

@@ -155,6 +155,7 @@ public static partial class LevelBuilder
     {
         var so = new SceneObject("LassoDrawer", parent);
         var drawer = so.AddComponent<CreatLineRenderRope>();
+        so.AddComponent<Core.Gameplay.Effects.LassoFeedback>();
         for (var i = 0; i < strips; i++)
         {
             var strip = new SceneObject($"LineStrip{i}", so.Transform) { Layer = Layers.PlatformView };
