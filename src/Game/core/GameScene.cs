@@ -2,6 +2,7 @@ using System.Numerics;
 using Configuration;
 using Core.Gameplay;
 using Core.Gameplay.CameraRender;
+using Core.Gameplay.Effects;
 using Core.Resourses;
 using Core.UI;
 using Core.View.Manager;
@@ -39,6 +40,10 @@ public static class GameScene
         cam.Background = Palette.SkyTop;
         cam.BackgroundBottom = Palette.SkyBottom;
         cam.CullingMask = Layers.WorldCameraMask;
+        camera.AddComponent<CameraShake>();
+
+        var coinTarget = new SceneObject("CoinCounterAnchor", root.Transform);
+        coinTarget.AddComponent<CoinCounterAnchor>()._camera = cam;
 
         var light = new SceneObject("Directional Light", root.Transform);
         var sun = light.AddComponent<Light>();
@@ -54,6 +59,9 @@ public static class GameScene
         var ui = new SceneObject("UIManager", root.Transform);
         ui.AddComponent<UIManager>();
 
+        UiTemplates.BuildScreenFlash(root.Transform);
+        UiTemplates.BuildLevelFader(root.Transform);
+        ui.AddComponent<DefeatExplainer>();
         UiTemplates.BuildPauseMenu(root.Transform);
         UiTemplates.BuildFpsOverlay(root.Transform, showFps);
 

@@ -27,6 +27,8 @@ public sealed record GameOptions
     public string? AnalyticsEndpoint { get; init; }
     /// <summary>Show the frame-rate display from the start.</summary>
     public bool ShowFps { get; init; }
+    /// <summary>Folder for the screenshot tour's pictures; set, the window plays the tour instead of waiting for a player.</summary>
+    public string? TourDir { get; init; }
     /// <summary>A debug scene instead of the game ("curve": the curve construction).</summary>
     public string? DebugScene { get; init; }
     /// <summary>No audio device for this run; the stored sound choices are left as they are.</summary>

@@ -64,6 +64,9 @@ public static class GameRunner
         if (options.ReplayPath is not null) return Replays.ReplayRunner.Run(options);
         Warmup.Start();
 
+        // The tour plays levels: it keeps to a folder of its own, never the player's record.
+        if (options.TourDir is not null && options.SaveDir is null)
+            options = options with { SaveDir = Path.Combine(Path.GetTempPath(), "loopcatch-tour-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)) };
         var saveDir = options.SaveDir ?? PreferencesStore.DefaultDirectory();
         try { Directory.CreateDirectory(saveDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -117,6 +120,7 @@ public static class GameRunner
             Driver = options.MonkeySeed is { } seed ? "monkey " + seed : options.Autoplay ? "autoplay" : options.Headless ? "none" : "mouse",
         });
         var run = new RunParts(options, resources, recorder);
+        if (options.TourDir is not null) return RunTour(run);
         return options.Headless ? RunHeadless(run) : RunWindow(run);
     }
 
@@ -348,6 +352,54 @@ public static class GameRunner
             return CommandLine.ExitFailure;
         }
         Console.WriteLine(bench.Summary());
+        return code;
+    }
+
+    /// <summary>The screenshot tour in the window, at fixed 1/60 s frames so every run takes the same pictures.</summary>
+    private static int RunTour(RunParts run)
+    {
+        var options = run.Options;
+        var dir = options.TourDir!;
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            options.Error.WriteLine($"loopcatch: the tour folder '{dir}' cannot be used: {e.Message}");
+            return CommandLine.ExitBadInput;
+        }
+        // A fresh tour starts on the first level with a barrel, so that one goes off in the pictures.
+        if (!Preferences.HasKey(Core.PlayerModule.LevelProgression.StoreageKey))
+            Preferences.SetInt(Core.PlayerModule.LevelProgression.StoreageKey, Instruments.ScreenshotTour.StartLevel(run.Resources));
+        var scene = new Scene();
+        scene.Screen.Width = options.Width;
+        scene.Screen.Height = options.Height;
+        using var current = scene.Enter();
+        var session = new GameSession(scene, options, resources: run.Resources);
+        Warmup.BeforeFirstFrame();
+        var pointer = new ScriptedPointer();
+        var keys = new ScriptedKeys();
+        var tour = new Instruments.ScreenshotTour(scene, pointer, keys, session.Bootstrap);
+        var window = WindowFor(options);
+        window.FixedFrameSeconds = 1f / 60f;
+        using var interrupt = new InterruptRequest();
+        var host = new WindowHost(scene, window)
+        {
+            PointerOverride = pointer,
+            KeysOverride = keys,
+            BeforeFrame = tour.BeforeFrame,
+            ShotWanted = () => tour.TakeShot() is { } name ? Path.Combine(dir, name + ".png") : null,
+            StopWhen = () => tour.Done || session.LimitsReached() || interrupt.Requested,
+            AfterFrame = session.AfterFrame,
+            OnFrameError = session.ReportFrameError,
+            QuitSceneOnClose = false,
+        };
+        var code = Finish(session, run, null, host.Run());
+        var missing = tour.Missing.ToList();
+        Console.WriteLine($"loopcatch: tour took {tour.Taken.Count} pictures into {dir}");
+        if (missing.Count > 0)
+        {
+            options.Error.WriteLine("loopcatch: the tour did not reach " + string.Join(", ", missing));
+            return code == CommandLine.ExitOk ? CommandLine.ExitFailure : code;
+        }
         return code;
     }
 
