@@ -128,6 +128,8 @@ public static class ActorTemplates
         var bodyMesh = new SceneObject("Body", root.Transform) { Layer = Layers.WorldOnly }.AddComponent<MeshRenderer>();
         bodyMesh.Mesh = look;
         bodyMesh.Color = color;
+        // Faces towards the player coming down the walk (−z); a level's yaw turns the whole figure from there.
+        bodyMesh.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
         var eyes = new SceneObject("Eyes", bodyMesh.Transform) { Layer = Layers.WorldOnly };
         eyes.Transform.LocalPosition = FigureMeshes.EyesAt;

@@ -16,7 +16,7 @@ public static class LevelScenery
     public static readonly MeshData Clouds = BuildClouds();
 
     /// <summary>The island under a level from <paramref name="fromZ"/> to <paramref name="toZ"/>, <paramref name="width"/>
-    /// across, its grass top at y 0 (the node sits at the floor's top).</summary>
+    /// across, its grass top at y 0 (the node sits at the floor's top): grass, the path, earth and rock.</summary>
     public static MeshData Island(float fromZ, float toZ, float width)
     {
         var b = new MeshBuilder();
@@ -36,6 +36,15 @@ public static class LevelScenery
         b.Box(new Vector3(0f, -3.6f, mid), new Vector3(width - 5f, 1f, length - 5f), Palette.Fixed(Palette.Rock));
         // A worn path along the walk, under the decks.
         b.Box(new Vector3(0f, -0.145f, mid), new Vector3(1.7f, 0.3f, length - 0.2f), Palette.Fixed(Rgba.Lerp(Rgba.Lerp(Palette.Dirt, Palette.Wood, 0.5f), Palette.Grass, 0.3f)));
+        return b.Build();
+    }
+
+    /// <summary>What grows round the island of <see cref="Island"/>: bushes along its edges and small wooded islands off
+    /// its sides. Only the world camera draws it (the top-down panel's parked picture must stay empty).</summary>
+    public static MeshData Surroundings(float fromZ, float toZ, float width)
+    {
+        var b = new MeshBuilder();
+        var length = toZ - fromZ;
         // Bushes along the outer strips beyond the side lane: low, so they never hide the walk.
         var rng = new Random(17 + (int)length);
         for (var z = fromZ + 1.5f; z < toZ - 1f; z += 2.5f + (float)rng.NextDouble() * 2.5f)
