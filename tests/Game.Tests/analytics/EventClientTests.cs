@@ -104,7 +104,13 @@ public sealed class EventClientTests : IDisposable
         Assert.IsType<NullEventClient>(client);
         Assert.False(client.IsReady);
     }
+}
 
+/// <summary>The exporter works to a deadline of well under a second on the process's thread pool; tests beside it that
+/// block pool threads could make it give up, so it runs alone.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class OtlpCollectorTests
+{
     [Fact]
     public async Task Otlp_client_posts_the_events_to_the_collector()
     {
