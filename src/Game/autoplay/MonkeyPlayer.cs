@@ -99,17 +99,22 @@ public sealed class MonkeyPlayer : IPointerDriver
 
     private IEnumerable<object?> RandomStep()
     {
-        switch (_random.Next(6))
+        // Buttons are hit now and then, not all the time, so that levels also get as far as ropes in flight.
+        switch (_random.Next(12))
         {
             case 0:
-                return Tap(AnyPoint());
             case 1:
-                return Tap(ButtonPoint() ?? AnyPoint());
+                return Tap(AnyPoint());
             case 2:
-                return Drag(AnyPoint(), _random.Next(2, 60));
+                return Tap(ButtonPoint() ?? AnyPoint());
             case 3:
-                return Loop(AnyPoint(), 40f + (float)_random.NextDouble() * 200f, _random.Next(20, 90));
             case 4:
+                return Drag(AnyPoint(), _random.Next(2, 60));
+            case 5:
+            case 6:
+            case 7:
+                return Loop(AnyPoint(), 40f + (float)_random.NextDouble() * 200f, _random.Next(20, 90));
+            case 8:
                 return Hold(AnyPoint(), _random.Next(1, 40));
             default:
                 return Wait(_random.Next(1, 45));
