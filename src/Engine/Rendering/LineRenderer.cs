@@ -29,6 +29,12 @@ public sealed class LineRenderer : Component
         }
     }
 
+    /// <summary>Room for <paramref name="count"/> points, so that a line growing up to that many never allocates.</summary>
+    public void EnsureCapacity(int count)
+    {
+        if (count > _positions.Length) Array.Resize(ref _positions, count);
+    }
+
     public void SetPosition(int index, Vector3 position)
     {
         if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), index, $"Line has {_count} points.");

@@ -2,8 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Core;
 using Core.DISimple;
-using Core.Gameplay.Human;
-using Core.Gameplay.Obstecle.InternalObjectObstacle;
 using Core.Level;
 using Core.StateMachine;
 using Core.View;
@@ -22,35 +20,34 @@ namespace Autoplay;
 /// </summary>
 public sealed class AutoPlayer : IPointerDriver
 {
-    /// <summary>Clearance between a caught figure and the loop drawn round it.</summary>
-    public const float Margin = 1.3f;
-    /// <summary>Clearance kept between a loop and a hostage.</summary>
-    public const float HostageClearance = 0.9f;
     /// <summary>Finger travel per frame while drawing, in world units (the drawer lays a marker every 0.56).</summary>
     public const float StrokeStep = 0.3f;
-    /// <summary>Longest loop drawn: the marker budget of one lasso, less room for the closing run.</summary>
-    public const float MaxLoopLength = 50 * 0.56f - 2f;
 
     private readonly Scene _scene;
     private readonly ScriptedPointer _pointer;
     private readonly ApplicationStart _bootstrap;
     private readonly IEnumerator _script;
-    private readonly List<Vector2> _catch = new();
-    private readonly List<Vector2> _avoid = new();
-    private readonly List<PlannedLoop> _loops = new();
+    private readonly List<SeenThing> _seen = new();
     private readonly List<Vector2> _points = new();
+    private readonly StrokeStyle _style;
     private (int Level, int Platform) _drawn = (-1, -1);
 
-    public AutoPlayer(Scene scene, ScriptedPointer pointer, ApplicationStart bootstrap)
+    /// <param name="seed">Varies where each stroke starts, which way it goes and how it wobbles; 0 draws every
+    /// planned loop exactly.</param>
+    public AutoPlayer(Scene scene, ScriptedPointer pointer, ApplicationStart bootstrap, int seed = 0)
     {
         _scene = scene;
         _pointer = pointer;
         _bootstrap = bootstrap;
+        _style = new StrokeStyle(seed);
         _script = Play();
     }
 
-    /// <summary>Platforms for which no plan held every enemy and kept every hostage out.</summary>
+    /// <summary>Platforms for which no plan killed every enemy and kept every hostage safe.</summary>
     public int UnplannedPlatforms { get; private set; }
+
+    /// <summary>Lassos stored on each platform when Ready was pressed, in the order played.</summary>
+    public List<int> LassosAtReady { get; } = new();
 
     public void BeforeFrame() => _script.MoveNext();
 
@@ -100,16 +97,16 @@ public sealed class AutoPlayer : IPointerDriver
         _drawn = key;
         var controller = _bootstrap.LevelController;
         var drawer = controller.CurrentLevelMap.CreatLineRope;
-        Plan(controller);
+        var plan = Plan(controller);
         var camera = drawer.Camera;
-        foreach (var loop in _loops)
+        var origin = PlatformSight.PlatformCentre(controller);
+        foreach (var loop in plan.Loops)
         {
-            _points.Clear();
-            loop.Sample(StrokeStep, _points);
+            _style.Trace(loop.Outline, StrokeStep, _points);
             var first = true;
             foreach (var p in _points)
             {
-                var s = camera.WorldToScreenPoint(new Vector3(p.X, LevelLayout.ContactSurfaceTop, p.Y));
+                var s = camera.WorldToScreenPoint(new Vector3(origin.X + p.X, LevelLayout.ContactSurfaceTop, origin.Y + p.Y));
                 var at = new Vector2(s.X, s.Y);
                 if (first) { _pointer.Press(at); first = false; }
                 else _pointer.MoveTo(at);
@@ -127,41 +124,30 @@ public sealed class AutoPlayer : IPointerDriver
         if (ready is null) yield break;
         var centre = UiLayout.ScreenCenter(ready.SceneObject, _scene.Screen);
         if (centre is null) yield break;
+        LassosAtReady.Add(drawer.StoredLassoCount);
         foreach (var step in Tap(centre.Value)) yield return step;
     }
 
-    /// <summary>Enemies to catch, hostages (and barrels whose blast would reach one) to keep out.</summary>
-    private void Plan(LevelController controller)
+    /// <summary>Looks at the platform and plans within the ropes its menu shows.</summary>
+    private LoopPlan Plan(LevelController controller)
     {
-        _catch.Clear();
-        _avoid.Clear();
-        var hostages = new List<Vector2>();
-        foreach (var human in controller.CurrentHumans)
-        {
-            if (human is not Component c || !EngineObject.IsAlive(c) || human.IsDeat) continue;
-            var p = Ground(c.Transform.Position);
-            if (human.Typer == TyperHuman.Enemy) _catch.Add(p);
-            else hostages.Add(p);
-        }
-        _avoid.AddRange(hostages);
-        foreach (var obstacle in controller.CurrentObstacles)
-        {
-            if (obstacle is not Component c || !EngineObject.IsAlive(c)) continue;
-            var barrel = c.SceneObject.GetComponentInChildren<ExplosiveBarrel>(includeInactive: true);
-            if (barrel is null) continue;
-            var p = Ground(barrel.Transform.Position);
-            if (hostages.Any(h => Vector2.Distance(h, p) < barrel.Radius + 0.5f)) _avoid.Add(p);
-        }
+        PlatformSight.Look(controller, _seen);
         var ropes = Math.Max(0, controller._ropeCount.Value);
-        if (!LassoPlanner.TryPlan(_catch, _avoid, ropes, MaxLoopLength, Margin, HostageClearance, _loops))
+        var plan = LassoPlanner.Plan(_seen, ropes);
+        if (!plan.Complete)
         {
             UnplannedPlatforms++;
-            Log.Warning("Autoplay: no plan keeps every hostage safe on platform {0}; drawing the best it has", controller.CurrentPlatformIndex);
+            Log.Warning("Autoplay: no plan kills every enemy and keeps every hostage safe on platform {0} ({1} enemies left); drawing the best it has",
+                controller.CurrentPlatformIndex, plan.EnemiesLeft);
         }
-        if (_loops.Count > ropes) _loops.RemoveRange(ropes, _loops.Count - ropes);
+        foreach (var loop in plan.Loops)
+            Log.Info("Autoplay: loop {0:0.0} long round {1}, kills {2}{3}{4}", loop.Length, Describe(loop.Holds), loop.Kills.Count,
+                loop.SetsOffBarrel ? ", sets off a barrel" : "", loop.BendsRound.Count > 0 ? ", bends round " + Describe(loop.BendsRound) : "");
+        return plan;
     }
 
-    private static Vector2 Ground(Vector3 p) => new(p.X, p.Z);
+    private string Describe(IReadOnlyList<int> things) =>
+        string.Join(" ", things.Select(i => $"{_seen[i].Kind}({_seen[i].Centre.X:0.0},{_seen[i].Centre.Y:0.0})"));
 
     private IEnumerable<object?> AnswerWindow()
     {

@@ -2,124 +2,388 @@ using System.Numerics;
 
 namespace Autoplay;
 
-/// <summary>A loop to draw: a circle on the ground plane (x, z).</summary>
-public readonly record struct PlannedLoop(Vector2 Centre, float Radius)
+/// <summary>A loop the player means to draw: its outline (closed, counter-clockwise, platform frame) and what it is for.</summary>
+public sealed class PlannedLoop
 {
-    public float Perimeter => 2f * MathF.PI * Radius;
-
-    /// <summary>Points along the circle, about <paramref name="spacing"/> apart, starting at angle 0 and stopping
-    /// one step short of the start (the drawer closes the loop itself).</summary>
-    public void Sample(float spacing, List<Vector2> into)
-    {
-        var steps = Math.Max(8, (int)MathF.Ceiling(Perimeter / spacing));
-        for (var i = 0; i < steps; i++)
-        {
-            var a = 2f * MathF.PI * i / steps;
-            into.Add(Centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * Radius);
-        }
-    }
+    public required List<Vector2> Outline { get; init; }
+    public required float Length { get; init; }
+    /// <summary>Things the loop goes round (indices into the things planned from).</summary>
+    public required IReadOnlyList<int> Holds { get; init; }
+    /// <summary>Enemies the loop is expected to kill (indices into the things planned from).</summary>
+    public required IReadOnlyList<int> Kills { get; init; }
+    /// <summary>The loop catches a barrel on its outline, so the barrel goes off.</summary>
+    public bool SetsOffBarrel { get; init; }
+    /// <summary>Obstacles outside the loop that it bends round, holding the rope off a hostage (indices into the things planned from).</summary>
+    public IReadOnlyList<int> BendsRound { get; init; } = [];
+    /// <summary>Clearance between the held things and the outline.</summary>
+    public float Margin { get; init; }
+    internal float Cost { get; init; }
 }
 
+/// <summary>The loops for one platform; <see cref="Complete"/> is false when no plan kills every enemy safely.</summary>
+public sealed record LoopPlan(bool Complete, IReadOnlyList<PlannedLoop> Loops, int EnemiesLeft);
+
 /// <summary>
-/// Plans the fewest circles that hold every target and keep every point to avoid outside:
-/// targets are grouped while there are more groups than ropes, merging the pair whose common circle
-/// is smallest and still clear of the points to avoid and short enough for one rope.
+/// Plans the loops for one platform from what it shows, the way a careful person reasons about a rope:
+/// <list type="bullet">
+/// <item>a loop tightens to the convex outline of what it holds and squeezes the humans that outline touches; an
+/// enemy shut inside a crowd is not reached unless something standing in the loop holds the crowd out or kills on
+/// touch (a deadly pole, a spaceship);</item>
+/// <item>a barrel on a tightened outline goes off, and its blast kills every human within its reach;</item>
+/// <item>hostages stay outside every loop and clear of every tightened outline and of every blast;</item>
+/// <item>a loop never cuts through an obstacle, stays on the drawable part of the view and within one lasso's markers.</item>
+/// </list>
+/// Candidate loops are the outlines round small groups of enemies, with or without an obstacle; the plan is the
+/// cheapest set of at most the allowed number of loops that kills every enemy.
 /// </summary>
 public static class LassoPlanner
 {
-    /// <param name="catchPoints">Ground positions that must be inside a loop (enemies, obstacles to set off).</param>
-    /// <param name="avoidPoints">Ground positions that must stay outside every loop (hostages).</param>
-    /// <param name="maxLoops">Ropes available.</param>
-    /// <param name="maxPerimeter">Longest loop one rope can be drawn as.</param>
-    /// <param name="margin">Clearance between a caught point and its loop.</param>
-    /// <param name="avoidClearance">Clearance between a loop and a point to avoid.</param>
-    /// <returns>False when no plan fits; <paramref name="loops"/> then holds the best partial plan.</returns>
-    public static bool TryPlan(IReadOnlyList<Vector2> catchPoints, IReadOnlyList<Vector2> avoidPoints, int maxLoops,
-        float maxPerimeter, float margin, float avoidClearance, List<PlannedLoop> loops)
+    /// <summary>Longest loop drawn: the marker budget of one lasso (55, 0.56 apart) less room for the closing run and wobble.</summary>
+    public const float MaxLoopLength = 50 * 0.56f - 2f;
+    /// <summary>Clearances tried between held things and the loop, widest first.</summary>
+    public static readonly float[] Margins = [1.1f, 0.95f, 0.8f, 0.7f];
+    /// <summary>Floor kept between a loop and a hostage's edge (the rope is 0.5 thick), wobble included.</summary>
+    public const float HostagePathGap = 0.45f + StrokeStyle.Wobble;
+    /// <summary>Floor kept between a tightened outline and a hostage's edge.</summary>
+    public const float HostageHullGap = 0.4f;
+    /// <summary>Floor kept between a loop and anything it does not hold, so that it neither cuts nor drags it.</summary>
+    public const float ThingPathGap = 0.3f + StrokeStyle.Wobble;
+    /// <summary>How far a barrel's blast reaches, as a player learns it from the barrels seen going off.</summary>
+    public const float BlastReach = 3f;
+    /// <summary>Reach counted as a sure kill is this much shorter, and a hostage is kept this much farther.</summary>
+    public const float BlastKillSafety = 0.25f;
+    public const float BlastHostageSafety = 0.5f;
+    /// <summary>Obstacles within this much of a hostage can hold a rope off it.</summary>
+    public const float LidReach = 1.5f;
+    /// <summary>Floor a drawn rope needs beside something so as not to lie on it: its own thickness and the wobble.</summary>
+    public const float RopeClear = TautRope.RopeRadius + StrokeStyle.Wobble;
+    /// <summary>A crowd this close round a deadly obstacle, and alone with it in a loop, is pushed onto it.</summary>
+    public const float DragReach = 1.7f;
+    /// <summary>How far round a held thing the tightened rope must bend to be sure to press it (radians, about 20°).</summary>
+    public const float MinPressArc = 0.35f;
+    /// <summary>Floor along a held obstacle's outline that one figure pressed against it takes up.</summary>
+    public const float ShoulderWidth = 0.62f;
+    /// <summary>More enemies than this in one loop with nothing standing among them collapse into a knot whose middle the rope misses.</summary>
+    public const int MaxLooseCrowd = 4;
+    /// <summary>Platforms with more enemies than this plan from smaller groups only.</summary>
+    private const int ExhaustiveEnemies = 12;
+    private const int LargeGroup = 3;
+
+    /// <summary>The drawable part of a view, platform frame: what the UI camera shows above its menu strip, on the floor.</summary>
+    public const float MaxX = 5.5f;
+    public const float MinZ = -6.95f;
+    public const float MaxZ = 7.9f;
+
+    public static LoopPlan Plan(IReadOnlyList<SeenThing> things, int ropes)
     {
-        loops.Clear();
-        if (catchPoints.Count == 0) return true;
-        var groups = catchPoints.Select(p => new List<Vector2> { p }).ToList();
-        var maxRadius = maxPerimeter / (2f * MathF.PI);
-
-        while (groups.Count > maxLoops)
+        var enemies = new List<int>();
+        var obstacles = new List<int>();
+        for (var i = 0; i < things.Count; i++)
         {
-            int bi = -1, bj = -1;
-            var best = float.MaxValue;
-            for (var i = 0; i < groups.Count; i++)
-                for (var j = i + 1; j < groups.Count; j++)
-                {
-                    var merged = groups[i].Concat(groups[j]).ToList();
-                    var (c, r) = EnclosingCircle(merged);
-                    var radius = r + margin;
-                    if (radius > maxRadius || !Clear(c, radius, avoidPoints, avoidClearance)) continue;
-                    if (radius < best) { best = radius; bi = i; bj = j; }
-                }
-            if (bi < 0) break;
-            groups[bi].AddRange(groups[bj]);
-            groups.RemoveAt(bj);
+            if (things[i].Kind == SeenKind.Enemy) enemies.Add(i);
+            else if (!things[i].IsHuman) obstacles.Add(i);
         }
+        if (enemies.Count == 0) return new LoopPlan(true, [], 0);
+        if (ropes <= 0) return new LoopPlan(false, [], enemies.Count);
+        var options = Candidates(things, enemies, obstacles);
+        return Cover(options, enemies.Count, ropes);
+    }
 
-        var ok = groups.Count <= maxLoops;
+    private static Dictionary<ulong, PlannedLoop> Candidates(IReadOnlyList<SeenThing> things, List<int> enemies, List<int> obstacles)
+    {
+        var byKills = new Dictionary<ulong, PlannedLoop>();
+        var tried = new HashSet<string>();
+        var bit = new Dictionary<int, int>();
+        for (var k = 0; k < enemies.Count; k++) bit[enemies[k]] = k;
+        var n = enemies.Count;
+        var maxSize = n <= ExhaustiveEnemies ? n : LargeGroup;
+        var groups = new List<List<int>>();
+        for (ulong mask = 1; mask < 1UL << Math.Min(n, 63); mask++)
+        {
+            if (System.Numerics.BitOperations.PopCount(mask) > maxSize) continue;
+            var g = new List<int>();
+            for (var k = 0; k < n; k++)
+                if ((mask & (1UL << k)) != 0) g.Add(enemies[k]);
+            if (!WithinReach(things, g)) continue;
+            groups.Add(g);
+        }
+        groups.Add([]);
         foreach (var g in groups)
         {
-            var (c, r) = EnclosingCircle(g);
-            var radius = Math.Min(r + margin, maxRadius);
-            // Near a point to avoid, draw tighter if the targets still fit inside.
-            var nearest = avoidPoints.Count == 0 ? float.MaxValue : avoidPoints.Min(a => Vector2.Distance(a, c));
-            if (nearest - avoidClearance < radius) radius = Math.Max(r + 0.35f, nearest - avoidClearance);
-            if (radius < r + 0.3f || !Clear(c, radius, avoidPoints, avoidClearance * 0.5f)) ok = false;
-            if (r + 0.3f > maxRadius) ok = false;
-            loops.Add(new PlannedLoop(c, radius));
+            Consider(things, g, null, bit, byKills, tried);
+            foreach (var o in obstacles) Consider(things, g, o, bit, byKills, tried);
+            if (g.Count > 0 && g.Count <= MaxLooseCrowd) ConsiderBends(things, g, obstacles, bit, byKills);
         }
-        return ok;
+        return byKills;
     }
 
-    private static bool Clear(Vector2 c, float radius, IReadOnlyList<Vector2> avoid, float clearance)
+    private static void Keep(PlannedLoop loop, Dictionary<int, int> bit, Dictionary<ulong, PlannedLoop> byKills)
     {
-        foreach (var a in avoid)
-            if (Vector2.Distance(a, c) < radius + clearance) return false;
+        var kills = 0UL;
+        foreach (var k in loop.Kills) kills |= 1UL << bit[k];
+        if (!byKills.TryGetValue(kills, out var known) || loop.Cost < known.Cost) byKills[kills] = loop;
+    }
+
+    /// <summary>Loops that bend round an obstacle standing in front of a hostage, where a plain loop round the group
+    /// would take the hostage in: pulled tight, the rope rests on the obstacle instead of the hostage.</summary>
+    private static void ConsiderBends(IReadOnlyList<SeenThing> things, List<int> group, List<int> obstacles, Dictionary<int, int> bit,
+        Dictionary<ulong, PlannedLoop> byKills)
+    {
+        var plain = LoopGeometry.HullAround(group.Select(i => things[i]), Margins[^1]);
+        for (var h = 0; h < things.Count; h++)
+        {
+            var hostage = things[h];
+            if (hostage.Kind != SeenKind.Hostage) continue;
+            if (!LoopGeometry.Contains(plain, hostage.Centre) && LoopGeometry.OutlineGap(plain, hostage) >= HostagePathGap) continue;
+            // What could hold the rope off this hostage: each obstacle beside it, and all of them together.
+            var beside = obstacles.Where(o => things[o].Kind != SeenKind.ExplosiveBarrel
+                && things[o].SurfaceDistance(hostage.Centre) - hostage.Radius <= LidReach).ToList();
+            var lids = beside.Select(o => new List<int> { o }).ToList();
+            if (beside.Count > 1) lids.Add(beside);
+            foreach (var lid in lids)
+                foreach (var margin in Margins)
+                {
+                    var loop = BendRound(things, group, h, lid, margin);
+                    if (loop is null) continue;
+                    Keep(loop, bit, byKills);
+                    break;
+                }
+        }
+    }
+
+    private static PlannedLoop? BendRound(IReadOnlyList<SeenThing> things, List<int> group, int hostageIndex, List<int> lidIndices, float margin)
+    {
+        var hostage = things[hostageIndex];
+        var lids = lidIndices.Select(i => things[i]).ToList();
+        var shapes = group.Select(i => things[i]).Concat(lids).ToList();
+        var hull = LoopGeometry.HullAround(shapes, margin);
+        // The notch opens away from the lid, through the hostage, out of the loop.
+        Vector2 away;
+        if (lids.Count == 1 && lids[0].A != lids[0].B)
+        {
+            var along = Vector2.Normalize(lids[0].B - lids[0].A);
+            away = new Vector2(-along.Y, along.X);
+            if (Vector2.Dot(away, hostage.Centre - lids[0].Centre) < 0f) away = -away;
+        }
+        else
+        {
+            var centre = lids.Aggregate(Vector2.Zero, (sum, l) => sum + l.Centre) / lids.Count;
+            var d = hostage.Centre - centre;
+            if (d.LengthSquared() < 1e-6f) return null;
+            away = Vector2.Normalize(d);
+        }
+        var near = lids.Select(l => l with { Radius = l.Radius + RopeClear })
+            .Append(hostage with { Radius = hostage.Radius + HostagePathGap + 0.05f }).ToList();
+        var far = near.Select(t => t with { A = t.A + away * 30f, B = t.B + away * 30f });
+        var notch = LoopGeometry.HullAround(near.Concat(far), 0f);
+        var outline = LoopGeometry.Subtract(hull, notch);
+        if (outline is null) return null;
+
+        var length = LoopGeometry.Perimeter(outline);
+        if (length > MaxLoopLength) return null;
+        foreach (var p in outline)
+            if (MathF.Abs(p.X) > MaxX || p.Y < MinZ || p.Y > MaxZ) return null;
+        var blockers = new List<SeenThing>();
+        for (var i = 0; i < things.Count; i++)
+        {
+            var t = things[i];
+            var inside = LoopGeometry.Contains(outline, t.Centre);
+            var gap = LoopGeometry.OutlineGap(outline, t);
+            if (group.Contains(i))
+            {
+                if (!inside || gap < RopeClear + 0.05f) return null;
+                blockers.Add(t);
+            }
+            else if (t.Kind == SeenKind.Hostage)
+            {
+                if (inside || gap < HostagePathGap) return null;
+            }
+            else if (t.Kind == SeenKind.Enemy)
+            {
+                if (inside || gap < ThingPathGap) return null;
+            }
+            else
+            {
+                if (gap < (lidIndices.Contains(i) ? RopeClear - 0.01f : ThingPathGap) || (inside && t.Kind == SeenKind.ExplosiveBarrel)) return null;
+                blockers.Add(t);
+            }
+        }
+        var taut = TautRope.Tighten(outline, blockers);
+        for (var i = 0; i < things.Count; i++)
+        {
+            var t = things[i];
+            if (t.Kind != SeenKind.Hostage) continue;
+            if (LoopGeometry.Contains(taut, t.Centre) || LoopGeometry.OutlineDistance(taut, t.Centre) - t.Radius - TautRope.RopeRadius < HostageHullGap) return null;
+        }
+        foreach (var m in group)
+            if (TautRope.BendRound(taut, things[m]) < MinPressArc) return null;
+        var cost = 1.3f + 0.3f * length / MaxLoopLength + 0.6f * (Margins[0] - margin) + 0.02f * group.Count;
+        return new PlannedLoop
+        {
+            Outline = StartAtRight(outline),
+            Length = length,
+            Holds = group.ToList(),
+            Kills = group.ToList(),
+            BendsRound = lidIndices,
+            Margin = margin,
+            Cost = cost,
+        };
+    }
+
+    /// <summary>A group whose farthest two lie more than half a loop apart cannot share one.</summary>
+    private static bool WithinReach(IReadOnlyList<SeenThing> things, List<int> g)
+    {
+        for (var i = 0; i < g.Count; i++)
+            for (var j = i + 1; j < g.Count; j++)
+                if (Vector2.Distance(things[g[i]].Centre, things[g[j]].Centre) > MaxLoopLength / 2f - 2f) return false;
         return true;
     }
 
-    /// <summary>Smallest circle holding every point (exact for the handful of points a platform has).</summary>
-    public static (Vector2 Centre, float Radius) EnclosingCircle(IReadOnlyList<Vector2> pts)
+    private static void Consider(IReadOnlyList<SeenThing> things, List<int> group, int? obstacle, Dictionary<int, int> bit,
+        Dictionary<ulong, PlannedLoop> byKills, HashSet<string> tried)
     {
-        if (pts.Count == 1) return (pts[0], 0f);
-        var best = (Centre: Vector2.Zero, Radius: float.MaxValue);
-        for (var i = 0; i < pts.Count; i++)
-            for (var j = i + 1; j < pts.Count; j++)
+        if (group.Count == 0 && obstacle is null) return;
+        foreach (var margin in Margins)
+        {
+            var held = new List<int>(group);
+            if (obstacle is { } o) held.Add(o);
+            if (!Grow(things, held, margin, out var outline)) continue;
+            held.Sort();
+            // A narrower margin may leave out what a wider one took in, so every margin is tried.
+            if (!tried.Add(margin + ":" + string.Join(",", held))) continue;
+            var loop = Judge(things, held, outline, margin, bit);
+            if (loop is not null) Keep(loop, bit, byKills);
+        }
+    }
+
+    /// <summary>The outline round the held things; whatever it would cut or take in is held too. False when a hostage
+    /// would be taken in or brushed.</summary>
+    private static bool Grow(IReadOnlyList<SeenThing> things, List<int> held, float margin, out List<Vector2> outline)
+    {
+        outline = [];
+        for (var round = 0; round < 8; round++)
+        {
+            outline = LoopGeometry.HullAround(held.Select(i => things[i]), margin);
+            var grew = false;
+            for (var i = 0; i < things.Count; i++)
             {
-                var c = (pts[i] + pts[j]) / 2f;
-                var r = Vector2.Distance(pts[i], c);
-                if (r < best.Radius && Holds(pts, c, r)) best = (c, r);
-                for (var k = j + 1; k < pts.Count; k++)
+                if (held.Contains(i)) continue;
+                var t = things[i];
+                var inside = LoopGeometry.Contains(outline, t.Centre);
+                var gap = LoopGeometry.OutlineGap(outline, t);
+                if (t.Kind == SeenKind.Hostage)
                 {
-                    if (!Circumcircle(pts[i], pts[j], pts[k], out var cc, out var cr)) continue;
-                    if (cr < best.Radius && Holds(pts, cc, cr)) best = (cc, cr);
+                    if (inside || gap < HostagePathGap) return false;
+                }
+                else if (inside || gap < ThingPathGap)
+                {
+                    held.Add(i);
+                    grew = true;
                 }
             }
-        return best;
+            if (!grew) return true;
+        }
+        return false;
     }
 
-    private static bool Holds(IReadOnlyList<Vector2> pts, Vector2 c, float r)
+    private static PlannedLoop? Judge(IReadOnlyList<SeenThing> things, List<int> held, List<Vector2> outline, float margin, Dictionary<int, int> bit)
     {
-        foreach (var p in pts)
-            if (Vector2.Distance(p, c) > r + 1e-4f) return false;
-        return true;
+        var length = LoopGeometry.Perimeter(outline);
+        if (length > MaxLoopLength) return null;
+        foreach (var p in outline)
+            if (MathF.Abs(p.X) > MaxX || p.Y < MinZ || p.Y > MaxZ) return null;
+
+        var shapes = held.Select(i => things[i]).ToList();
+        var arcs = new float[shapes.Count];
+        var tight = LoopGeometry.HullAround(shapes, 0f, arcs);
+        var members = held.Where(i => things[i].Kind == SeenKind.Enemy).ToList();
+        var inner = held.Where(i => !things[i].IsHuman).ToList();
+        for (var i = 0; i < things.Count; i++)
+        {
+            var h = things[i];
+            if (h.Kind != SeenKind.Hostage) continue;
+            if (LoopGeometry.Contains(tight, h.Centre) || LoopGeometry.OutlineDistance(tight, h.Centre) - h.Radius < HostageHullGap) return null;
+            // Any barrel in the loop may go off.
+            foreach (var b in inner)
+                if (things[b].Kind == SeenKind.ExplosiveBarrel && Vector2.Distance(h.Centre, things[b].Centre) - h.Radius < BlastReach + BlastHostageSafety)
+                    return null;
+        }
+        // A crowd round one deadly obstacle is pushed onto it, those in the middle by their neighbours.
+        var deadly = inner.Count == 1 && things[inner[0]].KillsOnTouch ? things[inner[0]] : (SeenThing?)null;
+        var allOntoDeadly = deadly is { } d && members.All(m => d.SurfaceDistance(things[m].Centre) - things[m].Radius <= DragReach);
+        if (inner.Count == 0 && members.Count > MaxLooseCrowd) return null;
+        if (inner.Count > 0 && !allOntoDeadly && members.Count > Capacity(inner.Select(i => things[i]).ToList())) return null;
+        var kills = new List<int>();
+        foreach (var m in members)
+        {
+            // The rope presses an enemy only where it bends round it; one lying along a straight stretch may be missed.
+            var pressed = arcs[held.IndexOf(m)] >= MinPressArc;
+            // One enemy the rope cannot reach spoils the loop: it would also hold the rope off the others.
+            if (!pressed && !allOntoDeadly) return null;
+            kills.Add(m);
+        }
+        var setsOff = false;
+        foreach (var b in inner)
+        {
+            var barrel = things[b];
+            if (barrel.Kind != SeenKind.ExplosiveBarrel || arcs[held.IndexOf(b)] < MinPressArc) continue;
+            setsOff = true;
+            foreach (var e in bit.Keys)
+                if (!kills.Contains(e) && Vector2.Distance(things[e].Centre, barrel.Centre) - things[e].Radius < BlastReach - BlastKillSafety)
+                    kills.Add(e);
+        }
+        if (kills.Count == 0) return null;
+        var cost = 1f + 0.3f * length / MaxLoopLength + 0.6f * (Margins[0] - margin) + 0.02f * members.Count;
+        return new PlannedLoop
+        {
+            Outline = StartAtRight(outline),
+            Length = length,
+            Holds = held.ToList(),
+            Kills = kills,
+            SetsOffBarrel = setsOff,
+            Margin = margin,
+            Cost = cost,
+        };
     }
 
-    private static bool Circumcircle(Vector2 a, Vector2 b, Vector2 c, out Vector2 centre, out float radius)
+    /// <summary>How many enemies fit in one ring round the obstacles held in a loop; more are pushed behind the others.</summary>
+    private static int Capacity(IReadOnlyList<SeenThing> inner) =>
+        (int)(LoopGeometry.Perimeter(LoopGeometry.HullAround(inner, ActorRadius)) / ShoulderWidth);
+
+    private const float ActorRadius = 0.35f;
+
+    /// <summary>The outline from its right-most point, as a circle drawn from angle 0.</summary>
+    private static List<Vector2> StartAtRight(List<Vector2> outline)
     {
-        var d = 2f * (a.X * (b.Y - c.Y) + b.X * (c.Y - a.Y) + c.X * (a.Y - b.Y));
-        if (MathF.Abs(d) < 1e-6f) { centre = default; radius = 0; return false; }
-        var a2 = a.LengthSquared();
-        var b2 = b.LengthSquared();
-        var c2 = c.LengthSquared();
-        centre = new Vector2(
-            (a2 * (b.Y - c.Y) + b2 * (c.Y - a.Y) + c2 * (a.Y - b.Y)) / d,
-            (a2 * (c.X - b.X) + b2 * (a.X - c.X) + c2 * (b.X - a.X)) / d);
-        radius = Vector2.Distance(centre, a);
-        return true;
+        var k = 0;
+        for (var i = 1; i < outline.Count; i++)
+            if (outline[i].X > outline[k].X) k = i;
+        return outline.Skip(k).Concat(outline.Take(k)).ToList();
+    }
+
+    /// <summary>The cheapest set of at most <paramref name="ropes"/> candidates that kills every enemy, or the one that kills most.</summary>
+    private static LoopPlan Cover(Dictionary<ulong, PlannedLoop> options, int enemyCount, int ropes)
+    {
+        var layer = new Dictionary<ulong, (float Cost, List<(ulong Kills, PlannedLoop Loop)> Loops)> { [0] = (0f, []) };
+        var list = options.OrderBy(o => o.Key).ToList();
+        for (var used = 0; used < ropes; used++)
+        {
+            var next = new Dictionary<ulong, (float Cost, List<(ulong, PlannedLoop)> Loops)>(layer);
+            foreach (var (mask, state) in layer.OrderBy(s => s.Key))
+                foreach (var (kills, loop) in list)
+                {
+                    var m = mask | kills;
+                    if (m == mask) continue;
+                    var cost = state.Cost + loop.Cost;
+                    if (next.TryGetValue(m, out var known) && known.Cost <= cost) continue;
+                    next[m] = (cost, [.. state.Loops, (kills, loop)]);
+                }
+            layer = next;
+        }
+        var best = layer.OrderByDescending(s => System.Numerics.BitOperations.PopCount(s.Key)).ThenBy(s => s.Value.Cost).ThenBy(s => s.Key).First();
+        // Barrels last: the squeezes happen before a blast throws anything about.
+        var loops = best.Value.Loops.Select(l => l.Item2).OrderBy(l => l.SetsOffBarrel ? 1 : 0).ToList();
+        var left = enemyCount - System.Numerics.BitOperations.PopCount(best.Key);
+        return new LoopPlan(left == 0, loops, left);
     }
 }

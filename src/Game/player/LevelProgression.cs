@@ -107,6 +107,6 @@ public class LevelProgression : ILevelProgression
         Preferences.SetInt(StoreageKey, CurrentLevel.Value);
         var data = new TutorDate();
         data.TutorDiscriptors.AddRange(_tutor.TutorDiscriptors);
-        Preferences.SetString(TutorKey, Json.ToJson(data));
+        Preferences.SetString(TutorKey, Json.ToJson(data, StoredJson.Default.TutorDate));
     }
 }

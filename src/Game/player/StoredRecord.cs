@@ -59,7 +59,7 @@ internal sealed class StoredRecord : IDisposable
     /// A whole record read by the serialiser, for records whose every field has a default: null when the key is absent
     /// or its text cannot be read (then with a warning naming the key, and the file kept aside).
     /// </summary>
-    public static T? Read<T>(string key) where T : class
+    public static T? Read<T>(string key, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> typeInfo) where T : class
     {
         var store = Preferences.Store;
         if (!store.HasKey(key)) return null;
@@ -71,7 +71,7 @@ internal sealed class StoredRecord : IDisposable
         }
         try
         {
-            var record = Json.FromJson<T>(text);
+            var record = Json.FromJson(text, typeInfo);
             if (record is null) Fallback(key, "holds no record", "starting from defaults");
             return record;
         }

@@ -48,7 +48,7 @@ public class Wallet : IWallet
         return true;
     }
 
-    public void Save() => Preferences.SetString(StorageKey, Json.ToJson(PrepareWalletData()));
+    public void Save() => Preferences.SetString(StorageKey, Json.ToJson(PrepareWalletData(), StoredJson.Default.WalletStorageData));
 
     public void Load()
     {

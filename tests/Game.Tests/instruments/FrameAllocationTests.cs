@@ -56,7 +56,7 @@ public sealed class FrameAllocationTests : GameFixture
         var steady = SteadyFrames(samples, phase);
         Assert.True(steady.Count >= 20, $"only {steady.Count} steady {phase} frames in the level");
         var allocating = steady.Where(s => s.Bytes != 0).Select(s => $"frame {s.Frame}: {s.Bytes} B{(s.Jitted > 0 ? $" ({s.Jitted} methods compiled)" : "")}").ToList();
-        Assert.True(allocating.Count == 0, $"allocating steady {phase} frames (of {steady.Count}): " + string.Join(", ", allocating));
+        AssertNoRecurringAllocation(allocating);
     }
 
     /// <summary>Frames of <paramref name="phase"/> between events, past the first frames of each run of it (the

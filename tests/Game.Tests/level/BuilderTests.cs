@@ -10,16 +10,12 @@ namespace Game.Tests;
 
 public class BuilderTests : LevelSceneTest
 {
-    private static LevelDefinition Shipped(string file)
-    {
-        var report = LevelValidator.ValidateDirectory();
-        return report.Files.Single(f => f.FileName == file).Definition!;
-    }
+    private static LevelDefinition Fixture(string file) => FixtureLevels.Read(file);
 
     [Fact]
     public void A_template_holds_what_the_file_says_and_what_the_builder_derives()
     {
-        var def = Shipped("level03.json");
+        var def = Fixture("level03.json");
         var level = LevelBuilder.Build(def);
         Assert.Null(level.SceneObject.Scene);
         Assert.Equal(3, level.LevelNumber);
@@ -40,7 +36,7 @@ public class BuilderTests : LevelSceneTest
     [Fact]
     public void The_ray_from_the_ui_camera_over_a_figure_hits_the_contact_surface_within_13_straight_above_it()
     {
-        var def = Shipped("level01.json");
+        var def = Fixture("level01.json");
         var template = LevelBuilder.Build(def);
         var copy = EngineObject.Instantiate(template.SceneObject);
         Host.Step();
@@ -70,7 +66,7 @@ public class BuilderTests : LevelSceneTest
     [Fact]
     public void The_menu_reads_upright_in_the_strip_below_the_drawing_area_and_the_player_stays_out_of_the_picture()
     {
-        var copy = EngineObject.Instantiate(LevelBuilder.Build(Shipped("level01.json")).SceneObject);
+        var copy = EngineObject.Instantiate(LevelBuilder.Build(Fixture("level01.json")).SceneObject);
         Host.Step();
         var map = copy.GetComponent<LevelMap>()!;
         var platform = map.PlatformController._platform[0];
@@ -98,7 +94,7 @@ public class BuilderTests : LevelSceneTest
         Assert.True(tip.Y > Scene.Screen.Height, "the player's weapon shows in the UI camera's picture");
     }
 
-    private static LevelData Fresh() => LevelBuilder.Build(Shipped("level02.json"));
+    private static LevelData Fresh() => LevelBuilder.Build(Fixture("level02.json"));
 
     public static readonly Dictionary<string, Action<LevelData>> Breaks = new()
     {
@@ -159,7 +155,7 @@ public class BuilderTests : LevelSceneTest
         Directory.CreateDirectory(dir);
         try
         {
-            foreach (var f in Directory.GetFiles(LevelValidator.DefaultLevelsDirectory, "*.json"))
+            foreach (var f in Directory.GetFiles(FixtureLevels.Directory, "*.json"))
                 File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
             var path = Path.Combine(dir, "level02.json");
             File.WriteAllText(path, File.ReadAllText(path).Replace("\"countRope\": 2,", ""));
@@ -167,7 +163,7 @@ public class BuilderTests : LevelSceneTest
             Assert.Contains("level02.json: platforms[1] (Second), countRope: missing", e.Message);
 
             File.Delete(path);
-            File.Copy(Path.Combine(LevelValidator.DefaultLevelsDirectory, "level02.json"), path);
+            File.Copy(Path.Combine(FixtureLevels.Directory, "level02.json"), path);
             var holder = LevelBuilder.LoadResources(dir);
             Assert.Equal([1, 2, 3], holder.Levels.Select(l => l.LevelNumber));
             Assert.NotNull(holder.Player);

@@ -1,57 +1,29 @@
-using System.Numerics;
-using Core.Events;
-using Core.Gameplay.Human;
+using Autoplay;
 using Core.Level;
 
 namespace Game.Tests;
 
-/// <summary>Every shipped level can be won: each is played through with the loops its designer meant, through the
-/// same pointer path as a person.</summary>
-public class ShippedLevelsTests : LevelSceneTest
+/// <summary>Every shipped level is won at the first try by the built-in player, which plans from what each platform
+/// shows and draws through the same pointer as a person, within each platform's rope allowance.</summary>
+public sealed class ShippedLevelsTests
 {
-    /// <summary>Per level, per fighting platform: the loops (centre x, z from the platform centre, radius).</summary>
-    public static readonly Dictionary<int, (float X, float Z, float R)[][]> Solutions = new()
+    public static TheoryData<string> Files()
     {
-        [1] = [[(0f, 1f, 1.4f)], [(-2.6f, 0.5f, 1.4f), (2.6f, 0.5f, 1.4f)]],
-        // Just the barrel: its blast takes the crowd round it; each enemy with the pole beside it.
-        [2] = [[(0f, 0.6f, 0.9f)], [(-2.5f, 0.5f, 1.5f), (2.5f, 0.55f, 1.5f)]],
-        // The ship with both enemies; the enemy by the electric pole and the other one; one loop per enemy.
-        [3] = [[(0f, 1f, 3.3f)], [(-2.4f, 0.5f, 1.5f), (2.4f, 0f, 1.4f)], [(-3f, -1f, 1.3f), (0f, 2f, 1.3f), (3f, -1f, 1.3f)]],
-    };
-
-    public static IEnumerable<object[]> Levels => Solutions.Keys.Select(k => new object[] { k });
+        var data = new TheoryData<string>();
+        foreach (var f in LevelValidator.ValidateDirectory().Files) data.Add(f.FileName);
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_level_is_won_with_its_intended_loops(int levelNumber)
+    [MemberData(nameof(Files))]
+    public void The_built_in_player_wins_the_level_at_the_first_try(string file)
     {
-        var resources = LevelBuilder.LoadResources();
-        Assert.Equal(Solutions.Count, resources.Levels.Count); // a new level needs its solution here
-        var rig = new LevelRig(Host, Player, resources);
-        var finishes = Record<GameFinishEvent>();
-        Player.LevelProgression.CurrentLevel.SetValue(levelNumber, true);
-        rig.Prepare();
-        rig.Controller.OnGameStateEnter();
-        var solution = Solutions[levelNumber];
-        for (var p = 0; p < solution.Length; p++)
-        {
-            Assert.True(Host.RunUntil(() => rig.Drawer.IsDrawingOn, 60 * 20), $"platform {p}: the view never came up");
-            var humans = rig.Controller.CurrentHumans.ToList();
-            foreach (var (x, z, r) in solution[p])
-            {
-                rig.Stroke(LevelRig.Circle(new Vector2(x, z), r));
-                Assert.True(Host.RunUntil(() => !rig.Drawer.IsClosing, 120));
-            }
-            Assert.Equal(solution[p].Length, rig.Drawer.StoredLassoCount);
-            rig.PressReady();
-            Assert.True(Host.RunUntil(() => rig.Controller.CurrentPlatformIndex != p || finishes.Count > 0, 60 * 60), $"platform {p} was never judged");
-            var alive = humans.Where(h => h.Typer == TyperHuman.Enemy && !h.IsDeat).Count();
-            var deadHostages = humans.Where(h => h.Typer == TyperHuman.Hostage && h.IsDeat).Count();
-            Assert.True(alive == 0 && deadHostages == 0, $"level {levelNumber} platform {p}: {alive} enemies alive, {deadHostages} hostages dead");
-        }
-        Assert.True(Host.RunUntil(() => finishes.Count > 0, 60 * 20));
-        Assert.True(rig.Controller.StatusPlatforFinishResult);
-        Assert.Equal(0, Scene.UnhandledExceptions);
-        if (levelNumber == 2) Assert.Equal(3, CountLog(Loopcatch.Engine.LogLevel.Warning, "Обект убило бомбой  typeObkt == Enemy"));
+        var level = LevelValidator.ValidateDirectory().Files.Single(f => f.FileName == file);
+        Assert.True(level.IsValid, level.Line);
+        var result = LevelSolver.SolveOne(level.Definition!);
+        Assert.True(result.Won, result.Line);
+        Assert.Equal(0, result.Exceptions);
+        Assert.Equal(0, result.UnplannedPlatforms);
+        Assert.InRange(result.RopesUsed, 1, result.RopeAllowance);
     }
 }

@@ -24,6 +24,7 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: save the last frame as a PNG." };
         var every = Positive("--screenshot-every", "Window only: save every K-th frame (needs --screenshot-dir).");
         var shotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for --screenshot-every." };
+        var shots = new Option<string?>("--shots") { Description = "Window only: save one picture of each moment of play (lobby, walk, drawing, ropes, explosion, coins, result) into DIR; use with --autoplay." };
         var bench = new Option<string?>("--bench") { Description = "Run a benchmark instead of the game: ropes (rope steps), frames (bytes allocated per frame of the built-in player's run, by phase), game (the built-in player through the shipped levels: start-up, frame times, allocations, speed; with an SVG plot), window (frame time and draw calls of the built-in player's run in the window, frame rate uncapped)." };
         bench.Validators.Add(r =>
         {
@@ -31,9 +32,15 @@ public static class CommandLine
             if (v is not null && !Benches.Contains(v)) r.AddError($"--bench knows {string.Join(", ", Benches)}, not '{v}'.");
         });
         var validate = new Option<bool>("--validate-levels") { Description = "Check every level file, print one line each, and exit." };
+        var solve = new Option<bool>("--solve") { Description = "With --validate-levels: the built-in player then plays each valid level once, headless, and says whether it won at the first try." };
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Load level files from DIR instead of the shipped ones." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
         var levels = Positive("--levels", "Stop after N level results.");
+        var seed = new Option<int?>("--autoplay-seed")
+        {
+            Description = "Vary the built-in player's strokes (start point, direction, wobble) by seed N; 0, the default, draws each planned loop exactly.",
+            CustomParser = r => ParseInt(r, "--autoplay-seed", 0),
+        };
         var endpoint = new Option<string?>("--analytics-endpoint") { Description = "Send analytics events to this OTLP endpoint (http/https URL, no user name or password in it) instead of the local events file." };
         endpoint.Validators.Add(r =>
         {
@@ -46,6 +53,7 @@ public static class CommandLine
             var v = r.GetValueOrDefault<string?>();
             if (v is not null && !DebugScenes.Contains(v)) r.AddError($"--debug-scene knows {string.Join(", ", DebugScenes)}, not '{v}'.");
         });
+        var tour = new Option<string?>("--tour") { Description = "Window only: play the screenshot tour and save its pictures (lobby, drawing, ropes, coins, windows, pause, frame rate) into DIR, then exit." };
         var record = new Option<string?>("--record") { Description = "Write a replay of this run to FILE: the level files' hash, the starting record and every frame's input." };
         var replay = new Option<string?>("--replay") { Description = "Run a replay FILE headless and check it ends as recorded (results, level, coins, saved record)." };
         var monkey = new Option<int?>("--monkey")
@@ -61,7 +69,7 @@ public static class CommandLine
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
-            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, levelsDir, autoplay, levels, endpoint, fps, debugScene, width, height, mute, exportSounds,
+            headless, frames, saveDir, report, screenshot, every, shotDir, shots, bench, validate, solve, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
             record, replay, monkey, samples,
         };
         root.Validators.Add(r =>
@@ -69,6 +77,10 @@ public static class CommandLine
             // Asked of the option's presence, not its value: a value that failed to parse has its own message.
             if (r.GetResult(every) is not null && string.IsNullOrEmpty(r.GetValue(shotDir)))
                 r.AddError("--screenshot-every needs --screenshot-dir.");
+            if (r.GetValue(solve) && !r.GetValue(validate))
+                r.AddError("--solve works with --validate-levels: it plays the levels the check has passed.");
+            if (r.GetResult(seed) is not null && !r.GetValue(autoplay) && !r.GetValue(solve) && r.GetValue(bench) is not ("frames" or "game"))
+                r.AddError("--autoplay-seed varies the built-in player's strokes, so it needs --autoplay (or --validate-levels --solve).");
             var save = r.GetValue(saveDir);
             foreach (var problem in PathProblems(save, r.GetValue(report), r.GetValue(screenshot), r.GetValue(shotDir), r.GetValue(levelsDir),
                          r.GetValue(record), r.GetValue(replay), r.GetValue(samples)))
@@ -80,6 +92,8 @@ public static class CommandLine
             }
             if (r.GetResult(monkey) is not null && r.GetResult(autoplay) is not null)
                 r.AddError("--monkey and --autoplay both drive the pointer; give one.");
+            if (r.GetValue(tour) is not null && (r.GetValue(headless) || r.GetValue(autoplay)))
+                r.AddError("--tour plays in the window with its own player; leave out --headless and --autoplay.");
         });
 
         var code = ExitOk;
@@ -94,14 +108,18 @@ public static class CommandLine
                 ScreenshotPath = pr.GetValue(screenshot),
                 ScreenshotEvery = pr.GetValue(every),
                 ScreenshotDir = pr.GetValue(shotDir),
+                ShotsDir = pr.GetValue(shots),
                 Bench = pr.GetValue(bench),
                 ValidateLevels = pr.GetValue(validate),
+                Solve = pr.GetValue(solve),
                 LevelsDir = pr.GetValue(levelsDir),
                 Autoplay = pr.GetValue(autoplay),
                 Levels = pr.GetValue(levels),
+                AutoplaySeed = pr.GetValue(seed) ?? 0,
                 AnalyticsEndpoint = pr.GetValue(endpoint),
                 ShowFps = pr.GetValue(fps),
                 DebugScene = pr.GetValue(debugScene),
+                TourDir = pr.GetValue(tour),
                 Width = pr.GetValue(width) ?? 720,
                 Height = pr.GetValue(height) ?? 1280,
                 Mute = pr.GetValue(mute),

@@ -62,13 +62,27 @@ public static class GameRunner
         }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
         if (options.ReplayPath is not null) return Replays.ReplayRunner.Run(options);
+        Warmup.Start();
 
+        // The tour plays levels: it keeps to a folder of its own, never the player's record.
+        if (options.TourDir is not null && options.SaveDir is null)
+            options = options with { SaveDir = Path.Combine(Path.GetTempPath(), "loopcatch-tour-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)) };
         var saveDir = options.SaveDir ?? PreferencesStore.DefaultDirectory();
         try { Directory.CreateDirectory(saveDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error.WriteLine($"loopcatch: the save folder '{saveDir}' cannot be used: {e.Message}");
             return CommandLine.ExitBadInput;
+        }
+
+        if (options.ShotsDir is { } shotsDir && !options.Headless)
+        {
+            try { Directory.CreateDirectory(shotsDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"loopcatch: the shots folder '{shotsDir}' cannot be used: {e.Message}");
+                return CommandLine.ExitBadInput;
+            }
         }
 
         // Taken before anything in the folder is touched, the log included.
@@ -107,6 +121,7 @@ public static class GameRunner
                 Driver = options.MonkeySeed is { } seed ? "monkey " + seed : options.Autoplay ? "autoplay" : options.Headless ? "none" : "mouse",
             });
             var run = new RunParts(options, resources, recorder);
+            if (options.TourDir is not null) return RunTour(run);
             return options.Headless ? RunHeadless(run) : RunWindow(run);
         }
         finally
@@ -158,12 +173,30 @@ public static class GameRunner
         }
     }
 
-    /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.</summary>
+    /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.
+    /// With <see cref="GameOptions.Solve"/> the built-in player then plays each valid level, one line each, and any
+    /// level not won at the first try gives exit 2 as well.</summary>
     public static int ValidateLevels(GameOptions options, TextWriter output)
     {
         var report = LevelValidator.ValidateDirectory(options.LevelsDir);
         foreach (var line in report.Lines) output.WriteLine(line);
-        return report.AllValid ? CommandLine.ExitOk : CommandLine.ExitBadInput;
+        var ok = report.AllValid;
+        if (options.Solve)
+        {
+            var won = 0;
+            var played = 0;
+            foreach (var file in report.Files.Where(f => f.IsValid))
+            {
+                var result = LevelSolver.SolveOne(file.Definition!, options.AutoplaySeed);
+                output.WriteLine(result.Line);
+                output.Flush();
+                played++;
+                if (result.Won && result.Exceptions == 0) won++;
+            }
+            output.WriteLine($"{won} of {played} level{(played == 1 ? "" : "s")} won at the first try{(options.AutoplaySeed != 0 ? $" (strokes of seed {options.AutoplaySeed})" : "")}");
+            ok &= won == played;
+        }
+        return ok ? CommandLine.ExitOk : CommandLine.ExitBadInput;
     }
 
     /// <summary>A debug scene in place of the game; headless it runs its frames (600 unless told) and ends.</summary>
@@ -193,10 +226,11 @@ public static class GameRunner
     private static int RunHeadless(RunParts run)
     {
         var options = run.Options;
-        if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null)
+        if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null || options.ShotsDir is not null)
             options.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         var session = new GameSession(host.Scene, options, resources: run.Resources);
+        Warmup.BeforeFirstFrame();
         var driver = Driver(options, host.Scene, host.Pointer, session);
         if (options.Bench == "frames") return RunFrameBench(options, host, session, (AutoPlayer)driver!);
         if (options.Bench == "game") return RunGameBench(options, host, session, (AutoPlayer)driver!);
@@ -219,7 +253,7 @@ public static class GameRunner
     private static IPointerDriver? Driver(GameOptions options, Scene scene, ScriptedPointer pointer, GameSession session)
     {
         if (options.MonkeySeed is { } seed) return new MonkeyPlayer(scene, pointer, session.Bootstrap, seed, () => session.Results.Count);
-        if (options.Autoplay) return new AutoPlayer(scene, pointer, session.Bootstrap);
+        if (options.Autoplay) return new AutoPlayer(scene, pointer, session.Bootstrap, options.AutoplaySeed);
         return null;
     }
 
@@ -280,6 +314,7 @@ public static class GameRunner
         scene.Screen.Height = options.Height;
         Scene.Current = scene;
         var session = new GameSession(scene, options, resources: run.Resources);
+        Warmup.BeforeFirstFrame();
         var window = WindowFor(options);
         if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
         window.Uncapped = options.Bench == "window";
@@ -290,6 +325,7 @@ public static class GameRunner
         if (recorder is not null) session.Recorder.Recorded += _ => recorder.Checkpoint();
         using var interrupt = new InterruptRequest();
         using var bench = options.Bench == "window" ? new Instruments.WindowBench(scene, session.Bootstrap) : null;
+        using var shots = ShotsFor(options, scene, session);
         var host = new WindowHost(scene, window)
         {
             PointerOverride = pointer,
@@ -300,9 +336,15 @@ public static class GameRunner
             QuitSceneOnClose = false,
             FrameMeasured = bench is null ? null : bench.Add,
             Recorder = recorder,
+            ShotWanted = shots is null ? null : shots.Next,
         };
         var code = host.Run();
         code = Finish(session, run, driver, code);
+        if (shots is not null)
+        {
+            var missing = Instruments.ShowcaseShots.Names.Where(n => !shots.Taken.Contains(n)).ToList();
+            Console.WriteLine($"shots: {shots.Taken.Count} saved in {options.ShotsDir}" + (missing.Count == 0 ? "" : $"; the run never reached: {string.Join(", ", missing)}"));
+        }
         if (bench is null) return code;
         var report = bench.Report();
         report["run"] = session.MakeReport();
@@ -314,6 +356,60 @@ public static class GameRunner
         }
         Console.WriteLine(bench.Summary());
         return code;
+    }
+
+    /// <summary>The screenshot tour in the window, at fixed 1/60 s frames so every run takes the same pictures.</summary>
+    private static int RunTour(RunParts run)
+    {
+        var options = run.Options;
+        var dir = options.TourDir!;
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            options.Error.WriteLine($"loopcatch: the tour folder '{dir}' cannot be used: {e.Message}");
+            return CommandLine.ExitBadInput;
+        }
+        // A fresh tour starts on the first level with a barrel, so that one goes off in the pictures.
+        if (!Preferences.HasKey(Core.PlayerModule.LevelProgression.StoreageKey))
+            Preferences.SetInt(Core.PlayerModule.LevelProgression.StoreageKey, Instruments.ScreenshotTour.StartLevel(run.Resources));
+        var scene = new Scene();
+        scene.Screen.Width = options.Width;
+        scene.Screen.Height = options.Height;
+        Scene.Current = scene;
+        var session = new GameSession(scene, options, resources: run.Resources);
+        Warmup.BeforeFirstFrame();
+        var pointer = new ScriptedPointer();
+        var keys = new ScriptedKeys();
+        var tour = new Instruments.ScreenshotTour(scene, pointer, keys, session.Bootstrap);
+        var window = WindowFor(options);
+        window.FixedFrameSeconds = 1f / 60f;
+        using var interrupt = new InterruptRequest();
+        var host = new WindowHost(scene, window)
+        {
+            PointerOverride = pointer,
+            KeysOverride = keys,
+            BeforeFrame = tour.BeforeFrame,
+            ShotWanted = () => tour.TakeShot() is { } name ? Path.Combine(dir, name + ".png") : null,
+            StopWhen = () => tour.Done || session.LimitsReached() || interrupt.Requested,
+            AfterFrame = session.AfterFrame,
+            OnFrameError = session.ReportFrameError,
+            QuitSceneOnClose = false,
+        };
+        var code = Finish(session, run, null, host.Run());
+        var missing = tour.Missing.ToList();
+        Console.WriteLine($"loopcatch: tour took {tour.Taken.Count} pictures into {dir}");
+        if (missing.Count > 0)
+        {
+            options.Error.WriteLine("loopcatch: the tour did not reach " + string.Join(", ", missing));
+            return code == CommandLine.ExitOk ? CommandLine.ExitFailure : code;
+        }
+        return code;
+    }
+
+    private static Instruments.ShowcaseShots? ShotsFor(GameOptions options, Scene scene, GameSession session)
+    {
+        if (options.ShotsDir is not { } dir) return null;
+        return new Instruments.ShowcaseShots(scene, session.Bootstrap, dir);
     }
 
     /// <summary>The game's window: portrait content (pillarboxed in a wider window), its icon, the screenshot options.</summary>

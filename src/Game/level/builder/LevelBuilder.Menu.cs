@@ -42,6 +42,7 @@ public static partial class LevelBuilder
         text.FontSize = 72f;
         text.Text = "0";
         menu._countRope = text;
+        menu._countPulse = count.SceneObject.AddComponent<UiPulse>();
 
         var barBack = Element(so, "InkBarBack", new Vector2(260f, 210f), new Vector2(200f, 40f));
         var backImage = barBack.SceneObject.AddComponent<UiImage>();

@@ -118,6 +118,10 @@ public static partial class LevelBuilder
         var mesh = island.AddComponent<MeshRenderer>();
         mesh.Mesh = LevelScenery.Island(fromZ, toZ, width);
         mesh.CastsShadow = false;
+        var around = new SceneObject("Surroundings", island.Transform) { Layer = Layers.WorldOnly };
+        var aroundMesh = around.AddComponent<MeshRenderer>();
+        aroundMesh.Mesh = LevelScenery.Surroundings(fromZ, toZ, width);
+        aroundMesh.CastsShadow = false;
         var sky = new SceneObject("Clouds", parent) { Layer = Layers.WorldOnly };
         var clouds = sky.AddComponent<MeshRenderer>();
         clouds.Mesh = LevelScenery.Clouds;
@@ -151,6 +155,7 @@ public static partial class LevelBuilder
     {
         var so = new SceneObject("LassoDrawer", parent);
         var drawer = so.AddComponent<CreatLineRenderRope>();
+        so.AddComponent<Core.Gameplay.Effects.LassoFeedback>();
         for (var i = 0; i < strips; i++)
         {
             var strip = new SceneObject($"LineStrip{i}", so.Transform) { Layer = Layers.PlatformView };

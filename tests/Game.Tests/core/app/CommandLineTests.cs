@@ -65,12 +65,30 @@ public sealed class CommandLineTests
     [InlineData("--replay", "x.replay", "--autoplay")]
     [InlineData("--no-such-option")]
     [InlineData("--export-sounds")]
+    [InlineData("--autoplay-seed", "-1", "--autoplay")]
+    [InlineData("--autoplay-seed", "x", "--autoplay")]
+    [InlineData("--autoplay-seed", "3")]
+    [InlineData("--solve")]
     public void Bad_values_are_refused_with_exit_code_2_and_a_message_naming_the_option(params string[] args)
     {
         var (code, o, err) = Parse(args);
         Assert.Equal(2, code);
         Assert.Null(o);
         Assert.Contains(args[0], err);
+    }
+
+    [Fact]
+    public void The_seed_and_the_solver_reach_the_runner_and_the_seed_defaults_to_zero()
+    {
+        var (code, o, _) = Parse("--headless", "--autoplay", "--autoplay-seed", "2");
+        Assert.Equal(0, code);
+        Assert.Equal(2, o!.AutoplaySeed);
+        Assert.Equal(0, Parse("--headless", "--autoplay").Options!.AutoplaySeed);
+
+        var (solveCode, solve, _) = Parse("--validate-levels", "--solve", "--autoplay-seed", "0");
+        Assert.Equal(0, solveCode);
+        Assert.True(solve!.ValidateLevels && solve.Solve);
+        Assert.Equal(0, solve.AutoplaySeed);
     }
 
     [Theory]

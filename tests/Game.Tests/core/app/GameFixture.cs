@@ -24,14 +24,15 @@ public abstract class GameFixture : IDisposable
         Scene.Current = null;
     }
 
-    /// <summary>A fresh process-like start: new store from the folder, new scene, new game.</summary>
+    /// <summary>A fresh process-like start: new store from the folder, new scene, new game (on the fixture levels unless
+    /// <paramref name="options"/> says otherwise).</summary>
     protected (HeadlessHost Host, GameSession Session) StartGame(GameOptions? options = null)
     {
         ResetStatics();
         Directory.CreateDirectory(SaveDir);
         Preferences.Use(new PreferencesStore(SaveDir));
         var host = new HeadlessHost();
-        var session = new GameSession(host.Scene, options ?? new GameOptions { Headless = true, SaveDir = SaveDir });
+        var session = new GameSession(host.Scene, options ?? new GameOptions { Headless = true, SaveDir = SaveDir, LevelsDir = FixtureLevels.Directory });
         return (host, session);
     }
 

@@ -66,7 +66,9 @@ public sealed class LevelCheckAtStartTests : IDisposable
     [InlineData("huge", "bytes")]
     public async Task A_level_file_that_is_not_a_regular_file_of_sane_size_is_refused_by_name_without_blocking(string kind, string said)
     {
-        var path = Path.Combine(_dir, "level09.json");
+        // One past the copied levels, whatever their number.
+        var name = $"level{Directory.GetFiles(_dir, "*.json").Length + 1:00}.json";
+        var path = Path.Combine(_dir, name);
         switch (kind)
         {
             case "fifo": Loopcatch.Engine.Storage.UnixFile.MakeFifo(path); break;
@@ -79,7 +81,7 @@ public sealed class LevelCheckAtStartTests : IDisposable
         var check = Task.Run(() => GameRunner.ValidateLevels(new GameOptions { LevelsDir = _dir }, output));
         Assert.True(await Task.WhenAny(check, Task.Delay(TimeSpan.FromSeconds(20))) == check, "the level check blocked");
         Assert.Equal(2, await check);
-        var line = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith("level09.json"));
+        var line = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith(name));
         Assert.Contains(said, line);
     }
 }

@@ -37,7 +37,7 @@ public abstract class FlowTest : LevelSceneTest
         ui.SetActive(true);
         ServiceLocator.Register<IAnalyticsEventClient>(Events);
         new SceneObject("AnalyticManager").AddComponent<AnalyticManager>();
-        Rig = new LevelRig(Host, Player, LevelBuilder.LoadResources());
+        Rig = new LevelRig(Host, Player, FixtureLevels.Load());
         EventAggregator.Subscribe<StorageEvent>(OnStorage);
     }
 

@@ -134,7 +134,7 @@ public sealed class GameFlowTests : FlowTest
         var coinsBefore = Player.Wallet.GetMoneyCount(MoneyType.Coins);
         Tap(Lobby._levelXnumber);
 
-        Play(ShippedLevelsTests.Solutions[1]);
+        Play(FixtureLevelsTests.Solutions[1]);
 
         var level = Player.LevelProgression.CurrentLevel;
         Assert.Equal((5, 4), (level.Value, level.PreviousValue));

@@ -1,0 +1,107 @@
+using Core;
+using Core.App;
+using Core.DISimple;
+using Core.Events;
+using Core.Gameplay;
+using Core.Gameplay.Human;
+using Core.Level;
+using Core.Resourses;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Hosting;
+using Loopcatch.Engine.Storage;
+
+namespace Autoplay;
+
+/// <summary>How the built-in player did on one level, played once from a fresh start.</summary>
+public sealed record LevelSolveResult(string FileName, int LevelNumber, bool Won, int RopesUsed, int RopeAllowance,
+    double SecondsToWin, int Exceptions, int UnplannedPlatforms, string? WhyLost)
+{
+    /// <summary>One line for the console.</summary>
+    public string Line
+    {
+        get
+        {
+            var ropes = $"{RopesUsed} of {RopeAllowance} rope{(RopeAllowance == 1 ? "" : "s")}";
+            var head = Won
+                ? $"{FileName}: level {LevelNumber}: won at the first try, {ropes}, {SecondsToWin:0.0} s to win"
+                : $"{FileName}: level {LevelNumber}: NOT WON at the first try ({WhyLost}), {ropes}";
+            if (UnplannedPlatforms > 0) head += $"; no safe plan on {UnplannedPlatforms} platform{(UnplannedPlatforms == 1 ? "" : "s")}";
+            if (Exceptions > 0) head += $"; {Exceptions} error{(Exceptions == 1 ? "" : "s")} in the game loop";
+            return head;
+        }
+    }
+}
+
+/// <summary>
+/// Proves levels winnable: each valid level of a folder is played by the built-in player, headless, as the only level
+/// of a freshly started game, through the same pointer a person uses. The level check itself is
+/// <see cref="LevelValidator"/>'s, the same one the game runs at start-up.
+/// </summary>
+public static class LevelSolver
+{
+    /// <summary>Game time a level may take before it counts as not won: far longer than any level needs.</summary>
+    public const float MaxSecondsPerLevel = 300f;
+
+    public static IReadOnlyList<LevelSolveResult> Solve(LevelValidationReport levels, int seed = 0)
+    {
+        var results = new List<LevelSolveResult>();
+        foreach (var file in levels.Files)
+            if (file.IsValid) results.Add(SolveOne(file.Definition!, seed));
+        return results;
+    }
+
+    /// <summary>Plays <paramref name="level"/> once with the built-in player; nothing of one level's run reaches the next.</summary>
+    public static LevelSolveResult SolveOne(LevelDefinition level, int seed = 0)
+    {
+        var previousStore = Preferences.Store;
+        FreshStart();
+        Preferences.Use(PreferencesStore.InMemory());
+        // Solving sends no analytics anywhere, whatever the environment says.
+        ServiceLocator.Register<IAnalyticsEventClient>(new NullEventClient());
+        var host = new HeadlessHost();
+        var resources = new ResourceHolder { _player = PlayerTemplate.Build() };
+        resources._levels.Add(LevelBuilder.Build(level));
+        var session = new GameSession(host.Scene, new GameOptions { Headless = true, Autoplay = true, Levels = 1 }, resources: resources);
+        var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap, seed);
+        string? whyLost = null;
+        session.Recorder.Recorded += entry => { if (!entry.Won) whyLost = WhyLost(session.Bootstrap.LevelController); };
+        var maxFrames = (int)(MaxSecondsPerLevel / host.FrameSeconds);
+        try
+        {
+            while (session.Results.Count == 0 && session.Frames < maxFrames)
+                session.Frame(() => { player.BeforeFrame(); host.Step(); });
+        }
+        finally
+        {
+            session.Quit();
+            FreshStart();
+            Preferences.Use(previousStore);
+        }
+        var result = session.Results.FirstOrDefault();
+        var allowance = level.FightingPlatforms.Sum(p => p.CountRope);
+        return new LevelSolveResult(level.FileName, level.LevelNumber, result?.Won ?? false, player.LassosAtReady.Sum(), allowance,
+            result?.SimSeconds ?? 0, session.Exceptions, player.UnplannedPlatforms,
+            result is null ? $"no result within {MaxSecondsPerLevel:0} s of game time" : whyLost);
+    }
+
+    private static string WhyLost(LevelController? controller)
+    {
+        if (controller?.CurrentHumans is not { } humans) return "lost";
+        var alive = humans.Count(h => h.Typer == TyperHuman.Enemy && !h.IsDeat);
+        var dead = humans.Count(h => h.Typer == TyperHuman.Hostage && h.IsDeat);
+        var platform = (NumberPlatform)controller.CurrentPlatformIndex;
+        var parts = new List<string>();
+        if (alive > 0) parts.Add($"{alive} enem{(alive == 1 ? "y" : "ies")} alive");
+        if (dead > 0) parts.Add($"{dead} hostage{(dead == 1 ? "" : "s")} dead");
+        return $"platform {platform}: {(parts.Count == 0 ? "lost" : string.Join(", ", parts))}";
+    }
+
+    /// <summary>The registry, the event hub and the delayed calls start empty, as in a new process.</summary>
+    private static void FreshStart()
+    {
+        ServiceLocator.ResetForTests();
+        EventAggregator.ResetForTests();
+        CoroutineManager.ResetForTests();
+        Scene.Current = null;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+
+namespace Autoplay;
+
+/// <summary>Plane geometry for loops on the ground (x, z): hulls round discs and bands, distances, resampling.</summary>
+public static class LoopGeometry
+{
+    /// <summary>Points on each circle of a disc or band outline, enough that a hull of them hugs the shape.</summary>
+    private const int ArcSamples = 48;
+
+    public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var len2 = ab.LengthSquared();
+        var t = len2 < 1e-12f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>Convex hull, counter-clockwise in (x, z), no point repeated (monotone chain).</summary>
+    public static List<Vector2> ConvexHull(List<Vector2> points)
+    {
+        var pts = points.Distinct().OrderBy(p => p.X).ThenBy(p => p.Y).ToList();
+        if (pts.Count < 3) return pts;
+        var hull = new List<Vector2>(pts.Count * 2);
+        foreach (var p in pts) Push(hull, p, 2);
+        var lower = hull.Count + 1;
+        for (var i = pts.Count - 2; i >= 0; i--) Push(hull, pts[i], lower);
+        hull.RemoveAt(hull.Count - 1);
+        return hull;
+    }
+
+    private static void Push(List<Vector2> hull, Vector2 p, int keep)
+    {
+        while (hull.Count >= keep && Cross(hull[^2], hull[^1], p) <= 0f) hull.RemoveAt(hull.Count - 1);
+        hull.Add(p);
+    }
+
+    private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+
+    /// <summary>The convex outline round <paramref name="shapes"/>, each grown by <paramref name="grow"/>.</summary>
+    public static List<Vector2> HullAround(IEnumerable<SeenThing> shapes, float grow) => HullAround(shapes.ToList(), grow, null);
+
+    /// <summary>As <see cref="HullAround(IEnumerable{SeenThing}, float)"/>; <paramref name="arcs"/> gets, per shape, how
+    /// far round it the outline runs (radians): where the outline bends round a shape, a rope laid on it presses it.</summary>
+    public static List<Vector2> HullAround(IReadOnlyList<SeenThing> shapes, float grow, float[]? arcs)
+    {
+        var pts = new List<Vector2>();
+        var owner = new Dictionary<Vector2, int>();
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var r = s.Radius + grow;
+            for (var k = 0; k < ArcSamples; k++)
+            {
+                var a = 2f * MathF.PI * k / ArcSamples;
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                pts.Add(s.A + d);
+                owner.TryAdd(s.A + d, i);
+                if (s.B == s.A) continue;
+                pts.Add(s.B + d);
+                owner.TryAdd(s.B + d, i);
+            }
+        }
+        var hull = ConvexHull(pts);
+        if (arcs is not null)
+        {
+            Array.Clear(arcs);
+            // Each hull point stands for one sample step of its shape's circle.
+            foreach (var p in hull)
+                if (owner.TryGetValue(p, out var i)) arcs[i] += 2f * MathF.PI / ArcSamples;
+        }
+        return hull;
+    }
+
+    public static float Perimeter(IReadOnlyList<Vector2> poly)
+    {
+        var sum = 0f;
+        for (var i = 0; i < poly.Count; i++) sum += Vector2.Distance(poly[i], poly[(i + 1) % poly.Count]);
+        return sum;
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies inside the closed polygon (even-odd rule).</summary>
+    public static bool Contains(IReadOnlyList<Vector2> poly, Vector2 p)
+    {
+        var inside = false;
+        for (int i = 0, j = poly.Count - 1; i < poly.Count; j = i++)
+        {
+            var a = poly[i];
+            var b = poly[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
+    }
+
+    /// <summary>Distance from <paramref name="p"/> to the polygon's outline.</summary>
+    public static float OutlineDistance(IReadOnlyList<Vector2> poly, Vector2 p)
+    {
+        var best = float.MaxValue;
+        for (var i = 0; i < poly.Count; i++) best = MathF.Min(best, SegmentDistance(p, poly[i], poly[(i + 1) % poly.Count]));
+        return best;
+    }
+
+    /// <summary>Floor between a thing's edge and the polygon's outline (negative where they cross).</summary>
+    public static float OutlineGap(IReadOnlyList<Vector2> poly, SeenThing t)
+    {
+        if (t.A == t.B) return OutlineDistance(poly, t.A) - t.Radius;
+        var best = float.MaxValue;
+        for (var i = 0; i < poly.Count; i++)
+            best = MathF.Min(best, SegmentsDistance(poly[i], poly[(i + 1) % poly.Count], t.A, t.B));
+        return best - t.Radius;
+    }
+
+    private static float SegmentsDistance(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        if (Cross(a, b, c) * Cross(a, b, d) < 0f && Cross(c, d, a) * Cross(c, d, b) < 0f) return 0f;
+        return MathF.Min(MathF.Min(SegmentDistance(a, c, d), SegmentDistance(b, c, d)), MathF.Min(SegmentDistance(c, a, b), SegmentDistance(d, a, b)));
+    }
+
+    /// <summary>Points along the closed polygon about <paramref name="spacing"/> apart, from vertex 0 round to just short of it.</summary>
+    public static void Resample(IReadOnlyList<Vector2> poly, float spacing, List<Vector2> into)
+    {
+        into.Clear();
+        var perimeter = Perimeter(poly);
+        var steps = Math.Max(8, (int)MathF.Ceiling(perimeter / spacing));
+        var step = perimeter / steps;
+        var edge = 0;
+        var along = 0f;
+        var edgeLength = Vector2.Distance(poly[0], poly[1 % poly.Count]);
+        for (var k = 0; k < steps; k++)
+        {
+            var want = k * step;
+            while (along + edgeLength < want && edge < poly.Count - 1)
+            {
+                along += edgeLength;
+                edge++;
+                edgeLength = Vector2.Distance(poly[edge], poly[(edge + 1) % poly.Count]);
+            }
+            var t = edgeLength < 1e-6f ? 0f : Math.Clamp((want - along) / edgeLength, 0f, 1f);
+            into.Add(Vector2.Lerp(poly[edge], poly[(edge + 1) % poly.Count], t));
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="outer"/> with the part inside the convex <paramref name="notch"/> cut away, both counter-clockwise:
+    /// a loop with a dent in it. Null unless the notch cuts in across the outline exactly once (no dent, or a cut in two).
+    /// </summary>
+    public static List<Vector2>? Subtract(IReadOnlyList<Vector2> outer, IReadOnlyList<Vector2> notch)
+    {
+        const float step = 0.1f;
+        var a = new List<Vector2>();
+        Resample(outer, step, a);
+        var n = a.Count;
+        var cut = a.Select(p => Contains(notch, p)).ToArray();
+        var starts = 0;
+        var first = -1;
+        for (var i = 0; i < n; i++)
+            if (cut[i] && !cut[(i - 1 + n) % n])
+            {
+                starts++;
+                first = i;
+            }
+        if (starts != 1) return null;
+        var last = first;
+        while (cut[(last + 1) % n]) last = (last + 1) % n;
+        // Along the outline from where it leaves the notch to where it enters it...
+        var result = new List<Vector2>();
+        for (var i = (last + 1) % n; i != first; i = (i + 1) % n) result.Add(a[i]);
+        var enter = result[^1];
+        var leave = result[0];
+        // ...then back along the notch's edge, clockwise, where it lies inside the outline.
+        var b = new List<Vector2>();
+        Resample(notch, step, b);
+        b.Reverse();
+        var from = Nearest(b, enter);
+        var to = Nearest(b, leave);
+        for (var i = from; i != to; i = (i + 1) % b.Count)
+            if (Contains(outer, b[i])) result.Add(b[i]);
+        return result.Count >= 8 ? result : null;
+    }
+
+    private static int Nearest(List<Vector2> pts, Vector2 p)
+    {
+        var best = 0;
+        for (var i = 1; i < pts.Count; i++)
+            if (Vector2.DistanceSquared(pts[i], p) < Vector2.DistanceSquared(pts[best], p)) best = i;
+        return best;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.Json.Nodes;
+using Core.Audio;
+using Core.PlayerModule;
+using Core.Storage;
+using Loopcatch.Engine.Storage;
+
+namespace Core.App;
+
+/// <summary>
+/// Work the game would otherwise do the first time a path runs, in the middle of play: compiling its code and setting
+/// up its serializers. <see cref="Start"/> compiles the game's and the engine's methods on background threads while
+/// the game starts; <see cref="BeforeFirstFrame"/> waits for that and runs the once-per-process paths.
+/// </summary>
+public static class Warmup
+{
+    private static Task? _compiling;
+
+    /// <summary>Starts compiling every method of the game, the engine and the physics library in the background.</summary>
+    public static void Start()
+    {
+        if (_compiling is not null) return;
+        var assemblies = new[] { typeof(Warmup).Assembly, typeof(Loopcatch.Engine.Scene).Assembly, typeof(Jitter2.World).Assembly };
+        var types = assemblies.SelectMany(SafeTypes).Where(t => !t.ContainsGenericParameters).ToArray();
+        var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        _compiling = Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(() =>
+        {
+            for (var i = w; i < types.Length; i += workers) Compile(types[i]);
+        })));
+    }
+
+    /// <summary>Waits for <see cref="Start"/>'s compiling (if started) and runs the paths taken once per process.</summary>
+    public static void BeforeFirstFrame()
+    {
+        try { _compiling?.Wait(); }
+        catch (AggregateException) { }
+        // The stored records' serializers and the store's file text, as the first save uses them.
+        using (System.Text.Json.JsonDocument.Parse(Json.ToJson(new TutorDate(), StoredJson.Default.TutorDate))) { }
+        _ = Json.ToJson(new WalletStorageData(), StoredJson.Default.WalletStorageData);
+        Json.FromJson(Json.ToJson(new AudioChoices.Record(), StoredJson.Default.Record), StoredJson.Default.Record);
+        _ = new JsonObject { ["Wallet"] = JsonValue.Create("{}"), ["LevelProgression"] = JsonValue.Create(1) }.ToJsonString();
+    }
+
+    private static IEnumerable<Type> SafeTypes(Assembly a)
+    {
+        try { return a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); }
+    }
+
+    private static void Compile(Type type)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) continue;
+            try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or InvalidOperationException) { }
+        }
+    }
+}

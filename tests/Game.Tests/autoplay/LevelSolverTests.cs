@@ -1,0 +1,63 @@
+using Core.App;
+
+namespace Game.Tests;
+
+/// <summary>--validate-levels --solve: the check, then the built-in player on each valid level, one line each.</summary>
+public sealed class LevelSolverTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lc-solve-" + Guid.NewGuid().ToString("N"));
+
+    public LevelSolverTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    /// <summary>A level file from its fighting platforms, written with ' for ".</summary>
+    private void Level(int number, string platforms) =>
+        File.WriteAllText(Path.Combine(_dir, $"level{number:00}.json"),
+            $"{{ 'levelNumber': {number}, 'platforms': [ {platforms}, {{ 'number': 'Finish', 'z': 76 }} ] }}".Replace('\'', '"'));
+
+    private (int Code, string[] Lines) Solve(int seed = 0)
+    {
+        var output = new StringWriter();
+        var code = GameRunner.ValidateLevels(new GameOptions { ValidateLevels = true, Solve = true, LevelsDir = _dir, AutoplaySeed = seed }, output);
+        return (code, output.ToString().Trim().Split('\n').Select(l => l.TrimEnd()).ToArray());
+    }
+
+    [Fact]
+    public void Winnable_levels_are_listed_as_won_at_the_first_try_with_their_ropes_and_time()
+    {
+        Level(1, "{ 'number': 'First', 'z': 20, 'countRope': 2, 'humans': [ { 'kind': 'Enemy', 'x': 0, 'z': 1 } ] }");
+        Level(2, "{ 'number': 'First', 'z': 20, 'countRope': 1, 'humans': [ { 'kind': 'Enemy', 'x': -1, 'z': 0 }, { 'kind': 'Enemy', 'x': 1, 'z': 0 } ] }, "
+            + "{ 'number': 'Second', 'z': 48, 'countRope': 1, 'humans': [ { 'kind': 'Enemy', 'x': 0, 'z': 0 }, { 'kind': 'Hostage', 'x': 0, 'z': 3 } ] }");
+        var (code, lines) = Solve();
+        Assert.Equal(0, code);
+        Assert.Equal("2 levels valid", lines[2]);
+        Assert.StartsWith("level01.json: level 1: won at the first try, 1 of 2 ropes, ", lines[3]);
+        Assert.StartsWith("level02.json: level 2: won at the first try, 2 of 2 ropes, ", lines[4]);
+        Assert.Matches(@"\d+\.\d s to win$", lines[4]);
+        Assert.Equal("2 of 2 levels won at the first try", lines[5]);
+    }
+
+    [Fact]
+    public void A_level_no_plan_can_win_is_listed_with_why_and_the_check_exits_2()
+    {
+        // A hostage between two enemies and one rope: no loop takes both enemies and leaves the hostage out.
+        Level(1, "{ 'number': 'First', 'z': 20, 'countRope': 1, 'humans': [ { 'kind': 'Enemy', 'x': -2.5, 'z': 0 }, { 'kind': 'Hostage', 'x': 0, 'z': 0 }, { 'kind': 'Enemy', 'x': 2.5, 'z': 0 } ] }");
+        var (code, lines) = Solve(seed: 1);
+        Assert.Equal(2, code);
+        Assert.Contains(lines, l => l.StartsWith("level01.json: level 1: NOT WON at the first try (platform First: 1 enemy alive), 1 of 1 rope; no safe plan on 1 platform"));
+        Assert.Equal("0 of 1 level won at the first try (strokes of seed 1)", lines[^1]);
+    }
+
+    [Fact]
+    public void An_invalid_level_is_reported_by_the_check_and_not_played()
+    {
+        Level(1, "{ 'number': 'First', 'z': 20, 'countRope': 1, 'humans': [ { 'kind': 'Enemy', 'x': 0, 'z': 1 } ] }");
+        Level(2, "{ 'number': 'First', 'z': 20, 'humans': [ { 'kind': 'Enemy', 'x': 0, 'z': 1 } ] }");
+        var (code, lines) = Solve();
+        Assert.Equal(2, code);
+        Assert.Contains(lines, l => l.StartsWith("level02.json: INVALID: platforms[0] (First), countRope: missing"));
+        Assert.DoesNotContain(lines, l => l.StartsWith("level02.json: level 2:"));
+        Assert.Equal("1 of 1 level won at the first try", lines[^1]);
+    }
+}
