@@ -40,6 +40,7 @@ public sealed class MonkeyPlayer : IPointerDriver
     private int _seenResults;
     private float _levelStartTime;
     private int _levelStartFrame;
+    private int _leaveTries;
 
     /// <param name="results">How many levels have ended so far (the session's results).</param>
     public MonkeyPlayer(Scene scene, ScriptedPointer pointer, ApplicationStart bootstrap, int seed, Func<int>? results = null)
@@ -72,7 +73,8 @@ public sealed class MonkeyPlayer : IPointerDriver
         var frames = _scene.Time.FrameCount - _levelStartFrame;
         if (seconds > MaxLevelSeconds || frames > MaxLevelFrames)
         {
-            Stuck = $"seed {Seed}: level {results + 1} has not ended after {seconds:0} s of game time ({frames} frames), in state {State()?.ToString() ?? "none"}";
+            Stuck = $"seed {Seed}: level {results + 1} has not ended after {seconds:0} s of game time ({frames} frames), in state {State()?.ToString() ?? "none"}"
+                + $", buttons showing: {string.Join(", ", VisibleButtons().Select(b => b.SceneObject.Name).DefaultIfEmpty("none"))}";
             _pointer.Release();
             return;
         }
@@ -121,9 +123,11 @@ public sealed class MonkeyPlayer : IPointerDriver
         }
     }
 
-    /// <summary>What a person who wants to get on does: tap the lobby, press Ready, press the window's button.</summary>
+    /// <summary>What a person who wants to get on does: tap the lobby, press Ready, press the window's button; and when
+    /// that does not work (a settings window or a pause panel in the way), press the other buttons that show.</summary>
     private IEnumerable<object?> LeaveStep()
     {
+        if (++_leaveTries % 3 == 0 && ButtonPoint() is { } any) return Tap(any);
         switch (State())
         {
             case GameplayStates.Lobby:
@@ -146,11 +150,7 @@ public sealed class MonkeyPlayer : IPointerDriver
     private Vector2? ButtonPoint()
     {
         _buttons.Clear();
-        foreach (var root in _scene.Roots)
-        {
-            if (root.IsDestroying || !root.ActiveInHierarchy) continue;
-            foreach (var b in root.GetComponentsInChildren<UiButton>()) if (b.SceneObject.ActiveInHierarchy) _buttons.Add(b);
-        }
+        _buttons.AddRange(VisibleButtons());
         while (_buttons.Count > 0)
         {
             var i = _random.Next(_buttons.Count);
@@ -158,6 +158,16 @@ public sealed class MonkeyPlayer : IPointerDriver
             _buttons.RemoveAt(i);
         }
         return null;
+    }
+
+    private IEnumerable<UiButton> VisibleButtons()
+    {
+        foreach (var root in _scene.Roots)
+        {
+            if (root.IsDestroying || !root.ActiveInHierarchy) continue;
+            foreach (var b in root.GetComponentsInChildren<UiButton>())
+                if (b.SceneObject.ActiveInHierarchy) yield return b;
+        }
     }
 
     private IEnumerable<object?> Tap(Vector2 at)
