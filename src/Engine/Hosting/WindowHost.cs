@@ -111,7 +111,8 @@ public sealed class WindowHost
             var sampled = new FrameSample();
             Scene.PointerSource = sampled.Pointer;
             Scene.KeySource = sampled.Keys;
-            Scene.Current = Scene;
+            // The host's own hooks (before and after each frame) run in its scene too.
+            using var current = Scene.Enter();
             var focus = new FocusTracker();
             Action drawFrame = () =>
             {
@@ -161,7 +162,6 @@ public sealed class WindowHost
 
                     var started = System.Diagnostics.Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();
-                    Scene.Current = Scene;
                     try
                     {
                         BeforeFrame?.Invoke();
@@ -179,7 +179,9 @@ public sealed class WindowHost
                     if (Options.IsNumberedShotFrame(FramesRun)
                         && !SaveScreen(Path.Combine(Options.ScreenshotDir!, WindowOptions.NumberedShotName(FramesRun)))) failedShots++;
                     if (ShotWanted?.Invoke() is { } wanted && !SaveScreen(wanted)) failedShots++;
+                    var presenting = System.Diagnostics.Stopwatch.GetTimestamp();
                     Raylib.EndDrawing();
+                    renderer.Stats.PresentSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalSeconds;
                     FrameMeasured?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds, renderer.Stats);
                     if (last) break;
                 }

@@ -85,16 +85,7 @@ public static class GameScene
         // The physics step the game is tuned for.
         scene.Time.FixedDeltaTime = 1f / 60f;
         UiTemplates.RegisterAll(scene.Templates);
-        var previous = Scene.Current;
-        Scene.Current = scene;
-        try
-        {
-            var copy = EngineObject.Instantiate(BuildTemplate(configuration, resources, showFps));
-            return copy.GetComponentInChildren<ApplicationStart>()!;
-        }
-        finally
-        {
-            Scene.Current = previous ?? scene;
-        }
+        var copy = EngineObject.Instantiate(BuildTemplate(configuration, resources, showFps), scene);
+        return copy.GetComponentInChildren<ApplicationStart>()!;
     }
 }

@@ -15,7 +15,7 @@ namespace Core.Gameplay.Effects;
 public sealed class FigureFeedback : Component
 {
     public const float FlashSeconds = 0.35f;
-    public const float SquashSeconds = 0.5f;
+    public const float SquashSeconds = 0.6f;
 
     private static readonly Rgba FlashColor = new(1f, 1f, 0.92f);
     private static readonly Rgba SparkA = new(1f, 0.95f, 0.4f);
@@ -143,10 +143,21 @@ public sealed class FigureFeedback : Component
             }
             else
             {
-                // From nearly the standing height down to the squashed shape, overshooting and settling.
-                var wobble = MathF.Exp(-6f * t) * MathF.Cos(t * 16f);
-                var stretch = 1f + 2.2f * wobble;
-                _body.Transform.LocalScale = _restScale * new Vector3(1f / MathF.Sqrt(MathF.Max(0.3f, stretch)), stretch, 1f / MathF.Sqrt(MathF.Max(0.3f, stretch)));
+                // The rope's squeeze drawn out: from standing height the body is pressed down, faster and faster, to
+                // its squashed shape (a quarter of its height), then bounces once and settles.
+                float stretch;
+                if (t < 0.55f)
+                {
+                    var k = t / 0.55f;
+                    stretch = 4f - 3.25f * k * k;
+                }
+                else
+                {
+                    var u = (t - 0.55f) / 0.45f;
+                    stretch = 1f - 0.25f * (1f - u) * MathF.Cos(1.5f * MathF.PI * u);
+                }
+                var wide = 1f / MathF.Sqrt(MathF.Max(0.5f, MathF.Min(stretch, 1.6f)));
+                _body.Transform.LocalScale = _restScale * new Vector3(wide, stretch, wide);
             }
         }
         if (_ringAge >= 0f)

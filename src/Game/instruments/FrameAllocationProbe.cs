@@ -44,7 +44,7 @@ public sealed class FrameAllocationProbe : IDisposable
     // per-frame trace (a rope shortening), not an event.
     private List<string> _formatsNow = new(32);
     private List<string> _formatsBefore = new(32);
-    private readonly CountingSink _sink;
+    private readonly IDisposable _listening;
 
     /// <param name="sampleTypes">Also listen to the runtime's allocation samples (the bench does; tests need not).</param>
     public FrameAllocationProbe(Scene scene, ApplicationStart bootstrap, bool sampleTypes = false)
@@ -52,8 +52,8 @@ public sealed class FrameAllocationProbe : IDisposable
         if (sampleTypes) _ticks = new AllocationTickListener();
         _scene = scene;
         _bootstrap = bootstrap;
-        _sink = new CountingSink(this);
-        Log.AddSink(_sink);
+        // Lines of the measured run only; the rest of the process (tests beside it) does not count.
+        _listening = Log.Listen(new CountingSink(this));
     }
 
     /// <summary>Runs <paramref name="frame"/> and books what it allocated under the phase the frame ended in.</summary>
@@ -187,7 +187,7 @@ public sealed class FrameAllocationProbe : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
+        _listening.Dispose();
         _ticks?.Dispose();
     }
 

@@ -233,3 +233,41 @@ public sealed class GameFeedbackTests : GameFixture
     }
 
 }
+
+/// <summary>The lobby's captions leave the figures of every shipped level in view.</summary>
+public sealed class LobbyLayoutTests : GameFixture
+{
+    [Fact]
+    public void No_lobby_caption_covers_a_figure_of_the_first_platform_of_any_shipped_level()
+    {
+        var count = LevelValidator.ValidateDirectory(null).Files.Count;
+        Assert.True(count > 0);
+        for (var level = 1; level <= count; level++)
+        {
+            ResetStatics();
+            Directory.CreateDirectory(SaveDir);
+            File.WriteAllText(PrefsPath, $"{{\"LevelProgression\":{level}}}");
+            var (host, session) = StartGame(new GameOptions { Headless = true, SaveDir = SaveDir });
+            RunFrames(host, session, 30);
+            var lobby = ServiceLocator.Resolve<IUIManager>().GetScreen<LobbyScreen>(ScreenType.Lobby);
+            Assert.True(lobby.SceneObject.ActiveInHierarchy);
+            var captions = lobby.SceneObject.GetComponentsInChildren<UiImage>()
+                .Where(i => i.Color.A > 0.05f && i.SceneObject.Name is "LevelPill" or "TapPill")
+                .Select(i => UiLayout.ScreenRect(i.SceneObject, host.Scene.Screen)).ToList();
+            Assert.Equal(2, captions.Count);
+            var camera = ServiceLocator.Resolve<Core.Gameplay.CameraRender.CameraFollow>().GetComponent<Loopcatch.Engine.Rendering.Camera>()!;
+            var controller = ServiceLocator.Resolve<LevelController>();
+            foreach (var human in controller.CurrentHumans)
+            {
+                var feet = human.GetTransform().Position;
+                foreach (var y in new[] { 0.2f, 1f, 1.6f })
+                {
+                    var p = camera.WorldToScreenPoint(feet + new Vector3(0f, y, 0f));
+                    foreach (var box in captions)
+                        Assert.False(box.Contains(new Vector2(p.X, p.Y)), $"level {level}: a caption at {box} covers a {human.Typer} seen at {p}");
+                }
+            }
+            session.Quit();
+        }
+    }
+}

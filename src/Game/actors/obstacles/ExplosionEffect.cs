@@ -33,7 +33,10 @@ public sealed class ExplosionEffect : Component
     protected override void Start()
     {
         _renderer = GetComponent<MeshRenderer>();
+        // The ball rides up on the blast's centre rather than sinking half into the floor.
+        if (_renderer is not null) _renderer.Offset = new Vector3(0f, 0.3f, 0f);
         var core = new SceneObject("Core", Transform);
+        core.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         _core = core.AddComponent<MeshRenderer>();
         _core.Primitive = Primitive.Sphere;
         _core.Color = CoreColor;
@@ -48,7 +51,8 @@ public sealed class ExplosionEffect : Component
         _age += Time.DeltaTime;
         var k = Math.Clamp(_age / Lifetime, 0f, 1f);
         Transform.LocalScale = new Vector3(0.5f + (MaxScale - 0.5f) * k);
-        if (_renderer is not null) _renderer.Color = _renderer.Color.WithAlpha(1f - k);
+        // Solid for most of its life, so it reads against the deck, then gone quickly.
+        if (_renderer is not null) _renderer.Color = _renderer.Color.WithAlpha(1f - k * k * k);
         if (_core is not null)
         {
             // The core, a child, shrinks against the fireball's growth and is gone by half time.

@@ -90,44 +90,38 @@ public static class GameRunner
         if (refused) return CommandLine.ExitBadInput;
 
         using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), error);
-        Log.AddSink(sink);
-        try
+        // The run's own lines (and those of whatever it starts); runs side by side in one process keep theirs apart.
+        using var listening = Log.Listen(sink);
+        if (folderLock is not null) PreferencesStore.RemoveInterruptedSaves(saveDir);
+        if (!options.Headless && !WindowHost.DisplayAvailable())
         {
-            if (folderLock is not null) PreferencesStore.RemoveInterruptedSaves(saveDir);
-            if (!options.Headless && !WindowHost.DisplayAvailable())
-            {
-                error.WriteLine(NoDisplayMessage);
-                return CommandLine.ExitBadInput;
-            }
-            if (options.DebugScene is not null) return RunDebugScene(options);
-            // A bad level is refused before anything starts, not half-way through it.
-            var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
-            if (!levels.AllValid)
-            {
-                foreach (var line in levels.ProblemLines) error.WriteLine("loopcatch: " + line);
-                error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
-                return CommandLine.ExitBadInput;
-            }
-            if (options.Bench == "game" && options.Levels is null) options = options with { Levels = levels.Files.Count };
-            var startRecord = options.RecordPath is null ? null : Replays.StoredFile.Capture(Path.Combine(saveDir, PreferencesStore.FileName));
-            Preferences.Use(new PreferencesStore(saveDir));
-            var resources = LevelBuilder.LoadResources(levels);
-            using var recorder = options.RecordPath is null ? null : new Replays.ReplayRecorder(options.RecordPath, new Replays.ReplayHeader
-            {
-                Levels = levels.ContentHash,
-                LevelsDir = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir),
-                StartRecord = startRecord,
-                Host = options.Headless ? "headless" : "window",
-                Driver = options.MonkeySeed is { } seed ? "monkey " + seed : options.Autoplay ? "autoplay" : options.Headless ? "none" : "mouse",
-            });
-            var run = new RunParts(options, resources, recorder);
-            if (options.TourDir is not null) return RunTour(run);
-            return options.Headless ? RunHeadless(run) : RunWindow(run);
+            error.WriteLine(NoDisplayMessage);
+            return CommandLine.ExitBadInput;
         }
-        finally
+        if (options.DebugScene is not null) return RunDebugScene(options);
+        // A bad level is refused before anything starts, not half-way through it.
+        var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
+        if (!levels.AllValid)
         {
-            Log.RemoveSink(sink);
+            foreach (var line in levels.ProblemLines) error.WriteLine("loopcatch: " + line);
+            error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
+            return CommandLine.ExitBadInput;
         }
+        if (options.Bench == "game" && options.Levels is null) options = options with { Levels = levels.Files.Count };
+        var startRecord = options.RecordPath is null ? null : Replays.StoredFile.Capture(Path.Combine(saveDir, PreferencesStore.FileName));
+        Preferences.Use(new PreferencesStore(saveDir));
+        var resources = LevelBuilder.LoadResources(levels);
+        using var recorder = options.RecordPath is null ? null : new Replays.ReplayRecorder(options.RecordPath, new Replays.ReplayHeader
+        {
+            Levels = levels.ContentHash,
+            LevelsDir = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir),
+            StartRecord = startRecord,
+            Host = options.Headless ? "headless" : "window",
+            Driver = options.MonkeySeed is { } seed ? "monkey " + seed : options.Autoplay ? "autoplay" : options.Headless ? "none" : "mouse",
+        });
+        var run = new RunParts(options, resources, recorder);
+        if (options.TourDir is not null) return RunTour(run);
+        return options.Headless ? RunHeadless(run) : RunWindow(run);
     }
 
     /// <summary>What one run is made of besides its options.</summary>
@@ -206,6 +200,7 @@ public static class GameRunner
         if (options.Headless)
         {
             var headless = new HeadlessHost(width: options.Width, height: options.Height);
+            using var inHeadless = headless.Scene.Enter();
             Tools.CurveScene.Build(headless.Scene);
             var frames = options.Frames ?? 600;
             for (var i = 0; i < frames && !interrupt.Requested; i++) headless.Step();
@@ -214,6 +209,7 @@ public static class GameRunner
         var scene = new Scene();
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;
+        using var current = scene.Enter();
         Tools.CurveScene.Build(scene);
         var window = WindowFor(options);
         window.MaxFrames = options.Frames ?? 0;
@@ -229,6 +225,7 @@ public static class GameRunner
         if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null || options.ShotsDir is not null)
             options.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
         var host = new HeadlessHost(width: options.Width, height: options.Height);
+        using var current = host.Scene.Enter();
         var session = new GameSession(host.Scene, options, resources: run.Resources);
         Warmup.BeforeFirstFrame();
         var driver = Driver(options, host.Scene, host.Pointer, session);
@@ -312,7 +309,7 @@ public static class GameRunner
         var scene = new Scene();
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;
-        Scene.Current = scene;
+        using var current = scene.Enter();
         var session = new GameSession(scene, options, resources: run.Resources);
         Warmup.BeforeFirstFrame();
         var window = WindowFor(options);
@@ -375,7 +372,7 @@ public static class GameRunner
         var scene = new Scene();
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;
-        Scene.Current = scene;
+        using var current = scene.Enter();
         var session = new GameSession(scene, options, resources: run.Resources);
         Warmup.BeforeFirstFrame();
         var pointer = new ScriptedPointer();

@@ -38,16 +38,8 @@ public static partial class LevelBuilder
     /// <summary>The level template for <paramref name="def"/>: its root carries <see cref="LevelData"/> and <see cref="LevelMap"/>.</summary>
     public static LevelData Build(LevelDefinition def)
     {
-        var previous = Scene.Current;
-        Scene.Current = null; // everything below is made in template space
-        try
-        {
-            return BuildTemplate(def);
-        }
-        finally
-        {
-            Scene.Current = previous;
-        }
+        // Everything below is made in template space: an object made without a parent fails instead of joining a scene.
+        using (Scene.EnterNone()) return BuildTemplate(def);
     }
 
     private static LevelData BuildTemplate(LevelDefinition def)

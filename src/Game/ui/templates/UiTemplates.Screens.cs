@@ -16,7 +16,8 @@ public static partial class UiTemplates
         view._blockPanel = Cover(t, "BlockPanel", Rgba.Clear, touchable: true).SceneObject;
         view._coinsText = CoinCounter(t, "Coins");
         // Dark pills keep the white captions readable over any part of the world.
-        var title = Node("LevelPill", t).Place(new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(480f, 140f));
+        // In the open ground between the first platform and the tap hint, so neither covers the figures.
+        var title = Node("LevelPill", t).Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(480f, 140f));
         Image<UiImage>(title, Bar, corner: 70f);
         view._levelXnumber = Label(title.Transform, "LevelNumber", "Level 1", 84f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 110f));
         view._settingsButton = Gear(t, "SettingsButton");
