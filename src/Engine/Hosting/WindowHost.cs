@@ -179,7 +179,9 @@ public sealed class WindowHost
                     if (Options.IsNumberedShotFrame(FramesRun)
                         && !SaveScreen(Path.Combine(Options.ScreenshotDir!, WindowOptions.NumberedShotName(FramesRun)))) failedShots++;
                     if (ShotWanted?.Invoke() is { } wanted && !SaveScreen(wanted)) failedShots++;
+                    var presenting = System.Diagnostics.Stopwatch.GetTimestamp();
                     Raylib.EndDrawing();
+                    renderer.Stats.PresentSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalSeconds;
                     FrameMeasured?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds, renderer.Stats);
                     if (last) break;
                 }

@@ -113,7 +113,7 @@ public sealed class FigureFeedback : Component
             arrow.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
             var cone = arrow.AddComponent<MeshRenderer>();
             cone.Primitive = Primitive.Cone;
-            cone.Size = new Vector3(1f, 1.2f, 1f);
+            cone.Size = new Vector3(0.65f, 0.85f, 0.65f);
             cone.CastsShadow = false;
             _markArrow = arrow.Transform;
         }

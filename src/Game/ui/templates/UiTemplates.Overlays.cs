@@ -66,6 +66,7 @@ public static partial class UiTemplates
         Label(c, "Title", "Paused", 72f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(500f, 90f));
         var menu = root.AddComponent<PauseMenu>();
         menu._panel = panel.SceneObject;
+        menu._card = card.SceneObject;
         menu._resumeButton = Button(c, "ResumeButton", "Resume", Go, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(400f, 110f));
         menu._settingsButton = Button(c, "SettingsButton", "Settings", Calm, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(400f, 110f));
         menu._quitButton = Button(c, "QuitButton", "Quit", Retry, new Vector2(0.5f, 0f), new Vector2(0f, 470f), new Vector2(400f, 110f));
