@@ -7,8 +7,8 @@ namespace Core.Audio;
 /// <summary>
 /// The player's music and sound switches, kept across runs under <see cref="StorageKey"/> as
 /// {"MusicOn":true,"SoundOn":true}; both on for a new player. Each change is stored at once and mirrored into the
-/// player's <see cref="ISettings"/>. A damaged record is reported with its key and read as the defaults; its text stays
-/// in the store until the player changes a switch.
+/// player's <see cref="ISettings"/>. A damaged switch (missing, not true or false) stays on and is named in a warning
+/// with the key, and the save file as it was is kept aside before anything replaces it.
 /// </summary>
 public sealed class AudioChoices
 {
@@ -45,7 +45,19 @@ public sealed class AudioChoices
     public static AudioChoices Load(ISettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        return new AudioChoices(settings, StoredRecord.Read(StorageKey, StoredJson.Default.Record) ?? new Record());
+        return new AudioChoices(settings, ReadStored());
+    }
+
+    /// <summary>Each switch on its own: one damaged switch does not cost the player the other.</summary>
+    private static Record ReadStored()
+    {
+        var result = new Record();
+        using var record = StoredRecord.Open(StorageKey, "a damaged switch stays on");
+        if (record is null || !record.TryObject(record.Root, "the record")) return result;
+        record.CheckFields(record.Root, "", nameof(Record.MusicOn), nameof(Record.SoundOn));
+        if (record.TryBool(record.Root, nameof(Record.MusicOn), "", out var music)) result.MusicOn = music;
+        if (record.TryBool(record.Root, nameof(Record.SoundOn), "", out var sound)) result.SoundOn = sound;
+        return result;
     }
 
     public void SetMusic(bool isOn)

@@ -50,30 +50,31 @@ public sealed class AudioChoicesTests : PreferencesFixture
     }
 
     [Theory]
-    [InlineData("{\"MusicOn\":false}", false, true)]
-    [InlineData("{\"SoundOn\":false,\"Extra\":1}", true, false)]
-    [InlineData("{}", true, true)]
-    public void A_partial_record_keeps_what_it_has_and_defaults_the_rest(string stored, bool music, bool sound)
+    [InlineData("{\"MusicOn\":false}", false, true, "SoundOn is missing")]
+    [InlineData("{\"SoundOn\":false,\"Extra\":1}", true, false, "Extra is not a field of this record")]
+    [InlineData("{\"MusicOn\":false,\"SoundOn\":\"off\"}", false, true, "SoundOn is a text, not true or false")]
+    [InlineData("{\"MusicOn\":null,\"SoundOn\":false}", true, false, "MusicOn is null, not true or false")]
+    [InlineData("{\"MusicOn\":", true, true, "is not readable JSON")]
+    [InlineData("null", true, true, "the record is null, not an object")]
+    [InlineData("[true,false]", true, true, "the record is a list, not an object")]
+    [InlineData("   ", true, true, "AudioSettings")]
+    public void A_damaged_record_keeps_its_sound_switches_the_rest_stay_on_with_a_warning_and_the_file_is_kept_aside(
+        string stored, bool music, bool sound, string named)
     {
         Preferences.SetString(AudioChoices.StorageKey, stored);
-        var choices = AudioChoices.Load(new Settings());
-        Assert.Equal((music, sound), (choices.MusicOn, choices.SoundOn));
-        Assert.Empty(Warnings);
-    }
-
-    [Theory]
-    [InlineData("{\"MusicOn\":")]
-    [InlineData("null")]
-    [InlineData("[true,false]")]
-    [InlineData("{\"MusicOn\":\"off\"}")]
-    [InlineData("   ")]
-    public void A_damaged_record_gives_the_defaults_with_a_warning_naming_its_key_and_is_kept(string stored)
-    {
-        Preferences.SetString(AudioChoices.StorageKey, stored);
+        NewRun();
         var settings = new Settings();
         var choices = AudioChoices.Load(settings);
-        Assert.True(choices.MusicOn && choices.SoundOn && settings.MusicOn && settings.SoundFXOn);
-        Assert.Contains(Warnings, w => w.Contains("\"AudioSettings\""));
+        Assert.Equal((music, sound), (choices.MusicOn, choices.SoundOn));
+        Assert.Equal((music, sound), (settings.MusicOn, settings.SoundFXOn));
+        var warning = Assert.Single(Warnings, w => w.Contains("\"AudioSettings\""));
+        Assert.Contains(named, warning);
         Assert.Equal(stored, Preferences.GetString(AudioChoices.StorageKey, ""));
+        // The first change replaces the record; the file as it was read is kept beside the save.
+        choices.SetMusic(!choices.MusicOn);
+        var aside = Path.Combine(Folder, "prefs.json" + PreferencesStore.AsideSuffix);
+        Assert.True(File.Exists(aside));
+        var kept = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(aside))![AudioChoices.StorageKey]!.GetValue<string>();
+        Assert.Equal(stored, kept);
     }
 }

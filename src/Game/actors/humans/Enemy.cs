@@ -67,6 +67,7 @@ public sealed class Enemy : BaseHuman
         DisableAnimator(_animator);
         _enemyAnimation?.StarMoveCoinst(true);
         DeadLookEnemy();
+        ReportDeath(null);
     }
 
     public override void ApplyingTheObstacleEffect(TypeObsctecale type)
@@ -81,12 +82,14 @@ public sealed class Enemy : BaseHuman
                 DisableAnimator(_animator);
                 DeadLookEnemy();
                 _enemyAnimation?.StarMoveCoinst(true);
+                ReportDeath(type);
                 break;
             case TypeObsctecale.Spaceship:
                 Log.Warning("Обект убило ракетой  == {0}", Typer);
                 _isDeat = true;
                 MakeKinematic(_body);
                 Invoke("OnCoplittShipEffect", 2.0f);
+                ReportDeath(type);
                 break;
             case TypeObsctecale.SpikedPole:
                 Log.Warning("Обект убило шипами  == {0}", Typer);
@@ -95,6 +98,7 @@ public sealed class Enemy : BaseHuman
                 MakeKinematic(_body);
                 DeadLookEnemy();
                 _enemyAnimation?.StarMoveCoinst(true);
+                ReportDeath(type);
                 break;
             case TypeObsctecale.ElectricPole:
                 MakeKinematic(_body);
@@ -102,6 +106,7 @@ public sealed class Enemy : BaseHuman
                 _isDeat = true;
                 _animator?.SetBool("IsElect", true);
                 Invoke("EndAnimationDeatHumon", 1.4f);
+                ReportDeath(type);
                 break;
                 // Saw, Wall and Pole do no harm.
         }

@@ -50,6 +50,7 @@ public sealed class Hostage : BaseHuman
         MakeKinematic(_body);
         DisableAnimator(_animator);
         DeadLookHostage();
+        ReportDeath(null);
     }
 
     public override void ApplyingTheObstacleEffect(TypeObsctecale type)
@@ -63,6 +64,7 @@ public sealed class Hostage : BaseHuman
                 HideBubble();
                 DisableAnimator(_animator);
                 DeadLookHostage();
+                ReportDeath(type);
                 break;
             case TypeObsctecale.Spaceship:
                 HideBubble();
@@ -70,6 +72,7 @@ public sealed class Hostage : BaseHuman
                 _isDeat = true;
                 MakeKinematic(_body);
                 Invoke("OnCoplittShipEffect", 2.0f);
+                ReportDeath(type);
                 break;
             case TypeObsctecale.SpikedPole:
                 HideBubble();
@@ -78,6 +81,7 @@ public sealed class Hostage : BaseHuman
                 DisableAnimator(_animator);
                 MakeKinematic(_body);
                 DeadLookHostage();
+                ReportDeath(type);
                 break;
             case TypeObsctecale.ElectricPole:
                 HideBubble();
@@ -86,6 +90,7 @@ public sealed class Hostage : BaseHuman
                 _isDeat = true;
                 _animator?.SetBool("IsElect", true);
                 Invoke("EndAnimationDeatHumon", 1.4f);
+                ReportDeath(type);
                 break;
                 // Saw, Wall and Pole do no harm.
         }

@@ -35,6 +35,13 @@ public abstract class BaseHuman : Component, IHuman
     public abstract void ActiveStatusUi(bool status);
     public abstract Transform GetTransform();
 
+    /// <summary>Raised once, when the human dies: the obstacle kind that killed it, or null for a rope's squeeze.
+    /// For the eye only; the death itself is done by then.</summary>
+    [field: Loopcatch.Engine.Templates.NotCopied]
+    public event Action<BaseHuman, TypeObsctecale?>? Died;
+
+    protected void ReportDeath(TypeObsctecale? cause) => Died?.Invoke(this, cause);
+
     /// <summary>Freezes the figure's body where it is (no body wired: nothing).</summary>
     protected static void MakeKinematic(Rigidbody? body)
     {
