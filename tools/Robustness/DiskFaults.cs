@@ -47,7 +47,54 @@ public static class DiskFaults
         {
             Sh("umount", mount);
         }
-        return findings.Finish("disk faults", "full disk and read-only folder");
+        NoPermission(game, options, findings);
+        return findings.Finish("disk faults", "full disk, read-only folder, unreadable record");
+    }
+
+    /// <summary>A record the player may not read, in a folder they may or may not write: run as an unprivileged user
+    /// (root only, with setpriv). Set aside when the folder allows it; otherwise left exactly as it is.</summary>
+    private static void NoPermission(GameProcess game, Options options, Findings findings)
+    {
+        if (!OperatingSystem.IsLinux() || !Sh("id", "nobody") || !Sh("setpriv", "--version"))
+        {
+            Console.WriteLine("disk faults: unreadable record skipped (needs root and setpriv)");
+            return;
+        }
+        foreach (var writable in new[] { true, false })
+        {
+            var folder = Path.Combine(options.Work, writable ? "noperm-w" : "noperm-ro");
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+            var save = Path.Combine(folder, "save");
+            Directory.CreateDirectory(save);
+            var prefs = Path.Combine(save, "prefs.json");
+            File.WriteAllText(prefs, "{\"LevelProgression\":4}");
+            File.SetUnixFileMode(prefs, UnixFileMode.None);
+            File.SetUnixFileMode(folder, (UnixFileMode)0x1FF);
+            if (writable) Sh("chown", "nobody", save);
+            var run = Unprivileged(game, folder, ["--headless", "--frames", "5", "--save-dir", save]);
+            var what = writable ? "unreadable record in a writable folder" : "unreadable record in a folder that cannot be written";
+            var problem = CaseChecks.Problem(run, null, 0);
+            if (problem is null && writable && File.ReadAllText(prefs + ".corrupt") != "{\"LevelProgression\":4}") problem = "the record was not set aside whole";
+            if (problem is null && !writable && File.ReadAllText(prefs) != "{\"LevelProgression\":4}") problem = "the record was changed";
+            if (problem is null) findings.Passed();
+            else findings.Failed($"{what}: {problem}");
+        }
+    }
+
+    private static GameRun Unprivileged(GameProcess game, string home, string[] args)
+    {
+        var info = new ProcessStartInfo("setpriv") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", game.GameDll }.Concat(args)) info.ArgumentList.Add(a);
+        info.Environment["HOME"] = home;
+        info.Environment["DOTNET_CLI_HOME"] = home;
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        var done = p.WaitForExit(60_000);
+        if (!done) p.Kill(true);
+        p.WaitForExit();
+        return new GameRun(done ? p.ExitCode : -1, output.Result, error.Result, !done, watch.Elapsed);
     }
 
     private static void Check(Findings findings, string what, GameRun run, string report, int saveLines)

@@ -259,7 +259,7 @@ public sealed class PreferencesStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _mustNotReplace = $"it could not be read ({problem}) nor set aside ({e.Message})";
+            _mustNotReplace = $"it {problem} and could not be set aside ({e.Message})";
             Log.Warning("Preferences file {0} {1} and could not be set aside ({2}); starting with defaults, the file stays at {0} and is not overwritten",
                 FilePath, problem, e.Message);
         }
