@@ -24,7 +24,7 @@ public static class Program
             return 2;
         }
         var scene = new Scene();
-        Scene.Current = scene;
+        using var current = scene.Enter();
         DemoScene.Build(scene);
         // Demo-only: "--overlay-depth-only" draws the overlay camera over the world picture instead of its own background.
         if (rest.Contains("--overlay-depth-only")) scene.Find("UI Camera")!.GetComponent<Camera>()!.ClearMode = ClearMode.DepthOnly;

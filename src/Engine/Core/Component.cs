@@ -10,7 +10,8 @@ namespace Loopcatch.Engine;
 /// <see cref="Update"/>, <see cref="LateUpdate"/>; at the end <see cref="OnDisable"/> (at once when destroyed) and
 /// <see cref="OnDestroy"/> (at the end of the frame it was destroyed in).
 /// <see cref="OnApplicationPause"/> and <see cref="OnApplicationQuit"/> come from the host.
-/// Components of templates get none of these until they are instantiated.
+/// Components of templates get none of these until they are instantiated. Every call runs with the component's own
+/// scene as <see cref="Scene.Current"/>.
 /// </summary>
 public abstract partial class Component : EngineObject
 {
@@ -52,6 +53,7 @@ public abstract partial class Component : EngineObject
             _enabled = value;
             if (SceneObject?.Scene is { } scene && Awoken && !Gone && SceneObject.ActiveInHierarchy)
             {
+                using var current = scene.EnsureCurrent();
                 if (value) scene.EnableComponent(this);
                 else scene.DisableComponent(this);
             }

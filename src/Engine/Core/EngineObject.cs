@@ -59,15 +59,23 @@ public abstract class EngineObject
 
     /// <summary>
     /// Copies the whole tree of a scene object (or of the scene object a component sits on)
-    /// into the current scene, under <paramref name="parent"/> if given.
+    /// under <paramref name="parent"/> in the parent's scene, or as a root of <see cref="Scene.Current"/>.
     /// References that point inside the copied tree point into the copy.
     /// </summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
         var scene = parent?.SceneObject.Scene ?? Scene.Current
-            ?? throw new InvalidOperationException("Instantiate needs a scene: set Scene.Current or pass a parent in a scene.");
+            ?? throw new InvalidOperationException($"Instantiate of '{original.Name}' has no scene to go to: enter one with scene.Enter(), pass the scene, or pass a parent in a scene.");
         return Templates.TemplateCopier.Instantiate(original, parent, scene);
+    }
+
+    /// <summary>Copies the tree as a root of <paramref name="scene"/>, whichever scene is current.</summary>
+    public static T Instantiate<T>(T original, Scene scene) where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        ArgumentNullException.ThrowIfNull(scene);
+        return Templates.TemplateCopier.Instantiate(original, null, scene);
     }
 
     internal EngineObject ShallowCopy()

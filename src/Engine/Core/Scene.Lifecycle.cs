@@ -49,6 +49,7 @@ public sealed partial class Scene
     /// <summary>Awakes and enables every component of a tree that has just become active in this scene.</summary>
     internal void ActivateTree(SceneObject root)
     {
+        using var current = EnsureCurrent();
         _scratch.Clear();
         CollectActive(root, _scratch);
         // Copy: lifecycle calls may activate further trees.

@@ -5,24 +5,25 @@ public sealed partial class Scene
     private bool _inStep;
 
     /// <summary>
-    /// Runs one frame: input, physics steps (FixedUpdate, systems, FixedStep waits), first frames,
-    /// Update, frame tasks and delayed calls, systems' update (tweens), LateUpdate, rendering,
-    /// end-of-frame waits, and finally the destruction of everything destroyed during the frame.
+    /// Runs one frame, in this order: pointer input and the systems' input pass; Start of components enabled since
+    /// the last frame; each physics step due (FixedUpdate, the systems' fixed step, FixedStep waits, then Start of
+    /// what those enabled); Update; frame tasks and delayed calls; the systems' update (tweens); LateUpdate; the
+    /// systems' late update; rendering; end-of-frame waits; last, the destruction of everything destroyed during the
+    /// frame. The scene is <see cref="Current"/> throughout.
     /// </summary>
     /// <param name="unscaledDeltaSeconds">Real duration of the frame; clamped to <see cref="GameTime.MaximumDeltaTime"/>.</param>
     public void Step(float unscaledDeltaSeconds)
     {
         if (_inStep) throw new InvalidOperationException("Scene.Step is not re-entrant.");
         _inStep = true;
-        var previous = Current;
-        Current = this;
+        var current = EnsureCurrent();
         try
         {
             StepInner(unscaledDeltaSeconds);
         }
         finally
         {
-            Current = previous ?? this;
+            current.Dispose();
             _inStep = false;
         }
     }

@@ -6,7 +6,7 @@ namespace Loopcatch.Engine;
 
 /// <summary>
 /// The world a host runs: root objects, the clock, input, frame tasks and engine systems.
-/// Several scenes may exist in one process; <see cref="Current"/> is the one that new objects go to.
+/// Several scenes may exist in one process; <see cref="Current"/> is the one that objects made without a parent go to.
 /// </summary>
 public sealed partial class Scene
 {
@@ -20,8 +20,10 @@ public sealed partial class Scene
         AddSystem(Tweens);
     }
 
-    /// <summary>The scene new objects are created in. Hosts set it; tests reset it.</summary>
-    public static Scene? Current { get; set; }
+    /// <summary>The scene objects made without a parent go to: the one being stepped, the one whose lifecycle call is
+    /// running, or the innermost <see cref="Enter"/>. Null outside all of them. Each flow of execution (a thread and the
+    /// tasks it starts) has its own, so scenes run side by side do not see each other's.</summary>
+    public static Scene? Current => Ambient.Value;
 
     public GameTime Time { get; } = new();
 
@@ -98,6 +100,7 @@ public sealed partial class Scene
     /// <summary>Tells every live component that the app was paused (true) or resumed (false).</summary>
     public void Pause(bool paused)
     {
+        using var current = EnsureCurrent();
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
@@ -108,6 +111,7 @@ public sealed partial class Scene
 
     public void Quit()
     {
+        using var current = EnsureCurrent();
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
@@ -119,7 +123,11 @@ public sealed partial class Scene
     /// <summary>Asks the host to end the run after this frame, as closing the window does.</summary>
     public void RequestQuit() => QuitRequested = true;
 
-    public void SetVisible(bool visible) => VisibilityChanged?.Invoke(!visible);
+    public void SetVisible(bool visible)
+    {
+        using var current = EnsureCurrent();
+        VisibilityChanged?.Invoke(!visible);
+    }
 
     internal void ReportException(Exception e, string where)
     {

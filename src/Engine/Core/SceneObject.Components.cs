@@ -24,7 +24,11 @@ public sealed partial class SceneObject
     {
         c.AttachTo(this);
         ComponentList.Add(c);
-        if (Scene is not null && ActiveInHierarchy) Scene.AwakeAndEnable(c);
+        if (Scene is not null && ActiveInHierarchy)
+        {
+            using var current = Scene.EnsureCurrent();
+            Scene.AwakeAndEnable(c);
+        }
     }
 
     internal void AddCopiedComponent(Component c)

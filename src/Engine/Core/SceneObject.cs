@@ -11,10 +11,17 @@ public sealed partial class SceneObject : EngineObject
     internal readonly List<Component> ComponentList = new();
     private bool _activeSelf = true;
 
-    /// <summary>Creates an object in <see cref="Scene.Current"/> (or in template space when there is no current scene),
-    /// or under <paramref name="parent"/> in the parent's scene or template.</summary>
+    /// <summary>Creates an object under <paramref name="parent"/>, in the parent's scene or template; without a parent,
+    /// a root of <see cref="Scene.Current"/>. Fails when there is neither: a template is made with
+    /// <see cref="CreateTemplate"/>, an object of a given scene with <see cref="SceneObject(Scene, string)"/>.</summary>
     public SceneObject(string name = "SceneObject", Transform? parent = null)
-        : this(name, parent is null ? Scene.Current : parent.SceneObject.Scene, parent)
+        : this(name, parent is null ? Scene.Current ?? throw NoScene(name) : parent.SceneObject.Scene, parent)
+    {
+    }
+
+    /// <summary>Creates a root object of <paramref name="scene"/>, whichever scene is current.</summary>
+    public SceneObject(Scene scene, string name = "SceneObject")
+        : this(name, scene ?? throw new ArgumentNullException(nameof(scene)), null)
     {
     }
 
@@ -40,7 +47,11 @@ public sealed partial class SceneObject : EngineObject
     }
 
     /// <summary>Creates an object outside any scene: a template that gets no lifecycle calls until it is instantiated.</summary>
-    public static SceneObject CreateTemplate(string name) => new(name, null, null);
+    public static SceneObject CreateTemplate(string name) => new(name, (Scene?)null, null);
+
+    private static InvalidOperationException NoScene(string name) => new(
+        $"new SceneObject(\"{name}\") has no scene to go to: no scene is current and no parent was given. " +
+        "Make it inside scene.Enter(), with new SceneObject(scene, name), under a parent, or as a template with SceneObject.CreateTemplate.");
 
     public Transform Transform { get; internal set; }
 

@@ -26,7 +26,8 @@ public interface ILogSink
 
 /// <summary>
 /// The one log of the process. Messages use composite formatting ({0} is the first argument), invariant culture,
-/// enumerators by name. Libraries' own loggers are routed here by the hosts.
+/// enumerators by name. Libraries' own loggers are routed here by the hosts. Sinks added with <see cref="AddSink"/>
+/// hear every line of the process; <see cref="Listen"/> and <see cref="Capture"/> hear one flow's.
 /// <para>A line of up to three arguments is formatted into a per-thread buffer without boxing and handed to the sinks
 /// as a span, so that lines written every frame cost no allocation with sinks that take spans (the game's log file
 /// does). Lines of more arguments go through <see cref="string.Format(IFormatProvider, string, object[])"/>.</para>
@@ -34,6 +35,9 @@ public interface ILogSink
 public static class Log
 {
     private static ILogSink[] _sinks = Array.Empty<ILogSink>();
+
+    // Listeners of one flow of execution only: a test's capture must not hear the test beside it.
+    private static readonly AsyncLocal<FlowListener[]?> FlowListeners = new();
 
     [ThreadStatic] private static char[]? _buffer;
 
@@ -56,6 +60,16 @@ public static class Log
             old = _sinks;
             updated = old.Where(s => !ReferenceEquals(s, sink)).ToArray();
         } while (Interlocked.CompareExchange(ref _sinks, updated, old) != old);
+    }
+
+    /// <summary>Sends the lines logged by the calling flow (this code, what it calls and the tasks it starts) to
+    /// <paramref name="sink"/> until the result is disposed; lines of other threads and flows are not sent.</summary>
+    public static IDisposable Listen(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        var listener = new FlowListener(sink);
+        FlowListeners.Value = [.. FlowListeners.Value ?? [], listener];
+        return listener;
     }
 
     public static void Info(string format) => Write(LogLevel.Info, format);
@@ -81,6 +95,9 @@ public static class Log
     {
         var sinks = _sinks;
         foreach (var s in sinks) s.Write(level, format, format);
+        if (FlowListeners.Value is { } listeners)
+            foreach (var l in listeners)
+                if (!l.Stopped) l.Sink.Write(level, format, format);
     }
 
     public static void Write<T0>(LogLevel level, string format, T0 arg0) =>
@@ -95,7 +112,8 @@ public static class Log
     public static void Write(LogLevel level, string format, params object?[] args)
     {
         var sinks = _sinks;
-        if (sinks.Length == 0) return;
+        var listeners = FlowListeners.Value;
+        if (sinks.Length == 0 && listeners is null) return;
         string message;
         if (args is null || args.Length == 0) message = format;
         else
@@ -105,6 +123,9 @@ public static class Log
         }
         // Only span-aware sinks read the format; this rare path (many arguments, a bad format) hands the string as it is.
         foreach (var s in sinks) s.Write(level, message);
+        if (listeners is null) return;
+        foreach (var l in listeners)
+            if (!l.Stopped) l.Sink.Write(level, message);
     }
 
     /// <summary>Formats into this thread's buffer, which doubles until the line fits (a few times per thread at most), and
@@ -113,7 +134,8 @@ public static class Log
     private static void WriteFormatted<T0, T1, T2>(LogLevel level, string format, int count, T0 a0, T1 a1, T2 a2)
     {
         var sinks = _sinks;
-        if (sinks.Length == 0) return;
+        var listeners = FlowListeners.Value;
+        if (sinks.Length == 0 && listeners is null) return;
         var buffer = _buffer ?? new char[256];
         _buffer = null;
         try
@@ -129,6 +151,9 @@ public static class Log
                 return;
             }
             foreach (var s in sinks) s.Write(level, format, buffer.AsSpan(0, written));
+            if (listeners is not null)
+                foreach (var l in listeners)
+                    if (!l.Stopped) l.Sink.Write(level, format, buffer.AsSpan(0, written));
         }
         finally
         {
@@ -136,15 +161,33 @@ public static class Log
         }
     }
 
-    /// <summary>Collects log lines until disposed; for tests.</summary>
+    /// <summary>Collects the calling flow's log lines until disposed; for tests.</summary>
     public static LogCapture Capture() => new();
+
+    private sealed class FlowListener(ILogSink sink) : IDisposable
+    {
+        public readonly ILogSink Sink = sink;
+        public volatile bool Stopped;
+
+        public void Dispose()
+        {
+            Stopped = true;
+            // Dropped from the list when disposed in the flow that listens; elsewhere the flag keeps it quiet.
+            var current = FlowListeners.Value;
+            if (current is null || Array.IndexOf(current, this) < 0) return;
+            var rest = current.Where(l => !ReferenceEquals(l, this)).ToArray();
+            FlowListeners.Value = rest.Length == 0 ? null : rest;
+        }
+    }
 }
 
+/// <summary>The lines logged by the flow that made it (a test, what it calls and the tasks it starts) until it is disposed.</summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> _lines = new();
+    private readonly IDisposable _listening;
 
-    internal LogCapture() => Log.AddSink(this);
+    internal LogCapture() => _listening = Log.Listen(this);
 
     public IReadOnlyList<(LogLevel Level, string Message)> Lines
     {
@@ -160,7 +203,7 @@ public sealed class LogCapture : ILogSink, IDisposable
         lock (_lines) _lines.Add((level, message));
     }
 
-    public void Dispose() => Log.RemoveSink(this);
+    public void Dispose() => _listening.Dispose();
 }
 
 /// <summary>Writes lines to standard error as "[level] text".</summary>

@@ -81,7 +81,6 @@ public sealed class FramePlayback
         Scene.Screen.Width = input.Width;
         Scene.Screen.Height = input.Height;
         _sample.Set(input);
-        Scene.Current = Scene;
         Scene.Step(input.DeltaSeconds);
     }
 }

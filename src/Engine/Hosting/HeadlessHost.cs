@@ -17,7 +17,6 @@ public sealed class HeadlessHost
         Scene.Screen.Height = height;
         Scene.PointerSource = Pointer;
         Scene.KeySource = Keys;
-        Scene.Current = Scene;
     }
 
     public Scene Scene { get; }
@@ -33,7 +32,6 @@ public sealed class HeadlessHost
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
-        Scene.Current = Scene;
         Scene.Step(FrameSeconds);
         FramesRun++;
     }

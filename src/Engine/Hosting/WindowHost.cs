@@ -48,6 +48,9 @@ public sealed class WindowHost
     /// the renderer issued for it; a benchmark reads frames here.</summary>
     public Action<double, RenderStats>? FrameMeasured { get; set; }
 
+    /// <summary>Asked after every stepped frame for a file to save that frame to (a PNG path), or null for none.</summary>
+    public Func<string?>? ShotWanted { get; set; }
+
     /// <summary>Frames stepped so far (minimised frames are not stepped and not counted).</summary>
     public int FramesRun { get; private set; }
 
@@ -108,8 +111,15 @@ public sealed class WindowHost
             var sampled = new FrameSample();
             Scene.PointerSource = sampled.Pointer;
             Scene.KeySource = sampled.Keys;
-            Scene.Current = Scene;
+            // The host's own hooks (before and after each frame) run in its scene too.
+            using var current = Scene.Enter();
             var focus = new FocusTracker();
+            Action drawFrame = () =>
+            {
+                Raylib.BeginDrawing();
+                renderer.Render(Scene);
+                Raylib.EndDrawing();
+            };
             (bool Focused, bool Minimised)? toldWindow = null;
             var appliedVsync = vsync;
             var appliedFps = fps;
@@ -132,12 +142,12 @@ public sealed class WindowHost
                         Recorder?.Window(window.Item1, window.Item2);
                         toldWindow = window;
                     }
-                    focus.Apply(window.Item1, window.Item2, Scene);
+                    focus.Apply(window.Item1, window.Item2, Scene, drawFrame);
                     Scene.Audio.Pause(focus.Paused);
                     if (focus.Paused)
                     {
-                        // Nothing to show while minimised; poll slowly until the window is back.
-                        Raylib.WaitTime(0.05);
+                        // Nothing to show while minimised; look often, so that a restored window gets a frame at once.
+                        Raylib.WaitTime(FocusTracker.MinimisedPollSeconds);
                         Raylib.PollInputEvents();
                         continue;
                     }
@@ -152,7 +162,6 @@ public sealed class WindowHost
 
                     var started = System.Diagnostics.Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();
-                    Scene.Current = Scene;
                     try
                     {
                         BeforeFrame?.Invoke();
@@ -169,7 +178,10 @@ public sealed class WindowHost
                     if (last && Options.ScreenshotPath is { } shot && !SaveScreen(shot)) failedShots++;
                     if (Options.IsNumberedShotFrame(FramesRun)
                         && !SaveScreen(Path.Combine(Options.ScreenshotDir!, WindowOptions.NumberedShotName(FramesRun)))) failedShots++;
+                    if (ShotWanted?.Invoke() is { } wanted && !SaveScreen(wanted)) failedShots++;
+                    var presenting = System.Diagnostics.Stopwatch.GetTimestamp();
                     Raylib.EndDrawing();
+                    renderer.Stats.PresentSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalSeconds;
                     FrameMeasured?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds, renderer.Stats);
                     if (last) break;
                 }

@@ -80,8 +80,8 @@ public sealed partial class PhysicsWorld
                 2 => new SphereShape(0.45f),
                 _ => new CylinderShape(1f, 0.4f),
             };
-            // Overlapping on purpose: deep contacts take the library's slower paths too.
-            var at = origin + new JVector(i % 6 * 0.6f - 2f, 0.5f + i / 6 * 0.6f, i / 3 % 2 * 0.4f);
+            // Close enough to touch at once, not so deep that the library gives up resolving the overlap.
+            var at = origin + new JVector(i % 6 * 0.75f - 2f, 0.5f + i / 6 * 0.85f, i / 3 % 2 * 0.5f);
             pile.Add(PileBody(world, shape, at, i % 12 == 11 ? MotionType.Kinematic : MotionType.Dynamic));
         }
         for (var s = 0; s < steps; s++)

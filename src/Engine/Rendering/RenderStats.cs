@@ -9,6 +9,9 @@ public sealed class RenderStats
     public int BatchDraws { get; internal set; }
     /// <summary>Meshes a camera skipped because they lay outside its view.</summary>
     public int Culled { get; internal set; }
+    /// <summary>Seconds the frame took to reach the screen after it was drawn (the buffer swap, where a software
+    /// rasteriser does most of its work); set by the window host.</summary>
+    public double PresentSeconds { get; internal set; }
     /// <summary>Frames drawn since the renderer was made.</summary>
     public long Frames { get; internal set; }
 

@@ -16,7 +16,8 @@ public static class Ribbon
     /// Corners are mitred so the strip keeps its width through a bend.
     /// </summary>
     /// <param name="toViewer">Direction from the point towards the camera (unit); for an orthographic camera, minus its forward.</param>
-    public static Vector3 JointOffset(ReadOnlySpan<Vector3> points, int index, bool loop, float halfWidth, Vector3 toViewer)
+    /// <param name="miterLimit">Longest corner in half widths; a cord that folds on itself keeps its width with a low one.</param>
+    public static Vector3 JointOffset(ReadOnlySpan<Vector3> points, int index, bool loop, float halfWidth, Vector3 toViewer, float miterLimit = MiterLimit)
     {
         var n = points.Length;
         var p = points[index];
@@ -33,7 +34,7 @@ public static class Ribbon
         var miter = SafeNormalize(sideIn + sideOut);
         if (miter == Vector3.Zero) return sideOut * halfWidth;
         var cos = Vector3.Dot(miter, sideOut);
-        var length = cos > 1f / MiterLimit ? halfWidth / cos : halfWidth * MiterLimit;
+        var length = cos > 1f / miterLimit ? halfWidth / cos : halfWidth * miterLimit;
         return miter * length;
     }
 

@@ -32,10 +32,7 @@ public sealed class TemplateLibrary
         if (_built.TryGetValue(path, out var t)) return t;
         if (!_builders.TryGetValue(path, out var build))
             throw new KeyNotFoundException($"No template at path '{path}'.");
-        var previous = Scene.Current;
-        Scene.Current = null; // builders make template-space objects
-        try { t = build(); }
-        finally { Scene.Current = previous; }
+        using (Scene.EnterNone()) t = build();
         if (t.Scene is not null) throw new InvalidOperationException($"Template builder for '{path}' returned an object in a scene.");
         _built[path] = t;
         return t;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Gameplay.Effects;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Core.Gameplay.Obstecle.InternalObjectObstacle;
@@ -54,6 +55,7 @@ public static class ActorTemplates
         var enemy = root.AddComponent<Enemy>();
         if (coins > 0) parts.EnemyAnimation = CoinFlights(parent, root.Transform, coins, coinTarget);
         enemy.Setup(parts);
+        root.AddComponent<FigureFeedback>().Setup(enemy, parts.SkinRenderers[0]);
         Wake(root);
         if (parts.EnemyAnimation is { } coinsObject) Wake(coinsObject.SceneObject);
         return enemy;
@@ -83,6 +85,7 @@ public static class ActorTemplates
         parts.Bubble = bubble;
         var hostage = root.AddComponent<Hostage>();
         hostage.Setup(parts);
+        root.AddComponent<FigureFeedback>().Setup(hostage, parts.SkinRenderers[0]);
         Wake(root);
         return hostage;
     }
@@ -125,6 +128,8 @@ public static class ActorTemplates
         var bodyMesh = new SceneObject("Body", root.Transform) { Layer = Layers.WorldOnly }.AddComponent<MeshRenderer>();
         bodyMesh.Mesh = look;
         bodyMesh.Color = color;
+        // Faces towards the player coming down the walk (−z); a level's yaw turns the whole figure from there.
+        bodyMesh.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
         var eyes = new SceneObject("Eyes", bodyMesh.Transform) { Layer = Layers.WorldOnly };
         eyes.Transform.LocalPosition = FigureMeshes.EyesAt;
@@ -155,7 +160,8 @@ public static class ActorTemplates
             BodyCollider = collider,
             Body = body,
             Animator = animator,
-            Canvas = StatusMarker(root.Transform, FigureHeight + 0.8f, color),
+            // Over a hostage's raised hands and bubble, the marker rides higher.
+            Canvas = StatusMarker(root.Transform, FigureHeight + (look == FigureMeshes.HostageBody ? 1.15f : 0.8f), color),
         };
         return root;
     }

@@ -53,7 +53,11 @@ public static class LassoPlanner
     /// <summary>Reach counted as a sure kill is this much shorter, and a hostage is kept this much farther.</summary>
     public const float BlastKillSafety = 0.25f;
     public const float BlastHostageSafety = 0.5f;
-    /// <summary>Obstacles within this much of a hostage can hold a rope off it.</summary>
+    /// <summary>Most enemies in a loop bent over a wall or poles: more make the dent's pull on them hard to foresee.</summary>
+    public const int MaxBentGroup = 2;
+    /// <summary>Floor kept between a lid and the hostage behind it.</summary>
+    public const float LidHostageGap = 0.5f;
+    /// <summary>Walls and plain poles within this much of a hostage can hold a rope off it.</summary>
     public const float LidReach = 1.5f;
     /// <summary>Floor a drawn rope needs beside something so as not to lie on it: its own thickness and the wobble.</summary>
     public const float RopeClear = TautRope.RopeRadius + StrokeStyle.Wobble;
@@ -65,9 +69,8 @@ public static class LassoPlanner
     public const float ShoulderWidth = 0.62f;
     /// <summary>More enemies than this in one loop with nothing standing among them collapse into a knot whose middle the rope misses.</summary>
     public const int MaxLooseCrowd = 4;
-    /// <summary>Platforms with more enemies than this plan from smaller groups only.</summary>
+    /// <summary>Most enemies whose groups are all tried; a platform holds at most twelve humans.</summary>
     private const int ExhaustiveEnemies = 12;
-    private const int LargeGroup = 3;
 
     /// <summary>The drawable part of a view, platform frame: what the UI camera shows above its menu strip, on the floor.</summary>
     public const float MaxX = 5.5f;
@@ -95,26 +98,34 @@ public static class LassoPlanner
         var tried = new HashSet<string>();
         var bit = new Dictionary<int, int>();
         for (var k = 0; k < enemies.Count; k++) bit[enemies[k]] = k;
-        var n = enemies.Count;
-        var maxSize = n <= ExhaustiveEnemies ? n : LargeGroup;
-        var groups = new List<List<int>>();
-        for (ulong mask = 1; mask < 1UL << Math.Min(n, 63); mask++)
+        // Loose groups: more than a few enemies in a loop with nothing among them knot up.
+        foreach (var g in Groups(things, enemies, MaxLooseCrowd))
+        {
+            Consider(things, g, null, bit, byKills, tried);
+            if (g.Count <= MaxBentGroup) ConsiderBends(things, g, obstacles, bit, byKills);
+        }
+        // A crowd round an obstacle: only enemies close enough to be pulled onto it share its loop.
+        foreach (var o in obstacles)
+        {
+            var near = enemies.Where(e => things[o].SurfaceDistance(things[e].Centre) - things[e].Radius <= DragReach).ToList();
+            foreach (var g in Groups(things, near, ExhaustiveEnemies).Append([]))
+                Consider(things, g, o, bit, byKills, tried);
+        }
+        return byKills;
+    }
+
+    /// <summary>Groups of up to <paramref name="maxSize"/> of <paramref name="pool"/> that could share a loop.</summary>
+    private static IEnumerable<List<int>> Groups(IReadOnlyList<SeenThing> things, List<int> pool, int maxSize)
+    {
+        var n = Math.Min(pool.Count, ExhaustiveEnemies);
+        for (ulong mask = 1; mask < 1UL << n; mask++)
         {
             if (System.Numerics.BitOperations.PopCount(mask) > maxSize) continue;
             var g = new List<int>();
             for (var k = 0; k < n; k++)
-                if ((mask & (1UL << k)) != 0) g.Add(enemies[k]);
-            if (!WithinReach(things, g)) continue;
-            groups.Add(g);
+                if ((mask & (1UL << k)) != 0) g.Add(pool[k]);
+            if (WithinReach(things, g) && !HoldsHostage(things, g)) yield return g;
         }
-        groups.Add([]);
-        foreach (var g in groups)
-        {
-            Consider(things, g, null, bit, byKills, tried);
-            foreach (var o in obstacles) Consider(things, g, o, bit, byKills, tried);
-            if (g.Count > 0 && g.Count <= MaxLooseCrowd) ConsiderBends(things, g, obstacles, bit, byKills);
-        }
-        return byKills;
     }
 
     private static void Keep(PlannedLoop loop, Dictionary<int, int> bit, Dictionary<ulong, PlannedLoop> byKills)
@@ -124,7 +135,7 @@ public static class LassoPlanner
         if (!byKills.TryGetValue(kills, out var known) || loop.Cost < known.Cost) byKills[kills] = loop;
     }
 
-    /// <summary>Loops that bend round an obstacle standing in front of a hostage, where a plain loop round the group
+    /// <summary>Loops that bend round a wall or poles standing in front of a hostage, where a plain loop round the group
     /// would take the hostage in: pulled tight, the rope rests on the obstacle instead of the hostage.</summary>
     private static void ConsiderBends(IReadOnlyList<SeenThing> things, List<int> group, List<int> obstacles, Dictionary<int, int> bit,
         Dictionary<ulong, PlannedLoop> byKills)
@@ -136,7 +147,7 @@ public static class LassoPlanner
             if (hostage.Kind != SeenKind.Hostage) continue;
             if (!LoopGeometry.Contains(plain, hostage.Centre) && LoopGeometry.OutlineGap(plain, hostage) >= HostagePathGap) continue;
             // What could hold the rope off this hostage: each obstacle beside it, and all of them together.
-            var beside = obstacles.Where(o => things[o].Kind != SeenKind.ExplosiveBarrel
+            var beside = obstacles.Where(o => things[o].Kind is SeenKind.Wall or SeenKind.Pole
                 && things[o].SurfaceDistance(hostage.Centre) - hostage.Radius <= LidReach).ToList();
             var lids = beside.Select(o => new List<int> { o }).ToList();
             if (beside.Count > 1) lids.Add(beside);
@@ -155,6 +166,8 @@ public static class LassoPlanner
     {
         var hostage = things[hostageIndex];
         var lids = lidIndices.Select(i => things[i]).ToList();
+        // Pulled along, the rope can slip round a lid's end onto its near side: it must miss the hostage there too.
+        if (lids.Any(l => l.SurfaceDistance(hostage.Centre) - hostage.Radius < LidHostageGap)) return null;
         var shapes = group.Select(i => things[i]).Concat(lids).ToList();
         var hull = LoopGeometry.HullAround(shapes, margin);
         // The notch opens away from the lid, through the hostage, out of the loop.
@@ -228,6 +241,17 @@ public static class LassoPlanner
             Margin = margin,
             Cost = cost,
         };
+    }
+
+    /// <summary>A hostage standing among a group is inside every plain loop round it, and round any larger group.</summary>
+    private static bool HoldsHostage(IReadOnlyList<SeenThing> things, List<int> g)
+    {
+        if (g.Count < 3) return false;
+        var hull = LoopGeometry.ConvexHull(g.Select(i => things[i].Centre).ToList());
+        if (hull.Count < 3) return false;
+        foreach (var t in things)
+            if (t.Kind == SeenKind.Hostage && LoopGeometry.Contains(hull, t.Centre)) return true;
+        return false;
     }
 
     /// <summary>A group whose farthest two lie more than half a loop apart cannot share one.</summary>
@@ -312,6 +336,11 @@ public static class LassoPlanner
         var deadly = inner.Count == 1 && things[inner[0]].KillsOnTouch ? things[inner[0]] : (SeenThing?)null;
         var allOntoDeadly = deadly is { } d && members.All(m => d.SurfaceDistance(things[m].Centre) - things[m].Radius <= DragReach);
         if (inner.Count == 0 && members.Count > MaxLooseCrowd) return null;
+        // Several enemies share a loop with an obstacle only as a crowd round it: pulled together from far apart,
+        // they would be dragged across it and could snag on it anywhere.
+        if (members.Count > 1 && inner.Count > 0
+            && (inner.Count > 1 || members.Any(m => things[inner[0]].SurfaceDistance(things[m].Centre) - things[m].Radius > DragReach)))
+            return null;
         if (inner.Count > 0 && !allOntoDeadly && members.Count > Capacity(inner.Select(i => things[i]).ToList())) return null;
         var kills = new List<int>();
         foreach (var m in members)

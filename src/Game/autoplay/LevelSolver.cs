@@ -51,14 +51,16 @@ public static class LevelSolver
     }
 
     /// <summary>Plays <paramref name="level"/> once with the built-in player; nothing of one level's run reaches the next.</summary>
-    public static LevelSolveResult SolveOne(LevelDefinition level, int seed = 0)
+    public static LevelSolveResult SolveOne(LevelDefinition level, int seed = 0) =>
+        // A registry, hub, delayed calls and an in-memory store of its own, as in a new process; the caller's stay as they were.
+        GameStatics.RunFresh(() => Play(level, seed));
+
+    private static LevelSolveResult Play(LevelDefinition level, int seed)
     {
-        var previousStore = Preferences.Store;
-        FreshStart();
-        Preferences.Use(PreferencesStore.InMemory());
         // Solving sends no analytics anywhere, whatever the environment says.
         ServiceLocator.Register<IAnalyticsEventClient>(new NullEventClient());
         var host = new HeadlessHost();
+        using var current = host.Scene.Enter();
         var resources = new ResourceHolder { _player = PlayerTemplate.Build() };
         resources._levels.Add(LevelBuilder.Build(level));
         var session = new GameSession(host.Scene, new GameOptions { Headless = true, Autoplay = true, Levels = 1 }, resources: resources);
@@ -74,8 +76,6 @@ public static class LevelSolver
         finally
         {
             session.Quit();
-            FreshStart();
-            Preferences.Use(previousStore);
         }
         var result = session.Results.FirstOrDefault();
         var allowance = level.FightingPlatforms.Sum(p => p.CountRope);
@@ -94,14 +94,5 @@ public static class LevelSolver
         if (alive > 0) parts.Add($"{alive} enem{(alive == 1 ? "y" : "ies")} alive");
         if (dead > 0) parts.Add($"{dead} hostage{(dead == 1 ? "" : "s")} dead");
         return $"platform {platform}: {(parts.Count == 0 ? "lost" : string.Join(", ", parts))}";
-    }
-
-    /// <summary>The registry, the event hub and the delayed calls start empty, as in a new process.</summary>
-    private static void FreshStart()
-    {
-        ServiceLocator.ResetForTests();
-        EventAggregator.ResetForTests();
-        CoroutineManager.ResetForTests();
-        Scene.Current = null;
     }
 }

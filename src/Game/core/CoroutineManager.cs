@@ -11,19 +11,22 @@ namespace Core;
 /// </summary>
 public class CoroutineManager : Component
 {
-    private static CoroutineManager? _instanceInner;
+#pragma warning disable IDE1006 // an established name, used as it stands across the code and docs
+    private static readonly ProcessShared<CoroutineManager?> _instanceInner = new(null);
+#pragma warning restore IDE1006
 
     private static CoroutineManager _instance
     {
         get
         {
             var scene = Scene.Current ?? throw new InvalidOperationException("CoroutineManager needs a current scene.");
-            if (!IsAlive(_instanceInner) || _instanceInner!.IsDestroying || _instanceInner.SceneObject.Scene != scene)
+            var runner = _instanceInner.Value;
+            if (!IsAlive(runner) || runner!.IsDestroying || runner.SceneObject.Scene != scene)
             {
-                var runner = new SceneObject("CoroutineManager");
-                _instanceInner = runner.AddComponent<CoroutineManager>();
+                runner = new SceneObject(scene, "CoroutineManager").AddComponent<CoroutineManager>();
+                _instanceInner.Value = runner;
             }
-            return _instanceInner;
+            return runner;
         }
     }
 
@@ -36,8 +39,9 @@ public class CoroutineManager : Component
     /// <summary>Stops a task started here; a null handle does nothing.</summary>
     public static void StopCoroutineOuter(FrameTask? handle)
     {
-        if (handle is null || !IsAlive(_instanceInner)) return;
-        _instanceInner!.StopTask(handle);
+        var runner = _instanceInner.Value;
+        if (handle is null || !IsAlive(runner)) return;
+        runner!.StopTask(handle);
     }
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of scaled game time, always on a later frame.</summary>
@@ -47,8 +51,8 @@ public class CoroutineManager : Component
     public static void ChainOfAction(Task asyncOperation, Action? action) =>
         _instance.StartTask(ChainOfActionInner(asyncOperation, action));
 
-    /// <summary>Forgets the runner so the next call builds a new one; tests swap scenes between cases.</summary>
-    internal static void ResetForTests() => _instanceInner = null;
+    /// <summary>Gives the calling flow (a test case) no runner of its own yet; the next call builds one.</summary>
+    internal static void ResetForTests() => _instanceInner.Isolate(null);
 
     private static IEnumerator DelayActionInner(float delay, Action? action)
     {

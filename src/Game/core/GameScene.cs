@@ -2,6 +2,7 @@ using System.Numerics;
 using Configuration;
 using Core.Gameplay;
 using Core.Gameplay.CameraRender;
+using Core.Gameplay.Effects;
 using Core.Resourses;
 using Core.UI;
 using Core.View.Manager;
@@ -39,6 +40,10 @@ public static class GameScene
         cam.Background = Palette.SkyTop;
         cam.BackgroundBottom = Palette.SkyBottom;
         cam.CullingMask = Layers.WorldCameraMask;
+        camera.AddComponent<CameraShake>();
+
+        var coinTarget = new SceneObject("CoinCounterAnchor", root.Transform);
+        coinTarget.AddComponent<CoinCounterAnchor>()._camera = cam;
 
         var light = new SceneObject("Directional Light", root.Transform);
         var sun = light.AddComponent<Light>();
@@ -47,12 +52,16 @@ public static class GameScene
         sun.Intensity = 0.75f;
         sun.SkyColor = new Rgba(0.52f, 0.56f, 0.64f);
         sun.GroundColor = new Rgba(0.36f, 0.33f, 0.3f);
-        sun.GroundHeight = Core.Level.LevelLayout.FloorTop;
-        sun.ShadowStrength = 0.38f;
+        // The decks' top: shadows on the grass lie a hair above it, unseen.
+        sun.GroundHeight = Core.Level.LevelLayout.FloorTop + 0.03f;
+        sun.ShadowStrength = 0.45f;
 
         var ui = new SceneObject("UIManager", root.Transform);
         ui.AddComponent<UIManager>();
 
+        UiTemplates.BuildScreenFlash(root.Transform);
+        UiTemplates.BuildLevelFader(root.Transform);
+        ui.AddComponent<DefeatExplainer>();
         UiTemplates.BuildPauseMenu(root.Transform);
         UiTemplates.BuildFpsOverlay(root.Transform, showFps);
 
@@ -78,16 +87,7 @@ public static class GameScene
         UiTemplates.RegisterAll(scene.Templates);
         // Before any level: the physics library's pools are filled now, not by the first contacts of play.
         Loopcatch.Engine.Physics.PhysicsWorld.Of(scene).MakeRoom();
-        var previous = Scene.Current;
-        Scene.Current = scene;
-        try
-        {
-            var copy = EngineObject.Instantiate(BuildTemplate(configuration, resources, showFps));
-            return copy.GetComponentInChildren<ApplicationStart>()!;
-        }
-        finally
-        {
-            Scene.Current = previous ?? scene;
-        }
+        var copy = EngineObject.Instantiate(BuildTemplate(configuration, resources, showFps), scene);
+        return copy.GetComponentInChildren<ApplicationStart>()!;
     }
 }

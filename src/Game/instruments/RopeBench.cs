@@ -83,10 +83,8 @@ public static class RopeBench
 
     private static Probe RunScene(float seconds, out List<BenchRope> ropes)
     {
-        var previous = Scene.Current;
         var scene = new Scene();
-        Scene.Current = scene;
-        try
+        using (scene.Enter())
         {
             var probe = new Probe(SimulatedSeconds * 50 + 10);
             var world = PhysicsWorld.Of(scene);
@@ -107,10 +105,6 @@ public static class RopeBench
             for (var f = 0; f < frames; f++) scene.Step(FrameSeconds);
             world.Dispose();
             return probe;
-        }
-        finally
-        {
-            Scene.Current = previous;
         }
     }
 

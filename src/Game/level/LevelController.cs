@@ -43,6 +43,8 @@ public class LevelController : ILevelController
     public FloatProperty _ropeProgresBar;
     /// <summary>Lassos still to draw on the current platform; written by the drawer, shown by the current menu.</summary>
     public IntProperty _ropeCount;
+    /// <summary>Share of this level's fighting platforms won so far, 0 to 1; shown under the gameplay screen's "Level N".</summary>
+    public FloatProperty PlatformsCleared { get; } = new();
     private int _curentPlatform;
 #pragma warning disable IDE1006 // an established name, used as it stands across the code and docs
     private CanvasMenu canvas;
@@ -160,6 +162,7 @@ public class LevelController : ILevelController
         _curentPlatform = 0;
         _counrRopeInPlatform = 0;
         _statusPlarformFinishResult = false;
+        PlatformsCleared.SetValue(0f, false);
     }
 
     private void PreparePlayer()
@@ -276,6 +279,8 @@ public class LevelController : ILevelController
             return;
         }
         _curentPlatform++;
+        var fighting = _levelData.LevelDisritor.PlatformDisctiptors.Count;
+        PlatformsCleared.SetValue(fighting > 0 ? Math.Min(1f, (float)_curentPlatform / fighting) : 1f, false);
         var next = _platformController.GetNumberOfPlatform(_curentPlatform);
         Log.Info("Curent Platform Name  = {0}", next);
         if (next == NumberPlatform.Finish)

@@ -48,6 +48,7 @@ public partial class CreatLineRenderRope
         strip.PositionCount = 1;
         strip.SetPosition(0, new Vector3(hit.X, PositionLinerRenderY, hit.Z));
         UiProggresBarCheng();
+        StrokeStarted?.Invoke(_curentRopeCreat);
     }
 
     private void ExtendStroke(Vector3 hit)
@@ -87,6 +88,7 @@ public partial class CreatLineRenderRope
         {
             GameAudio.Of(Scene)?.Play(SoundEffect.LoopRefused);
             ResetCreatRopeSetting2();
+            StrokeRefused?.Invoke(_curentRopeCreat, StrokeRefusal.TooShort);
         }
     }
 
@@ -105,7 +107,9 @@ public partial class CreatLineRenderRope
         Log.Warning("Full point At Diatans AB == {0}", numPoints);
         Log.Warning("Ostatok Distans  == {0}", d - numPoints * DistanceBetweenPrimitives);
 
-        if (left >= numPoints)
+        var slot = _curentRopeCreat;
+        var stored = left >= numPoints;
+        if (stored)
         {
             var strip = _lineStrips[_curentRopeCreat];
             var step = numPoints > 0 ? 1f / numPoints : 0f;
@@ -136,6 +140,8 @@ public partial class CreatLineRenderRope
         }
         ResetCreatRopeSetting();
         _closeLoopTask = null;
+        if (stored) StrokeStored?.Invoke(slot);
+        else StrokeRefused?.Invoke(slot, StrokeRefusal.OutOfInk);
     }
 
     /// <summary>Markers between two brush sounds while a stroke is drawn.</summary>
@@ -202,4 +208,13 @@ public partial class CreatLineRenderRope
         marker.Transform.Position = worldPosition;
         _listPointRope.Add(marker);
     }
+}
+
+/// <summary>Why a stroke was dropped.</summary>
+public enum StrokeRefusal
+{
+    /// <summary>Fewer markers than a lasso needs; the rope slot is kept.</summary>
+    TooShort,
+    /// <summary>The run closing it would pass the marker budget; the rope slot is used up.</summary>
+    OutOfInk,
 }

@@ -64,6 +64,19 @@ public partial class CreatLineRenderRope : Component
     [NotCopied] private LevelController _levelController = null!;
     [NotCopied] private ILevelProgression _levelProgression = null!;
 
+    /// <summary>A stroke began under the given rope slot (its strip holds one point).</summary>
+    [field: NotCopied]
+    public event Action<int>? StrokeStarted;
+
+    /// <summary>A closed lasso was stored under the given slot.</summary>
+    [field: NotCopied]
+    public event Action<int>? StrokeStored;
+
+    /// <summary>A stroke was dropped: too short to close (its slot is kept), or its closing run would pass the marker
+    /// budget (its slot is used up). Raised after the count and ink show the outcome.</summary>
+    [field: NotCopied]
+    public event Action<int, StrokeRefusal>? StrokeRefused;
+
     public bool IsDrawingOn => _statusCreatRope;
     public bool IsStrokeInProgress => _mouseUp;
     public bool IsInputLocked => _mouseDown;

@@ -27,6 +27,12 @@ public sealed class CoinsEnemyAnimation : Component
         foreach (var flight in _coinstMove) flight.SetTargetPoint(target);
     }
 
+    // The coin counter's place, when the game shows one, is where the coins go.
+    protected override void Start()
+    {
+        if (Scene.GetSystem<Core.Gameplay.Effects.FeedbackSystem>()?.CoinTarget is { } counter) SetTarget(counter);
+    }
+
     protected override void Update()
     {
         if (_enemy is not null) Transform.Position = _enemy.Position;

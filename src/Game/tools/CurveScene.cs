@@ -30,51 +30,43 @@ public static class CurveScene
     /// <summary>Places the scene's objects in <paramref name="scene"/> and returns the director that replays the curve.</summary>
     public static CurveSceneDirector Build(Scene scene)
     {
-        var previous = Scene.Current;
-        Scene.Current = scene;
-        try
-        {
-            var cameraObject = new SceneObject("Camera");
-            var camera = cameraObject.AddComponent<Camera>();
-            camera.FieldOfView = 50f;
-            camera.Background = new Rgba(0.08f, 0.09f, 0.13f);
-            cameraObject.Transform.Position = new Vector3(0f, 0f, -21f);
-            var light = new SceneObject("Light");
-            light.AddComponent<Light>();
-            light.Transform.LocalEulerAngles = new Vector3(40f, -20f, 0f);
+        using var current = scene.Enter();
+        var cameraObject = new SceneObject("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.Background = new Rgba(0.08f, 0.09f, 0.13f);
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -21f);
+        var light = new SceneObject("Light");
+        light.AddComponent<Light>();
+        light.Transform.LocalEulerAngles = new Vector3(40f, -20f, 0f);
 
-            var root = new SceneObject("CurveScene");
-            var nodes = new Transform[8];
-            for (var i = 0; i < nodes.Length; i++)
-            {
-                var node = new SceneObject("P" + i, root.Transform);
-                var mark = node.AddComponent<MeshRenderer>();
-                mark.Primitive = Primitive.Sphere;
-                mark.Size = new Vector3(0.45f);
-                mark.Color = new Rgba(0.2f, 0.85f, 0.3f);
-                nodes[i] = node.Transform;
-            }
-            var lines = new LineRenderer[8];
-            for (var i = 0; i < lines.Length; i++)
-            {
-                var line = new SceneObject(i == 0 ? "Curve" : "Level" + (i - 1), root.Transform).AddComponent<LineRenderer>();
-                line.Color = LineColors[i];
-                line.Width = i == 0 ? 0.05f : 0.07f;
-                lines[i] = line;
-            }
-            var trail = new SceneObject("Trail", root.Transform).AddComponent<LineRenderer>();
-            trail.Color = Rgba.White;
-            trail.Width = 0.18f;
-            trail.PositionCount = CurveSceneDirector.TrailCapacity;
-            trail.PositionCount = 0;
-            var director = root.AddComponent<CurveSceneDirector>();
-            director.Setup(nodes, lines, trail, BuildCaption(scene));
-            return director;
-        }
-        finally
+        var root = new SceneObject("CurveScene");
+        var nodes = new Transform[8];
+        for (var i = 0; i < nodes.Length; i++)
         {
-            Scene.Current = previous ?? scene;
+            var node = new SceneObject("P" + i, root.Transform);
+            var mark = node.AddComponent<MeshRenderer>();
+            mark.Primitive = Primitive.Sphere;
+            mark.Size = new Vector3(0.45f);
+            mark.Color = new Rgba(0.2f, 0.85f, 0.3f);
+            nodes[i] = node.Transform;
         }
+        var lines = new LineRenderer[8];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = new SceneObject(i == 0 ? "Curve" : "Level" + (i - 1), root.Transform).AddComponent<LineRenderer>();
+            line.Color = LineColors[i];
+            line.Width = i == 0 ? 0.05f : 0.07f;
+            lines[i] = line;
+        }
+        var trail = new SceneObject("Trail", root.Transform).AddComponent<LineRenderer>();
+        trail.Color = Rgba.White;
+        trail.Width = 0.18f;
+        trail.PositionCount = CurveSceneDirector.TrailCapacity;
+        trail.PositionCount = 0;
+        var director = root.AddComponent<CurveSceneDirector>();
+        director.Setup(nodes, lines, trail, BuildCaption(scene));
+        return director;
     }
 
     /// <summary>What is being shown, and a bar for the curve parameter.</summary>

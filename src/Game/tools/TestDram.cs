@@ -105,6 +105,7 @@ public sealed class TestDram : Component
         if (_mainPointCurent is not null) _mainPointCurent.Transform.Position = _minPoint;
         if (_t != 1f) return;
         _stopAnimation = true;
+        if (FirstRenderer() is { Enabled: true } shown) Scene.GetSystem<Core.Gameplay.Effects.FeedbackSystem>()?.ReportCoinLanded(shown);
         if (_mainPointCurent is not null)
             Tweens.MoveY(_mainPointCurent.Transform, RiseHeight, RiseSeconds).SetEase(Ease.Linear).SetDelay(RiseDelay).OnComplete(OnComplit);
         else

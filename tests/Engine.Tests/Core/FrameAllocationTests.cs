@@ -12,6 +12,8 @@ namespace Loopcatch.Engine.Tests.Core;
 /// Whole frames through <see cref="Scene.Step"/> (input, UI, physics, ropes, components, tasks, tweens, destroy queue)
 /// in their steady state allocate nothing on the game thread.
 /// </summary>
+// Counts the bytes a frame allocates.
+[Collection(ProcessWideCollection.Name)]
 public class FrameAllocationTests : SceneTest
 {
     /// <summary>Shortens its rope every frame, the way the game's ropes tighten, and never stops.</summary>
@@ -64,11 +66,12 @@ public class FrameAllocationTests : SceneTest
     {
         var logFile = Path.Combine(Path.GetTempPath(), "lc-frame-log-" + Guid.NewGuid().ToString("N") + ".log");
         using var log = new LogFileSink(logFile);
-        Log.AddSink(log);
+        // This test's lines only: tests beside it must not write into this file while it is measured.
+        var listening = Log.Listen(log);
         try { RunTighteningScene(logFile); }
         finally
         {
-            Log.RemoveSink(log);
+            listening.Dispose();
             log.Dispose();
             File.Delete(logFile);
         }

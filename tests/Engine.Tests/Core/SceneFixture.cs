@@ -3,18 +3,23 @@ using Loopcatch.Engine.Hosting;
 
 namespace Loopcatch.Engine.Tests.Core;
 
-/// <summary>A fresh headless scene per test; resets the ambient scene afterwards.</summary>
+/// <summary>A fresh headless scene per test, entered as the current scene for the test's flow; nothing of the
+/// process is shared with other tests, so tests run side by side.</summary>
 public abstract class SceneTest : IDisposable
 {
     protected readonly HeadlessHost Host;
+    private readonly SceneScope _current;
+
     protected Scene Scene => Host.Scene;
 
     protected SceneTest()
     {
+        EngineStatics.ResetForTests();
         Host = new HeadlessHost();
+        _current = Host.Scene.Enter();
     }
 
-    public virtual void Dispose() => Scene.Current = null;
+    public virtual void Dispose() => _current.Dispose();
 }
 
 /// <summary>Records lifecycle calls into a shared journal.</summary>

@@ -2,6 +2,8 @@ using Loopcatch.Engine;
 
 namespace Loopcatch.Engine.Tests.Diagnostics;
 
+// One test counts the bytes a logged line allocates.
+[Collection(ProcessWideCollection.Name)]
 public class LogTests
 {
     private enum Kind { Enemy, Hostage }
@@ -61,7 +63,7 @@ public class LogTests
     public void Lines_of_numbers_and_enumerators_reach_a_span_sink_without_allocating()
     {
         var sink = new SpanSink();
-        Log.AddSink(sink);
+        var listening = Log.Listen(sink);
         try
         {
             void Lines()
@@ -79,7 +81,7 @@ public class LogTests
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
             Assert.True(sink.Characters > 0);
         }
-        finally { Log.RemoveSink(sink); }
+        finally { listening.Dispose(); }
     }
 
     [Fact]
@@ -90,5 +92,67 @@ public class LogTests
         cap.Dispose();
         Log.Info("two");
         Assert.Single(cap.Lines);
+    }
+
+    [Fact]
+    public void A_capture_hears_its_own_flow_and_the_threads_it_starts_but_not_a_flow_beside_it()
+    {
+        using var cap = Log.Capture();
+        using var started = new ManualResetEventSlim();
+        using var logged = new ManualResetEventSlim();
+        var beside = new Thread(() =>
+        {
+            using var own = Log.Capture();
+            started.Set();
+            logged.Wait();
+            Log.Info("beside");
+        });
+        // Started with the flow suppressed: a thread of its own, as a test case running beside this one is.
+        using (ExecutionContext.SuppressFlow()) beside.Start();
+        started.Wait();
+        var child = new Thread(() => Log.Info("started here"));
+        child.Start();
+        child.Join();
+        Log.Info("here");
+        logged.Set();
+        beside.Join();
+        Assert.Equal(new[] { "started here", "here" }, cap.Lines.Select(l => l.Message));
+    }
+
+    private sealed class Recorder : ILogSink
+    {
+        private readonly List<string> _lines = new();
+
+        public string[] Lines
+        {
+            get { lock (_lines) return _lines.ToArray(); }
+        }
+
+        public void Write(LogLevel level, string message)
+        {
+            lock (_lines) _lines.Add(message);
+        }
+    }
+
+    [Fact]
+    public void A_process_sink_hears_every_flow_and_a_listener_stops_when_disposed()
+    {
+        var process = new Recorder();
+        var listener = new Recorder();
+        Log.AddSink(process);
+        try
+        {
+            var listening = Log.Listen(listener);
+            var other = new Thread(() => Log.Info("from a flow of its own"));
+            using (ExecutionContext.SuppressFlow()) other.Start();
+            other.Join();
+            Log.Info("here");
+            listening.Dispose();
+            Log.Info("after");
+            Assert.Contains("from a flow of its own", process.Lines);
+            Assert.Contains("after", process.Lines);
+            Assert.Equal(new[] { "here" }, listener.Lines);
+        }
+        finally { Log.RemoveSink(process); }
     }
 }

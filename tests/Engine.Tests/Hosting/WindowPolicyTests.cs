@@ -32,6 +32,22 @@ public class WindowPolicyTests : Core.SceneTest
     }
 
     [Fact]
+    public void A_restored_window_gets_a_frame_of_the_scene_as_it_was_left_before_the_game_resumes()
+    {
+        var (_, calls) = Watch();
+        var focus = new FocusTracker();
+        var frame = Scene.Time.FrameCount;
+        void Draw() => calls.Add("drawn at frame " + Scene.Time.FrameCount);
+        focus.Apply(true, false, Scene, Draw);
+        focus.Apply(false, true, Scene, Draw);
+        focus.Apply(false, true, Scene, Draw);
+        Assert.Equal(["hidden", "pause True"], calls);
+        focus.Apply(true, false, Scene, Draw);
+        focus.Apply(true, false, Scene, Draw);
+        Assert.Equal(["hidden", "pause True", "drawn at frame " + frame, "pause False", "shown"], calls);
+    }
+
+    [Fact]
     public void Losing_focus_hides_without_pausing()
     {
         var (_, calls) = Watch();

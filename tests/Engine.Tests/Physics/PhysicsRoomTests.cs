@@ -31,6 +31,7 @@ public class PhysicsRoomTests
     public void Making_room_leaves_no_body_or_shape_behind_and_the_world_plays_on()
     {
         var host = new HeadlessHost();
+        using var current = host.Scene.Enter();
         var world = PhysicsWorld.Of(host.Scene);
         var bodies = world.Engine.RigidBodies.Count;
         world.MakeRoom();
@@ -54,7 +55,6 @@ public class PhysicsRoomTests
         {
             try { result = run(); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
-            finally { Scene.Current = null; }
         });
         thread.Start();
         thread.Join();
@@ -75,6 +75,7 @@ public class PhysicsRoomTests
     private static long[] Run(bool makeRoom, out List<Rigidbody> bodies)
     {
         var host = new HeadlessHost();
+        using var current = host.Scene.Enter();
         var world = PhysicsWorld.Of(host.Scene);
         if (makeRoom) world.MakeRoom();
         Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));

@@ -4,6 +4,8 @@ using Loopcatch.Engine.Tests.Core;
 
 namespace Loopcatch.Engine.Tests.Physics;
 
+// One test counts the bytes a physics step allocates.
+[Collection(ProcessWideCollection.Name)]
 public class PhysicsWorldTests : SceneTest
 {
     private PhysicsWorld World => PhysicsWorld.Of(Scene);
@@ -353,6 +355,7 @@ public class PhysicsWorldTests : SceneTest
         Vector3[] RunOnce()
         {
             var host = new Loopcatch.Engine.Hosting.HeadlessHost();
+            using var current = host.Scene.Enter();
             Ground();
             var bodies = new List<Rigidbody>();
             for (var i = 0; i < 12; i++)

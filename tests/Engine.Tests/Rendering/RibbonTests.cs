@@ -31,12 +31,15 @@ public class RibbonTests
         Assert.Equal(0.1f, MathF.Abs(o.X), 4);
     }
 
-    [Fact]
-    public void A_hairpin_is_clipped_at_the_miter_limit()
+    [Theory]
+    [InlineData(Ribbon.MiterLimit)]
+    [InlineData(1.15f)] // a rope folded on itself
+    public void A_hairpin_is_clipped_at_the_miter_limit(float limit)
     {
         Vector3[] pts = [new(0, 0, 0), new(1, 0, 0), new(0, 0, 0.01f)];
-        var o = Ribbon.JointOffset(pts, 1, false, 0.1f, Up);
-        Assert.True(o.Length() <= 0.1f * Ribbon.MiterLimit + 1e-5f);
+        var o = Ribbon.JointOffset(pts, 1, false, 0.1f, Up, limit);
+        Assert.True(o.Length() <= 0.1f * limit + 1e-5f);
+        Assert.True(o.Length() >= 0.1f - 1e-5f); // never thinner than the line
     }
 
     [Fact]

@@ -6,11 +6,15 @@ namespace Loopcatch.Engine.Tests.Rendering;
 public class ViewVolumeTests : IDisposable
 {
     private readonly Scene _scene = new();
-    private readonly Scene? _previous = Scene.Current;
+    private readonly SceneScope _current;
 
-    public ViewVolumeTests() => Scene.Current = _scene;
+    public ViewVolumeTests()
+    {
+        EngineStatics.ResetForTests();
+        _current = _scene.Enter();
+    }
 
-    public void Dispose() => Scene.Current = _previous;
+    public void Dispose() => _current.Dispose();
 
     [Theory]
     // A camera at the origin looking along +z, 60 degrees high, square view.

@@ -6,6 +6,8 @@ using Loopcatch.Engine.Tests.Core;
 namespace Loopcatch.Engine.Tests.Rope;
 
 /// <summary>Ropes in a scene, against real colliders and bodies, driven the way the game's rope tightens.</summary>
+// One test counts the bytes a rope step allocates.
+[Collection(ProcessWideCollection.Name)]
 public class RopeSolverTests : SceneTest
 {
     /// <summary>Shortens its rope each frame at a fixed speed until it is taut (length > rest + 0.8) or down to 4.</summary>
@@ -323,6 +325,7 @@ public class RopeSolverTests : SceneTest
         Vector3[] RunOnce()
         {
             var host = new Loopcatch.Engine.Hosting.HeadlessHost();
+            using var current = host.Scene.Enter();
             Ground();
             foreach (var (f, i) in Feet.Select((f, i) => (f, i))) Figure("figure" + i, f);
             var (solver, rope, _) = Loop(Vector3.Zero, 3f, 40);

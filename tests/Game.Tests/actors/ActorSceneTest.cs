@@ -10,24 +10,23 @@ namespace Game.Tests;
 
 /// <summary>
 /// A fresh headless scene at the game's physics step, a registered player whose wallet starts at 0 coins, an empty
-/// event hub and a captured log. Resets the registry, the hub, the coroutine runner, the ambient scene and the
-/// preferences store.
+/// event hub and a captured log, over statics of the test's own (registry, hub, coroutine runner, preferences store),
+/// with the scene entered as the current one.
 /// </summary>
 public abstract class ActorSceneTest : IDisposable
 {
     protected readonly HeadlessHost Host;
     protected readonly LogCapture Log;
     protected readonly IPlayer Player;
+    private readonly SceneScope _current;
 
     protected ActorSceneTest()
     {
-        ServiceLocator.ResetForTests();
-        EventAggregator.ResetForTests();
-        CoroutineManager.ResetForTests();
-        Preferences.Use(PreferencesStore.InMemory());
+        GameStatics.ResetForTests();
         Log = Loopcatch.Engine.Log.Capture();
         Host = new HeadlessHost();
         Host.Scene.Time.FixedDeltaTime = 1f / 60f;
+        _current = Host.Scene.Enter();
         Player = new Player(new PrivacyPolicy(), new Settings(), new Wallet(MoneyType.Coins, 0), new LevelProgression());
         ServiceLocator.Register<IPlayer>(Player);
     }
@@ -41,9 +40,6 @@ public abstract class ActorSceneTest : IDisposable
     public virtual void Dispose()
     {
         Log.Dispose();
-        ServiceLocator.ResetForTests();
-        EventAggregator.ResetForTests();
-        CoroutineManager.ResetForTests();
-        Scene.Current = null;
+        _current.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using Core;
 using Core.DISimple;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
@@ -12,18 +13,18 @@ public sealed class AnalyticManagerTests : IDisposable
     private readonly LogCapture _log = Log.Capture();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "loopcatch-tests-" + Guid.NewGuid().ToString("N"));
 
+    private readonly SceneScope _current;
+
     public AnalyticManagerTests()
     {
-        ServiceLocator.ResetForTests();
-        Preferences.Use(PreferencesStore.InMemory());
+        GameStatics.ResetForTests();
+        _current = _host.Scene.Enter();
         ServiceLocator.Register<IAnalyticsEventClient>(_client);
     }
 
     public void Dispose()
     {
-        ServiceLocator.ResetForTests();
-        Preferences.Use(PreferencesStore.InMemory());
-        Scene.Current = null;
+        _current.Dispose();
         _log.Dispose();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }

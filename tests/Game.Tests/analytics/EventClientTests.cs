@@ -104,7 +104,13 @@ public sealed class EventClientTests : IDisposable
         Assert.IsType<NullEventClient>(client);
         Assert.False(client.IsReady);
     }
+}
 
+/// <summary>The exporter works to a deadline of well under a second on the process's thread pool; tests beside it that
+/// block pool threads could make it give up, so it runs alone.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class OtlpCollectorTests
+{
     [Fact]
     public async Task Otlp_client_posts_the_events_to_the_collector()
     {
@@ -127,7 +133,21 @@ public sealed class EventClientTests : IDisposable
         Assert.Contains("level", request.Body);
     }
 
+    /// <summary>The first whole request; a connection the exporter gave up on before sending one (a timeout on a busy
+    /// machine) is passed over.</summary>
     private static async Task<(string Head, string Body)> AcceptOneRequest(TcpListener listener)
+    {
+        while (true)
+        {
+            try
+            {
+                if (await AcceptRequest(listener) is { } request) return request;
+            }
+            catch (IOException) { }
+        }
+    }
+
+    private static async Task<(string Head, string Body)?> AcceptRequest(TcpListener listener)
     {
         using var socket = await listener.AcceptTcpClientAsync();
         var stream = socket.GetStream();
@@ -147,6 +167,7 @@ public sealed class EventClientTests : IDisposable
             }
             if (headEnd >= 0 && buffer.Length >= headEnd + 4 + length) break;
         }
+        if (headEnd < 0 || buffer.Length < headEnd + 4 + length) return null;
         var all = Encoding.Latin1.GetString(buffer.ToArray());
         var response = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/x-protobuf\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
         await stream.WriteAsync(response);

@@ -1,3 +1,4 @@
+using Core;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 
@@ -8,13 +9,9 @@ public sealed class FirebaseAnalyticManagerTests : IDisposable
     private readonly LogCapture _log = Log.Capture();
     private readonly CapturingEventClient _client = new();
 
-    public FirebaseAnalyticManagerTests() => Preferences.Use(PreferencesStore.InMemory());
+    public FirebaseAnalyticManagerTests() => GameStatics.ResetForTests();
 
-    public void Dispose()
-    {
-        Preferences.Use(PreferencesStore.InMemory());
-        _log.Dispose();
-    }
+    public void Dispose() => _log.Dispose();
 
     public static TheoryData<string, Action<IAnalytic>, string, long, string[]> Operations => new()
     {

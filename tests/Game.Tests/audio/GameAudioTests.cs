@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core;
 using Core.Audio;
 using Core.PlayerModule;
 using Loopcatch.Engine;
@@ -14,10 +15,12 @@ public sealed class GameAudioTests : IDisposable
     private readonly RecordingAudioOutput _out = new();
     private readonly AudioChoices _choices;
     private readonly GameAudio _audio;
+    private readonly SceneScope _current;
 
     public GameAudioTests()
     {
-        Preferences.Use(PreferencesStore.InMemory());
+        GameStatics.ResetForTests();
+        _current = _host.Scene.Enter();
         _choices = AudioChoices.Load(new Settings());
         _audio = new GameAudio(_host.Scene, _choices, SharedSounds.Bank);
         _host.Scene.AddSystem(_audio);
@@ -184,9 +187,5 @@ public sealed class GameAudioTests : IDisposable
         Assert.Equal(["Button", "Button"], _out.Heard);
     }
 
-    public void Dispose()
-    {
-        Preferences.Use(PreferencesStore.InMemory());
-        Scene.Current = null;
-    }
+    public void Dispose() => _current.Dispose();
 }

@@ -46,9 +46,10 @@ public sealed class AutoplayRunTests : GameFixture
     [Fact]
     public void Over_seven_levels_nobody_dies_outside_a_fight_and_each_level_earns_what_its_window_shows()
     {
-        // Seven levels pass the spots where a level's pole stands where the next one's enemy does (3 to 4, 6 to 7).
+        // The three fixture levels over and over: seven levels pass the spots where a level's electric pole stands
+        // where the next one's enemy does (3 to 4, 6 to 7).
         using var log = Log.Capture();
-        var (host, session) = StartGame(new GameOptions { Headless = true, Autoplay = true, Levels = 7, SaveDir = SaveDir });
+        var (host, session) = StartGame(new GameOptions { Headless = true, Autoplay = true, Levels = 7, SaveDir = SaveDir, LevelsDir = FixtureLevels.Directory });
         var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap);
         var ui = ServiceLocator.Resolve<IUIManager>();
         var win = ui.GetScreen<LevelCompletedWindow>(ScreenType.Win);

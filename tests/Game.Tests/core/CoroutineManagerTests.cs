@@ -8,14 +8,15 @@ namespace Game.Tests;
 public sealed class CoroutineManagerTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameSeconds: 0.1f);
+    private readonly SceneScope _current;
 
-    public CoroutineManagerTests() => CoroutineManager.ResetForTests();
-
-    public void Dispose()
+    public CoroutineManagerTests()
     {
-        CoroutineManager.ResetForTests();
-        Scene.Current = null;
+        GameStatics.ResetForTests();
+        _current = _host.Scene.Enter();
     }
+
+    public void Dispose() => _current.Dispose();
 
     private int RunnerCount(Scene scene) => scene.Roots.Count(r => r.Name == "CoroutineManager" && !r.IsDestroyed);
 
@@ -116,7 +117,7 @@ public sealed class CoroutineManagerTests : IDisposable
         CoroutineManager.DelayAction(5f, null);
         var other = new HeadlessHost(frameSeconds: 0.1f);
         int calls = 0;
-        CoroutineManager.DelayAction(0f, () => calls++);
+        using (other.Scene.Enter()) CoroutineManager.DelayAction(0f, () => calls++);
         other.Step();
         Assert.Equal(1, calls);
         Assert.Equal(1, RunnerCount(other.Scene));

@@ -13,6 +13,8 @@ namespace Game.Tests;
 /// happens (a level built, a rope fired, a waypoint reached, a timer or a tween run out) write a new kind of trace line
 /// or begin or end something in the scene, and may allocate; the frames between them may not.
 /// </summary>
+// Counts the bytes each frame of play allocates.
+[Collection(ProcessWideCollection.Name)]
 public sealed class FrameAllocationTests : GameFixture
 {
     [Fact]
@@ -53,7 +55,7 @@ public sealed class FrameAllocationTests : GameFixture
         var samples = _firstLevel ??= PlayFirstLevelWarm();
         var steady = SteadyFrames(samples, phase);
         Assert.True(steady.Count >= 20, $"only {steady.Count} steady {phase} frames in the level");
-        var allocating = steady.Where(s => s.Bytes != 0).Select(s => $"frame {s.Frame}: {s.Bytes} B").ToList();
+        var allocating = steady.Where(s => s.Bytes != 0).Select(s => $"frame {s.Frame}: {s.Bytes} B{(s.Jitted > 0 ? $" ({s.Jitted} methods compiled)" : "")}").ToList();
         AssertNoneAllocate(allocating);
     }
 
@@ -88,7 +90,8 @@ public sealed class FrameAllocationTests : GameFixture
         var (host, session) = StartGame(new GameOptions { Headless = true, Autoplay = true, Levels = 1, SaveDir = SaveDir });
         // The game's own log file, as a real run has it: lines written every frame go through it.
         using var log = new GameLogSink(Path.Combine(SaveDir, "loopcatch.log"));
-        Log.AddSink(log);
+        // This run's lines only, as the game's own run listens: tests beside it write theirs elsewhere.
+        using var listening = Log.Listen(log);
         var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap);
         using var probe = new FrameAllocationProbe(host.Scene, session.Bootstrap) { Samples = new(4000) };
         Action frame = host.Step;
@@ -100,7 +103,6 @@ public sealed class FrameAllocationTests : GameFixture
         Assert.True(session.Results[0].Won);
         Assert.Equal(0, session.Exceptions);
         session.Quit();
-        Log.RemoveSink(log);
         return probe.Samples!;
     }
 }

@@ -104,4 +104,29 @@ public class CameraControllerTests : LevelSceneTest
         Host.RunSeconds(2.5f);
         Assert.Empty(_shows);
     }
+
+    [Fact]
+    public void The_world_camera_is_off_exactly_while_the_view_fills_the_screen_and_back_when_the_level_goes()
+    {
+        var world = new SceneObject("Main Camera");
+        var worldCam = world.AddComponent<Camera>();
+        Core.DISimple.ServiceLocator.Register(world.AddComponent<CameraFollow>());
+
+        Ask(StatusCamer.MoveAtShowUi);
+        Host.RunSeconds(1f);
+        Assert.True(worldCam.Enabled); // sliding in: the world still shows beside the view
+        Host.RunSeconds(1.1f);
+        Assert.False(worldCam.Enabled);
+
+        Ask(StatusCamer.MoveAtHideUi);
+        Assert.True(worldCam.Enabled); // back at once, as the view slides away
+        Host.RunSeconds(2.1f);
+        Ask(StatusCamer.MoveAtShowUi);
+        Host.RunSeconds(2.1f);
+        Assert.False(worldCam.Enabled);
+
+        EngineObject.Destroy(_controller.SceneObject); // the level is torn down while its view is up
+        Host.Step();
+        Assert.True(worldCam.Enabled);
+    }
 }

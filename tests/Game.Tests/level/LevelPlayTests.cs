@@ -113,6 +113,31 @@ public class LevelPlayTests : LevelSceneTest
     }
 
     [Fact]
+    public void The_hint_goes_with_its_view_when_ready_is_pressed_without_a_lasso_and_comes_back_with_the_next_view()
+    {
+        _rig.Prepare();
+        var tutor = _rig.Controller.CurrentLevel.SceneObject.GetComponentInChildren<Core.Gameplay.Tutor.TutorController>()!;
+        bool Shown() => tutor._dragToDarawLasso.ActiveSelf || tutor._spriteDragToDrawlasso.ActiveSelf;
+        _rig.Controller.OnGameStateEnter();
+        ArriveAndShow();
+        Assert.True(Shown());
+
+        // Ready with nothing drawn sends the view away: the hint goes with it, not after the level is judged.
+        _rig.PressReady();
+        Assert.False(Shown());
+        Assert.True(Host.RunUntil(() => _finishes.Count > 0, 60 * 10), "the level was never judged");
+        Assert.False(Shown());
+        Assert.False(Player.LevelProgression.GetStatusTutor(TypeTutor.DragToDrawLasso));
+
+        // No lasso was closed yet, so the next view asks for the hint again.
+        _rig.Prepare();
+        var again = _rig.Controller.CurrentLevel.SceneObject.GetComponentInChildren<Core.Gameplay.Tutor.TutorController>()!;
+        _rig.Controller.OnGameStateEnter();
+        ArriveAndShow();
+        Assert.True(again._dragToDarawLasso.ActiveSelf && again._spriteDragToDrawlasso.ActiveSelf);
+    }
+
+    [Fact]
     public void A_lasso_that_catches_the_hostage_loses_the_level()
     {
         _rig.Prepare();

@@ -9,10 +9,11 @@ public class WaponTests : LevelSceneTest, ILogSink
 {
     private readonly LevelRig _rig;
     private readonly List<(float Time, string Message)> _timed = new();
+    private readonly IDisposable _listening;
 
     public WaponTests()
     {
-        Loopcatch.Engine.Log.AddSink(this);
+        _listening = Loopcatch.Engine.Log.Listen(this);
         var def = DrawerTests.Definition("""
             { "number": "First", "z": 20, "countRope": 2, "humans": [ { "kind": "Enemy", "x": -2.5, "z": 0 }, { "kind": "Enemy", "x": 2.5, "z": 2 } ] },
             { "number": "Finish", "z": 50 }
@@ -26,7 +27,7 @@ public class WaponTests : LevelSceneTest, ILogSink
 
     public override void Dispose()
     {
-        Loopcatch.Engine.Log.RemoveSink(this);
+        _listening.Dispose();
         base.Dispose();
     }
 

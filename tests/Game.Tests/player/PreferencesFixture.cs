@@ -1,10 +1,11 @@
+using Core;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 
 namespace Game.Tests;
 
 /// <summary>
-/// A preferences store in a fresh temporary folder, installed as the process store, with the log
+/// A preferences store in a fresh temporary folder, installed as the test's own store, with the log
 /// captured. <see cref="NewRun"/> writes the store to disk and opens it again, as a restarted game would.
 /// </summary>
 public class PreferencesFixture : IDisposable
@@ -13,6 +14,7 @@ public class PreferencesFixture : IDisposable
 
     protected PreferencesFixture()
     {
+        GameStatics.ResetForTests();
         Folder = Path.Combine(Path.GetTempPath(), "loopcatch-tests-" + Guid.NewGuid().ToString("N"));
         Preferences.Use(new PreferencesStore(Folder));
     }
@@ -31,7 +33,6 @@ public class PreferencesFixture : IDisposable
 
     public virtual void Dispose()
     {
-        Preferences.Use(PreferencesStore.InMemory());
         Log.Dispose();
         try { Directory.Delete(Folder, recursive: true); }
         catch (DirectoryNotFoundException) { }

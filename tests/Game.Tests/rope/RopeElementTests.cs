@@ -281,6 +281,7 @@ public sealed class RopeElementTests : ActorSceneTest
         {
             var host = new Loopcatch.Engine.Hosting.HeadlessHost();
             host.Scene.Time.FixedDeltaTime = 1f / 60f;
+            using var current = host.Scene.Enter();
             Core.DISimple.ServiceLocator.Unregister<Core.Level.LevelController>();
             var platform = new CatchPlatform();
             var rig = new CatchRig();

@@ -4,11 +4,9 @@ using Tools;
 
 namespace Game.Tests;
 
-public sealed class BezierCurveTests : IDisposable
+public sealed class BezierCurveTests
 {
     private static readonly Vector3 P0 = new(0, 0, 0), P1 = new(1, 4, 0), P2 = new(5, 4, 2), P3 = new(6, 0, -3);
-
-    public void Dispose() => Scene.Current = null;
 
     private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Rendering;
@@ -9,8 +10,15 @@ namespace Game.Tests;
 public sealed class CurveDrawingTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
+    private readonly SceneScope _current;
 
-    public void Dispose() => Scene.Current = null;
+    public CurveDrawingTests()
+    {
+        GameStatics.ResetForTests();
+        _current = _host.Scene.Enter();
+    }
+
+    public void Dispose() => _current.Dispose();
 
     private (CurveDrawing drawing, Transform[] nodes, LineRenderer[] lines) Build()
     {

@@ -1,3 +1,4 @@
+using Core;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Rendering;
@@ -7,6 +8,8 @@ using Tools;
 namespace Game.Tests;
 
 /// <summary>The frame-rate counter and display on one object, fed frames of chosen lengths.</summary>
+// One test counts the bytes the display allocates.
+[Collection(ProcessWideCollection.Name)]
 public sealed class FpsDisplayTests : IDisposable
 {
     private static readonly Rgba Smooth = new(0f, 1f, 0f), Playable = new(1f, 1f, 0f), Slow = new(1f, 0f, 0f);
@@ -16,9 +19,12 @@ public sealed class FpsDisplayTests : IDisposable
     private readonly FpsDisplay _display;
     private readonly UiText _average, _highest, _lowest, _minFix;
     private readonly UiButton _restart;
+    private readonly SceneScope _current;
 
     public FpsDisplayTests()
     {
+        GameStatics.ResetForTests();
+        _current = _host.Scene.Enter();
         var root = new SceneObject("Fps");
         root.AddComponent<Canvas>();
         UiText Label(string name) => new SceneObject(name, root.Transform).AddComponent<UiText>();
@@ -36,7 +42,7 @@ public sealed class FpsDisplayTests : IDisposable
         holder.SetActive(true);
     }
 
-    public void Dispose() => Scene.Current = null;
+    public void Dispose() => _current.Dispose();
 
     private void Frames(int count, float seconds)
     {

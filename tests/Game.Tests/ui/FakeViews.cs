@@ -45,6 +45,8 @@ internal sealed class FakeGameplayView(List<string> calls) : FakeView<IGameplayS
 
     public void SetProgressValue(int level) => Calls.Add($"SetProgressValue {level}");
 
+    public void SetPlatformsCleared(float share) => Calls.Add("SetPlatformsCleared " + share.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public void SetButtonFight(bool status) => Calls.Add($"SetButtonFight {status}");
 
     public void SetButtonAddSolder(bool Status) => Calls.Add($"SetButtonAddSolder {Status}");

@@ -75,6 +75,7 @@ public sealed class PauseMenuTests : GameFixture
         var window = ServiceLocator.Resolve<IUIManager>()!.GetWindow<SettingsWindow>(WindowType.Settings);
         Assert.True(window.SceneObject.ActiveInHierarchy);
         Assert.True(window.GetComponent<Canvas>()!.SortingOrder > _menu.GetComponent<Canvas>()!.SortingOrder);
+        Assert.False(_menu._card.ActiveInHierarchy);
         // The same stored switches as the lobby's gear opens.
         Assert.True(window._soundToggle.IsOn);
         _host.Tap(UiLayout.ScreenCenter(window._soundToggle.SceneObject, _host.Scene.Screen)!.Value);
@@ -84,6 +85,7 @@ public sealed class PauseMenuTests : GameFixture
         Escape();
         Assert.False(window.SceneObject.ActiveInHierarchy);
         Assert.True(_menu.IsPaused);
+        Assert.True(_menu._card.ActiveInHierarchy);
         Escape();
         Assert.False(_menu.IsPaused);
     }

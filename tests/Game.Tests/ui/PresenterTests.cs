@@ -24,9 +24,11 @@ public sealed class PresenterTests : UiFixture
         Assert.Same(lobby, lobbyView.Presenter);
 
         _view.Clear();
-        var game = Factory.Presenter.CreateGameScreenPresenter(Factory.ViewModel.CreateGameplayScreenModel(player), new FakeGameplayView(_view), Factory.Commands.CreateGameScreenCommands());
+        var cleared = new Core.FloatProperty();
+        cleared.SetValue(0.5f, false);
+        var game = Factory.Presenter.CreateGameScreenPresenter(Factory.ViewModel.CreateGameplayScreenModel(player, cleared), new FakeGameplayView(_view), Factory.Commands.CreateGameScreenCommands());
         game.Init();
-        Assert.Equal(["Init", "InitPresenter", "SetCoinsValue 250", "SetProgressValue 3"], _view);
+        Assert.Equal(["Init", "InitPresenter", "SetCoinsValue 250", "SetProgressValue 3", "SetPlatformsCleared 0.5"], _view);
 
         _view.Clear();
         var win = Factory.Presenter.CreateWinScreenPresenter(Factory.ViewModel.CreateWinScreenModel(player), new FakeWinView(_view), Factory.Commands.CreateWinScreenCommands(machine));

@@ -1,3 +1,4 @@
+using Core;
 using Core.DISimple;
 using Core.Events;
 using Core.PlayerModule;
@@ -8,7 +9,7 @@ using Loopcatch.Engine.Storage;
 namespace Game.Tests;
 
 /// <summary>
-/// A fresh scene as current, empty registries, an in-memory preferences store and a captured log.
+/// A fresh scene as current, empty registries, an in-memory preferences store and a captured log, all the test's own.
 /// Also a player with 100 coins on level 1, and a gameplay machine of recording states.
 /// </summary>
 public abstract class UiFixture : IDisposable
@@ -16,14 +17,13 @@ public abstract class UiFixture : IDisposable
     protected readonly Scene Scene;
     protected readonly LogCapture Log;
     protected readonly List<string> Calls = new();
+    private readonly SceneScope _current;
 
     protected UiFixture()
     {
-        ServiceLocator.ResetForTests();
-        EventAggregator.ResetForTests();
-        Preferences.Use(PreferencesStore.InMemory());
+        GameStatics.ResetForTests();
         Scene = new Scene();
-        Scene.Current = Scene;
+        _current = Scene.Enter();
         Log = Loopcatch.Engine.Log.Capture();
     }
 
@@ -42,9 +42,7 @@ public abstract class UiFixture : IDisposable
     public virtual void Dispose()
     {
         Log.Dispose();
-        ServiceLocator.ResetForTests();
-        EventAggregator.ResetForTests();
-        Scene.Current = null;
+        _current.Dispose();
     }
 
     protected sealed class RecordingState(GameplayStates state, List<string> calls) : BaseState<GameplayStates>

@@ -8,6 +8,7 @@ namespace Loopcatch.Engine.Hosting.Window;
 internal static class LineRibbon
 {
     private const int ChunkSegments = 256;
+    private const float ShadedMiterLimit = 1.15f;
 
     public static void Draw(ReadOnlySpan<Vector3> points, bool loop, float width, Color color, bool ortho, Vector3 camPos, Vector3 viewDir,
         bool shaded = false, bool striped = false)
@@ -17,6 +18,8 @@ internal static class LineRibbon
         var half = width * 0.5f;
         var segments = loop ? n : n - 1;
         var perSegment = shaded ? 12 : 6;
+        // A rope crumpled round a squashed figure folds sharply: long mitres would stick out of it as spikes.
+        var miter = shaded ? ShadedMiterLimit : Ribbon.MiterLimit;
         var edge = Scale(color, 0.55f);
         var middle = Scale(color, 1.12f);
         var edgeDark = Scale(color, 0.45f);
@@ -25,7 +28,7 @@ internal static class LineRibbon
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var a = points[0];
-        var oa = Ribbon.JointOffset(points, 0, loop, half, ToViewer(a, ortho, camPos, viewDir));
+        var oa = Ribbon.JointOffset(points, 0, loop, half, ToViewer(a, ortho, camPos, viewDir), miter);
         for (var s = 0; s < segments; s++)
         {
             if (s > 0 && s % ChunkSegments == 0)
@@ -38,7 +41,7 @@ internal static class LineRibbon
             }
             var j = (s + 1) % n;
             var b = points[j];
-            var ob = Ribbon.JointOffset(points, j, loop, half, ToViewer(b, ortho, camPos, viewDir));
+            var ob = Ribbon.JointOffset(points, j, loop, half, ToViewer(b, ortho, camPos, viewDir), miter);
             if (shaded)
             {
                 // Two halves, dark at the rims and light along the middle: a round cord from any side.

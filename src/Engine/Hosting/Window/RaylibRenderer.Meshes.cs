@@ -23,6 +23,9 @@ internal sealed unsafe partial class RaylibRenderer
     private readonly ShapePart[] _parts = new ShapePart[ShapeParts.MaxParts];
     private Item[] _items = new Item[256];
     private int _itemCount;
+    // Draw order for one camera's opaque pass, and each item's sort key; reused every frame.
+    private int[] _order = new int[256];
+    private float[] _keys = new float[256];
     private bool _unlit;
 
     private void InitMeshes()
@@ -71,7 +74,13 @@ internal sealed unsafe partial class RaylibRenderer
     private void PrepareMeshes()
     {
         var meshes = _gather.Meshes;
-        if (_items.Length < meshes.Count) Array.Resize(ref _items, Math.Max(meshes.Count, _items.Length * 2));
+        if (_items.Length < meshes.Count)
+        {
+            var size = Math.Max(meshes.Count, _items.Length * 2);
+            Array.Resize(ref _items, size);
+            Array.Resize(ref _order, size);
+            Array.Resize(ref _keys, size);
+        }
         _itemCount = meshes.Count;
         for (var i = 0; i < meshes.Count; i++)
         {
@@ -109,18 +118,40 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void DrawMeshes(Camera cam, in ViewVolume view, bool transparent)
     {
-        if (transparent) Rlgl.DisableDepthMask();
+        // Nearest first: on a software rasteriser the depth test then skips shading what is hidden, and the big
+        // ground, reaching furthest, goes last.
+        var n = 0;
+        var eye = cam.Transform.Position;
+        var forward = cam.ViewForward;
         for (var i = 0; i < _itemCount; i++)
         {
             ref readonly var it = ref _items[i];
-            if (it.Transparent != transparent) continue;
-            var m = it.Renderer;
-            if (!cam.Sees(m.SceneObject.Layer)) continue;
+            if (it.Transparent != transparent || !cam.Sees(it.Renderer.SceneObject.Layer)) continue;
             if (!view.MayContain(it.Centre, it.Radius))
             {
                 Stats.Culled++;
                 continue;
             }
+            var key = Vector3.Dot(it.Centre - eye, forward) + it.Radius;
+            // Transparent things go the other way: far first, so nearer ones blend over them.
+            if (transparent) key = -key;
+            var j = n - 1;
+            while (j >= 0 && _keys[j] > key)
+            {
+                _keys[j + 1] = _keys[j];
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _keys[j + 1] = key;
+            _order[j + 1] = i;
+            n++;
+        }
+        if (n == 0) return;
+        if (transparent) Rlgl.DisableDepthMask();
+        for (var k = 0; k < n; k++)
+        {
+            ref readonly var it = ref _items[_order[k]];
+            var m = it.Renderer;
             SetUnlit(m.Unlit);
             if (m.Mesh is { } data)
             {
@@ -128,10 +159,10 @@ internal sealed unsafe partial class RaylibRenderer
                 Draw(MeshOf(data), it.World);
                 continue;
             }
-            var n = ShapeParts.Expand(m.Primitive, m.Size, _parts);
+            var parts = ShapeParts.Expand(m.Primitive, m.Size, _parts);
             var body = m.Color;
             var light = Rgba.Lerp(body, Rgba.White, 0.35f) with { A = body.A };
-            for (var p = 0; p < n; p++)
+            for (var p = 0; p < parts; p++)
             {
                 ref readonly var part = ref _parts[p];
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = (part.Tint == PartTint.Light ? light : body).ToColor();

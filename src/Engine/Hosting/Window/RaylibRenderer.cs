@@ -110,12 +110,6 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             var bg = cam.Background.ToColor();
             Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
             Rlgl.ClearScreenBuffers();
-            if (cam.BackgroundBottom is { } bottom)
-            {
-                // The 2D projection is still the screen's: a gradient over the viewport, in screen pixels.
-                Raylib.DrawRectangleGradientV((int)fx, (int)fy, (int)MathF.Ceiling(fw), (int)MathF.Ceiling(fh), bg, bottom.ToColor());
-                Rlgl.DrawRenderBatchActive();
-            }
         }
         else
         {
@@ -150,6 +144,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
 
         var view = new ViewVolume(cam, aspect, near, far);
         DrawMeshes(cam, view, transparent: false);
+        // The sky goes in after the opaque meshes, at the far end of the view: only the pixels nothing covers are filled.
+        if (cam.ClearMode == ClearMode.SolidColor && cam.BackgroundBottom is { } bottom) DrawSky(cam, aspect, far, cam.Background.ToColor(), bottom.ToColor());
         DrawShadows(cam);
         DrawMeshes(cam, view, transparent: true);
         DrawLines(cam);
@@ -163,6 +159,49 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, _renderW, _renderH);
+    }
+
+    /// <summary>A quad filling the view just short of its far plane, <paramref name="top"/> fading to <paramref name="bottom"/>.</summary>
+    private void DrawSky(Camera cam, float aspect, float far, Color top, Color bottom)
+    {
+        var d = far * 0.98f;
+        var f = cam.ViewForward;
+        var r = Vector3.Normalize(Vector3.Cross(f, cam.ViewUp));
+        var u = Vector3.Cross(r, f);
+        float halfH, halfW;
+        if (cam.Projection == Projection.Orthographic)
+        {
+            halfH = cam.OrthographicSize;
+            halfW = halfH * aspect;
+        }
+        else
+        {
+            // A little past the edges, so rounding never leaves a seam.
+            halfH = d * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * 1.02f;
+            halfW = halfH * aspect;
+        }
+        var c = cam.Transform.Position + f * d;
+        var tl = c - r * halfW + u * halfH;
+        var tr = c + r * halfW + u * halfH;
+        var bl = c - r * halfW - u * halfH;
+        var br = c + r * halfW - u * halfH;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        SkyVertex(tl, top); SkyVertex(bl, bottom); SkyVertex(br, bottom);
+        SkyVertex(tl, top); SkyVertex(br, bottom); SkyVertex(tr, top);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Stats.BatchDraws++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void SkyVertex(Vector3 p, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private void DrawLines(Camera cam)

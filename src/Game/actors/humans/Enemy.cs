@@ -24,7 +24,6 @@ public sealed class Enemy : BaseHuman
     private Rigidbody _body = null!;
     private Animator _animator = null!;
     private CoinsEnemyAnimation _enemyAnimation = null!;
-    private SceneObject _canvas = null!;
     private bool _isDeat;
 
     /// <summary>Wires the figure's parts, as the level template does.</summary>
@@ -39,7 +38,7 @@ public sealed class Enemy : BaseHuman
         _body = parts.Body;
         _animator = parts.Animator;
         _enemyAnimation = parts.EnemyAnimation;
-        _canvas = parts.Canvas;
+        SetStatusCanvas(parts.Canvas);
     }
 
     public override TyperHuman Typer => TyperHuman.Enemy;
@@ -48,12 +47,6 @@ public sealed class Enemy : BaseHuman
 
     /// <summary>The coin flights of this enemy, or null.</summary>
     public CoinsEnemyAnimation EnemyAnimation => _enemyAnimation;
-
-    protected override void Awake() => _canvas?.SetActive(false);
-
-    public override void ActiveStatusUi(bool status) => _canvas?.SetActive(status);
-
-    public override Transform GetTransform() => Transform;
 
     public override void Tightening()
     {
@@ -67,6 +60,7 @@ public sealed class Enemy : BaseHuman
         DisableAnimator(_animator);
         _enemyAnimation?.StarMoveCoinst(true);
         DeadLookEnemy();
+        ReportDeath(null);
     }
 
     public override void ApplyingTheObstacleEffect(TypeObsctecale type)
@@ -81,12 +75,14 @@ public sealed class Enemy : BaseHuman
                 DisableAnimator(_animator);
                 DeadLookEnemy();
                 _enemyAnimation?.StarMoveCoinst(true);
+                ReportDeath(type);
                 break;
             case TypeObsctecale.Spaceship:
                 Log.Warning("Обект убило ракетой  == {0}", Typer);
                 _isDeat = true;
                 MakeKinematic(_body);
                 Invoke("OnCoplittShipEffect", 2.0f);
+                ReportDeath(type);
                 break;
             case TypeObsctecale.SpikedPole:
                 Log.Warning("Обект убило шипами  == {0}", Typer);
@@ -95,6 +91,7 @@ public sealed class Enemy : BaseHuman
                 MakeKinematic(_body);
                 DeadLookEnemy();
                 _enemyAnimation?.StarMoveCoinst(true);
+                ReportDeath(type);
                 break;
             case TypeObsctecale.ElectricPole:
                 MakeKinematic(_body);
@@ -102,6 +99,7 @@ public sealed class Enemy : BaseHuman
                 _isDeat = true;
                 _animator?.SetBool("IsElect", true);
                 Invoke("EndAnimationDeatHumon", 1.4f);
+                ReportDeath(type);
                 break;
                 // Saw, Wall and Pole do no harm.
         }

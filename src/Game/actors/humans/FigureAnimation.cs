@@ -17,6 +17,10 @@ public sealed class FigureAnimation : Component
     public const float ElectrocutionSeconds = 1.3f;
 
     private static readonly Rgba Spark = new(1f, 0.95f, 0.35f);
+    private static readonly Rgba Glow = new(0.6f, 0.9f, 1f);
+
+    /// <summary>How far the body jerks each way while it is electrocuted, world units.</summary>
+    public const float ElectrocutionShake = 0.12f;
 
     private Animator _animator = null!;
     private MeshRenderer _body = null!;
@@ -56,9 +60,12 @@ public sealed class FigureAnimation : Component
             var played = t - _electStart;
             if (played < ElectrocutionSeconds)
             {
-                var on = ((int)(played * 20f) & 1) == 0;
-                _body.Color = on ? Spark : _bodyColor;
-                pose.X += on ? 0.05f : -0.05f;
+                // Flicker between two bright colours and the body's own, jerking side to side and a little up and down.
+                var step = (int)(played * 20f);
+                _body.Color = (step % 3) switch { 0 => Spark, 1 => Glow, _ => _bodyColor };
+                pose.X += (step & 1) == 0 ? ElectrocutionShake : -ElectrocutionShake;
+                pose.Z += (step % 3 - 1) * ElectrocutionShake * 0.6f;
+                pose.Y += (step & 2) == 0 ? 0.04f : 0f;
             }
             else if (_flickering)
             {

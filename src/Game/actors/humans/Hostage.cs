@@ -15,7 +15,6 @@ public sealed class Hostage : BaseHuman
     private Rigidbody _body = null!;
     private Animator _animator = null!;
     private SceneObject _babl = null!;
-    private SceneObject _canvas = null!;
     private bool _isDeat;
 
     /// <summary>Wires the figure's parts, as the level template does (blend shapes and coins are not used).</summary>
@@ -28,18 +27,12 @@ public sealed class Hostage : BaseHuman
         _body = parts.Body;
         _animator = parts.Animator;
         _babl = parts.Bubble;
-        _canvas = parts.Canvas;
+        SetStatusCanvas(parts.Canvas);
     }
 
     public override TyperHuman Typer => TyperHuman.Hostage;
 
     public override bool IsDeat => _isDeat;
-
-    protected override void Awake() => _canvas?.SetActive(false);
-
-    public override void ActiveStatusUi(bool status) => _canvas?.SetActive(status);
-
-    public override Transform GetTransform() => Transform;
 
     public override void Tightening()
     {
@@ -50,6 +43,7 @@ public sealed class Hostage : BaseHuman
         MakeKinematic(_body);
         DisableAnimator(_animator);
         DeadLookHostage();
+        ReportDeath(null);
     }
 
     public override void ApplyingTheObstacleEffect(TypeObsctecale type)
@@ -63,6 +57,7 @@ public sealed class Hostage : BaseHuman
                 HideBubble();
                 DisableAnimator(_animator);
                 DeadLookHostage();
+                ReportDeath(type);
                 break;
             case TypeObsctecale.Spaceship:
                 HideBubble();
@@ -70,6 +65,7 @@ public sealed class Hostage : BaseHuman
                 _isDeat = true;
                 MakeKinematic(_body);
                 Invoke("OnCoplittShipEffect", 2.0f);
+                ReportDeath(type);
                 break;
             case TypeObsctecale.SpikedPole:
                 HideBubble();
@@ -78,6 +74,7 @@ public sealed class Hostage : BaseHuman
                 DisableAnimator(_animator);
                 MakeKinematic(_body);
                 DeadLookHostage();
+                ReportDeath(type);
                 break;
             case TypeObsctecale.ElectricPole:
                 HideBubble();
@@ -86,6 +83,7 @@ public sealed class Hostage : BaseHuman
                 _isDeat = true;
                 _animator?.SetBool("IsElect", true);
                 Invoke("EndAnimationDeatHumon", 1.4f);
+                ReportDeath(type);
                 break;
                 // Saw, Wall and Pole do no harm.
         }

@@ -24,7 +24,7 @@ public static class FigureMeshes
     public static readonly MeshData Marker = BuildMarker();
 
     /// <summary>Height of the eyes' centre above the feet, and how far in front of the body's axis they sit.</summary>
-    public static readonly Vector3 EyesAt = new(0f, 1.57f, 0.2f);
+    public static readonly Vector3 EyesAt = new(0f, 1.59f, 0.235f);
 
     private static MeshData Body(bool bandit, bool handsUp, bool hat = false)
     {

@@ -117,17 +117,27 @@ public static class ObstacleMeshes
         var b = new MeshBuilder();
         var h = ActorTemplates.CatchHeight;
         var glow = Palette.Fixed(Palette.Charge);
-        // Zigzag bolts leaping off the head, and one lying flat on top for the panel.
-        for (var k = 0; k < 4; k++)
+        // Zigzag bolts leaping off the head, standing up round it, and one lying flat on top for the panel.
+        for (var k = 0; k < 5; k++)
         {
-            var turn = Matrix4x4.CreateRotationY(k * MathF.PI / 2f + 0.4f);
-            var up = Matrix4x4.CreateRotationX(-MathF.PI / 2f);
-            b.Polygon([new(0.22f, -0.06f), new(0.5f, 0.04f), new(0.42f, 0.08f)], 0f, glow, up * Matrix4x4.CreateTranslation(0, h + 0.1f, 0) * turn);
-            b.Polygon([new(0.42f, 0.08f), new(0.5f, 0.04f), new(0.66f, 0.2f)], 0f, glow, up * Matrix4x4.CreateTranslation(0, h + 0.1f, 0) * turn);
+            var place = Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, h + 0.05f, 0f)
+                * Matrix4x4.CreateRotationY(k * 2f * MathF.PI / 5f + 0.4f);
+            Bolt(b, place, glow, 0.18f, 0.75f);
+            Bolt(b, Matrix4x4.CreateRotationX(MathF.PI) * place, glow, 0.18f, 0.75f); // its back, seen from the other side
         }
-        b.Polygon([new(0.06f, 0.32f), new(-0.12f, -0.02f), new(0.02f, -0.02f)], h + 0.3f, glow);
-        b.Polygon([new(0.12f, 0.02f), new(-0.06f, -0.32f), new(-0.02f, 0.02f)], h + 0.3f, glow);
+        Bolt(b, Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(0f, h + 0.35f, 0f), glow, -0.3f, 0.3f);
+        b.Torus(new Vector3(0f, h - 0.18f, 0f), ActorTemplates.PoleRadius + 0.12f, 0.035f, glow, segments: 16, sides: 4);
         return b.Build();
+    }
+
+    /// <summary>A flat zigzag from <paramref name="from"/> to <paramref name="to"/> along x, in the x/z plane of <paramref name="place"/>.</summary>
+    private static void Bolt(MeshBuilder b, Matrix4x4 place, Rgba color, float from, float to)
+    {
+        var l = to - from;
+        Vector2 P(float t, float side) => new(from + l * t, side);
+        b.Polygon([P(0f, -0.03f), P(0.45f, 0.07f), P(0.5f, 0.13f), P(0f, 0.03f)], 0f, color, place);
+        b.Polygon([P(0.5f, 0.13f), P(0.45f, 0.07f), P(0.55f, -0.05f), P(0.6f, 0.01f)], 0f, color, place);
+        b.Polygon([P(0.55f, -0.05f), P(1f, 0.06f), P(0.6f, 0.01f)], 0f, color, place);
     }
 
     private static MeshData BuildPole()

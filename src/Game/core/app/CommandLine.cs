@@ -24,6 +24,7 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: save the last frame as a PNG." };
         var every = Positive("--screenshot-every", "Window only: save every K-th frame (needs --screenshot-dir).");
         var shotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for --screenshot-every." };
+        var shots = new Option<string?>("--shots") { Description = "Window only: save one picture of each moment of play (lobby, walk, drawing, ropes, explosion, coins, result) into DIR; use with --autoplay." };
         var bench = new Option<string?>("--bench") { Description = "Run a benchmark instead of the game: ropes (rope steps), frames (bytes allocated per frame of the built-in player's run, by phase), game (the built-in player through the shipped levels: start-up, frame times, allocations, speed; with an SVG plot), window (frame time and draw calls of the built-in player's run in the window, frame rate uncapped)." };
         bench.Validators.Add(r =>
         {
@@ -52,6 +53,7 @@ public static class CommandLine
             var v = r.GetValueOrDefault<string?>();
             if (v is not null && !DebugScenes.Contains(v)) r.AddError($"--debug-scene knows {string.Join(", ", DebugScenes)}, not '{v}'.");
         });
+        var tour = new Option<string?>("--tour") { Description = "Window only: play the screenshot tour and save its pictures (lobby, drawing, ropes, coins, windows, pause, frame rate) into DIR, then exit." };
         var record = new Option<string?>("--record") { Description = "Write a replay of this run to FILE: the level files' hash, the starting record and every frame's input." };
         var replay = new Option<string?>("--replay") { Description = "Run a replay FILE headless and check it ends as recorded (results, level, coins, saved record)." };
         var monkey = new Option<int?>("--monkey")
@@ -67,7 +69,7 @@ public static class CommandLine
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
-            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, solve, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, width, height, mute, exportSounds,
+            headless, frames, saveDir, report, screenshot, every, shotDir, shots, bench, validate, solve, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
             record, replay, monkey, samples,
         };
         root.Validators.Add(r =>
@@ -90,6 +92,8 @@ public static class CommandLine
             }
             if (r.GetResult(monkey) is not null && r.GetResult(autoplay) is not null)
                 r.AddError("--monkey and --autoplay both drive the pointer; give one.");
+            if (r.GetValue(tour) is not null && (r.GetValue(headless) || r.GetValue(autoplay)))
+                r.AddError("--tour plays in the window with its own player; leave out --headless and --autoplay.");
         });
 
         var code = ExitOk;
@@ -104,6 +108,7 @@ public static class CommandLine
                 ScreenshotPath = pr.GetValue(screenshot),
                 ScreenshotEvery = pr.GetValue(every),
                 ScreenshotDir = pr.GetValue(shotDir),
+                ShotsDir = pr.GetValue(shots),
                 Bench = pr.GetValue(bench),
                 ValidateLevels = pr.GetValue(validate),
                 Solve = pr.GetValue(solve),
@@ -114,6 +119,7 @@ public static class CommandLine
                 AnalyticsEndpoint = pr.GetValue(endpoint),
                 ShowFps = pr.GetValue(fps),
                 DebugScene = pr.GetValue(debugScene),
+                TourDir = pr.GetValue(tour),
                 Width = pr.GetValue(width) ?? 720,
                 Height = pr.GetValue(height) ?? 1280,
                 Mute = pr.GetValue(mute),

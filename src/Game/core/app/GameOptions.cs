@@ -11,6 +11,8 @@ public sealed record GameOptions
     public string? ScreenshotPath { get; init; }
     public int? ScreenshotEvery { get; init; }
     public string? ScreenshotDir { get; init; }
+    /// <summary>Window only: folder for one picture of each moment of play (see <see cref="Instruments.ShowcaseShots"/>).</summary>
+    public string? ShotsDir { get; init; }
     public string? Bench { get; init; }
     public bool ValidateLevels { get; init; }
     /// <summary>With <see cref="ValidateLevels"/>: the built-in player plays each valid level once.</summary>
@@ -25,6 +27,8 @@ public sealed record GameOptions
     public string? AnalyticsEndpoint { get; init; }
     /// <summary>Show the frame-rate display from the start.</summary>
     public bool ShowFps { get; init; }
+    /// <summary>Folder for the screenshot tour's pictures; set, the window plays the tour instead of waiting for a player.</summary>
+    public string? TourDir { get; init; }
     /// <summary>A debug scene instead of the game ("curve": the curve construction).</summary>
     public string? DebugScene { get; init; }
     /// <summary>No audio device for this run; the stored sound choices are left as they are.</summary>

@@ -64,6 +64,9 @@ public static class GameRunner
         if (options.ReplayPath is not null) return Replays.ReplayRunner.Run(options);
         Warmup.Start();
 
+        // The tour plays levels: it keeps to a folder of its own, never the player's record.
+        if (options.TourDir is not null && options.SaveDir is null)
+            options = options with { SaveDir = Path.Combine(Path.GetTempPath(), "loopcatch-tour-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)) };
         var saveDir = options.SaveDir ?? PreferencesStore.DefaultDirectory();
         try { Directory.CreateDirectory(saveDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -72,48 +75,53 @@ public static class GameRunner
             return CommandLine.ExitBadInput;
         }
 
+        if (options.ShotsDir is { } shotsDir && !options.Headless)
+        {
+            try { Directory.CreateDirectory(shotsDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"loopcatch: the shots folder '{shotsDir}' cannot be used: {e.Message}");
+                return CommandLine.ExitBadInput;
+            }
+        }
+
         // Taken before anything in the folder is touched, the log included.
         using var folderLock = LockSaveFolder(saveDir, error, out var refused);
         if (refused) return CommandLine.ExitBadInput;
 
         using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), error);
-        Log.AddSink(sink);
-        try
+        // The run's own lines (and those of whatever it starts); runs side by side in one process keep theirs apart.
+        using var listening = Log.Listen(sink);
+        if (folderLock is not null) PreferencesStore.RemoveInterruptedSaves(saveDir);
+        if (!options.Headless && !WindowHost.DisplayAvailable())
         {
-            if (folderLock is not null) PreferencesStore.RemoveInterruptedSaves(saveDir);
-            if (!options.Headless && !WindowHost.DisplayAvailable())
-            {
-                error.WriteLine(NoDisplayMessage);
-                return CommandLine.ExitBadInput;
-            }
-            if (options.DebugScene is not null) return RunDebugScene(options);
-            // A bad level is refused before anything starts, not half-way through it.
-            var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
-            if (!levels.AllValid)
-            {
-                foreach (var line in levels.ProblemLines) error.WriteLine("loopcatch: " + line);
-                error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
-                return CommandLine.ExitBadInput;
-            }
-            if (options.Bench == "game" && options.Levels is null) options = options with { Levels = levels.Files.Count };
-            var startRecord = options.RecordPath is null ? null : Replays.StoredFile.Capture(Path.Combine(saveDir, PreferencesStore.FileName));
-            Preferences.Use(new PreferencesStore(saveDir));
-            var resources = LevelBuilder.LoadResources(levels);
-            using var recorder = options.RecordPath is null ? null : new Replays.ReplayRecorder(options.RecordPath, new Replays.ReplayHeader
-            {
-                Levels = levels.ContentHash,
-                LevelsDir = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir),
-                StartRecord = startRecord,
-                Host = options.Headless ? "headless" : "window",
-                Driver = options.MonkeySeed is { } seed ? "monkey " + seed : options.Autoplay ? "autoplay" : options.Headless ? "none" : "mouse",
-            });
-            var run = new RunParts(options, resources, recorder);
-            return options.Headless ? RunHeadless(run) : RunWindow(run);
+            error.WriteLine(NoDisplayMessage);
+            return CommandLine.ExitBadInput;
         }
-        finally
+        if (options.DebugScene is not null) return RunDebugScene(options);
+        // A bad level is refused before anything starts, not half-way through it.
+        var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
+        if (!levels.AllValid)
         {
-            Log.RemoveSink(sink);
+            foreach (var line in levels.ProblemLines) error.WriteLine("loopcatch: " + line);
+            error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
+            return CommandLine.ExitBadInput;
         }
+        if (options.Bench == "game" && options.Levels is null) options = options with { Levels = levels.Files.Count };
+        var startRecord = options.RecordPath is null ? null : Replays.StoredFile.Capture(Path.Combine(saveDir, PreferencesStore.FileName));
+        Preferences.Use(new PreferencesStore(saveDir));
+        var resources = LevelBuilder.LoadResources(levels);
+        using var recorder = options.RecordPath is null ? null : new Replays.ReplayRecorder(options.RecordPath, new Replays.ReplayHeader
+        {
+            Levels = levels.ContentHash,
+            LevelsDir = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir),
+            StartRecord = startRecord,
+            Host = options.Headless ? "headless" : "window",
+            Driver = options.MonkeySeed is { } seed ? "monkey " + seed : options.Autoplay ? "autoplay" : options.Headless ? "none" : "mouse",
+        });
+        var run = new RunParts(options, resources, recorder);
+        if (options.TourDir is not null) return RunTour(run);
+        return options.Headless ? RunHeadless(run) : RunWindow(run);
     }
 
     /// <summary>What one run is made of besides its options.</summary>
@@ -192,6 +200,7 @@ public static class GameRunner
         if (options.Headless)
         {
             var headless = new HeadlessHost(width: options.Width, height: options.Height);
+            using var inHeadless = headless.Scene.Enter();
             Tools.CurveScene.Build(headless.Scene);
             var frames = options.Frames ?? 600;
             for (var i = 0; i < frames && !interrupt.Requested; i++) headless.Step();
@@ -200,6 +209,7 @@ public static class GameRunner
         var scene = new Scene();
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;
+        using var current = scene.Enter();
         Tools.CurveScene.Build(scene);
         var window = WindowFor(options);
         window.MaxFrames = options.Frames ?? 0;
@@ -212,9 +222,10 @@ public static class GameRunner
     private static int RunHeadless(RunParts run)
     {
         var options = run.Options;
-        if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null)
+        if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null || options.ShotsDir is not null)
             options.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
         var host = new HeadlessHost(width: options.Width, height: options.Height);
+        using var current = host.Scene.Enter();
         var session = new GameSession(host.Scene, options, resources: run.Resources);
         Warmup.BeforeFirstFrame();
         var driver = Driver(options, host.Scene, host.Pointer, session);
@@ -298,7 +309,7 @@ public static class GameRunner
         var scene = new Scene();
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;
-        Scene.Current = scene;
+        using var current = scene.Enter();
         var session = new GameSession(scene, options, resources: run.Resources);
         Warmup.BeforeFirstFrame();
         var window = WindowFor(options);
@@ -311,6 +322,7 @@ public static class GameRunner
         if (recorder is not null) session.Recorder.Recorded += _ => recorder.Checkpoint();
         using var interrupt = new InterruptRequest();
         using var bench = options.Bench == "window" ? new Instruments.WindowBench(scene, session.Bootstrap) : null;
+        using var shots = ShotsFor(options, scene, session);
         var host = new WindowHost(scene, window)
         {
             PointerOverride = pointer,
@@ -321,9 +333,15 @@ public static class GameRunner
             QuitSceneOnClose = false,
             FrameMeasured = bench is null ? null : bench.Add,
             Recorder = recorder,
+            ShotWanted = shots is null ? null : shots.Next,
         };
         var code = host.Run();
         code = Finish(session, run, driver, code);
+        if (shots is not null)
+        {
+            var missing = Instruments.ShowcaseShots.Names.Where(n => !shots.Taken.Contains(n)).ToList();
+            Console.WriteLine($"shots: {shots.Taken.Count} saved in {options.ShotsDir}" + (missing.Count == 0 ? "" : $"; the run never reached: {string.Join(", ", missing)}"));
+        }
         if (bench is null) return code;
         var report = bench.Report();
         report["run"] = session.MakeReport();
@@ -335,6 +353,60 @@ public static class GameRunner
         }
         Console.WriteLine(bench.Summary());
         return code;
+    }
+
+    /// <summary>The screenshot tour in the window, at fixed 1/60 s frames so every run takes the same pictures.</summary>
+    private static int RunTour(RunParts run)
+    {
+        var options = run.Options;
+        var dir = options.TourDir!;
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            options.Error.WriteLine($"loopcatch: the tour folder '{dir}' cannot be used: {e.Message}");
+            return CommandLine.ExitBadInput;
+        }
+        // A fresh tour starts on the first level with a barrel, so that one goes off in the pictures.
+        if (!Preferences.HasKey(Core.PlayerModule.LevelProgression.StoreageKey))
+            Preferences.SetInt(Core.PlayerModule.LevelProgression.StoreageKey, Instruments.ScreenshotTour.StartLevel(run.Resources));
+        var scene = new Scene();
+        scene.Screen.Width = options.Width;
+        scene.Screen.Height = options.Height;
+        using var current = scene.Enter();
+        var session = new GameSession(scene, options, resources: run.Resources);
+        Warmup.BeforeFirstFrame();
+        var pointer = new ScriptedPointer();
+        var keys = new ScriptedKeys();
+        var tour = new Instruments.ScreenshotTour(scene, pointer, keys, session.Bootstrap);
+        var window = WindowFor(options);
+        window.FixedFrameSeconds = 1f / 60f;
+        using var interrupt = new InterruptRequest();
+        var host = new WindowHost(scene, window)
+        {
+            PointerOverride = pointer,
+            KeysOverride = keys,
+            BeforeFrame = tour.BeforeFrame,
+            ShotWanted = () => tour.TakeShot() is { } name ? Path.Combine(dir, name + ".png") : null,
+            StopWhen = () => tour.Done || session.LimitsReached() || interrupt.Requested,
+            AfterFrame = session.AfterFrame,
+            OnFrameError = session.ReportFrameError,
+            QuitSceneOnClose = false,
+        };
+        var code = Finish(session, run, null, host.Run());
+        var missing = tour.Missing.ToList();
+        Console.WriteLine($"loopcatch: tour took {tour.Taken.Count} pictures into {dir}");
+        if (missing.Count > 0)
+        {
+            options.Error.WriteLine("loopcatch: the tour did not reach " + string.Join(", ", missing));
+            return code == CommandLine.ExitOk ? CommandLine.ExitFailure : code;
+        }
+        return code;
+    }
+
+    private static Instruments.ShowcaseShots? ShotsFor(GameOptions options, Scene scene, GameSession session)
+    {
+        if (options.ShotsDir is not { } dir) return null;
+        return new Instruments.ShowcaseShots(scene, session.Bootstrap, dir);
     }
 
     /// <summary>The game's window: portrait content (pillarboxed in a wider window), its icon, the screenshot options.</summary>

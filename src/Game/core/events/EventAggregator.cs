@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Loopcatch.Engine;
 
 namespace Core.Events;
@@ -7,11 +8,12 @@ namespace Core.Events;
 /// in subscription order, on the posting thread. A post walks the list as it was when the post
 /// began, so handlers may subscribe or unsubscribe (themselves included) while it runs.
 /// Failures raised by a handler are not caught: later handlers of that post are skipped. Handlers of components
-/// being destroyed are skipped.
+/// being destroyed are skipped. Tests give each case a hub of its own (<see cref="ResetForTests"/>).
 /// </summary>
 public static class EventAggregator
 {
-    private static readonly List<Action> ResetActions = new();
+    // Null in the game: every list is the process's own, in EventHolder. A test case gets a hub of its own here.
+    private static readonly ProcessShared<IsolatedHub?> Isolated = new(null);
     private static readonly List<(string Name, Func<int> Count)> Counters = new();
 
     /// <summary>Appends <paramref name="handler"/> to the list of <typeparamref name="TEvent"/>; not idempotent.</summary>
@@ -30,46 +32,50 @@ public static class EventAggregator
     public static SortedDictionary<string, int> HandlerCounts()
     {
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        lock (ResetActions)
+        lock (Counters)
             foreach (var (name, count) in Counters) counts[name] = count();
         return counts;
     }
 
-    /// <summary>Drops every handler of every event type, so tests start from an empty hub.</summary>
-    internal static void ResetForTests()
+    /// <summary>Gives the calling flow (a test case) an empty hub of its own.</summary>
+    internal static void ResetForTests() => Isolated.Isolate(new IsolatedHub());
+
+    /// <summary>Where one event type's handler array lives.</summary>
+    private sealed class Slot<T>
     {
-        Action[] resets;
-        lock (ResetActions) resets = ResetActions.ToArray();
-        foreach (var reset in resets) reset();
+        public Action<object, T>[]? Handlers;
     }
 
-    private static void RegisterReset(Action reset)
+    private sealed class IsolatedHub
     {
-        lock (ResetActions) ResetActions.Add(reset);
+        private readonly ConcurrentDictionary<Type, object> _slots = new();
+
+        public Slot<T> SlotOf<T>() => (Slot<T>)_slots.GetOrAdd(typeof(T), static _ => new Slot<T>());
     }
 
     /// <summary>The handler list of one event type; absent until the first subscription.</summary>
     private static class EventHolder<T>
     {
-        private static Action<object, T>[]? _handlers;
+        private static readonly Slot<T> Shared = new();
 
         static EventHolder()
         {
-            RegisterReset(() => Volatile.Write(ref _handlers, null));
-            lock (ResetActions) Counters.Add((typeof(T).Name, () => Count));
+            lock (Counters) Counters.Add((typeof(T).Name, () => Count));
         }
+
+        private static Slot<T> Current => Isolated.Value is { } hub ? hub.SlotOf<T>() : Shared;
 
         public static event Action<object, T> Event
         {
-            add => HandlerList.Add(ref _handlers, value);
-            remove => HandlerList.Remove(ref _handlers, value);
+            add => HandlerList.Add(ref Current.Handlers, value);
+            remove => HandlerList.Remove(ref Current.Handlers, value);
         }
 
-        public static int Count => Volatile.Read(ref _handlers)?.Length ?? 0;
+        public static int Count => Volatile.Read(ref Current.Handlers)?.Length ?? 0;
 
         public static void Post(object sender, T eventData)
         {
-            var handlers = Volatile.Read(ref _handlers);
+            var handlers = Volatile.Read(ref Current.Handlers);
             if (handlers is null) return;
             for (int i = 0; i < handlers.Length; i++)
             {

@@ -57,7 +57,7 @@ public class GameStateFactory : IStateFactory<GameplayState, ApplicationStates>
     private IGameplayScreenPresenter PrepareGameplayScreenPresenter()
     {
         var view = Factory.View.CreateGameplayScreenView();
-        var model = Factory.ViewModel.CreateGameplayScreenModel(_player);
+        var model = Factory.ViewModel.CreateGameplayScreenModel(_player, _levelController.PlatformsCleared);
         var commands = Factory.Commands.CreateGameScreenCommands();
         return Factory.Presenter.CreateGameScreenPresenter(model, view, commands);
     }

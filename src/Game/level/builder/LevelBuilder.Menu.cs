@@ -30,7 +30,8 @@ public static partial class LevelBuilder
         canvas.WorldSize = MenuCanvasSize;
 
         var back = so.AddComponent<UiImage>();
-        back.Color = new Rgba(0.1f, 0.12f, 0.18f, 0.85f);
+        // Opaque: the ground under the strip (the path, the stand) must not show through the buttons.
+        back.Color = new Rgba(0.1f, 0.12f, 0.18f, 1f);
         back.RaycastTarget = false;
 
         var menu = so.AddComponent<CanvasMenu>();
@@ -42,6 +43,7 @@ public static partial class LevelBuilder
         text.FontSize = 72f;
         text.Text = "0";
         menu._countRope = text;
+        menu._countPulse = count.SceneObject.AddComponent<UiPulse>();
 
         var barBack = Element(so, "InkBarBack", new Vector2(260f, 210f), new Vector2(200f, 40f));
         var backImage = barBack.SceneObject.AddComponent<UiImage>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core.Gameplay.Tutor;
+using Core.UI;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
@@ -36,8 +37,23 @@ public static partial class LevelBuilder
         pr.AnchoredPosition = new Vector2(0f, -200f);
         var image = picture.AddComponent<UiImage>();
         image.CornerRadius = 160f;
-        image.Color = new Rgba(1f, 0.95f, 0.3f, 0.3f);
+        image.Color = new Rgba(1f, 0.95f, 0.3f, 0.18f);
         image.RaycastTarget = false;
+        // A fingertip drawing the loop round the figure, dot by dot.
+        var animation = picture.AddComponent<DrawHintAnimation>();
+        animation._radius = 128f;
+        animation._dots = DrawHintAnimation.MakeDots(picture.Transform, 28, 128f, new Rgba(1f, 0.78f, 0.1f));
+        var finger = UiRect.Create("Finger", picture.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 70f), new Vector2(0.5f, 0f));
+        var fingerImage = finger.SceneObject.AddComponent<UiImage>();
+        fingerImage.Color = new Rgba(1f, 0.86f, 0.72f);
+        fingerImage.CornerRadius = 17f;
+        fingerImage.RaycastTarget = false;
+        var nail = UiRect.Create("Tip", finger.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(20f, 20f), new Vector2(0.5f, 0f));
+        var nailImage = nail.SceneObject.AddComponent<UiImage>();
+        nailImage.Color = new Rgba(1f, 0.95f, 0.9f);
+        nailImage.CornerRadius = 10f;
+        nailImage.RaycastTarget = false;
+        animation._finger = finger;
         picture.SetActive(false);
 
         var tutor = so.AddComponent<TutorController>();

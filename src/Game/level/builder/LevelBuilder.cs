@@ -38,16 +38,8 @@ public static partial class LevelBuilder
     /// <summary>The level template for <paramref name="def"/>: its root carries <see cref="LevelData"/> and <see cref="LevelMap"/>.</summary>
     public static LevelData Build(LevelDefinition def)
     {
-        var previous = Scene.Current;
-        Scene.Current = null; // everything below is made in template space
-        try
-        {
-            return BuildTemplate(def);
-        }
-        finally
-        {
-            Scene.Current = previous;
-        }
+        // Everything below is made in template space: an object made without a parent fails instead of joining a scene.
+        using (Scene.EnterNone()) return BuildTemplate(def);
     }
 
     private static LevelData BuildTemplate(LevelDefinition def)
@@ -118,6 +110,10 @@ public static partial class LevelBuilder
         var mesh = island.AddComponent<MeshRenderer>();
         mesh.Mesh = LevelScenery.Island(fromZ, toZ, width);
         mesh.CastsShadow = false;
+        var around = new SceneObject("Surroundings", island.Transform) { Layer = Layers.WorldOnly };
+        var aroundMesh = around.AddComponent<MeshRenderer>();
+        aroundMesh.Mesh = LevelScenery.Surroundings(fromZ, toZ, width);
+        aroundMesh.CastsShadow = false;
         var sky = new SceneObject("Clouds", parent) { Layer = Layers.WorldOnly };
         var clouds = sky.AddComponent<MeshRenderer>();
         clouds.Mesh = LevelScenery.Clouds;
@@ -151,6 +147,7 @@ public static partial class LevelBuilder
     {
         var so = new SceneObject("LassoDrawer", parent);
         var drawer = so.AddComponent<CreatLineRenderRope>();
+        so.AddComponent<Core.Gameplay.Effects.LassoFeedback>();
         for (var i = 0; i < strips; i++)
         {
             var strip = new SceneObject($"LineStrip{i}", so.Transform) { Layer = Layers.PlatformView };

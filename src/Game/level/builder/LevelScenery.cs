@@ -16,7 +16,7 @@ public static class LevelScenery
     public static readonly MeshData Clouds = BuildClouds();
 
     /// <summary>The island under a level from <paramref name="fromZ"/> to <paramref name="toZ"/>, <paramref name="width"/>
-    /// across, its grass top at y 0 (the node sits at the floor's top).</summary>
+    /// across, its grass top at y 0 (the node sits at the floor's top): grass, the path, earth and rock.</summary>
     public static MeshData Island(float fromZ, float toZ, float width)
     {
         var b = new MeshBuilder();
@@ -34,16 +34,39 @@ public static class LevelScenery
         b.Box(new Vector3(0f, -1.1f, mid), new Vector3(width - 0.4f, 1.5f, length - 0.4f), Palette.Fixed(Palette.Dirt));
         b.Box(new Vector3(0f, -2.5f, mid), new Vector3(width - 2.2f, 1.4f, length - 2.2f), Palette.Fixed(Palette.Rock));
         b.Box(new Vector3(0f, -3.6f, mid), new Vector3(width - 5f, 1f, length - 5f), Palette.Fixed(Palette.Rock));
-        // Trees and tufts on the outer strips beyond the side lane, where nothing is played.
+        // A worn path along the walk, under the decks.
+        b.Box(new Vector3(0f, -0.145f, mid), new Vector3(1.7f, 0.3f, length - 0.2f), Palette.Fixed(Rgba.Lerp(Rgba.Lerp(Palette.Dirt, Palette.Wood, 0.5f), Palette.Grass, 0.3f)));
+        return b.Build();
+    }
+
+    /// <summary>What grows round the island of <see cref="Island"/>: bushes along its edges and small wooded islands off
+    /// its sides. Only the world camera draws it (the top-down panel's parked picture must stay empty).</summary>
+    public static MeshData Surroundings(float fromZ, float toZ, float width)
+    {
+        var b = new MeshBuilder();
+        var length = toZ - fromZ;
+        // Bushes along the outer strips beyond the side lane: low, so they never hide the walk.
         var rng = new Random(17 + (int)length);
-        for (var z = fromZ + 2f; z < toZ - 1f; z += 3.2f + (float)rng.NextDouble() * 2f)
+        for (var z = fromZ + 1.5f; z < toZ - 1f; z += 2.5f + (float)rng.NextDouble() * 2.5f)
+            foreach (var side in new[] { -1f, 1f })
+                if (rng.NextDouble() < 0.7) Bush(b, new Vector3(side * (width / 2f - 0.6f - (float)rng.NextDouble() * 0.4f), 0f, z));
+        // Small islands with trees off both sides, with sky between: the level floats.
+        for (var z = fromZ + 4f; z < toZ + 10f; z += 9f + (float)rng.NextDouble() * 5f)
             foreach (var side in new[] { -1f, 1f })
             {
-                var x = side * (width / 2f - 0.9f - (float)rng.NextDouble() * 0.5f);
-                if (rng.NextDouble() < 0.55) Tree(b, new Vector3(x, 0f, z + (float)rng.NextDouble()), 0.8f + (float)rng.NextDouble() * 0.5f);
-                else Bush(b, new Vector3(x, 0f, z));
+                var at = new Vector3(side * (width / 2f + 4.5f + (float)rng.NextDouble() * 3f), -0.6f - (float)rng.NextDouble() * 1.5f, z + (float)rng.NextDouble() * 4f);
+                Islet(b, at, 2.2f + (float)rng.NextDouble() * 1.2f, rng);
             }
         return b.Build();
+    }
+
+    private static void Islet(MeshBuilder b, Vector3 at, float radius, Random rng)
+    {
+        b.Cylinder(at + new Vector3(0f, -0.15f, 0f), radius, 0.3f, Palette.Fixed(Palette.Grass), segments: 10);
+        b.Frustum(at + new Vector3(0f, -0.9f, 0f), radius * 0.95f, radius * 0.55f, 1.2f, Palette.Fixed(Palette.Dirt), segments: 10, topCap: false);
+        b.Cone(Vector3.Zero, radius * 0.55f, 1.2f, Palette.Fixed(Palette.Rock), Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(at + new Vector3(0f, -2.1f, 0f)), segments: 10);
+        Tree(b, at + new Vector3((float)rng.NextDouble() - 0.5f, 0f, (float)rng.NextDouble() - 0.5f), 0.9f + (float)rng.NextDouble() * 0.5f);
+        if (rng.NextDouble() < 0.6) Bush(b, at + new Vector3(radius * 0.5f, 0f, -radius * 0.4f));
     }
 
     private static void Tree(MeshBuilder b, Vector3 at, float size)
@@ -79,7 +102,9 @@ public static class LevelScenery
             foreach (var end in new[] { -1f, 1f })
                 b.Cylinder(new Vector3(side * (w / 2f + 0.1f), 0.15f, end * d / 2f), 0.2f, 0.5f, Palette.Fixed(Palette.WoodDark), segments: 10);
         }
-        b.Box(new Vector3(0f, -0.2f, 0f), new Vector3(w + 0.1f, 0.1f, d + 0.1f), Palette.Fixed(Rgba.Lerp(Palette.WoodDark, Palette.Ink, 0.3f)));
+        // Dark boards under the planks, just over the grass, so the gaps read as gaps.
+        b.Polygon([new(-w / 2f, -d / 2f), new(w / 2f, -d / 2f), new(w / 2f, d / 2f), new(-w / 2f, d / 2f)], -0.012f,
+            Palette.Fixed(Rgba.Lerp(Palette.WoodDark, Palette.Ink, 0.35f)));
         return b.Build();
     }
 

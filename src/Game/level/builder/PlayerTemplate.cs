@@ -23,48 +23,40 @@ public static class PlayerTemplate
 
     public static PlayerData Build()
     {
-        var previous = Scene.Current;
-        Scene.Current = null;
-        try
-        {
-            var root = SceneObject.CreateTemplate("Player");
-            var data = root.AddComponent<PlayerData>();
-            var controller = root.AddComponent<PlayerController>();
-            var animator = root.AddComponent<Animator>();
-            animator.AddBool(MovePlayer.WaponRotateParameter);
-            var mover = root.AddComponent<MovePlayer>();
+        using var templates = Scene.EnterNone();
+        var root = SceneObject.CreateTemplate("Player");
+        var data = root.AddComponent<PlayerData>();
+        var controller = root.AddComponent<PlayerController>();
+        var animator = root.AddComponent<Animator>();
+        animator.AddBool(MovePlayer.WaponRotateParameter);
+        var mover = root.AddComponent<MovePlayer>();
 
-            var body = new SceneObject("Body", root.Transform) { Layer = Layers.WorldOnly }.AddComponent<MeshRenderer>();
-            body.Mesh = FigureMeshes.PlayerBody;
-            body.Color = Palette.Player;
-            var eyes = new SceneObject("Eyes", body.Transform) { Layer = Layers.WorldOnly };
-            eyes.Transform.LocalPosition = FigureMeshes.EyesAt;
-            eyes.AddComponent<MeshRenderer>().Mesh = FigureMeshes.Eyes;
+        var body = new SceneObject("Body", root.Transform) { Layer = Layers.WorldOnly }.AddComponent<MeshRenderer>();
+        body.Mesh = FigureMeshes.PlayerBody;
+        body.Color = Palette.Player;
+        var eyes = new SceneObject("Eyes", body.Transform) { Layer = Layers.WorldOnly };
+        eyes.Transform.LocalPosition = FigureMeshes.EyesAt;
+        eyes.AddComponent<MeshRenderer>().Mesh = FigureMeshes.Eyes;
 
-            var mount = new SceneObject("WeaponMount", root.Transform);
-            mount.Transform.LocalPosition = WeaponMount;
-            var wapon = mount.AddComponent<Wapon>();
-            var gun = new SceneObject("Gun", mount.Transform);
-            gun.Layer = Layers.WorldOnly;
-            var gunMesh = gun.AddComponent<MeshRenderer>();
-            gunMesh.Mesh = Gun;
-            var a = new SceneObject("RopePointStart", gun.Transform);
-            a.Transform.LocalPosition = new Vector3(0f, 0f, 0.8f);
-            var b = new SceneObject("RopePointEnd", gun.Transform);
-            b.Transform.LocalPosition = new Vector3(0f, 0f, 2.2f);
+        var mount = new SceneObject("WeaponMount", root.Transform);
+        mount.Transform.LocalPosition = WeaponMount;
+        var wapon = mount.AddComponent<Wapon>();
+        var gun = new SceneObject("Gun", mount.Transform);
+        gun.Layer = Layers.WorldOnly;
+        var gunMesh = gun.AddComponent<MeshRenderer>();
+        gunMesh.Mesh = Gun;
+        var a = new SceneObject("RopePointStart", gun.Transform);
+        a.Transform.LocalPosition = new Vector3(0f, 0f, 0.8f);
+        var b = new SceneObject("RopePointEnd", gun.Transform);
+        b.Transform.LocalPosition = new Vector3(0f, 0f, 2.2f);
 
-            wapon._wapon = gun;
-            wapon._pointCreatRope.Add(a.Transform);
-            wapon._pointCreatRope.Add(b.Transform);
-            mover._wapon = gun;
-            mover._animator = animator;
-            controller._wapon = wapon;
-            controller._movePlayer = mover;
-            return data;
-        }
-        finally
-        {
-            Scene.Current = previous;
-        }
+        wapon._wapon = gun;
+        wapon._pointCreatRope.Add(a.Transform);
+        wapon._pointCreatRope.Add(b.Transform);
+        mover._wapon = gun;
+        mover._animator = animator;
+        controller._wapon = wapon;
+        controller._movePlayer = mover;
+        return data;
     }
 }

@@ -11,6 +11,8 @@ namespace Core.Gameplay.CameraRender;
 /// The level's UI camera. On request it slides over the current platform's view (show: from the platform's start
 /// point, along x to the view's x) or back to the start point (hide), and reports the end of each move with
 /// <see cref="StatusCameraUiShowEvent"/>. A new request kills the running move, so only the last one reports.
+/// While it rests over a view its picture fills the screen, so the world camera under it is switched off until the
+/// camera moves away again: drawing the world twice a frame is the costliest thing the window does.
 /// </summary>
 public class CameraController : Component
 {
@@ -22,6 +24,7 @@ public class CameraController : Component
     private Tween _starMove = null!;
     private Camera _cameraUi = null!;
     private ILevelProgression _levelProgression = null!;
+    [Loopcatch.Engine.Templates.NotCopied] private Camera? _hiddenWorldCamera;
 
     public Camera GetCameraUi => _cameraUi;
 
@@ -34,6 +37,7 @@ public class CameraController : Component
 
     protected override void OnDestroy()
     {
+        ShowWorldCamera();
         _starMove?.Kill();
         EventAggregator.Unsubscribe<CameraMoveAtPositionEvent>(OnCemaraMoveCurentPositionHandler);
     }
@@ -53,6 +57,7 @@ public class CameraController : Component
 
     private void MoveShowUi()
     {
+        ShowWorldCamera();
         _starMove?.Kill();
         Transform.Position = _curentStartUiPosition.Position;
         _starMove = Tweens.MoveX(Transform, _curentEndUiPosition.Position.X, _speedMoveCamera).SetEase(Ease.Linear).OnComplete(OnComplitÜMoveShowUi);
@@ -60,6 +65,7 @@ public class CameraController : Component
 
     private void OnComplitÜMoveShowUi()
     {
+        HideWorldCamera();
         EventAggregator.Post(this, new StatusCameraUiShowEvent { ShowUiWindows = true });
         if (_levelProgression is not null && !_levelProgression.GetStatusTutor(TypeTutor.DragToDrawLasso))
             EventAggregator.Post(this, new TutorEvent { TypeTutor = TypeTutor.DragToDrawLasso, StatusTutor = true });
@@ -67,8 +73,25 @@ public class CameraController : Component
 
     private void MoveHideUi()
     {
+        ShowWorldCamera();
         _starMove?.Kill();
         _starMove = Tweens.Move(Transform, _curentStartUiPosition.Position, _speedMoveCamera).SetEase(Ease.Linear).OnComplete(OnColmlitMoveHideUi);
+    }
+
+    /// <summary>The world camera, found through its follow; none in a scene without one.</summary>
+    private void HideWorldCamera()
+    {
+        if (!ServiceLocator.IsServiceExist<CameraFollow>()) return;
+        var world = ServiceLocator.Resolve<CameraFollow>()?.GetComponent<Camera>();
+        if (world is null || !IsAlive(world) || ReferenceEquals(world, _cameraUi) || !world.Enabled) return;
+        world.Enabled = false;
+        _hiddenWorldCamera = world;
+    }
+
+    private void ShowWorldCamera()
+    {
+        if (_hiddenWorldCamera is { } world && IsAlive(world)) world.Enabled = true;
+        _hiddenWorldCamera = null;
     }
 
     private void OnColmlitMoveHideUi() => EventAggregator.Post(this, new StatusCameraUiShowEvent { ShowUiWindows = false });

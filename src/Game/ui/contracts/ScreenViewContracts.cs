@@ -21,6 +21,9 @@ public interface IGameplayScreenView : IView<IGameplayScreenPresenter>
 
     void SetProgressValue(int level);
 
+    /// <summary>Fills the bar under the level caption: the share (0 to 1) of the level's fighting platforms won.</summary>
+    void SetPlatformsCleared(float share);
+
     void SetButtonFight(bool status);
 
     void SetButtonAddSolder(bool Status);

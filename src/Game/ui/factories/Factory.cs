@@ -15,7 +15,8 @@ public static class Factory
     {
         public static ILobbyScreenModel CreateLobbyScreenModel(IPlayer player) => new LobbyScreenModel(player);
 
-        public static IGameplayScreenModel CreateGameplayScreenModel(IPlayer player) => new GameplayScreenModel(player);
+        public static IGameplayScreenModel CreateGameplayScreenModel(IPlayer player, FloatProperty? platformsCleared = null) =>
+            new GameplayScreenModel(player, platformsCleared);
 
         public static IWinScreenModel CreateWinScreenModel(IPlayer player) => new WinScreenModel(player);
 

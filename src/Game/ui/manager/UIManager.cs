@@ -67,14 +67,6 @@ public class UIManager : Component, IUIManager
     {
         var template = Scene.Templates.Load(path);
         // Placed in this manager's scene, whichever scene is current.
-        return parent is not null ? Instantiate(template, parent) : InstantiateInScene(template);
-    }
-
-    private SceneObject InstantiateInScene(SceneObject template)
-    {
-        var previous = Scene.Current;
-        Scene.Current = Scene;
-        try { return Instantiate(template); }
-        finally { Scene.Current = previous; }
+        return parent is not null ? Instantiate(template, parent) : Instantiate(template, Scene);
     }
 }

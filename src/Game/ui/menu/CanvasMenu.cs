@@ -17,9 +17,12 @@ public class CanvasMenu : Component
     public UiImage _imageBar = null!;
     public UiButton _readyButton = null!;
     public UiButton _resetButton = null!;
+    /// <summary>Plays on the rope count when it drops, so a used rope is seen to go.</summary>
+    public UiPulse _countPulse = null!;
     [NotCopied] private Canvas _canvas = null!;
     [NotCopied] private Action _resetButtonCallback = null!;
     [NotCopied] private Action _readyButtonCallback = null!;
+    [NotCopied] private int? _shownCount;
 
     public Canvas Canvas => _canvas;
 
@@ -57,5 +60,7 @@ public class CanvasMenu : Component
     public void SetCountRope(int count)
     {
         if (_countRope is not null) _countRope.Text = count.ToString(CultureInfo.InvariantCulture);
+        if (_shownCount is { } before && count < before) _countPulse?.Play(new Rgba(1f, 0.9f, 0.4f), 0.45f, 0.4f);
+        _shownCount = count;
     }
 }

@@ -6,6 +6,9 @@ public interface ILobbyScreenModel : IModel<ILobbyScreenModel>, IGeneralModel
 
 public interface IGameplayScreenModel : IModel<IGameplayScreenModel>, IGeneralModel
 {
+    /// <summary>Share of the level's fighting platforms won so far, 0 to 1.</summary>
+    FloatProperty PlatformsCleared { get; }
+
     /// <summary>Reserved for a soldiers feature; no property object yet.</summary>
     IntProperty CountFreeSoldercCount { get; set; }
 

@@ -14,6 +14,8 @@ namespace Core.UI;
 public sealed class PauseMenu : Component
 {
     internal SceneObject _panel = null!;
+    /// <summary>The card with the buttons; it steps aside while the settings window is open over the panel.</summary>
+    internal SceneObject _card = null!;
     internal UiButton _resumeButton = null!;
     internal UiButton _settingsButton = null!;
     internal UiButton _quitButton = null!;
@@ -39,6 +41,8 @@ public sealed class PauseMenu : Component
         }
         // Showing the window again after a focus loss restarts game time; a paused game stays paused.
         if (IsPaused && Time.TimeScale != 0f) Time.TimeScale = 0f;
+        var settingsOpen = _settingsWindow is { IsDestroyed: false } s && s.SceneObject.ActiveSelf;
+        if (_card is not null && _card.ActiveSelf == settingsOpen) _card.SetActive(!settingsOpen);
     }
 
     public void Pause()

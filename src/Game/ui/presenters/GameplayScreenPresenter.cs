@@ -25,6 +25,7 @@ public class GameplayScreenPresenter : IGameplayScreenPresenter
         View.InitPresenter(this);
         View.SetCoinsValue(Model.MoneyValue.Value);
         View.SetProgressValue(Model.levelProgressValue.Value);
+        View.SetPlatformsCleared(Model.PlatformsCleared.Value);
     }
 
     public void Show() => View.Show();

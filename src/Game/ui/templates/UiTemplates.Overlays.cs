@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Gameplay.Effects;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
@@ -8,8 +9,9 @@ namespace Core.UI;
 
 public static partial class UiTemplates
 {
-    /// <summary>Pause panel under the settings window, over every screen; frame-rate display over everything.</summary>
-    public const int PauseOrder = 25, FpsOrder = 100;
+    /// <summary>Blast flash over the world and the gameplay screen; the fade from black over the lobby and the
+    /// windows; pause panel under the settings window; frame-rate display over everything.</summary>
+    public const int FlashOrder = 5, FadeOrder = 22, PauseOrder = 25, FpsOrder = 100;
 
     private static readonly Rgba Calm = new(0.3f, 0.45f, 0.75f);
 
@@ -32,6 +34,26 @@ public static partial class UiTemplates
         return (root, canvas);
     }
 
+    /// <summary>A full-screen colour for blasts; see-through until it plays.</summary>
+    public static ScreenFlash BuildScreenFlash(Transform parent)
+    {
+        var (root, _) = OverlayRoot("ScreenFlash", parent, FlashOrder);
+        var cover = Cover(root.Transform, "Flash", Rgba.Clear, touchable: false);
+        var flash = root.AddComponent<ScreenFlash>();
+        flash._image = cover;
+        return flash;
+    }
+
+    /// <summary>Black over everything but the pause panel, lifted each time a level's lobby comes up.</summary>
+    public static LevelFader BuildLevelFader(Transform parent)
+    {
+        var (root, _) = OverlayRoot("LevelFader", parent, FadeOrder);
+        var cover = Cover(root.Transform, "Black", Rgba.Clear, touchable: false);
+        var fader = root.AddComponent<LevelFader>();
+        fader._cover = cover;
+        return fader;
+    }
+
     /// <summary>The Esc panel: a shade that takes every press, and a card with Resume, Settings and Quit.</summary>
     public static PauseMenu BuildPauseMenu(Transform parent)
     {
@@ -44,6 +66,7 @@ public static partial class UiTemplates
         Label(c, "Title", "Paused", 72f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(500f, 90f));
         var menu = root.AddComponent<PauseMenu>();
         menu._panel = panel.SceneObject;
+        menu._card = card.SceneObject;
         menu._resumeButton = Button(c, "ResumeButton", "Resume", Go, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(400f, 110f));
         menu._settingsButton = Button(c, "SettingsButton", "Settings", Calm, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(400f, 110f));
         menu._quitButton = Button(c, "QuitButton", "Quit", Retry, new Vector2(0.5f, 0f), new Vector2(0f, 470f), new Vector2(400f, 110f));

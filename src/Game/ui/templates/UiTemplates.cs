@@ -35,6 +35,9 @@ public static partial class UiTemplates
     private static readonly Rgba Paper = new(1f, 1f, 1f);
     private static readonly Rgba Shade = new(0.05f, 0.06f, 0.1f, 0.6f);
     private static readonly Rgba Coin = new(1f, 0.8f, 0.15f);
+
+    /// <summary>The flash of a coin counter that has just gone up.</summary>
+    public static readonly Rgba CoinGold = new(1f, 0.88f, 0.3f);
     private static readonly Rgba Go = new(0.22f, 0.72f, 0.35f);
     private static readonly Rgba Retry = new(0.95f, 0.45f, 0.2f);
     private static readonly Rgba Bar = new(0.15f, 0.16f, 0.22f, 0.75f);
@@ -88,12 +91,14 @@ public static partial class UiTemplates
     }
 
     /// <summary>A coin disc followed by the amount, in a dark pill at the top right.</summary>
-    private static UiText CoinCounter(Transform parent, string name)
+    private static UiText CoinCounter(Transform parent, string name) => CoinCounter(parent, name, out _);
+
+    private static UiText CoinCounter(Transform parent, string name, out UiRect icon)
     {
         var pill = Node(name, parent).Place(new Vector2(1f, 0f), new Vector2(-24f, 28f), new Vector2(230f, 72f));
         Image<UiImage>(pill, Bar, corner: 36f);
-        var disc = Node("CoinIcon", pill.Transform).Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(52f, 52f));
-        Image<UiImage>(disc, Coin, corner: 26f);
+        icon = Node("CoinIcon", pill.Transform).Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(52f, 52f));
+        Image<UiImage>(icon, Coin, corner: 26f);
         return Label(pill.Transform, "Amount", "0", 44f, Paper, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(150f, 60f), TextAlign.Right);
     }
 

@@ -1,11 +1,13 @@
 using System.Globalization;
+using Core.UI;
 using Core.View.Presenters;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
 
 namespace Core.View;
 
-/// <summary>The gameplay screen: coins and "Level N"; the soldier elements are switched by the level's callbacks.</summary>
+/// <summary>The gameplay screen: coins, "Level N" with a bar of the level's platforms won so far; the soldier elements
+/// are switched by the level's callbacks.</summary>
 public class GameScreen : BaseView, IGameplayScreenView
 {
     public IGameplayScreenPresenter Presenter { get; set; } = null!;
@@ -19,6 +21,10 @@ public class GameScreen : BaseView, IGameplayScreenView
     internal UiText _textCoinsAddNewSolder = null!;
     internal UiText _coinsAmount = null!;
     internal UiImage _leveProgressValue = null!;
+    internal SceneObject _coinIcon = null!;
+    internal UiPulse _coinsPulse = null!;
+    internal UiPulse _coinIconPulse = null!;
+    private int? _shownCoins;
 
     public override ViewType View => ViewType.Screen;
 
@@ -34,7 +40,10 @@ public class GameScreen : BaseView, IGameplayScreenView
         Presenter = presenter;
         Presenter.Model.levelProgressValue.OnValueChanged += SetProgressValue;
         Presenter.Model.MoneyValue.OnValueChanged += SetCoinsValue;
+        Presenter.Model.PlatformsCleared.OnValueChanged += SetPlatformsCleared;
     }
+
+    public void SetPlatformsCleared(float share) => _leveProgressValue.FillAmount = share;
 
     public void SetAdditionalFreeSoldiersFromTheLevel(bool status) => _imageFreeSolderFromlevel.SceneObject.SetActive(status);
 
@@ -44,7 +53,20 @@ public class GameScreen : BaseView, IGameplayScreenView
 
     public void SetLeveProgress(bool status) => _levelXGamobjekt.SetActive(status);
 
-    public void SetCoinsValue(int money) => _coinsAmount.Text = money.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The coin of the coin counter, where flying coins land.</summary>
+    public SceneObject CoinIcon => _coinIcon;
+
+    public void SetCoinsValue(int money)
+    {
+        _coinsAmount.Text = money.ToString(CultureInfo.InvariantCulture);
+        // The counter ticks visibly as each coin lands.
+        if (_shownCoins is { } before && money > before)
+        {
+            _coinsPulse?.Play(UiTemplates.CoinGold, 0.35f, 0.3f);
+            _coinIconPulse?.Play(UiTemplates.CoinGold, 0.3f, 0.3f);
+        }
+        _shownCoins = money;
+    }
 
     public void SetProgressValue(int level) => _levelNumber.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
 

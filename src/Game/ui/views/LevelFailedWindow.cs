@@ -16,6 +16,9 @@ public class LevelFailedWindow : BaseView, IFailScreenView
     internal UiButton _tryAgainButton = null!;
     internal UiText _coinsEarned = null!;
     internal UiText _addCoinsLevelFaild = null!;
+    internal UiText _reasonText = null!;
+    internal UiText _reasonHint = null!;
+    internal UiImage[] _reasonFigure = Array.Empty<UiImage>();
     private IStateMachine<ApplicationStates> _stateMachineAlication = null!;
 
     public override ViewType View => ViewType.Screen;
@@ -33,6 +36,16 @@ public class LevelFailedWindow : BaseView, IFailScreenView
     }
 
     public void AddCoinsLevelFaild(int coin) => _addCoinsLevelFaild.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", coin);
+
+    /// <summary>Why the level was lost, in words and as a small figure of the kind at fault.</summary>
+    public void SetReason(string reason, string hint, Loopcatch.Engine.Rendering.Rgba figureColor)
+    {
+        if (_reasonText is not null) _reasonText.Text = reason;
+        if (_reasonHint is not null) _reasonHint.Text = hint;
+        foreach (var part in _reasonFigure) part.Color = figureColor;
+    }
+
+    public string Reason => _reasonText?.Text ?? "";
 
     protected override void OnAwake() => _tryAgainButton.OnClick.AddListener(OnTryAgainButtonHandler);
 

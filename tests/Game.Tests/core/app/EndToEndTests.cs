@@ -24,6 +24,7 @@ public sealed class EndToEndTests : GameFixture
     private GameSession _session = null!;
 
     private IUIManager Ui => ServiceLocator.Resolve<IUIManager>();
+    private GameScreen GameView => Ui.GetScreen<GameScreen>(ScreenType.Game);
     private LobbyScreen Lobby => Ui.GetScreen<LobbyScreen>(ScreenType.Lobby);
     private LevelCompletedWindow Win => Ui.GetScreen<LevelCompletedWindow>(ScreenType.Win);
     private LevelFailedWindow Fail => Ui.GetScreen<LevelFailedWindow>(ScreenType.Failed);
@@ -101,6 +102,55 @@ public sealed class EndToEndTests : GameFixture
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void The_bar_under_the_level_caption_fills_with_each_platform_won_and_starts_empty_on_the_next_level()
+    {
+        (_host, _session) = StartGame();
+        Run(3);
+        Tap(Lobby._levelXnumber);
+        Assert.True(GameView.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0f, GameView._leveProgressValue.FillAmount);
+        var fills = new List<float>();
+        Play(FixtureLevelsTests.Solutions[1], _ => fills.Add(GameView._leveProgressValue.FillAmount));
+        // Level 1 has two fighting platforms; the walk to the finish starts with both won.
+        Assert.Equal([0.5f, 1f], fills);
+
+        Assert.True(RunUntil(() => Win.SceneObject.ActiveInHierarchy, 60));
+        Tap(Win._nextLevelButton);
+        Assert.True(RunUntil(() => Current == GameplayStates.Lobby, 60));
+        Tap(Lobby._levelXnumber);
+        Assert.Equal(0f, GameView._leveProgressValue.FillAmount);
+        Assert.Equal(0, _session.Exceptions);
+    }
+
+    /// <summary>What a frame would draw: the level copies in the scene that are still in play.</summary>
+    private sealed class LevelCopies : IFrameRenderer
+    {
+        public readonly List<int> PerFrame = new();
+        public void Render(Scene scene) => PerFrame.Add(scene.Roots.Count(r => r.Name.StartsWith("Level", StringComparison.Ordinal) && r.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void Try_again_draws_nothing_of_the_failed_copy_once_the_new_copy_is_built()
+    {
+        using var log = Log.Capture();
+        (_host, _session) = StartGame();
+        Run(3);
+        Tap(Lobby._levelXnumber);
+        Assert.True(RunUntil(() => Controller.CurrentLevelMap.CreatLineRope.IsDrawingOn, 60 * 20));
+        PressReady();
+        Assert.True(RunUntil(() => Fail.SceneObject.ActiveInHierarchy, 60 * 10), "the fail window never came");
+        var failed = Controller.CurrentLevel;
+
+        var copies = new LevelCopies();
+        _host.Scene.Renderer = copies;
+        Tap(Fail._tryAgainButton);
+        Run(5);
+        Assert.NotSame(failed, Controller.CurrentLevel);
+        Assert.All(copies.PerFrame, n => Assert.Equal(1, n));
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("physics:", StringComparison.Ordinal) && l.Level != LogLevel.Info);
+    }
+
     private static (int, int, int, int, int) HandlerCounts() => (
         EventAggregator.HandlerCount<MovePlayerCkeckPointComlitEvent>(),
         EventAggregator.HandlerCount<StatusCameraUiShowEvent>(),
@@ -131,7 +181,7 @@ public sealed class EndToEndTests : GameFixture
         Run(1);
     }
 
-    private void Play((float X, float Z, float R)[][] solution)
+    private void Play((float X, float Z, float R)[][] solution, Action<int>? afterPlatform = null)
     {
         for (var p = 0; p < solution.Length; p++)
         {
@@ -143,6 +193,7 @@ public sealed class EndToEndTests : GameFixture
             }
             PressReady();
             Assert.True(RunUntil(() => Controller.CurrentPlatformIndex != p || Current == GameplayStates.Finish, 60 * 60), $"platform {p} was never judged");
+            afterPlatform?.Invoke(p);
         }
         Assert.True(RunUntil(() => Current == GameplayStates.Finish, 60 * 30), "the finish was never reached");
     }

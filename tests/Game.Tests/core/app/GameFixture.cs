@@ -1,6 +1,5 @@
+using Core;
 using Core.App;
-using Core.DISimple;
-using Core.Events;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;
@@ -8,21 +7,18 @@ using Loopcatch.Engine.Storage;
 namespace Game.Tests;
 
 /// <summary>
-/// Starts the game the way the executable does, in a headless host over a temporary save folder,
-/// and clears the static registries between runs.
+/// Starts the game the way the executable does, in a headless host over a temporary save folder, with statics of
+/// the test's own that are fresh for each run.
 /// </summary>
 public abstract class GameFixture : IDisposable
 {
     protected readonly string SaveDir = Path.Combine(Path.GetTempPath(), "lc-game-" + Guid.NewGuid().ToString("N"));
+    private SceneScope _current;
 
     protected GameFixture() => ResetStatics();
 
-    protected static void ResetStatics()
-    {
-        ServiceLocator.ResetForTests();
-        EventAggregator.ResetForTests();
-        Scene.Current = null;
-    }
+    /// <summary>A fresh registry, hub, coroutine runner and preferences store for this test, and no current scene.</summary>
+    protected static void ResetStatics() => GameStatics.ResetForTests();
 
     /// <summary>A fresh process-like start: new store from the folder, new scene, new game (on the fixture levels unless
     /// <paramref name="options"/> says otherwise).</summary>
@@ -32,6 +28,8 @@ public abstract class GameFixture : IDisposable
         Directory.CreateDirectory(SaveDir);
         Preferences.Use(new PreferencesStore(SaveDir));
         var host = new HeadlessHost();
+        // As the executable does: the game runs in its scene.
+        _current = host.Scene.Enter();
         var session = new GameSession(host.Scene, options ?? new GameOptions { Headless = true, SaveDir = SaveDir, LevelsDir = FixtureLevels.Directory });
         return (host, session);
     }
@@ -45,8 +43,7 @@ public abstract class GameFixture : IDisposable
 
     public virtual void Dispose()
     {
-        ResetStatics();
-        Preferences.Use(PreferencesStore.InMemory());
+        _current.Dispose();
         if (Directory.Exists(SaveDir)) Directory.Delete(SaveDir, true);
     }
 }

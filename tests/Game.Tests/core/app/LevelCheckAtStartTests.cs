@@ -1,14 +1,18 @@
+using Core;
 using Core.App;
 using Core.Level;
 
 namespace Game.Tests;
 
+// Swaps standard error for the whole process while the game starts.
+[Collection(ProcessWideCollection.Name)]
 public sealed class LevelCheckAtStartTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lc-levels-" + Guid.NewGuid().ToString("N"));
 
     public LevelCheckAtStartTests()
     {
+        GameStatics.ResetForTests();
         Directory.CreateDirectory(_dir);
         foreach (var f in Directory.GetFiles(LevelValidator.DefaultLevelsDirectory, "*.json"))
             File.Copy(f, Path.Combine(_dir, Path.GetFileName(f)));

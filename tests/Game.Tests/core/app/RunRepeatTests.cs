@@ -12,17 +12,6 @@ public sealed class RunRepeatTests : GameFixture
 {
     private const int Levels = 12;
 
-    /// <summary>The first three shipped levels, so that a long run comes back to each of them several times.</summary>
-    private string ThreeLevels()
-    {
-        var dir = Path.Combine(SaveDir, "levels");
-        Directory.CreateDirectory(dir);
-        var shipped = Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
-        foreach (var file in Directory.GetFiles(shipped, "*.json").Order(StringComparer.Ordinal).Take(3))
-            File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
-        return dir;
-    }
-
     private static Process StartRun(string levelsDir, string saveDir, string report)
     {
         var game = typeof(GameRunner).Assembly.Location;
@@ -40,7 +29,9 @@ public sealed class RunRepeatTests : GameFixture
     [Fact]
     public async Task Two_processes_playing_twelve_levels_report_the_same_frames_and_coins_level_by_level()
     {
-        var levels = ThreeLevels();
+        // A few levels, so that a long run comes back to each of them several times.
+        var levels = FixtureLevels.Directory;
+        var files = Directory.GetFiles(levels, "*.json").Length;
         var runs = new[] { "a", "b" }.Select(name =>
         {
             var report = Path.Combine(SaveDir, name + ".json");
@@ -64,14 +55,14 @@ public sealed class RunRepeatTests : GameFixture
         for (var i = 0; i < Levels; i++)
             Assert.True(first[i]!.ToJsonString() == second[i]!.ToJsonString(), $"level {i + 1}: {first[i]!.ToJsonString()} against {second[i]!.ToJsonString()}");
 
-        // Every third level is the same level file again: it must play out the same, frame for frame.
-        for (var i = 3; i < Levels; i++)
+        // Past the last file the levels come round again: each must play out as it did the first time, frame for frame.
+        for (var i = files; i < Levels; i++)
         {
-            var (again, before) = (first[i]!, first[i % 3]!);
+            var (again, before) = (first[i]!, first[i % files]!);
             Assert.True((string)again["template"]! == (string)before["template"]!
                 && (int)again["frames"]! == (int)before["frames"]! && (int)again["coinsEarned"]! == (int)before["coinsEarned"]!
                 && (bool)again["won"]! == (bool)before["won"]!,
-                $"level {i + 1} played differently from level {i % 3 + 1}: {again.ToJsonString()} against {before.ToJsonString()}");
+                $"level {i + 1} played differently from level {i % files + 1}: {again.ToJsonString()} against {before.ToJsonString()}");
         }
     }
 }

@@ -86,20 +86,4 @@ public sealed class StartupAndSaveTests : GameFixture
         Assert.Equal(60, host.Scene.Time.TargetFrameRate);
         Assert.Equal(0, host.Scene.Time.VSyncCount);
     }
-
-    [Fact]
-    public void An_unusable_analytics_endpoint_in_the_environment_is_refused_and_events_stay_in_the_local_file()
-    {
-        Environment.SetEnvironmentVariable(GameSession.AnalyticsEndpointVariable, "ftp://user:secret@collector.invalid/v1");
-        try
-        {
-            using var cap = Log.Capture();
-            var (host, session) = StartGame();
-            RunFrames(host, session, 3);
-            Assert.Contains(cap.Messages(LogLevel.Warning), m => m.Contains("events are kept locally"));
-            Assert.DoesNotContain(cap.Lines, l => l.Message.Contains("secret"));
-            session.Quit();
-        }
-        finally { Environment.SetEnvironmentVariable(GameSession.AnalyticsEndpointVariable, null); }
-    }
 }

@@ -1,3 +1,4 @@
+using Core;
 using Core.DISimple;
 using Core.PlayerModule;
 using Core.StateMachine;
@@ -9,13 +10,9 @@ public sealed class ServiceLocatorTests : IDisposable
 {
     private readonly LogCapture _log = Log.Capture();
 
-    public ServiceLocatorTests() => ServiceLocator.ResetForTests();
+    public ServiceLocatorTests() => GameStatics.ResetForTests();
 
-    public void Dispose()
-    {
-        ServiceLocator.ResetForTests();
-        _log.Dispose();
-    }
+    public void Dispose() => _log.Dispose();
 
     private sealed class Service
     {

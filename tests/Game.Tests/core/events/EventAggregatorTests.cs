@@ -1,16 +1,15 @@
+using Core;
 using Core.Events;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 
 namespace Game.Tests;
 
-public sealed class EventAggregatorTests : IDisposable
+public sealed class EventAggregatorTests
 {
     private readonly List<string> _calls = new();
 
-    public EventAggregatorTests() => EventAggregator.ResetForTests();
-
-    public void Dispose() => EventAggregator.ResetForTests();
+    public EventAggregatorTests() => GameStatics.ResetForTests();
 
     private sealed class Listener(string name, List<string> calls)
     {
@@ -41,21 +40,15 @@ public sealed class EventAggregatorTests : IDisposable
     public void A_component_of_a_level_being_replaced_hears_nothing_posted_after_its_destruction()
     {
         var host = new HeadlessHost();
-        try
-        {
-            var oldLevel = new SceneObject("old level");
-            var oldCamera = new SceneObject("UiCamera", oldLevel.Transform).AddComponent<CameraLike>();
-            EngineObject.Destroy(oldLevel);
-            var newCamera = new SceneObject("new level").AddComponent<CameraLike>();
-            EventAggregator.Post(this, new CameraMoveAtPositionEvent());
-            Assert.Equal((0, 1), (oldCamera.Heard, newCamera.Heard));
-            host.Step();
-            Assert.Equal(1, EventAggregator.HandlerCount<CameraMoveAtPositionEvent>());
-        }
-        finally
-        {
-            Scene.Current = null;
-        }
+        using var current = host.Scene.Enter();
+        var oldLevel = new SceneObject("old level");
+        var oldCamera = new SceneObject("UiCamera", oldLevel.Transform).AddComponent<CameraLike>();
+        EngineObject.Destroy(oldLevel);
+        var newCamera = new SceneObject("new level").AddComponent<CameraLike>();
+        EventAggregator.Post(this, new CameraMoveAtPositionEvent());
+        Assert.Equal((0, 1), (oldCamera.Heard, newCamera.Heard));
+        host.Step();
+        Assert.Equal(1, EventAggregator.HandlerCount<CameraMoveAtPositionEvent>());
     }
 
     [Fact]

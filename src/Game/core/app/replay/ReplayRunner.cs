@@ -76,43 +76,37 @@ public static class ReplayRunner
     {
         using var folderLock = SaveFolderLock.TryAcquire(saveDir, out _, out _);
         using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), options.Error);
-        Log.AddSink(sink);
-        try
+        // The replay's own lines, as a run of the game keeps its own.
+        using var listening = Log.Listen(sink);
+        Preferences.Use(new PreferencesStore(saveDir));
+        var scene = new Scene();
+        using var current = scene.Enter();
+        var playback = new FramePlayback(scene);
+        var run = new GameOptions { Headless = true, SaveDir = saveDir, ReportPath = options.ReportPath, ReplayPath = options.ReplayPath, Error = options.Error };
+        var session = new GameSession(scene, run, resources: LevelBuilder.LoadResources(levels));
+        using (var interrupt = new InterruptRequest())
         {
-            Preferences.Use(new PreferencesStore(saveDir));
-            var scene = new Scene();
-            Scene.Current = scene;
-            var playback = new FramePlayback(scene);
-            var run = new GameOptions { Headless = true, SaveDir = saveDir, ReportPath = options.ReportPath, ReplayPath = options.ReplayPath, Error = options.Error };
-            var session = new GameSession(scene, run, resources: LevelBuilder.LoadResources(levels));
-            using (var interrupt = new InterruptRequest())
+            foreach (var step in replay.Steps)
             {
-                foreach (var step in replay.Steps)
-                {
-                    if (interrupt.Requested) break;
-                    if (step.Frame is { } frame) session.Frame(() => playback.Step(frame));
-                    else playback.Window(step.Focused, step.Minimised);
-                }
+                if (interrupt.Requested) break;
+                if (step.Frame is { } frame) session.Frame(() => playback.Step(frame));
+                else playback.Window(step.Focused, step.Minimised);
             }
-            session.Quit();
-            var report = session.MakeReport();
-            var record = StoredFile.Capture(Preferences.Store.FilePath);
-            var code = Verdict(options, replay, report, record);
-            if (options.ReportPath is { } path)
-            {
-                try { report.Write(path); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    options.Error.WriteLine($"loopcatch: the report could not be written to '{path}': {e.Message}");
-                    return CommandLine.ExitFailure;
-                }
-            }
-            return code;
         }
-        finally
+        session.Quit();
+        var report = session.MakeReport();
+        var record = StoredFile.Capture(Preferences.Store.FilePath);
+        var code = Verdict(options, replay, report, record);
+        if (options.ReportPath is { } path)
         {
-            Log.RemoveSink(sink);
+            try { report.Write(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                options.Error.WriteLine($"loopcatch: the report could not be written to '{path}': {e.Message}");
+                return CommandLine.ExitFailure;
+            }
         }
+        return code;
     }
 
     private static int Verdict(GameOptions options, Replay replay, RunReport report, StoredFile? record)

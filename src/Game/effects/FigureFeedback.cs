@@ -1,0 +1,190 @@
+using System.Numerics;
+using Core.Gameplay.Human;
+using Core.Gameplay.Obstecle;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rendering;
+
+namespace Core.Gameplay.Effects;
+
+/// <summary>
+/// What a figure shows when it dies: a squeezed figure flashes white and squashes with a wobble, with a ring bursting
+/// at its feet; a blast or spikes flash it; an electrocution throws sparks round it. Once the level is lost it can
+/// be marked as the reason: a pulsing ring at its feet and an arrow bobbing over it. Looks only: the death is the
+/// human's.
+/// </summary>
+public sealed class FigureFeedback : Component
+{
+    public const float FlashSeconds = 0.35f;
+    public const float SquashSeconds = 0.6f;
+
+    private static readonly Rgba FlashColor = new(1f, 1f, 0.92f);
+    private static readonly Rgba SparkA = new(1f, 0.95f, 0.4f);
+    private static readonly Rgba SparkB = new(0.55f, 0.9f, 1f);
+
+    private BaseHuman _human = null!;
+    private MeshRenderer _body = null!;
+    private float _flashLeft;
+    private float _squashAge = -1f;
+    private Rgba _restColor;
+    private Vector3 _restScale = Vector3.One;
+    private MeshRenderer _ring = null!;
+    private float _ringAge = -1f;
+    private SceneObject _mark = null!;
+    private MeshRenderer _markRing = null!;
+    private Transform _markArrow = null!;
+
+    /// <summary>The human it watches and the body mesh it plays on.</summary>
+    public void Setup(BaseHuman human, MeshRenderer body) => (_human, _body) = (human, body);
+
+    /// <summary>The figure's death effect is playing.</summary>
+    public bool IsPlaying => _flashLeft > 0f || _squashAge >= 0f || _ringAge >= 0f;
+
+    public bool IsMarked => _mark is { IsDestroyed: false } && _mark.ActiveSelf;
+
+    protected override void Awake()
+    {
+        if (_human is not null) _human.Died += OnDied;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_human is not null) _human.Died -= OnDied;
+    }
+
+    private void OnDied(BaseHuman human, TypeObsctecale? cause)
+    {
+        switch (cause)
+        {
+            case null:
+                Flash();
+                StartSquash();
+                BurstRing();
+                break;
+            case TypeObsctecale.ExplosiveBarrel:
+            case TypeObsctecale.SpikedPole:
+                Flash();
+                break;
+            case TypeObsctecale.ElectricPole:
+                Burst.Spawn(Transform.Position + new Vector3(0f, ActorTemplates.FigureHeight * 0.6f, 0f), 16, 3.5f, 0.6f,
+                    FigureAnimation.ElectrocutionSeconds * 0.6f, 0.09f, 2f, SparkA, SparkB);
+                break;
+        }
+    }
+
+    private void Flash()
+    {
+        if (_body is null) return;
+        _restColor = _body.Color;
+        _flashLeft = FlashSeconds;
+    }
+
+    private void StartSquash()
+    {
+        if (_body is null) return;
+        _restScale = _body.Transform.LocalScale;
+        _squashAge = 0f;
+    }
+
+    private void BurstRing()
+    {
+        if (_ring is null)
+        {
+            var so = new SceneObject("CatchRing", Transform);
+            _ring = so.AddComponent<MeshRenderer>();
+            _ring.Primitive = Primitive.Cylinder;
+            _ring.CastsShadow = false;
+        }
+        // Renderers are switched rather than objects: switching an object off walks its tree, which costs memory.
+        _ring.Enabled = true;
+        _ringAge = 0f;
+    }
+
+    /// <summary>Marks the figure as what lost the level (a hostage that died, or an enemy that lived) until the level goes.</summary>
+    public void MarkAsReason()
+    {
+        if (_mark is null)
+        {
+            // Beside the figure, not under it: a figure thrown over by a blast must not tip its mark.
+            _mark = new SceneObject("ReasonMark", Transform.Parent);
+            _markRing = new SceneObject("Ring", _mark.Transform).AddComponent<MeshRenderer>();
+            _markRing.Primitive = Primitive.Cylinder;
+            _markRing.CastsShadow = false;
+            var arrow = new SceneObject("Arrow", _mark.Transform);
+            arrow.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
+            var cone = arrow.AddComponent<MeshRenderer>();
+            cone.Primitive = Primitive.Cone;
+            cone.Size = new Vector3(0.65f, 0.85f, 0.65f);
+            cone.CastsShadow = false;
+            _markArrow = arrow.Transform;
+        }
+        var color = _human is not null && _human.Typer == TyperHuman.Hostage ? new Rgba(1f, 0.2f, 0.25f) : new Rgba(1f, 0.55f, 0.1f);
+        _markRing.Color = color;
+        _markArrow.SceneObject.GetComponent<MeshRenderer>()!.Color = color;
+        _mark.SetActive(true);
+    }
+
+    protected override void LateUpdate()
+    {
+        var dt = Time.DeltaTime;
+        if (_flashLeft > 0f && _body is not null)
+        {
+            _flashLeft = MathF.Max(0f, _flashLeft - dt);
+            var k = _flashLeft / FlashSeconds;
+            _body.Color = Rgba.Lerp(_restColor, FlashColor, k * k);
+        }
+        if (_squashAge >= 0f && _body is not null)
+        {
+            _squashAge += dt;
+            var t = _squashAge / SquashSeconds;
+            if (t >= 1f)
+            {
+                _body.Transform.LocalScale = _restScale;
+                _squashAge = -1f;
+            }
+            else
+            {
+                // The rope's squeeze drawn out: from standing height the body is pressed down, faster and faster, to
+                // its squashed shape (a quarter of its height), then bounces once and settles.
+                float stretch;
+                if (t < 0.55f)
+                {
+                    var k = t / 0.55f;
+                    stretch = 4f - 3.25f * k * k;
+                }
+                else
+                {
+                    var u = (t - 0.55f) / 0.45f;
+                    stretch = 1f - 0.25f * (1f - u) * MathF.Cos(1.5f * MathF.PI * u);
+                }
+                var wide = 1f / MathF.Sqrt(MathF.Max(0.5f, MathF.Min(stretch, 1.6f)));
+                _body.Transform.LocalScale = _restScale * new Vector3(wide, stretch, wide);
+            }
+        }
+        if (_ringAge >= 0f)
+        {
+            _ringAge += dt;
+            var t = _ringAge / 0.45f;
+            if (t >= 1f)
+            {
+                _ring.Enabled = false;
+                _ringAge = -1f;
+            }
+            else
+            {
+                var d = 0.8f + 2.2f * t;
+                _ring.Size = new Vector3(d, 0.04f, d);
+                _ring.Offset = new Vector3(0f, 0.03f, 0f);
+                _ring.Color = FlashColor.WithAlpha(0.85f * (1f - t));
+            }
+        }
+        if (IsMarked)
+        {
+            _mark.Transform.Position = Transform.Position;
+            var pulse = 0.5f + 0.5f * MathF.Sin(Time.Time * 6f);
+            var d = 1.6f + 0.45f * pulse;
+            _markRing.Size = new Vector3(d, 0.05f, d);
+            _markRing.Offset = new Vector3(0f, 0.04f, 0f);
+            _markArrow.LocalPosition = new Vector3(0f, ActorTemplates.FigureHeight + 1.9f + 0.35f * pulse, 0f);
+        }
+    }
+}

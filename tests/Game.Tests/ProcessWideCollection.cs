@@ -1,0 +1,11 @@
+namespace Game.Tests;
+
+/// <summary>Tests that depend on what every thread of the process shares run alone, after the others: standard error,
+/// environment variables, the allocation counts of a thread (collections set off by another test's garbage make a
+/// steady frame look as if it allocated) and the thread pool's promptness. Everything else has statics of its own per
+/// test and runs side by side.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWideCollection
+{
+    public const string Name = "Process-wide state";
+}
