@@ -193,15 +193,19 @@ public sealed class PreferencesStore
         return removed;
     }
 
-    // A prefs.json that is a link to a regular file elsewhere is written through, so the link stays.
+    // A prefs.json that is a link to a regular file elsewhere (or to where one is to be) is written through, so the
+    // link stays.
     private string SaveTarget()
     {
         try
         {
-            if (RegularFile.KindOf(FilePath) == FileKind.SymbolicLink
-                && File.ResolveLinkTarget(FilePath, returnFinalTarget: true) is { } target
-                && RegularFile.KindOf(target.FullName, followLinks: true) == FileKind.Regular)
-                return target.FullName;
+            if (RegularFile.KindOf(FilePath) == FileKind.SymbolicLink && File.ResolveLinkTarget(FilePath, returnFinalTarget: true) is { } target)
+            {
+                var kind = RegularFile.KindOf(target.FullName, followLinks: true);
+                if (kind == FileKind.Regular
+                    || (kind == FileKind.Missing && System.IO.Directory.Exists(Path.GetDirectoryName(target.FullName))))
+                    return target.FullName;
+            }
         }
         catch (IOException) { }
         return FilePath;
@@ -255,7 +259,7 @@ public sealed class PreferencesStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _mustNotReplace = $"it could not be read ({problem}) nor set aside ({e.Message})";
+            _mustNotReplace = $"it {problem} and could not be set aside ({e.Message})";
             Log.Warning("Preferences file {0} {1} and could not be set aside ({2}); starting with defaults, the file stays at {0} and is not overwritten",
                 FilePath, problem, e.Message);
         }

@@ -34,7 +34,8 @@ public sealed class SaveFolderLock : IDisposable
         try
         {
             // FileShare.None takes an exclusive advisory lock (flock) that a second opener cannot get.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: nothing is left to write when it is closed, which on a full disk would fail.
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             try
             {
                 // For a person looking at the folder: which process has it.
@@ -63,5 +64,9 @@ public sealed class SaveFolderLock : IDisposable
     private static bool IsSharingViolation(IOException e) =>
         e.GetType() == typeof(IOException) && (e.HResult == unchecked((int)0x80070020) || e.Message.Contains("being used by another process", StringComparison.Ordinal));
 
-    public void Dispose() => _stream.Dispose();
+    public void Dispose()
+    {
+        try { _stream.Dispose(); }
+        catch (IOException) { }
+    }
 }

@@ -40,6 +40,7 @@ public sealed class MonkeyPlayer : IPointerDriver
     private int _seenResults;
     private float _levelStartTime;
     private int _levelStartFrame;
+    private int _leaveTries;
 
     /// <param name="results">How many levels have ended so far (the session's results).</param>
     public MonkeyPlayer(Scene scene, ScriptedPointer pointer, ApplicationStart bootstrap, int seed, Func<int>? results = null)
@@ -72,7 +73,8 @@ public sealed class MonkeyPlayer : IPointerDriver
         var frames = _scene.Time.FrameCount - _levelStartFrame;
         if (seconds > MaxLevelSeconds || frames > MaxLevelFrames)
         {
-            Stuck = $"seed {Seed}: level {results + 1} has not ended after {seconds:0} s of game time ({frames} frames), in state {State()?.ToString() ?? "none"}";
+            Stuck = $"seed {Seed}: level {results + 1} has not ended after {seconds:0} s of game time ({frames} frames), in state {State()?.ToString() ?? "none"}"
+                + $", buttons showing: {string.Join(", ", VisibleButtons().Select(b => b.SceneObject.Name).DefaultIfEmpty("none"))}";
             _pointer.Release();
             return;
         }
@@ -99,26 +101,33 @@ public sealed class MonkeyPlayer : IPointerDriver
 
     private IEnumerable<object?> RandomStep()
     {
-        switch (_random.Next(6))
+        // Buttons are hit now and then, not all the time, so that levels also get as far as ropes in flight.
+        switch (_random.Next(12))
         {
             case 0:
-                return Tap(AnyPoint());
             case 1:
-                return Tap(ButtonPoint() ?? AnyPoint());
+                return Tap(AnyPoint());
             case 2:
-                return Drag(AnyPoint(), _random.Next(2, 60));
+                return Tap(ButtonPoint() ?? AnyPoint());
             case 3:
-                return Loop(AnyPoint(), 40f + (float)_random.NextDouble() * 200f, _random.Next(20, 90));
             case 4:
+                return Drag(AnyPoint(), _random.Next(2, 60));
+            case 5:
+            case 6:
+            case 7:
+                return Loop(AnyPoint(), 40f + (float)_random.NextDouble() * 200f, _random.Next(20, 90));
+            case 8:
                 return Hold(AnyPoint(), _random.Next(1, 40));
             default:
                 return Wait(_random.Next(1, 45));
         }
     }
 
-    /// <summary>What a person who wants to get on does: tap the lobby, press Ready, press the window's button.</summary>
+    /// <summary>What a person who wants to get on does: tap the lobby, press Ready, press the window's button; and when
+    /// that does not work (a settings window or a pause panel in the way), press the other buttons that show.</summary>
     private IEnumerable<object?> LeaveStep()
     {
+        if (++_leaveTries % 3 == 0 && ButtonPoint() is { } any) return Tap(any);
         switch (State())
         {
             case GameplayStates.Lobby:
@@ -141,11 +150,7 @@ public sealed class MonkeyPlayer : IPointerDriver
     private Vector2? ButtonPoint()
     {
         _buttons.Clear();
-        foreach (var root in _scene.Roots)
-        {
-            if (root.IsDestroying || !root.ActiveInHierarchy) continue;
-            foreach (var b in root.GetComponentsInChildren<UiButton>()) if (b.SceneObject.ActiveInHierarchy) _buttons.Add(b);
-        }
+        _buttons.AddRange(VisibleButtons());
         while (_buttons.Count > 0)
         {
             var i = _random.Next(_buttons.Count);
@@ -153,6 +158,16 @@ public sealed class MonkeyPlayer : IPointerDriver
             _buttons.RemoveAt(i);
         }
         return null;
+    }
+
+    private IEnumerable<UiButton> VisibleButtons()
+    {
+        foreach (var root in _scene.Roots)
+        {
+            if (root.IsDestroying || !root.ActiveInHierarchy) continue;
+            foreach (var b in root.GetComponentsInChildren<UiButton>())
+                if (b.SceneObject.ActiveInHierarchy) yield return b;
+        }
     }
 
     private IEnumerable<object?> Tap(Vector2 at)

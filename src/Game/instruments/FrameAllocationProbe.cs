@@ -61,13 +61,15 @@ public sealed class FrameAllocationProbe : IDisposable
     {
         var lines = _eventLines;
         var begun = _scene.ChangeCount;
+        var jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var before = GC.GetAllocatedBytesForCurrentThread();
         frame();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted;
         var phase = Classify();
         var eventful = _eventLines != lines || _scene.ChangeCount != begun;
         _phases[(int)phase].Add(bytes, eventful);
-        Last = new FrameSample(_scene.Time.FrameCount, phase, bytes, eventful);
+        Last = new FrameSample(_scene.Time.FrameCount, phase, bytes, eventful, (int)jitted);
         Samples?.Add(Last);
         (_formatsBefore, _formatsNow) = (_formatsNow, _formatsBefore);
         _formatsNow.Clear();
@@ -80,7 +82,9 @@ public sealed class FrameAllocationProbe : IDisposable
     /// log line of a kind the frame before did not write (most events of the game write a trace line; a line written
     /// every frame, such as a shortening rope's, is the same thing going on), or something began or ended in the scene
     /// (an object woke or started, a frame task, timer or tween began or ended: a rope's next stage, a coin's flight).</summary>
-    public readonly record struct FrameSample(int Frame, PlayPhase Phase, long Bytes, bool Event);
+    /// <param name="Jitted">Methods the runtime compiled on the game thread during the frame (a method growing hot is
+    /// compiled again, and the compiler may allocate on the thread that asked for it).</param>
+    public readonly record struct FrameSample(int Frame, PlayPhase Phase, long Bytes, bool Event, int Jitted = 0);
 
     /// <summary>Every measured frame, when set (tests read them); null keeps only the per-phase sums.</summary>
     public List<FrameSample>? Samples { get; set; }

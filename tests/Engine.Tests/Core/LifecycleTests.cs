@@ -81,4 +81,80 @@ public class LifecycleTests : SceneTest
         var leaf = new SceneObject("leaf", hidden.Transform);
         Assert.NotNull(leaf.GetComponentInParent<Probe>());
     }
+
+    /// <summary>A plain object, so a template and its copies share it (lists are copied).</summary>
+    public sealed class Journal
+    {
+        public readonly List<string> Lines = new();
+    }
+
+    /// <summary>Notes its Awake and Start in a journal shared by the whole tree and its copies.</summary>
+    public class TreeProbe : Component
+    {
+        public Journal Journal = null!;
+        public string Label = "";
+        protected internal override void Awake() => Journal.Lines.Add("awake " + Label);
+        protected internal override void Start() => Journal.Lines.Add("start " + Label);
+    }
+
+    /// <summary>Places a copy of <see cref="Template"/> from its Start or its first Update.</summary>
+    public class Placer : Component
+    {
+        public SceneObject? Template;
+        public bool InUpdate;
+        private bool _placed;
+
+        protected internal override void Start()
+        {
+            if (!InUpdate) Place();
+        }
+
+        protected internal override void Update()
+        {
+            if (InUpdate) Place();
+        }
+
+        private void Place()
+        {
+            if (_placed) return;
+            _placed = true;
+            EngineObject.Instantiate(Template!);
+        }
+    }
+
+    [Theory]
+    [InlineData("between frames")]
+    [InlineData("from a Start")]
+    [InlineData("from an Update")]
+    public void Every_component_of_a_placed_tree_is_awake_before_any_of_them_starts(string when)
+    {
+        var journal = new Journal();
+        var root = SceneObject.CreateTemplate("root");
+        var child = new SceneObject("child", root.Transform);
+        var grandchild = new SceneObject("grandchild", child.Transform);
+        var labels = new[] { "root", "root 2", "child", "grandchild" };
+        var owners = new[] { root, root, child, grandchild };
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var p = owners[i].AddComponent<TreeProbe>();
+            p.Journal = journal;
+            p.Label = labels[i];
+        }
+
+        if (when == "between frames") EngineObject.Instantiate(root);
+        else
+        {
+            var placer = new SceneObject("placer");
+            placer.SetActive(false);
+            var p = placer.AddComponent<Placer>();
+            p.Template = root;
+            p.InUpdate = when == "from an Update";
+            placer.SetActive(true);
+        }
+        Host.Run(3);
+
+        Assert.Equal(8, journal.Lines.Count);
+        Assert.All(journal.Lines.Take(4), e => Assert.StartsWith("awake ", e));
+        Assert.All(journal.Lines.Skip(4), e => Assert.StartsWith("start ", e));
+    }
 }

@@ -158,6 +158,23 @@ public class PreferencesStoreFaultTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, PreferencesStore.FileName + ".corrupt*"));
     }
 
+    [Fact]
+    public void A_save_puts_a_whole_new_file_in_place_and_never_writes_into_the_old_one()
+    {
+        var store = new PreferencesStore(_dir);
+        store.SetInt("LevelProgression", 3);
+        store.Save();
+        var before = File.ReadAllText(FilePath);
+        // A reader that opened the file before the save (or a crash half-way through it) still has the old record whole.
+        using var reader = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        store.SetInt("LevelProgression", 4);
+        store.SetString("Wallet", new string('x', 4000));
+        store.Save();
+        using (var old = new StreamReader(reader, leaveOpen: true)) Assert.Equal(before, old.ReadToEnd());
+        Assert.Equal(4, new PreferencesStore(_dir).GetInt("LevelProgression"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
     [Theory]
     [InlineData("link")]
     [InlineData("fifo")]

@@ -78,6 +78,42 @@ public class FrameTaskTests : SceneTest
         Assert.Equal(121, t.Invoked - start);
     }
 
+    private sealed class TwoClocks : Component
+    {
+        public int GameEnded = -1, RealEnded = -1;
+
+        public IEnumerator Game()
+        {
+            yield return Wait.Seconds(1f);
+            GameEnded = Time.FrameCount;
+        }
+
+        public IEnumerator Real()
+        {
+            yield return Wait.SecondsRealtime(1f);
+            RealEnded = Time.FrameCount;
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 60)]
+    [InlineData(0.5f, 120)]
+    [InlineData(2f, 30)]
+    [InlineData(0f, -1)] // never, while time stands still
+    public void A_timed_wait_counts_game_time_at_the_time_scale_and_a_realtime_wait_counts_frames_as_they_pass(float scale, int gameFrames)
+    {
+        var c = new SceneObject("c").AddComponent<TwoClocks>();
+        Scene.Time.TimeScale = scale;
+        var start = Scene.Time.FrameCount;
+        c.StartTask(c.Game());
+        c.StartTask(c.Real());
+        Host.Run(200);
+        // One frame of slack for the float sum of the frame times.
+        if (gameFrames < 0) Assert.Equal(-1, c.GameEnded);
+        else Assert.InRange(c.GameEnded - start, gameFrames, gameFrames + 1);
+        Assert.InRange(c.RealEnded - start, 60, 61);
+    }
+
     [Fact]
     public void Time_scale_zero_holds_waits_and_delayed_calls()
     {

@@ -130,4 +130,27 @@ public class TemplateTests : SceneTest
             Assert.Same(outside, a.Outside);
         }
     }
+
+    public class CopyCounter : Component
+    {
+        public int Copies;
+        public Transform? Other;
+        protected internal override void OnCopied() => Copies++;
+    }
+
+    [Fact]
+    public void A_template_copied_after_another_shares_its_references_to_the_first_and_leaves_the_first_copy_alone()
+    {
+        var first = SceneObject.CreateTemplate("first");
+        first.AddComponent<CopyCounter>();
+        var second = SceneObject.CreateTemplate("second");
+        // Outside the second tree, so shared by its copy rather than pointed at any copy.
+        second.AddComponent<CopyCounter>().Other = first.Transform;
+
+        var firstCopy = EngineObject.Instantiate(first).GetComponent<CopyCounter>()!;
+        var secondCopy = EngineObject.Instantiate(second).GetComponent<CopyCounter>()!;
+
+        Assert.Same(first.Transform, secondCopy.Other);
+        Assert.Equal((1, 1), (firstCopy.Copies, secondCopy.Copies));
+    }
 }

@@ -88,6 +88,22 @@ public class UiInputTests : Core.SceneTest
     }
 
     [Fact]
+    public void A_press_on_one_button_released_on_another_clicks_neither()
+    {
+        var (_, clicks) = Button("A", _canvas.Transform, 100, 100);
+        var (_, clicksOfB) = Button("B", _canvas.Transform, 100, 300);
+        Host.Drag([V(150, 150), V(150, 350)]);
+        Host.Drag([V(150, 350), V(150, 150)]);
+        Assert.Empty(clicks);
+        Assert.Empty(clicksOfB);
+        // Each still clicks on its own.
+        Host.Tap(V(150, 150));
+        Host.Tap(V(150, 350));
+        Assert.Equal(["A"], clicks);
+        Assert.Equal(["B"], clicksOfB);
+    }
+
+    [Fact]
     public void A_press_on_a_buttons_label_or_icon_clicks_the_button()
     {
         var (button, clicks) = Button("B", _canvas.Transform, 100, 100);

@@ -57,7 +57,7 @@ public sealed class FrameAllocationTests : GameFixture
         var samples = _firstLevel ??= PlayFirstLevelWarm();
         var steady = SteadyFrames(samples, phase);
         Assert.True(steady.Count >= 20, $"only {steady.Count} steady {phase} frames in the level");
-        var allocating = steady.Where(s => s.Bytes != 0).Select(s => $"frame {s.Frame}: {s.Bytes} B").ToList();
+        var allocating = steady.Where(s => s.Bytes != 0).Select(s => $"frame {s.Frame}: {s.Bytes} B{(s.Jitted > 0 ? $" ({s.Jitted} methods compiled)" : "")}").ToList();
         AssertNoRecurringAllocation(allocating);
     }
 

@@ -48,6 +48,16 @@ public sealed class ReplayTests : GameFixture
     }
 
     [Fact]
+    public void A_monkey_run_replays_to_the_same_end_and_ends_its_levels()
+    {
+        var (code, error) = Run("--headless", "--monkey", "11", "--levels", "4", "--save-dir", SaveDir, "--record", File("monkey.replay"), "--report", File("m.json"));
+        Assert.True(code == 0, error);
+        Assert.Equal(4, JsonNode.Parse(System.IO.File.ReadAllText(File("m.json")))!["results"]!.AsArray().Count);
+        var again = Run("--replay", File("monkey.replay"));
+        Assert.True(again.Code == 0, again.Error);
+    }
+
+    [Fact]
     public void A_replay_that_ends_otherwise_than_recorded_says_so_and_fails()
     {
         Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--save-dir", SaveDir, "--record", File("run.replay")).Code);

@@ -1,0 +1,233 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Loopcatch.Robustness;
+
+/// <summary>
+/// Mutated and hostile records in prefs.json: byte flips, truncation, keys given twice, wrong types, huge and negative
+/// numbers, deep nesting, very long strings, invalid UTF-8 and escapes, special files. Every start must end by itself
+/// with exit 0 and no error caught; a record the game could not use must be warned about and the original kept beside
+/// it byte for byte; a record it used without a word must have kept every value it held.
+/// </summary>
+public static class StoreFuzz
+{
+    private static readonly string[] Bases =
+    [
+        "{\n  \"FirebaseNStart\": 4,\n  \"FirebaseStart\": 4,\n  \"LevelProgression\": 5,\n  \"Tutor\": \"{\\\"TutorDiscriptors\\\":[{\\\"StatusCoplit\\\":true,\\\"TypeTutor\\\":0}]}\",\n  \"Wallet\": \"{\\\"MoneyData\\\":[{\\\"Type\\\":0,\\\"Count\\\":160}]}\"\n}",
+        "{\"LevelProgression\":1,\"Tutor\":\"{\\\"TutorDiscriptors\\\":[{\\\"StatusCoplit\\\":false,\\\"TypeTutor\\\":0}]}\",\"Wallet\":\"{\\\"MoneyData\\\":[{\\\"Type\\\":0,\\\"Count\\\":100}]}\"}",
+    ];
+
+    private static readonly string[] Hostile =
+    [
+        "\"many\"", "-5", "2.5", "1e30", "99999999999", "-2147483649", "2147483647", "null", "true", "[]", "{}", "\"\"", "0", "-0", "1e2", "0x10",
+    ];
+
+    public static int Run(GameProcess game, Options options)
+    {
+        var findings = new Findings();
+        var root = Path.Combine(options.Work, $"store-{options.Seed}");
+        if (Directory.Exists(root)) Directory.Delete(root, true);
+        Directory.CreateDirectory(root);
+        var watch = Stopwatch.StartNew();
+        var warned = 0;
+        var hangs = 0;
+        Parallel.For(0, options.N, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, i =>
+        {
+            var random = new Random(unchecked(options.Seed * 1_000_003 + i));
+            var folder = Path.Combine(root, "case-" + i);
+            var save = Path.Combine(folder, "save");
+            Directory.CreateDirectory(save);
+            var prefs = Path.Combine(save, "prefs.json");
+            var (name, bytes, special) = Make(random, prefs);
+            var report = Path.Combine(folder, "report.json");
+            var replay = Path.Combine(folder, "case.replay");
+            var run = game.Run(["--headless", "--frames", "20", "--save-dir", save, "--report", report, "--record", replay], TimeSpan.FromSeconds(60));
+            if (run.TimedOut) Interlocked.Increment(ref hangs);
+            var problem = CaseChecks.Problem(run, report, 0) ?? Kept(save, bytes, special, ref warned);
+            if (problem is null)
+            {
+                findings.Passed();
+                Directory.Delete(folder, true);
+                return;
+            }
+            var input = special ?? Convert.ToBase64String(bytes!.Length > 600 ? bytes[..600] : bytes);
+            findings.Failed($"seed {options.Seed} case {i} ({name}): {problem}; input {(special is null ? "base64 " : "")}{input}{(bytes is { Length: > 600 } ? $" … ({bytes.Length} bytes)" : "")}; replay {replay}");
+        });
+        return findings.Finish("store fuzz", $"{watch.Elapsed.TotalSeconds:0} s, {hangs} hangs, {warned} inputs warned about and kept");
+    }
+
+    /// <summary>The original is there beside the new record, or every value it held is in the new record.</summary>
+    private static string? Kept(string save, byte[]? original, string? special, ref int warned)
+    {
+        var log = File.Exists(Path.Combine(save, "loopcatch.log")) ? File.ReadAllText(Path.Combine(save, "loopcatch.log")) : "";
+        var warning = log.Split('\n').Any(l => l.Contains("[WRN]") && (l.Contains("prefs.json") || l.Contains("Saved record")));
+        var aside = Directory.GetFileSystemEntries(save, "prefs.json.corrupt*");
+        if (special == "dangling link")
+            return new FileInfo(Path.Combine(save, "prefs.json")).LinkTarget is null ? "the link was replaced"
+                : File.Exists(Path.Combine(save, "prefs.json.target")) ? null : "nothing was written through the link";
+        if (special is not null)
+        {
+            if (!warning) return $"no warning for {special}";
+            if (aside.Length == 0) return $"{special} was not set aside";
+            Interlocked.Increment(ref warned);
+            return null;
+        }
+        if (warning)
+        {
+            Interlocked.Increment(ref warned);
+            var prefs = Path.Combine(save, "prefs.json");
+            if (aside.Any(a => File.Exists(a) && File.ReadAllBytes(a).AsSpan().SequenceEqual(original))) return null;
+            if (File.Exists(prefs) && File.ReadAllBytes(prefs).AsSpan().SequenceEqual(original)) return null;
+            return "warned, but the original is nowhere in the save folder";
+        }
+        // No word said: the game must have understood all of it and kept it all.
+        JsonObject before;
+        try
+        {
+            var text = new UTF8Encoding(false, true).GetString(original!);
+            before = JsonNode.Parse(text.TrimStart('\uFEFF'), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false })!.AsObject();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or DecoderFallbackException or ArgumentException)
+        {
+            return "an unreadable file was taken without a warning";
+        }
+        var after = JsonNode.Parse(File.ReadAllText(Path.Combine(save, "prefs.json")))!.AsObject();
+        foreach (var (key, value) in before)
+        {
+            if (!after.TryGetPropertyValue(key, out var now)) return $"\"{key}\" was dropped without a warning";
+            if (!CaseChecks.SameMeaning(value, now)) return $"\"{key}\" changed from {value?.ToJsonString()} to {now?.ToJsonString()} without a warning";
+        }
+        return null;
+    }
+
+    /// <summary>One hostile input, written at <paramref name="prefs"/>: its name, its bytes (null for a special file) and the special kind.</summary>
+    private static (string Name, byte[]? Bytes, string? Special) Make(Random r, string prefs)
+    {
+        var kind = r.Next(100);
+        if (kind < 6)
+        {
+            var special = (kind % 6) switch { 0 => "fifo", 1 => "directory", 2 => "link to /dev/zero", 3 => "link to /dev/null", 4 => "dangling link", _ => "oversize" };
+            switch (special)
+            {
+                case "fifo": Process.Start("mkfifo", [prefs])!.WaitForExit(); break;
+                case "directory": Directory.CreateDirectory(prefs); break;
+                case "link to /dev/zero": File.CreateSymbolicLink(prefs, "/dev/zero"); break;
+                case "link to /dev/null": File.CreateSymbolicLink(prefs, "/dev/null"); break;
+                case "dangling link":
+                    // A link to nothing reads as no file at all: the game starts fresh and writes through the link.
+                    File.CreateSymbolicLink(prefs, prefs + ".target");
+                    break;
+                default:
+                    using (var fs = File.Create(prefs)) fs.SetLength((1 << 20) + 1 + r.Next(1 << 20));
+                    break;
+            }
+            return (special, null, special);
+        }
+        var text = Bases[r.Next(Bases.Length)];
+        var steps = 1 + (r.Next(4) == 0 ? 1 : 0);
+        var names = new List<string>();
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        for (var s = 0; s < steps; s++)
+        {
+            var (name, next) = Mutate(r, bytes);
+            names.Add(name);
+            bytes = next;
+        }
+        File.WriteAllBytes(prefs, bytes);
+        return (string.Join("+", names), bytes, null);
+    }
+
+    private static (string, byte[]) Mutate(Random r, byte[] bytes)
+    {
+        var text = Encoding.UTF8.GetString(bytes);
+        switch (r.Next(14))
+        {
+            case 0:
+            {
+                var b = (byte[])bytes.Clone();
+                for (var k = 1 + r.Next(5); k > 0 && b.Length > 0; k--) b[r.Next(b.Length)] ^= (byte)(1 << r.Next(8));
+                return ("byte flips", b);
+            }
+            case 1:
+                return ("truncated", bytes[..(bytes.Length == 0 ? 0 : r.Next(bytes.Length))]);
+            case 2:
+            {
+                var key = Pick(r, "LevelProgression", "Wallet", "Tutor", "FirebaseStart");
+                return ("key twice", Utf8(text.Insert(1, $"\"{key}\":{Pick(r, "3", "\"x\"", "null")},")));
+            }
+            case 3:
+            {
+                var key = Pick(r, "LevelProgression", "Wallet", "Tutor", "FirebaseStart", "FirebaseNStart");
+                return ("wrong type of " + key, Utf8(SetTop(text, key, Pick(r, Hostile))));
+            }
+            case 4:
+            {
+                var field = Pick(r, "Count", "Type");
+                var value = Pick(r, Hostile).Replace("\"", "\\\"");
+                return ($"wallet {field} {value}", Utf8(System.Text.RegularExpressions.Regex.Replace(text, $"\\\\\"{field}\\\\\":[-0-9]+", $"\\\"{field}\\\":{value}")));
+            }
+            case 5:
+            {
+                var value = Pick(r, "\\\"yes\\\"", "1", "null", "[]");
+                return ("tutor flag " + value, Utf8(text.Replace("\\\"StatusCoplit\\\":true", "\\\"StatusCoplit\\\":" + value).Replace("\\\"StatusCoplit\\\":false", "\\\"StatusCoplit\\\":" + value)));
+            }
+            case 6:
+            {
+                var depth = r.Next(2) == 0 ? r.Next(20, 100) : r.Next(1000, 20000);
+                return ($"nesting {depth}", Utf8(text.Insert(1, "\"Deep\":" + new string('[', depth) + new string(']', depth) + ",")));
+            }
+            case 7:
+            {
+                var length = r.Next(3) == 0 ? r.Next(1 << 20, 3 << 20) : r.Next(1000, 200_000);
+                return ($"string of {length}", Utf8(text.Insert(1, $"\"Long\":\"{new string((char)('a' + r.Next(26)), length)}\",")));
+            }
+            case 8:
+            {
+                var at = r.Next(bytes.Length);
+                var junk = new byte[1 + r.Next(4)];
+                for (var k = 0; k < junk.Length; k++) junk[k] = (byte)r.Next(0x80, 0x100);
+                return ("invalid UTF-8", [.. bytes[..at], .. junk, .. bytes[at..]]);
+            }
+            case 9:
+            {
+                var escape = Pick(r, "\\u12", "\\ud800", "\\udc00x", "\\x41", "\\q", "\\", "\\u00");
+                return ($"escape {escape}", Utf8(text.Insert(1, $"\"Esc{escape}\":\"a{escape}b\",")));
+            }
+            case 10:
+                return ("empty or blank", Utf8(Pick(r, "", " ", "\n\n", "\uFEFF", "\uFEFF" + text, "null", "[]", "\"text\"", "{}", "{")));
+            case 11:
+            {
+                var b = new byte[r.Next(1, 400)];
+                r.NextBytes(b);
+                return ("random bytes", b);
+            }
+            case 12:
+            {
+                var key = Pick(r, "LevelProgression", "FirebaseStart", "FirebaseNStart");
+                return ($"{key} extreme", Utf8(SetTop(text, key, Pick(r, "0", "-1", "-2147483648", "2147483647", "2147483648", "1.0", "1e9"))));
+            }
+            default:
+                return ("unknown key", Utf8(text.Insert(1, "\"Future\":{\"a\":[1,2,{\"b\":null}]},")));
+        }
+    }
+
+    private static string SetTop(string text, string key, string value)
+    {
+        try
+        {
+            var obj = JsonNode.Parse(text)!.AsObject();
+            obj[key] = JsonNode.Parse(value);
+            return obj.ToJsonString();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return text;
+        }
+    }
+
+    private static T Pick<T>(Random r, params T[] items) => items[r.Next(items.Length)];
+
+    private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
+}
