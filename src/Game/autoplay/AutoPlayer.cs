@@ -135,7 +135,7 @@ public sealed class AutoPlayer : IPointerDriver
     {
         PlatformSight.Look(controller, _seen);
         var ropes = Math.Max(0, controller._ropeCount.Value);
-        var plan = LassoPlanner.Plan(_seen, ropes);
+        var plan = LassoPlanner.Plan(_seen, ropes, PlatformSight.Drawable(controller));
         if (!plan.Complete)
         {
             UnplannedPlatforms++;

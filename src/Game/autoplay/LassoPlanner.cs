@@ -20,6 +20,15 @@ public sealed class PlannedLoop
     internal float Cost { get; init; }
 }
 
+/// <summary>Where a view takes strokes, platform frame (x, z): the part of the drawable surface a loop may use.</summary>
+public readonly record struct DrawArea(float MinX, float MaxX, float MinZ, float MaxZ)
+{
+    /// <summary>The view of a platform with the default framing: what the UI camera shows above its menu strip.</summary>
+    public static readonly DrawArea Default = new(-5.5f, 5.5f, -6.95f, 7.9f);
+
+    public bool Contains(Vector2 p) => p.X >= MinX && p.X <= MaxX && p.Y >= MinZ && p.Y <= MaxZ;
+}
+
 /// <summary>The loops for one platform; <see cref="Complete"/> is false when no plan kills every enemy safely.</summary>
 public sealed record LoopPlan(bool Complete, IReadOnlyList<PlannedLoop> Loops, int EnemiesLeft);
 
@@ -72,12 +81,10 @@ public static class LassoPlanner
     /// <summary>Most enemies whose groups are all tried; a platform holds at most twelve humans.</summary>
     private const int ExhaustiveEnemies = 12;
 
-    /// <summary>The drawable part of a view, platform frame: what the UI camera shows above its menu strip, on the floor.</summary>
-    public const float MaxX = 5.5f;
-    public const float MinZ = -6.95f;
-    public const float MaxZ = 7.9f;
+    public static LoopPlan Plan(IReadOnlyList<SeenThing> things, int ropes) => Plan(things, ropes, DrawArea.Default);
 
-    public static LoopPlan Plan(IReadOnlyList<SeenThing> things, int ropes)
+    /// <param name="area">Where the view takes strokes (platform frame); every loop stays inside it.</param>
+    public static LoopPlan Plan(IReadOnlyList<SeenThing> things, int ropes, DrawArea area)
     {
         var enemies = new List<int>();
         var obstacles = new List<int>();
@@ -88,11 +95,11 @@ public static class LassoPlanner
         }
         if (enemies.Count == 0) return new LoopPlan(true, [], 0);
         if (ropes <= 0) return new LoopPlan(false, [], enemies.Count);
-        var options = Candidates(things, enemies, obstacles);
+        var options = Candidates(things, enemies, obstacles, area);
         return Cover(options, enemies.Count, ropes);
     }
 
-    private static Dictionary<ulong, PlannedLoop> Candidates(IReadOnlyList<SeenThing> things, List<int> enemies, List<int> obstacles)
+    private static Dictionary<ulong, PlannedLoop> Candidates(IReadOnlyList<SeenThing> things, List<int> enemies, List<int> obstacles, DrawArea area)
     {
         var byKills = new Dictionary<ulong, PlannedLoop>();
         var tried = new HashSet<string>();
@@ -101,15 +108,15 @@ public static class LassoPlanner
         // Loose groups: more than a few enemies in a loop with nothing among them knot up.
         foreach (var g in Groups(things, enemies, MaxLooseCrowd))
         {
-            Consider(things, g, null, bit, byKills, tried);
-            if (g.Count <= MaxBentGroup) ConsiderBends(things, g, obstacles, bit, byKills);
+            Consider(things, g, null, bit, byKills, tried, area);
+            if (g.Count <= MaxBentGroup) ConsiderBends(things, g, obstacles, bit, byKills, area);
         }
         // A crowd round an obstacle: only enemies close enough to be pulled onto it share its loop.
         foreach (var o in obstacles)
         {
             var near = enemies.Where(e => things[o].SurfaceDistance(things[e].Centre) - things[e].Radius <= DragReach).ToList();
             foreach (var g in Groups(things, near, ExhaustiveEnemies).Append([]))
-                Consider(things, g, o, bit, byKills, tried);
+                Consider(things, g, o, bit, byKills, tried, area);
         }
         return byKills;
     }
@@ -138,7 +145,7 @@ public static class LassoPlanner
     /// <summary>Loops that bend round a wall or poles standing in front of a hostage, where a plain loop round the group
     /// would take the hostage in: pulled tight, the rope rests on the obstacle instead of the hostage.</summary>
     private static void ConsiderBends(IReadOnlyList<SeenThing> things, List<int> group, List<int> obstacles, Dictionary<int, int> bit,
-        Dictionary<ulong, PlannedLoop> byKills)
+        Dictionary<ulong, PlannedLoop> byKills, DrawArea area)
     {
         var plain = LoopGeometry.HullAround(group.Select(i => things[i]), Margins[^1]);
         for (var h = 0; h < things.Count; h++)
@@ -154,7 +161,7 @@ public static class LassoPlanner
             foreach (var lid in lids)
                 foreach (var margin in Margins)
                 {
-                    var loop = BendRound(things, group, h, lid, margin);
+                    var loop = BendRound(things, group, h, lid, margin, area);
                     if (loop is null) continue;
                     Keep(loop, bit, byKills);
                     break;
@@ -162,7 +169,7 @@ public static class LassoPlanner
         }
     }
 
-    private static PlannedLoop? BendRound(IReadOnlyList<SeenThing> things, List<int> group, int hostageIndex, List<int> lidIndices, float margin)
+    private static PlannedLoop? BendRound(IReadOnlyList<SeenThing> things, List<int> group, int hostageIndex, List<int> lidIndices, float margin, DrawArea area)
     {
         var hostage = things[hostageIndex];
         var lids = lidIndices.Select(i => things[i]).ToList();
@@ -194,8 +201,7 @@ public static class LassoPlanner
 
         var length = LoopGeometry.Perimeter(outline);
         if (length > MaxLoopLength) return null;
-        foreach (var p in outline)
-            if (MathF.Abs(p.X) > MaxX || p.Y < MinZ || p.Y > MaxZ) return null;
+        if (!outline.All(area.Contains)) return null;
         var blockers = new List<SeenThing>();
         for (var i = 0; i < things.Count; i++)
         {
@@ -264,7 +270,7 @@ public static class LassoPlanner
     }
 
     private static void Consider(IReadOnlyList<SeenThing> things, List<int> group, int? obstacle, Dictionary<int, int> bit,
-        Dictionary<ulong, PlannedLoop> byKills, HashSet<string> tried)
+        Dictionary<ulong, PlannedLoop> byKills, HashSet<string> tried, DrawArea area)
     {
         if (group.Count == 0 && obstacle is null) return;
         foreach (var margin in Margins)
@@ -275,7 +281,7 @@ public static class LassoPlanner
             held.Sort();
             // A narrower margin may leave out what a wider one took in, so every margin is tried.
             if (!tried.Add(margin + ":" + string.Join(",", held))) continue;
-            var loop = Judge(things, held, outline, margin, bit);
+            var loop = Judge(things, held, outline, margin, bit, area);
             if (loop is not null) Keep(loop, bit, byKills);
         }
     }
@@ -310,12 +316,11 @@ public static class LassoPlanner
         return false;
     }
 
-    private static PlannedLoop? Judge(IReadOnlyList<SeenThing> things, List<int> held, List<Vector2> outline, float margin, Dictionary<int, int> bit)
+    private static PlannedLoop? Judge(IReadOnlyList<SeenThing> things, List<int> held, List<Vector2> outline, float margin, Dictionary<int, int> bit, DrawArea area)
     {
         var length = LoopGeometry.Perimeter(outline);
         if (length > MaxLoopLength) return null;
-        foreach (var p in outline)
-            if (MathF.Abs(p.X) > MaxX || p.Y < MinZ || p.Y > MaxZ) return null;
+        if (!outline.All(area.Contains)) return null;
 
         var shapes = held.Select(i => things[i]).ToList();
         var arcs = new float[shapes.Count];
