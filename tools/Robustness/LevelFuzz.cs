@@ -53,7 +53,7 @@ public static class LevelFuzz
                 }
                 findings.Failed($"seed {options.Seed} case {i} ({name}): {problem}; levels kept in {levels}; replay {replay}");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or System.Text.Json.JsonException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NullReferenceException or System.Text.Json.JsonException)
             {
                 // A case the harness itself could not set up or read is a failure too, never a crash of the whole run.
                 findings.Failed($"seed {options.Seed} case {i}: the harness failed on it: {e.GetType().Name}: {e.Message}");

@@ -48,7 +48,7 @@ public static class Monkey
                 }
                 findings.Failed($"monkey seed {seed}: {problem}; replay {replay} (dotnet Loopcatch.dll --replay {replay})");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or System.Text.Json.JsonException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NullReferenceException or System.Text.Json.JsonException)
             {
                 // A case the harness itself could not set up or read is a failure too, never a crash of the whole run.
                 findings.Failed($"seed {options.Seed} case {i}: the harness failed on it: {e.GetType().Name}: {e.Message}");

@@ -57,7 +57,7 @@ public static class StoreFuzz
                 var input = special ?? Convert.ToBase64String(bytes!.Length > 600 ? bytes[..600] : bytes);
                 findings.Failed($"seed {options.Seed} case {i} ({name}): {problem}; input {(special is null ? "base64 " : "")}{input}{(bytes is { Length: > 600 } ? $" … ({bytes.Length} bytes)" : "")}; replay {replay}");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or System.Text.Json.JsonException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NullReferenceException or System.Text.Json.JsonException)
             {
                 // A case the harness itself could not set up or read is a failure too, never a crash of the whole run.
                 findings.Failed($"seed {options.Seed} case {i}: the harness failed on it: {e.GetType().Name}: {e.Message}");
@@ -95,7 +95,9 @@ public static class StoreFuzz
         try
         {
             var text = new UTF8Encoding(false, true).GetString(original!);
-            before = JsonNode.Parse(text.TrimStart('\uFEFF'), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false })!.AsObject();
+            if (JsonNode.Parse(text.TrimStart('\uFEFF'), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) is not JsonObject top)
+                return "a file that is not one JSON object was taken without a warning";
+            before = top;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or DecoderFallbackException or ArgumentException)
         {
@@ -224,15 +226,17 @@ public static class StoreFuzz
     /// <summary>Puts <paramref name="member"/> just inside the top object, or in front when there is none (a truncated input).</summary>
     private static string Inside(string text, string member) => text.StartsWith('{') ? text.Insert(1, member) : member + text;
 
+    /// <summary>The top object with <paramref name="key"/> set to <paramref name="value"/>; an input that is no longer one
+    /// object (an earlier mutation broke it, gave a key twice) stays as it is.</summary>
     private static string SetTop(string text, string key, string value)
     {
         try
         {
-            var obj = JsonNode.Parse(text)!.AsObject();
+            if (JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) is not JsonObject obj) return text;
             obj[key] = JsonNode.Parse(value);
             return obj.ToJsonString();
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             return text;
         }
