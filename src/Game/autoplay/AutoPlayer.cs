@@ -100,9 +100,11 @@ public sealed class AutoPlayer : IPointerDriver
         var plan = Plan(controller);
         var camera = drawer.Camera;
         var origin = PlatformSight.PlatformCentre(controller);
-        foreach (var loop in plan.Loops)
+        var level = controller.CurrentLevel?.LevelNumber ?? 0;
+        for (var k = 0; k < plan.Loops.Count; k++)
         {
-            _style.Trace(loop.Outline, StrokeStep, _points);
+            var loop = plan.Loops[k];
+            _style.Trace(loop.Outline, StrokeStep, _points, level, controller.CurrentPlatformIndex, k);
             var first = true;
             foreach (var p in _points)
             {
@@ -133,7 +135,7 @@ public sealed class AutoPlayer : IPointerDriver
     {
         PlatformSight.Look(controller, _seen);
         var ropes = Math.Max(0, controller._ropeCount.Value);
-        var plan = LassoPlanner.Plan(_seen, ropes);
+        var plan = LassoPlanner.Plan(_seen, ropes, PlatformSight.Drawable(controller));
         if (!plan.Complete)
         {
             UnplannedPlatforms++;

@@ -20,6 +20,15 @@ public sealed class PlannedLoop
     internal float Cost { get; init; }
 }
 
+/// <summary>Where a view takes strokes, platform frame (x, z): the part of the drawable surface a loop may use.</summary>
+public readonly record struct DrawArea(float MinX, float MaxX, float MinZ, float MaxZ)
+{
+    /// <summary>The view of a platform with the default framing: what the UI camera shows above its menu strip.</summary>
+    public static readonly DrawArea Default = new(-5.5f, 5.5f, -6.95f, 7.9f);
+
+    public bool Contains(Vector2 p) => p.X >= MinX && p.X <= MaxX && p.Y >= MinZ && p.Y <= MaxZ;
+}
+
 /// <summary>The loops for one platform; <see cref="Complete"/> is false when no plan kills every enemy safely.</summary>
 public sealed record LoopPlan(bool Complete, IReadOnlyList<PlannedLoop> Loops, int EnemiesLeft);
 
@@ -53,7 +62,11 @@ public static class LassoPlanner
     /// <summary>Reach counted as a sure kill is this much shorter, and a hostage is kept this much farther.</summary>
     public const float BlastKillSafety = 0.25f;
     public const float BlastHostageSafety = 0.5f;
-    /// <summary>Obstacles within this much of a hostage can hold a rope off it.</summary>
+    /// <summary>Most enemies in a loop bent over a wall or poles: more make the dent's pull on them hard to foresee.</summary>
+    public const int MaxBentGroup = 2;
+    /// <summary>Floor kept between a lid and the hostage behind it.</summary>
+    public const float LidHostageGap = 0.5f;
+    /// <summary>Walls and plain poles within this much of a hostage can hold a rope off it.</summary>
     public const float LidReach = 1.5f;
     /// <summary>Floor a drawn rope needs beside something so as not to lie on it: its own thickness and the wobble.</summary>
     public const float RopeClear = TautRope.RopeRadius + StrokeStyle.Wobble;
@@ -65,16 +78,13 @@ public static class LassoPlanner
     public const float ShoulderWidth = 0.62f;
     /// <summary>More enemies than this in one loop with nothing standing among them collapse into a knot whose middle the rope misses.</summary>
     public const int MaxLooseCrowd = 4;
-    /// <summary>Platforms with more enemies than this plan from smaller groups only.</summary>
+    /// <summary>Most enemies whose groups are all tried; a platform holds at most twelve humans.</summary>
     private const int ExhaustiveEnemies = 12;
-    private const int LargeGroup = 3;
 
-    /// <summary>The drawable part of a view, platform frame: what the UI camera shows above its menu strip, on the floor.</summary>
-    public const float MaxX = 5.5f;
-    public const float MinZ = -6.95f;
-    public const float MaxZ = 7.9f;
+    public static LoopPlan Plan(IReadOnlyList<SeenThing> things, int ropes) => Plan(things, ropes, DrawArea.Default);
 
-    public static LoopPlan Plan(IReadOnlyList<SeenThing> things, int ropes)
+    /// <param name="area">Where the view takes strokes (platform frame); every loop stays inside it.</param>
+    public static LoopPlan Plan(IReadOnlyList<SeenThing> things, int ropes, DrawArea area)
     {
         var enemies = new List<int>();
         var obstacles = new List<int>();
@@ -85,36 +95,44 @@ public static class LassoPlanner
         }
         if (enemies.Count == 0) return new LoopPlan(true, [], 0);
         if (ropes <= 0) return new LoopPlan(false, [], enemies.Count);
-        var options = Candidates(things, enemies, obstacles);
+        var options = Candidates(things, enemies, obstacles, area);
         return Cover(options, enemies.Count, ropes);
     }
 
-    private static Dictionary<ulong, PlannedLoop> Candidates(IReadOnlyList<SeenThing> things, List<int> enemies, List<int> obstacles)
+    private static Dictionary<ulong, PlannedLoop> Candidates(IReadOnlyList<SeenThing> things, List<int> enemies, List<int> obstacles, DrawArea area)
     {
         var byKills = new Dictionary<ulong, PlannedLoop>();
         var tried = new HashSet<string>();
         var bit = new Dictionary<int, int>();
         for (var k = 0; k < enemies.Count; k++) bit[enemies[k]] = k;
-        var n = enemies.Count;
-        var maxSize = n <= ExhaustiveEnemies ? n : LargeGroup;
-        var groups = new List<List<int>>();
-        for (ulong mask = 1; mask < 1UL << Math.Min(n, 63); mask++)
+        // Loose groups: more than a few enemies in a loop with nothing among them knot up.
+        foreach (var g in Groups(things, enemies, MaxLooseCrowd))
+        {
+            Consider(things, g, null, bit, byKills, tried, area);
+            if (g.Count <= MaxBentGroup) ConsiderBends(things, g, obstacles, bit, byKills, area);
+        }
+        // A crowd round an obstacle: only enemies close enough to be pulled onto it share its loop.
+        foreach (var o in obstacles)
+        {
+            var near = enemies.Where(e => things[o].SurfaceDistance(things[e].Centre) - things[e].Radius <= DragReach).ToList();
+            foreach (var g in Groups(things, near, ExhaustiveEnemies).Append([]))
+                Consider(things, g, o, bit, byKills, tried, area);
+        }
+        return byKills;
+    }
+
+    /// <summary>Groups of up to <paramref name="maxSize"/> of <paramref name="pool"/> that could share a loop.</summary>
+    private static IEnumerable<List<int>> Groups(IReadOnlyList<SeenThing> things, List<int> pool, int maxSize)
+    {
+        var n = Math.Min(pool.Count, ExhaustiveEnemies);
+        for (ulong mask = 1; mask < 1UL << n; mask++)
         {
             if (System.Numerics.BitOperations.PopCount(mask) > maxSize) continue;
             var g = new List<int>();
             for (var k = 0; k < n; k++)
-                if ((mask & (1UL << k)) != 0) g.Add(enemies[k]);
-            if (!WithinReach(things, g)) continue;
-            groups.Add(g);
+                if ((mask & (1UL << k)) != 0) g.Add(pool[k]);
+            if (WithinReach(things, g) && !HoldsHostage(things, g)) yield return g;
         }
-        groups.Add([]);
-        foreach (var g in groups)
-        {
-            Consider(things, g, null, bit, byKills, tried);
-            foreach (var o in obstacles) Consider(things, g, o, bit, byKills, tried);
-            if (g.Count > 0 && g.Count <= MaxLooseCrowd) ConsiderBends(things, g, obstacles, bit, byKills);
-        }
-        return byKills;
     }
 
     private static void Keep(PlannedLoop loop, Dictionary<int, int> bit, Dictionary<ulong, PlannedLoop> byKills)
@@ -124,10 +142,10 @@ public static class LassoPlanner
         if (!byKills.TryGetValue(kills, out var known) || loop.Cost < known.Cost) byKills[kills] = loop;
     }
 
-    /// <summary>Loops that bend round an obstacle standing in front of a hostage, where a plain loop round the group
+    /// <summary>Loops that bend round a wall or poles standing in front of a hostage, where a plain loop round the group
     /// would take the hostage in: pulled tight, the rope rests on the obstacle instead of the hostage.</summary>
     private static void ConsiderBends(IReadOnlyList<SeenThing> things, List<int> group, List<int> obstacles, Dictionary<int, int> bit,
-        Dictionary<ulong, PlannedLoop> byKills)
+        Dictionary<ulong, PlannedLoop> byKills, DrawArea area)
     {
         var plain = LoopGeometry.HullAround(group.Select(i => things[i]), Margins[^1]);
         for (var h = 0; h < things.Count; h++)
@@ -136,14 +154,14 @@ public static class LassoPlanner
             if (hostage.Kind != SeenKind.Hostage) continue;
             if (!LoopGeometry.Contains(plain, hostage.Centre) && LoopGeometry.OutlineGap(plain, hostage) >= HostagePathGap) continue;
             // What could hold the rope off this hostage: each obstacle beside it, and all of them together.
-            var beside = obstacles.Where(o => things[o].Kind != SeenKind.ExplosiveBarrel
+            var beside = obstacles.Where(o => things[o].Kind is SeenKind.Wall or SeenKind.Pole
                 && things[o].SurfaceDistance(hostage.Centre) - hostage.Radius <= LidReach).ToList();
             var lids = beside.Select(o => new List<int> { o }).ToList();
             if (beside.Count > 1) lids.Add(beside);
             foreach (var lid in lids)
                 foreach (var margin in Margins)
                 {
-                    var loop = BendRound(things, group, h, lid, margin);
+                    var loop = BendRound(things, group, h, lid, margin, area);
                     if (loop is null) continue;
                     Keep(loop, bit, byKills);
                     break;
@@ -151,10 +169,12 @@ public static class LassoPlanner
         }
     }
 
-    private static PlannedLoop? BendRound(IReadOnlyList<SeenThing> things, List<int> group, int hostageIndex, List<int> lidIndices, float margin)
+    private static PlannedLoop? BendRound(IReadOnlyList<SeenThing> things, List<int> group, int hostageIndex, List<int> lidIndices, float margin, DrawArea area)
     {
         var hostage = things[hostageIndex];
         var lids = lidIndices.Select(i => things[i]).ToList();
+        // Pulled along, the rope can slip round a lid's end onto its near side: it must miss the hostage there too.
+        if (lids.Any(l => l.SurfaceDistance(hostage.Centre) - hostage.Radius < LidHostageGap)) return null;
         var shapes = group.Select(i => things[i]).Concat(lids).ToList();
         var hull = LoopGeometry.HullAround(shapes, margin);
         // The notch opens away from the lid, through the hostage, out of the loop.
@@ -181,8 +201,7 @@ public static class LassoPlanner
 
         var length = LoopGeometry.Perimeter(outline);
         if (length > MaxLoopLength) return null;
-        foreach (var p in outline)
-            if (MathF.Abs(p.X) > MaxX || p.Y < MinZ || p.Y > MaxZ) return null;
+        if (!outline.All(area.Contains)) return null;
         var blockers = new List<SeenThing>();
         for (var i = 0; i < things.Count; i++)
         {
@@ -230,6 +249,17 @@ public static class LassoPlanner
         };
     }
 
+    /// <summary>A hostage standing among a group is inside every plain loop round it, and round any larger group.</summary>
+    private static bool HoldsHostage(IReadOnlyList<SeenThing> things, List<int> g)
+    {
+        if (g.Count < 3) return false;
+        var hull = LoopGeometry.ConvexHull(g.Select(i => things[i].Centre).ToList());
+        if (hull.Count < 3) return false;
+        foreach (var t in things)
+            if (t.Kind == SeenKind.Hostage && LoopGeometry.Contains(hull, t.Centre)) return true;
+        return false;
+    }
+
     /// <summary>A group whose farthest two lie more than half a loop apart cannot share one.</summary>
     private static bool WithinReach(IReadOnlyList<SeenThing> things, List<int> g)
     {
@@ -240,7 +270,7 @@ public static class LassoPlanner
     }
 
     private static void Consider(IReadOnlyList<SeenThing> things, List<int> group, int? obstacle, Dictionary<int, int> bit,
-        Dictionary<ulong, PlannedLoop> byKills, HashSet<string> tried)
+        Dictionary<ulong, PlannedLoop> byKills, HashSet<string> tried, DrawArea area)
     {
         if (group.Count == 0 && obstacle is null) return;
         foreach (var margin in Margins)
@@ -251,7 +281,7 @@ public static class LassoPlanner
             held.Sort();
             // A narrower margin may leave out what a wider one took in, so every margin is tried.
             if (!tried.Add(margin + ":" + string.Join(",", held))) continue;
-            var loop = Judge(things, held, outline, margin, bit);
+            var loop = Judge(things, held, outline, margin, bit, area);
             if (loop is not null) Keep(loop, bit, byKills);
         }
     }
@@ -286,12 +316,11 @@ public static class LassoPlanner
         return false;
     }
 
-    private static PlannedLoop? Judge(IReadOnlyList<SeenThing> things, List<int> held, List<Vector2> outline, float margin, Dictionary<int, int> bit)
+    private static PlannedLoop? Judge(IReadOnlyList<SeenThing> things, List<int> held, List<Vector2> outline, float margin, Dictionary<int, int> bit, DrawArea area)
     {
         var length = LoopGeometry.Perimeter(outline);
         if (length > MaxLoopLength) return null;
-        foreach (var p in outline)
-            if (MathF.Abs(p.X) > MaxX || p.Y < MinZ || p.Y > MaxZ) return null;
+        if (!outline.All(area.Contains)) return null;
 
         var shapes = held.Select(i => things[i]).ToList();
         var arcs = new float[shapes.Count];
@@ -312,6 +341,11 @@ public static class LassoPlanner
         var deadly = inner.Count == 1 && things[inner[0]].KillsOnTouch ? things[inner[0]] : (SeenThing?)null;
         var allOntoDeadly = deadly is { } d && members.All(m => d.SurfaceDistance(things[m].Centre) - things[m].Radius <= DragReach);
         if (inner.Count == 0 && members.Count > MaxLooseCrowd) return null;
+        // Several enemies share a loop with an obstacle only as a crowd round it: pulled together from far apart,
+        // they would be dragged across it and could snag on it anywhere.
+        if (members.Count > 1 && inner.Count > 0
+            && (inner.Count > 1 || members.Any(m => things[inner[0]].SurfaceDistance(things[m].Centre) - things[m].Radius > DragReach)))
+            return null;
         if (inner.Count > 0 && !allOntoDeadly && members.Count > Capacity(inner.Select(i => things[i]).ToList())) return null;
         var kills = new List<int>();
         foreach (var m in members)

@@ -6,7 +6,7 @@ namespace Autoplay;
 public static class LoopGeometry
 {
     /// <summary>Points on each circle of a disc or band outline, enough that a hull of them hugs the shape.</summary>
-    private const int ArcSamples = 48;
+    private const int ArcSamples = 32;
 
     public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {

@@ -82,14 +82,37 @@ public static class PlatformSight
         return SeenThing.Round(kind.Value, at, radius);
     }
 
-    /// <summary>Centre of the current platform on the ground, world (x, z).</summary>
-    public static Vector2 PlatformCentre(LevelController controller)
+    /// <summary>Where the current view takes strokes, platform frame: the drawable surface seen from above, less a
+    /// finger's breadth at its edges.</summary>
+    public static DrawArea Drawable(LevelController controller)
+    {
+        var view = CurrentPlatform(controller)?.GetEndCheckPointCameraUi();
+        var surface = view is null ? null : FindSurface(view);
+        if (surface is null) return DrawArea.Default;
+        var origin = PlatformCentre(controller);
+        var c = surface.Transform.Position + Vector3.Transform(surface.Center, surface.Transform.Rotation);
+        var half = surface.Size / 2f;
+        const float edge = 0.1f;
+        return new DrawArea(c.X - half.X - origin.X + edge, c.X + half.X - origin.X - edge, c.Z - half.Z - origin.Y + edge, c.Z + half.Z - origin.Y - edge);
+    }
+
+    private static BoxCollider? FindSurface(Transform view)
+    {
+        foreach (var box in view.SceneObject.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+            if (box.SceneObject.CompareTag(Core.Gameplay.CreatLineRenderRope.PlatformaUI)) return box;
+        return null;
+    }
+
+    private static Core.Level.Platform? CurrentPlatform(LevelController controller)
     {
         var platforms = controller.CurrentLevelMap?.PlatformController?._platform;
         var i = controller.CurrentPlatformIndex;
-        if (platforms is null || i < 0 || i >= platforms.Count) return Vector2.Zero;
-        return Ground(platforms[i].Transform.Position);
+        return platforms is null || i < 0 || i >= platforms.Count ? null : platforms[i];
     }
+
+    /// <summary>Centre of the current platform on the ground, world (x, z).</summary>
+    public static Vector2 PlatformCentre(LevelController controller) =>
+        CurrentPlatform(controller) is { } p ? Ground(p.Transform.Position) : Vector2.Zero;
 
     private static Vector2 Ground(Vector3 p) => new(p.X, p.Z);
 }

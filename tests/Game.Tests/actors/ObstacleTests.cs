@@ -164,4 +164,32 @@ public sealed class ObstacleTests : ActorSceneTest
         Assert.Equal(new[] { TypeObsctecale.Wall, TypeObsctecale.Pole, TypeObsctecale.SpikedPole, TypeObsctecale.ElectricPole },
             new IObstecle[] { wall, pole, spiked, electric }.Select(o => o.Type));
     }
+
+    [Theory]
+    [InlineData(TypeObsctecale.ExplosiveBarrel)]
+    [InlineData(TypeObsctecale.Spaceship)]
+    [InlineData(TypeObsctecale.SpikedPole)]
+    [InlineData(TypeObsctecale.ElectricPole)]
+    [InlineData(TypeObsctecale.Pole)]
+    [InlineData(TypeObsctecale.Wall)]
+    public void Every_obstacle_starts_with_its_status_canvas_hidden_and_follows_the_switch(TypeObsctecale kind)
+    {
+        BaseObstacle obstacle = kind switch
+        {
+            TypeObsctecale.ExplosiveBarrel => _platform.Barrel(0, 0),
+            TypeObsctecale.Spaceship => _platform.Spaceship(0, 0),
+            TypeObsctecale.SpikedPole => _platform.SpikedPole(0, 0),
+            TypeObsctecale.ElectricPole => _platform.ElectricPole(0, 0),
+            TypeObsctecale.Pole => _platform.Pole(0, 0),
+            _ => _platform.Wall(0, 0),
+        };
+        Host.Step();
+        var canvas = obstacle.Transform.Find("StatusCanvas")!.SceneObject;
+        Assert.Equal(kind, obstacle.Type);
+        Assert.False(canvas.ActiveSelf);
+        obstacle.ActivImageStatus(true);
+        Assert.True(canvas.ActiveSelf);
+        obstacle.ActivImageStatus(false);
+        Assert.False(canvas.ActiveSelf);
+    }
 }

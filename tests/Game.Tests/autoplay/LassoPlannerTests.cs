@@ -18,7 +18,7 @@ public sealed class LassoPlannerTests
         foreach (var l in plan.Loops)
         {
             Assert.True(l.Length <= LassoPlanner.MaxLoopLength);
-            Assert.All(l.Outline, p => Assert.True(MathF.Abs(p.X) <= LassoPlanner.MaxX && p.Y >= LassoPlanner.MinZ && p.Y <= LassoPlanner.MaxZ));
+            Assert.All(l.Outline, p => Assert.True(DrawArea.Default.Contains(p)));
             foreach (var h in things.Where(t => t.Kind == SeenKind.Hostage))
             {
                 Assert.False(Inside(l, h));

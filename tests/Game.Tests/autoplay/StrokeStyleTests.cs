@@ -7,10 +7,10 @@ public sealed class StrokeStyleTests
 {
     private static readonly List<Vector2> Outline = LoopGeometry.HullAround([SeenThing.Round(SeenKind.Enemy, new Vector2(0, 0), 0.35f)], 1.1f);
 
-    private static List<Vector2> Trace(int seed)
+    private static List<Vector2> Trace(int seed, int level = 1, int platform = 0, int loop = 0)
     {
         var pts = new List<Vector2>();
-        new StrokeStyle(seed).Trace(Outline, 0.3f, pts);
+        new StrokeStyle(seed).Trace(Outline, 0.3f, pts, level, platform, loop);
         return pts;
     }
 
@@ -37,8 +37,10 @@ public sealed class StrokeStyleTests
     }
 
     [Fact]
-    public void Seeds_differ_from_each_other_in_where_they_start()
+    public void Seeds_and_strokes_differ_from_each_other_in_where_they_start()
     {
         Assert.Equal(3, new[] { Trace(1)[0], Trace(2)[0], Trace(3)[0] }.Distinct().Count());
+        // Another loop, platform or level of the same seed is another stroke; the same one is drawn alike.
+        Assert.Equal(4, new[] { Trace(1)[0], Trace(1, loop: 1)[0], Trace(1, platform: 1)[0], Trace(1, level: 2)[0] }.Distinct().Count());
     }
 }

@@ -33,7 +33,8 @@ public sealed class GameBenchTests : GameFixture
         Assert.InRange((int)r["steadyFrames"]!, 1, (int)after["frames"]!);
         Assert.True(D(r["allocBytesPerFrame"]) >= 0);
         Assert.True(D(r["peakWorkingSetMb"]) > 1);
-        Assert.Equal(D(run["simSeconds"]), D(r["simSeconds"]), 1);
+        // Both are rounded to the millisecond on their own, so they may differ in the last digit.
+        Assert.Equal(D(run["simSeconds"]), D(r["simSeconds"]), tolerance: 0.01);
         var speed = D(r["simSeconds"]) / D(r["wallSeconds"]);
         Assert.InRange(D(r["simSpeed"]), speed * 0.99, speed * 1.01);
         Assert.NotEmpty(r["slowestFrames"]!.AsArray());

@@ -24,7 +24,6 @@ public sealed class Enemy : BaseHuman
     private Rigidbody _body = null!;
     private Animator _animator = null!;
     private CoinsEnemyAnimation _enemyAnimation = null!;
-    private SceneObject _canvas = null!;
     private bool _isDeat;
 
     /// <summary>Wires the figure's parts, as the level template does.</summary>
@@ -39,7 +38,7 @@ public sealed class Enemy : BaseHuman
         _body = parts.Body;
         _animator = parts.Animator;
         _enemyAnimation = parts.EnemyAnimation;
-        _canvas = parts.Canvas;
+        SetStatusCanvas(parts.Canvas);
     }
 
     public override TyperHuman Typer => TyperHuman.Enemy;
@@ -48,12 +47,6 @@ public sealed class Enemy : BaseHuman
 
     /// <summary>The coin flights of this enemy, or null.</summary>
     public CoinsEnemyAnimation EnemyAnimation => _enemyAnimation;
-
-    protected override void Awake() => _canvas?.SetActive(false);
-
-    public override void ActiveStatusUi(bool status) => _canvas?.SetActive(status);
-
-    public override Transform GetTransform() => Transform;
 
     public override void Tightening()
     {

@@ -15,7 +15,6 @@ public sealed class Hostage : BaseHuman
     private Rigidbody _body = null!;
     private Animator _animator = null!;
     private SceneObject _babl = null!;
-    private SceneObject _canvas = null!;
     private bool _isDeat;
 
     /// <summary>Wires the figure's parts, as the level template does (blend shapes and coins are not used).</summary>
@@ -28,18 +27,12 @@ public sealed class Hostage : BaseHuman
         _body = parts.Body;
         _animator = parts.Animator;
         _babl = parts.Bubble;
-        _canvas = parts.Canvas;
+        SetStatusCanvas(parts.Canvas);
     }
 
     public override TyperHuman Typer => TyperHuman.Hostage;
 
     public override bool IsDeat => _isDeat;
-
-    protected override void Awake() => _canvas?.SetActive(false);
-
-    public override void ActiveStatusUi(bool status) => _canvas?.SetActive(status);
-
-    public override Transform GetTransform() => Transform;
 
     public override void Tightening()
     {

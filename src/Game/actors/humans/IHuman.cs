@@ -28,12 +28,22 @@ public interface IHuman
 /// <summary>Shared base of the human components; every member is the concrete kind's.</summary>
 public abstract class BaseHuman : Component, IHuman
 {
+    // The status canvas above the figure; hidden when the figure is created, shown while its platform is current.
+    private SceneObject? _canvas;
+
     public abstract TyperHuman Typer { get; }
     public abstract bool IsDeat { get; }
     public abstract void Tightening();
     public abstract void ApplyingTheObstacleEffect(TypeObsctecale type);
-    public abstract void ActiveStatusUi(bool status);
-    public abstract Transform GetTransform();
+
+    public void ActiveStatusUi(bool status) => _canvas?.SetActive(status);
+
+    public Transform GetTransform() => Transform;
+
+    /// <summary>Wires the status canvas, as the level template does.</summary>
+    protected void SetStatusCanvas(SceneObject? canvas) => _canvas = canvas;
+
+    protected override void Awake() => _canvas?.SetActive(false);
 
     /// <summary>Raised once, when the human dies: the obstacle kind that killed it, or null for a rope's squeeze.
     /// For the eye only; the death itself is done by then.</summary>

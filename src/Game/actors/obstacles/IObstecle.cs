@@ -12,10 +12,27 @@ public interface IObstecle
     void ActivImageStatus(bool status);
 }
 
-/// <summary>Shared base of the obstacle components.</summary>
+/// <summary>Shared base of the obstacle components: the status canvas, hidden when the obstacle is created.</summary>
 public abstract class BaseObstacle : Loopcatch.Engine.Component, IObstecle
 {
+    private Loopcatch.Engine.SceneObject? _canvas;
+
     public abstract TypeObsctecale Type { get; }
     public abstract void ActivationObstecle();
-    public abstract void ActivImageStatus(bool status);
+
+    public void ActivImageStatus(bool status) => _canvas?.SetActive(status);
+
+    /// <summary>Wires the status canvas, as the level template does.</summary>
+    protected void SetStatusCanvas(Loopcatch.Engine.SceneObject? canvas) => _canvas = canvas;
+
+    protected sealed override void Awake()
+    {
+        _canvas?.SetActive(false);
+        OnAwake();
+    }
+
+    /// <summary>After the canvas is hidden: a kind with an inner object tells it its type here.</summary>
+    protected virtual void OnAwake()
+    {
+    }
 }

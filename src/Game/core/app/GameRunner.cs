@@ -75,16 +75,6 @@ public static class GameRunner
             return CommandLine.ExitBadInput;
         }
 
-        if (options.ShotsDir is { } shotsDir && !options.Headless)
-        {
-            try { Directory.CreateDirectory(shotsDir); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                error.WriteLine($"loopcatch: the shots folder '{shotsDir}' cannot be used: {e.Message}");
-                return CommandLine.ExitBadInput;
-            }
-        }
-
         // Taken before anything in the folder is touched, the log included.
         using var folderLock = LockSaveFolder(saveDir, error, out var refused);
         if (refused) return CommandLine.ExitBadInput;
@@ -222,7 +212,7 @@ public static class GameRunner
     private static int RunHeadless(RunParts run)
     {
         var options = run.Options;
-        if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null || options.ShotsDir is not null)
+        if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null)
             options.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         using var current = host.Scene.Enter();
@@ -322,7 +312,6 @@ public static class GameRunner
         if (recorder is not null) session.Recorder.Recorded += _ => recorder.Checkpoint();
         using var interrupt = new InterruptRequest();
         using var bench = options.Bench == "window" ? new Instruments.WindowBench(scene, session.Bootstrap) : null;
-        using var shots = ShotsFor(options, scene, session);
         var host = new WindowHost(scene, window)
         {
             PointerOverride = pointer,
@@ -333,15 +322,9 @@ public static class GameRunner
             QuitSceneOnClose = false,
             FrameMeasured = bench is null ? null : bench.Add,
             Recorder = recorder,
-            ShotWanted = shots is null ? null : shots.Next,
         };
         var code = host.Run();
         code = Finish(session, run, driver, code);
-        if (shots is not null)
-        {
-            var missing = Instruments.ShowcaseShots.Names.Where(n => !shots.Taken.Contains(n)).ToList();
-            Console.WriteLine($"shots: {shots.Taken.Count} saved in {options.ShotsDir}" + (missing.Count == 0 ? "" : $"; the run never reached: {string.Join(", ", missing)}"));
-        }
         if (bench is null) return code;
         var report = bench.Report();
         report["run"] = session.MakeReport();
@@ -401,12 +384,6 @@ public static class GameRunner
             return code == CommandLine.ExitOk ? CommandLine.ExitFailure : code;
         }
         return code;
-    }
-
-    private static Instruments.ShowcaseShots? ShotsFor(GameOptions options, Scene scene, GameSession session)
-    {
-        if (options.ShotsDir is not { } dir) return null;
-        return new Instruments.ShowcaseShots(scene, session.Bootstrap, dir);
     }
 
     /// <summary>The game's window: portrait content (pillarboxed in a wider window), its icon, the screenshot options.</summary>
