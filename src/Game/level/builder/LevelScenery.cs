@@ -117,7 +117,8 @@ public static class LevelScenery
         for (var x = 0; x < (int)w; x++)
             for (var z = 0; z < (int)d; z++)
             {
-                var c = (x + z) % 2 == 0 ? Palette.White : Palette.Ink;
+                // Softer than black and white: the win window is read over this pad close up.
+                var c = (x + z) % 2 == 0 ? Palette.Hex(0xF1EFE9) : Palette.Hex(0x545A6A);
                 b.Box(new Vector3(-w / 2f + Square * (x + 0.5f), -0.05f, -d / 2f + Square * (z + 0.5f)), new Vector3(Square, 0.1f, Square), Palette.Fixed(c));
             }
         // An arch over the far half, with a chequered banner.
