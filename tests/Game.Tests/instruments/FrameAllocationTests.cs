@@ -32,13 +32,11 @@ public sealed class FrameAllocationTests : GameFixture
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes != 0) allocating.Add($"frame {host.Scene.Time.FrameCount}: {bytes} B");
         }
-        AssertNoRecurringAllocation(allocating);
+        AssertNoneAllocate(allocating);
     }
 
-    /// <summary>No steady frame allocates, except that one frame of a stretch may pay a one-off cost the game does
-    /// not control (the first use of a code path in this process); two such frames would be a per-frame habit.</summary>
-    private static void AssertNoRecurringAllocation(List<string> allocating) =>
-        Assert.True(allocating.Count <= 1, "allocating steady frames: " + string.Join(", ", allocating));
+    private static void AssertNoneAllocate(List<string> allocating) =>
+        Assert.True(allocating.Count == 0, "allocating steady frames: " + string.Join(", ", allocating));
 
     /// <summary>Every phase of play: between events none may allocate. Drawing lays a marker every 0.56 units of stroke
     /// and a shortening rope writes a trace line every frame; both are steady work, not events.</summary>
@@ -58,7 +56,7 @@ public sealed class FrameAllocationTests : GameFixture
         var steady = SteadyFrames(samples, phase);
         Assert.True(steady.Count >= 20, $"only {steady.Count} steady {phase} frames in the level");
         var allocating = steady.Where(s => s.Bytes != 0).Select(s => $"frame {s.Frame}: {s.Bytes} B{(s.Jitted > 0 ? $" ({s.Jitted} methods compiled)" : "")}").ToList();
-        AssertNoRecurringAllocation(allocating);
+        AssertNoneAllocate(allocating);
     }
 
     /// <summary>Frames of <paramref name="phase"/> between events, past the first frames of each run of it (the

@@ -24,10 +24,14 @@ public static class Warmup
         var assemblies = new[] { typeof(Warmup).Assembly, typeof(Loopcatch.Engine.Scene).Assembly, typeof(Jitter2.World).Assembly };
         var types = assemblies.SelectMany(SafeTypes).Where(t => !t.ContainsGenericParameters).ToArray();
         var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
-        _compiling = Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(() =>
+        var compiling = Enumerable.Range(0, workers).Select(w => Task.Run(() =>
         {
             for (var i = w; i < types.Length; i += workers) Compile(types[i]);
-        })));
+        })).ToList();
+        // The physics library's code for contacts is mostly generic, which compiling by type does not reach: a
+        // throwaway pile of bodies runs it once.
+        compiling.Add(Task.Run(Loopcatch.Engine.Physics.PhysicsWorld.Rehearse));
+        _compiling = Task.WhenAll(compiling);
     }
 
     /// <summary>Waits for <see cref="Start"/>'s compiling (if started) and runs the paths taken once per process.</summary>
@@ -54,7 +58,13 @@ public static class Warmup
         foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
         {
             if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) continue;
-            try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+            // Asking for the entry point first: without it the runtime skips virtual methods (overrides, interface
+            // implementations), and those are most of a component's code.
+            try
+            {
+                _ = m.MethodHandle.GetFunctionPointer();
+                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            }
             catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or InvalidOperationException) { }
         }
     }
