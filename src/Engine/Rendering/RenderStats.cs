@@ -12,6 +12,8 @@ public sealed class RenderStats
     /// <summary>Seconds the frame took to reach the screen after it was drawn (the buffer swap, where a software
     /// rasteriser does most of its work); set by the window host.</summary>
     public double PresentSeconds { get; internal set; }
+    /// <summary>Managed bytes the drawing of the frame allocated (0 once every mesh is uploaded and every text laid out).</summary>
+    public long AllocatedBytes { get; internal set; }
     /// <summary>Frames drawn since the renderer was made.</summary>
     public long Frames { get; internal set; }
 

@@ -22,6 +22,11 @@ public sealed class WindowBench : IDisposable
     private readonly List<double> _allMs = new();
     private readonly List<int> _allCalls = new();
     private int _seen;
+    private long _allocatedBefore;
+    private long _framesAllocating;
+    private long _bytesAllocated;
+    private long _drawFramesAllocating;
+    private long _drawBytes;
 
     public WindowBench(Scene scene, ApplicationStart bootstrap)
     {
@@ -38,7 +43,15 @@ public sealed class WindowBench : IDisposable
     /// <summary>Books one drawn frame.</summary>
     public void Add(double seconds, RenderStats stats)
     {
+        // Everything the game thread allocated since the last frame: the step, the drawing and the swap.
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = allocated - _allocatedBefore;
+        _allocatedBefore = allocated;
         if (++_seen <= WarmupFrames) return;
+        if (bytes > 0) _framesAllocating++;
+        _bytesAllocated += bytes;
+        if (stats.AllocatedBytes > 0) _drawFramesAllocating++;
+        _drawBytes += stats.AllocatedBytes;
         var phase = (int)_phases.Classify();
         var ms = seconds * 1000.0;
         _ms[phase].Add(ms);
@@ -75,6 +88,12 @@ public sealed class WindowBench : IDisposable
             ["warmupFrames"] = WarmupFrames,
             ["all"] = Figures(_allMs, _allCalls),
             ["heaviestPhase"] = heaviest ?? "",
+            // The frames of a run include its events (a level built, a rope fired), which allocate; steady frames do not.
+            ["framesAllocating"] = _framesAllocating,
+            ["bytesPerFrame"] = Frames == 0 ? 0 : Math.Round((double)_bytesAllocated / Frames, 1),
+            // The renderer's share alone.
+            ["drawFramesAllocating"] = _drawFramesAllocating,
+            ["drawBytesPerFrame"] = Frames == 0 ? 0 : Math.Round((double)_drawBytes / Frames, 1),
             ["phases"] = phases,
             ["machine"] = new Dictionary<string, object>
             {
@@ -97,6 +116,7 @@ public sealed class WindowBench : IDisposable
             if (ms.Count == 0) continue;
             lines.Add($"{phase,-11} {ms.Count,6} frames  p50 {Percentile(ms, 0.5),6:F2} ms  p99 {Percentile(ms, 0.99),6:F2} ms  max {Max(ms),7:F2} ms  draw calls {Average(_calls[(int)phase]),6:F1} (max {MaxInt(_calls[(int)phase])})");
         }
+        lines.Add($"allocations: {_framesAllocating} of {Frames} frames allocated, {(Frames == 0 ? 0 : (double)_bytesAllocated / Frames):F1} bytes a frame on average; drawing alone: {_drawFramesAllocating} frames, {(Frames == 0 ? 0 : (double)_drawBytes / Frames):F1} bytes a frame");
         lines.Add("load average: " + LoadAverage());
         return string.Join(Environment.NewLine, lines);
     }
