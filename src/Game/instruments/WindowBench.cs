@@ -19,6 +19,7 @@ public sealed class WindowBench : IDisposable
     private readonly List<int>[] _calls = NewLists<int>();
     private readonly List<int>[] _meshes = NewLists<int>();
     private readonly List<double>[] _present = NewLists<double>();
+    private readonly List<int>[] _triangles = NewLists<int>();
     private readonly List<double> _allMs = new();
     private readonly List<int> _allCalls = new();
     private int _seen;
@@ -38,6 +39,7 @@ public sealed class WindowBench : IDisposable
         foreach (var l in _calls) l.Capacity = 4096;
         foreach (var l in _meshes) l.Capacity = 4096;
         foreach (var l in _present) l.Capacity = 4096;
+        foreach (var l in _triangles) l.Capacity = 4096;
         _allMs.Capacity = 65536;
         _allCalls.Capacity = 65536;
     }
@@ -65,6 +67,7 @@ public sealed class WindowBench : IDisposable
         _calls[phase].Add(stats.DrawCalls);
         _meshes[phase].Add(stats.MeshDraws);
         _present[phase].Add(stats.PresentSeconds * 1000.0);
+        _triangles[phase].Add(stats.Triangles);
         _allMs.Add(ms);
         _allCalls.Add(stats.DrawCalls);
     }
@@ -91,6 +94,7 @@ public sealed class WindowBench : IDisposable
             entry["meshDrawsPerFrame"] = Math.Round(_meshes[(int)phase].Average(), 1);
             // The swap, where the software rasteriser does most of its work: the rest is the step and the draw calls.
             entry["presentMsP50"] = Math.Round(Percentile(_present[(int)phase], 0.5), 2);
+            entry["trianglesPerFrame"] = Math.Round(_triangles[(int)phase].Average(), 0);
             phases[phase.ToString()] = entry;
             // A phase needs a fair number of frames for its p99 to mean anything.
             var p99 = Percentile(ms, 0.99);
