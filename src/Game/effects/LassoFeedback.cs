@@ -26,7 +26,7 @@ public sealed class LassoFeedback : Component
 
     private const int MaxFigures = 32;
 
-    private CreatLineRenderRope _drawer = null!;
+    private CreatLineRenderRope? _drawer;
     private StripLook[] _strips = Array.Empty<StripLook>();
     private readonly Vector2[] _polygon = new Vector2[CreatLineRenderRope.MaxNumPrimitives * 2];
     private readonly MeshRenderer?[] _halos = new MeshRenderer?[MaxFigures];
@@ -120,8 +120,9 @@ public sealed class LassoFeedback : Component
     {
         var dt = Time.DeltaTime;
         foreach (var s in _strips) Animate(s, dt);
-        if (_activeSlot >= 0 && _drawer.IsStrokeInProgress) Track();
-        else if (_activeSlot >= 0 && !_drawer.IsClosing) EndStroke();
+        if (_drawer is null || _activeSlot < 0) return;
+        if (_drawer.IsStrokeInProgress) Track(_drawer);
+        else if (!_drawer.IsClosing) EndStroke();
     }
 
     private void Animate(StripLook s, float dt)
@@ -172,9 +173,9 @@ public sealed class LassoFeedback : Component
     }
 
     /// <summary>Lights the figures inside the loop the stroke would close into, or warns when it could not close.</summary>
-    private void Track()
+    private void Track(CreatLineRenderRope drawer)
     {
-        var stroke = _drawer.CurrentStroke;
+        var stroke = drawer.CurrentStroke;
         var n = stroke.Count;
         if (n < 2 || n > _polygon.Length)
         {
