@@ -14,8 +14,11 @@ namespace Loopcatch.Engine.Physics;
 // library's pools before play.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Touching pairs each body has room for when it joins the world.</summary>
+    /// <summary>Touching pairs each moving body has room for when it joins the world.</summary>
     internal const int ContactsPerBody = 24;
+
+    /// <summary>Touching pairs each static body (a floor, a wall) has room for: everything on it touches it.</summary>
+    internal const int ContactsPerStaticBody = 64;
 
     /// <summary>Bodies each island (a group of bodies in contact) has room for.</summary>
     internal const int BodiesPerIsland = 48;
@@ -25,6 +28,15 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Touching shape pairs each of the library's pair tables has room for (it keeps 17 of them).</summary>
     private const int PairsPerTable = 32;
+
+    /// <summary>Pairs beginning or ending, and shapes moving, in one step that the library's lists have room for.</summary>
+    private const int PairsPerStep = 512;
+
+    /// <summary>Islands the library's pool of them has room for.</summary>
+    private const int PooledIslands = 256;
+
+    /// <summary>Bodies the search through a group coming apart has room for.</summary>
+    private const int IslandSearch = 256;
 
     /// <summary>Tree nodes a query keeps waiting on its stack (about twice the tree's depth).</summary>
     private const int QueryDepth = 256;
@@ -42,13 +54,15 @@ public sealed partial class PhysicsWorld
     /// before play, on the thread that steps the world; nothing of the pile stays but what the library keeps for reuse
     /// (results of later steps still repeat exactly from run to run). Returns the milliseconds it took.
     /// </summary>
-    public double MakeRoom(int bodies = 32, int steps = 24)
+    public double MakeRoom(int bodies = 64, int steps = 16)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         StepPile(Engine, bodies, steps);
         RoomInPooledIslands();
         RoomForQueries();
         RoomForPairs();
+        RoomForIslandSearch();
+        RoomForStepLists();
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
@@ -70,7 +84,7 @@ public sealed partial class PhysicsWorld
         var origin = new JVector(0f, -5000f, 0f);
         // A floor, and a wall the pile is pushed against so that contacts begin and end while it steps.
         pile.Add(PileBody(world, new BoxShape(40f, 1f, 40f), origin + new JVector(0f, -0.5f, 0f), MotionType.Static));
-        pile.Add(PileBody(world, new BoxShape(1f, 4f, 40f), origin + new JVector(4f, 2f, 0f), MotionType.Static));
+        pile.Add(PileBody(world, new BoxShape(1f, 4f, 40f), origin + new JVector(6f, 2f, 0f), MotionType.Static));
         for (var i = 0; i < bodies; i++)
         {
             RigidBodyShape shape = (i % 4) switch
@@ -80,8 +94,9 @@ public sealed partial class PhysicsWorld
                 2 => new SphereShape(0.45f),
                 _ => new CylinderShape(1f, 0.4f),
             };
-            // Close enough to touch at once, not so deep that the library gives up resolving the overlap.
-            var at = origin + new JVector(i % 6 * 0.75f - 2f, 0.5f + i / 6 * 0.85f, i / 3 % 2 * 0.5f);
+            // One layer, close enough to touch at once: stacked or overlapping deeper, the library gives up resolving
+            // some overlaps (and says so in the log).
+            var at = origin + new JVector(i % 8 * 0.85f - 3f, 1f, i / 8 * 0.85f - 3f);
             pile.Add(PileBody(world, shape, at, i % 12 == 11 ? MotionType.Kinematic : MotionType.Dynamic));
         }
         for (var s = 0; s < steps; s++)
@@ -112,7 +127,7 @@ public sealed partial class PhysicsWorld
         if (_roomUnavailable) return;
         try
         {
-            Room.Contacts(body).EnsureCapacity(ContactsPerBody);
+            Room.Contacts(body).EnsureCapacity(body.MotionType == MotionType.Static ? ContactsPerStaticBody : ContactsPerBody);
             Room.Connections(body).EnsureCapacity(ContactsPerBody);
             if (body.Island is { } island) Room.Bodies(island).EnsureCapacity(BodiesPerIsland);
         }
@@ -122,13 +137,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The islands kept for reuse are handed out when a group of bodies splits: each gets room for a crowd.</summary>
+    /// <summary>The islands kept for reuse are handed out when a group of bodies splits: each gets room for a crowd.
+    /// The pools of islands and of touching pairs get room too.</summary>
     private void RoomInPooledIslands()
     {
         if (_roomUnavailable) return;
         try
         {
             foreach (var island in Room.IslandPool(Engine)) Room.Bodies(island).EnsureCapacity(BodiesPerIsland);
+            // The pools themselves grow when more islands or touching pairs are put back than ever before.
+            Room.IslandPool(Engine).EnsureCapacity(PooledIslands);
+            Room.ArbiterPool(Engine).EnsureCapacity(PairsPerTable * 17);
         }
         catch (MissingMemberException)
         {
@@ -181,6 +200,59 @@ public sealed partial class PhysicsWorld
         if (current.Length > PairSlots) slots.SetValue(pairs, Array.CreateInstance(current.GetType().GetElementType()!, PairSlots));
     }
 
+    /// <summary>When a group of bodies in contact comes apart, the library searches it from both sides with queues and
+    /// lists of the calling thread's, which grow with the group; they are internal, so they are reached through
+    /// reflection.</summary>
+    private static void RoomForIslandSearch()
+    {
+        if (_roomUnavailable) return;
+        const System.Reflection.BindingFlags statics = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        foreach (var name in (ReadOnlySpan<string>)["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"])
+        {
+            switch (helper?.GetProperty(name, statics)?.GetValue(null))
+            {
+                case Queue<JBody> queue: queue.EnsureCapacity(IslandSearch); break;
+                case List<JBody> list: list.EnsureCapacity(IslandSearch); break;
+                default: _roomUnavailable = true; return;
+            }
+        }
+    }
+
+    /// <summary>Within a step the library lists the pairs that began touching, those that parted and the shapes that
+    /// moved; a step with more of them than any before grows those lists. Most are of internal types, reached through
+    /// reflection, and replaced by bigger ones only while empty.</summary>
+    private void RoomForStepLists()
+    {
+        if (_roomUnavailable) return;
+        try
+        {
+            Room.DispatchedPairs(Engine).EnsureCapacity(PairsPerStep);
+            Room.RetiredPairs(Engine).EnsureCapacity(PairsPerStep);
+        }
+        catch (MissingMemberException)
+        {
+            _roomUnavailable = true;
+            return;
+        }
+        GrowEmptyBag(Engine, "deferredArbiters");
+        GrowEmptyBag(Engine, "brokenArbiters");
+        GrowEmptyBag(Engine.DynamicTree, "movedProxies");
+    }
+
+    private static void GrowEmptyBag(object owner, string field)
+    {
+        const System.Reflection.BindingFlags instance = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        var bag = owner.GetType().GetField(field, instance)?.GetValue(owner);
+        var items = bag?.GetType().GetField("array", instance);
+        if (bag is null || items?.GetValue(bag) is not Array current || bag.GetType().GetField("counter", instance)?.GetValue(bag) is not int count)
+        {
+            _roomUnavailable = true;
+            return;
+        }
+        if (count == 0 && current.Length < PairsPerStep) items.SetValue(bag, Array.CreateInstance(current.GetType().GetElementType()!, PairsPerStep));
+    }
+
     /// <summary>The library's own collections that grow with contacts. Not part of its public surface, so they are
     /// reached by name; a version without them throws <see cref="MissingMemberException"/>.</summary>
     private static class Room
@@ -196,6 +268,15 @@ public sealed partial class PhysicsWorld
 
         [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
         public static extern ref Stack<Island> IslandPool(World world);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+        public static extern ref Stack<Arbiter> ArbiterPool(World world);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
+        public static extern ref List<Arbiter> DispatchedPairs(World world);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
+        public static extern ref List<Arbiter> RetiredPairs(World world);
 
         // One per thread: the room is made on the thread that steps and queries the world.
         [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "get_QueryStack")]

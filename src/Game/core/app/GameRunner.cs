@@ -326,6 +326,7 @@ public static class GameRunner
         var code = host.Run();
         code = Finish(session, run, driver, code);
         if (bench is null) return code;
+        bench.Stop();
         var report = bench.Report();
         report["run"] = session.MakeReport();
         try { Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }

@@ -10,10 +10,10 @@ namespace Core.App;
 
 /// <summary>
 /// Work the game would otherwise do the first time a path runs, in the middle of play: compiling its code and setting
-/// up its serializers. <see cref="Start"/> compiles the game's and the engine's methods on background threads while
-/// the game starts; <see cref="BeforeFirstFrame"/> waits for that and runs the once-per-process paths.
+/// up its serializers. <see cref="Start"/> compiles the game's and the engine's methods, and the generic code they use,
+/// on background threads while the game starts; <see cref="BeforeFirstFrame"/> waits for that and runs the once-per-process paths.
 /// </summary>
-public static class Warmup
+public static partial class Warmup
 {
     private static Task? _compiling;
 
@@ -31,6 +31,10 @@ public static class Warmup
         // The physics library's code for contacts is mostly generic, which compiling by type does not reach: a
         // throwaway pile of bodies runs it once.
         compiling.Add(Task.Run(Loopcatch.Engine.Physics.PhysicsWorld.Rehearse));
+        compiling.Add(Task.Run(() =>
+        {
+            foreach (var method in GenericCalls(types)) CompileInstantiation(method);
+        }));
         _compiling = Task.WhenAll(compiling);
     }
 
@@ -39,9 +43,12 @@ public static class Warmup
     {
         try { _compiling?.Wait(); }
         catch (AggregateException) { }
-        // The stored records' serializers and the store's file text, as the first save uses them.
-        using (System.Text.Json.JsonDocument.Parse(Json.ToJson(new TutorDate(), StoredJson.Default.TutorDate))) { }
-        _ = Json.ToJson(new WalletStorageData(), StoredJson.Default.WalletStorageData);
+        // The stored records' serializers and the store's file text, as the first save uses them, entries included
+        // (their enumerators have converters of their own).
+        var tutor = new TutorDate { TutorDiscriptors = { new TutorDiscriptor() } };
+        using (System.Text.Json.JsonDocument.Parse(Json.ToJson(tutor, StoredJson.Default.TutorDate))) { }
+        var wallet = new WalletStorageData { MoneyData = { new MoneyStorageData() } };
+        Json.FromJson(Json.ToJson(wallet, StoredJson.Default.WalletStorageData), StoredJson.Default.WalletStorageData);
         Json.FromJson(Json.ToJson(new AudioChoices.Record(), StoredJson.Default.Record), StoredJson.Default.Record);
         _ = new JsonObject { ["Wallet"] = JsonValue.Create("{}"), ["LevelProgression"] = JsonValue.Create(1) }.ToJsonString();
     }
