@@ -26,9 +26,16 @@ public sealed class RunReport
     [JsonPropertyName("simSeconds")] public double SimSeconds { get; set; }
     [JsonPropertyName("results")] public List<LevelResultEntry> Results { get; set; } = new();
 
-    public void Write(string path)
-    {
-        var json = JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true });
-        AtomicFile.WriteAllText(path, json);
-    }
+    public void Write(string path) => AtomicFile.WriteAllText(path, ToJson());
+
+    /// <summary>The report's text: indented, the property names above.</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, ReportJson.Default.RunReport);
+}
+
+/// <summary>The run report's JSON made at build time, so that writing it at exit does not first set up the
+/// reflection serializer (tens of milliseconds in a process that has not used it).</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(RunReport))]
+internal sealed partial class ReportJson : JsonSerializerContext
+{
 }
