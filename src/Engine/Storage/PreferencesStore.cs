@@ -276,12 +276,14 @@ public sealed class PreferencesStore
 public static class AtomicFile
 {
     /// <summary>
-    /// Writes to a temporary file beside the target, flushes it to disk, then renames it over the target. Only a
-    /// regular file is ever replaced: a directory, a link, a FIFO or a device at the path is refused. A write that
-    /// fails (disk full) leaves no temporary file behind.
+    /// Writes to a temporary file beside the target, flushes it to disk, renames it over the target, then flushes the
+    /// folder so the rename itself outlives a power cut. Only a regular file is ever replaced: a directory, a link, a
+    /// FIFO or a device at the path is refused. A write that fails (disk full) leaves no temporary file behind.
     /// </summary>
+    /// <returns>Whether the folder was flushed too; false where the OS or the file system cannot (the file is written
+    /// all the same).</returns>
     /// <exception cref="IOException">The path is refused or the file could not be written.</exception>
-    public static void WriteAllText(string path, string contents)
+    public static bool WriteAllText(string path, string contents)
     {
         if (RegularFile.ProblemWritingTo(path) is { } problem) throw new IOException($"{path} {problem}");
         var full = Path.GetFullPath(path);
@@ -304,5 +306,6 @@ public static class AtomicFile
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
+        return UnixFile.FlushFolder(dir);
     }
 }
