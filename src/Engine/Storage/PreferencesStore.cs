@@ -283,7 +283,11 @@ public static class AtomicFile
     /// <returns>Whether the folder was flushed too; false where the OS or the file system cannot (the file is written
     /// all the same).</returns>
     /// <exception cref="IOException">The path is refused or the file could not be written.</exception>
-    public static bool WriteAllText(string path, string contents)
+    public static bool WriteAllText(string path, string contents) =>
+        Write(path, stream => stream.Write(new UTF8Encoding(false).GetBytes(contents)));
+
+    /// <summary>The same for content that <paramref name="write"/> puts into the stream (it must leave the stream open).</summary>
+    public static bool Write(string path, Action<Stream> write)
     {
         if (RegularFile.ProblemWritingTo(path) is { } problem) throw new IOException($"{path} {problem}");
         var full = Path.GetFullPath(path);
@@ -294,8 +298,7 @@ public static class AtomicFile
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                var bytes = new UTF8Encoding(false).GetBytes(contents);
-                fs.Write(bytes);
+                write(fs);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, full, overwrite: true);
