@@ -28,6 +28,20 @@ public sealed class RunReport
 
     public void Write(string path) => AtomicFile.WriteAllText(path, ToJson());
 
+    /// <summary>Writes the report where --report asked, if it did; a report that cannot be written is said on
+    /// <paramref name="error"/> and fails the run, whatever <paramref name="code"/> it would have ended with.</summary>
+    public int WriteTo(string? path, TextWriter error, int code)
+    {
+        if (path is null) return code;
+        try { Write(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"loopcatch: the report could not be written to '{path}': {e.Message}");
+            return CommandLine.ExitFailure;
+        }
+        return code;
+    }
+
     /// <summary>The report's text: indented, the property names above.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, ReportJson.Default.RunReport);
 }
