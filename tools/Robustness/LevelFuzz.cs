@@ -22,34 +22,42 @@ public static class LevelFuzz
         var played = 0;
         Parallel.For(0, options.N, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, i =>
         {
-            var random = new Random(unchecked(options.Seed * 7_919 + i));
-            var folder = Path.Combine(root, "case-" + i);
-            var levels = Path.Combine(folder, "levels");
-            Directory.CreateDirectory(levels);
-            foreach (var f in Directory.GetFiles(shipped, "*.json")) File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
-            var name = Mutate(random, levels);
-            var check = game.Run(["--validate-levels", "--levels-dir", levels], TimeSpan.FromSeconds(60));
-            var problem = CaseChecks.Problem(check, null, 0, 2);
-            if (problem is null && check.ExitCode == 2 && !NamesAFile(check.Output + check.Error)) problem = "the check refused without naming a file: " + CaseChecks.FirstLines(check.Output);
-            var report = Path.Combine(folder, "report.json");
-            var replay = Path.Combine(folder, "case.replay");
-            if (problem is null)
+            try
             {
-                var play = game.Run(["--headless", "--autoplay", "--levels", "1", "--frames", "8000", "--levels-dir", levels, "--save-dir", Path.Combine(folder, "save"),
-                    "--report", report, "--record", replay], TimeSpan.FromSeconds(120));
-                problem = CaseChecks.Problem(play, report, check.ExitCode);
-                if (problem is null && play.ExitCode == 2 && !NamesAFile(play.Error)) problem = "the start refused without naming a file: " + CaseChecks.FirstLines(play.Error);
-                if (problem is not null && play.ExitCode != check.ExitCode && !play.TimedOut)
-                    problem = $"the check said {check.ExitCode} but the start {play.ExitCode}: {CaseChecks.FirstLines(play.Error)}";
+                var random = new Random(unchecked(options.Seed * 7_919 + i));
+                var folder = Path.Combine(root, "case-" + i);
+                var levels = Path.Combine(folder, "levels");
+                Directory.CreateDirectory(levels);
+                foreach (var f in Directory.GetFiles(shipped, "*.json")) File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
+                var name = Mutate(random, levels);
+                var check = game.Run(["--validate-levels", "--levels-dir", levels], TimeSpan.FromSeconds(60));
+                var problem = CaseChecks.Problem(check, null, 0, 2);
+                if (problem is null && check.ExitCode == 2 && !NamesAFile(check.Output + check.Error)) problem = "the check refused without naming a file: " + CaseChecks.FirstLines(check.Output);
+                var report = Path.Combine(folder, "report.json");
+                var replay = Path.Combine(folder, "case.replay");
+                if (problem is null)
+                {
+                    var play = game.Run(["--headless", "--autoplay", "--levels", "1", "--frames", "8000", "--levels-dir", levels, "--save-dir", Path.Combine(folder, "save"),
+                        "--report", report, "--record", replay], TimeSpan.FromSeconds(120));
+                    problem = CaseChecks.Problem(play, report, check.ExitCode);
+                    if (problem is null && play.ExitCode == 2 && !NamesAFile(play.Error)) problem = "the start refused without naming a file: " + CaseChecks.FirstLines(play.Error);
+                    if (problem is not null && play.ExitCode != check.ExitCode && !play.TimedOut)
+                        problem = $"the check said {check.ExitCode} but the start {play.ExitCode}: {CaseChecks.FirstLines(play.Error)}";
+                }
+                if (problem is null)
+                {
+                    Interlocked.Increment(ref check.ExitCode == 2 ? ref refused : ref played);
+                    findings.Passed();
+                    Directory.Delete(folder, true);
+                    return;
+                }
+                findings.Failed($"seed {options.Seed} case {i} ({name}): {problem}; levels kept in {levels}; replay {replay}");
             }
-            if (problem is null)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NullReferenceException or System.Text.Json.JsonException)
             {
-                Interlocked.Increment(ref check.ExitCode == 2 ? ref refused : ref played);
-                findings.Passed();
-                Directory.Delete(folder, true);
-                return;
+                // A case the harness itself could not set up or read is a failure too, never a crash of the whole run.
+                findings.Failed($"seed {options.Seed} case {i}: the harness failed on it: {e.GetType().Name}: {e.Message}");
             }
-            findings.Failed($"seed {options.Seed} case {i} ({name}): {problem}; levels kept in {levels}; replay {replay}");
         });
         return findings.Finish("level fuzz", $"{watch.Elapsed.TotalSeconds:0} s, {refused} folders refused by name, {played} played");
     }

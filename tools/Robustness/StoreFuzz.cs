@@ -35,25 +35,33 @@ public static class StoreFuzz
         var hangs = 0;
         Parallel.For(0, options.N, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, i =>
         {
-            var random = new Random(unchecked(options.Seed * 1_000_003 + i));
-            var folder = Path.Combine(root, "case-" + i);
-            var save = Path.Combine(folder, "save");
-            Directory.CreateDirectory(save);
-            var prefs = Path.Combine(save, "prefs.json");
-            var (name, bytes, special) = Make(random, prefs);
-            var report = Path.Combine(folder, "report.json");
-            var replay = Path.Combine(folder, "case.replay");
-            var run = game.Run(["--headless", "--frames", "20", "--save-dir", save, "--report", report, "--record", replay], TimeSpan.FromSeconds(60));
-            if (run.TimedOut) Interlocked.Increment(ref hangs);
-            var problem = CaseChecks.Problem(run, report, 0) ?? Kept(save, bytes, special, ref warned);
-            if (problem is null)
+            try
             {
-                findings.Passed();
-                Directory.Delete(folder, true);
-                return;
+                var random = new Random(unchecked(options.Seed * 1_000_003 + i));
+                var folder = Path.Combine(root, "case-" + i);
+                var save = Path.Combine(folder, "save");
+                Directory.CreateDirectory(save);
+                var prefs = Path.Combine(save, "prefs.json");
+                var (name, bytes, special) = Make(random, prefs);
+                var report = Path.Combine(folder, "report.json");
+                var replay = Path.Combine(folder, "case.replay");
+                var run = game.Run(["--headless", "--frames", "20", "--save-dir", save, "--report", report, "--record", replay], TimeSpan.FromSeconds(60));
+                if (run.TimedOut) Interlocked.Increment(ref hangs);
+                var problem = CaseChecks.Problem(run, report, 0) ?? Kept(save, bytes, special, ref warned);
+                if (problem is null)
+                {
+                    findings.Passed();
+                    Directory.Delete(folder, true);
+                    return;
+                }
+                var input = special ?? Convert.ToBase64String(bytes!.Length > 600 ? bytes[..600] : bytes);
+                findings.Failed($"seed {options.Seed} case {i} ({name}): {problem}; input {(special is null ? "base64 " : "")}{input}{(bytes is { Length: > 600 } ? $" … ({bytes.Length} bytes)" : "")}; replay {replay}");
             }
-            var input = special ?? Convert.ToBase64String(bytes!.Length > 600 ? bytes[..600] : bytes);
-            findings.Failed($"seed {options.Seed} case {i} ({name}): {problem}; input {(special is null ? "base64 " : "")}{input}{(bytes is { Length: > 600 } ? $" … ({bytes.Length} bytes)" : "")}; replay {replay}");
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NullReferenceException or System.Text.Json.JsonException)
+            {
+                // A case the harness itself could not set up or read is a failure too, never a crash of the whole run.
+                findings.Failed($"seed {options.Seed} case {i}: the harness failed on it: {e.GetType().Name}: {e.Message}");
+            }
         });
         return findings.Finish("store fuzz", $"{watch.Elapsed.TotalSeconds:0} s, {hangs} hangs, {warned} inputs warned about and kept");
     }
@@ -87,7 +95,9 @@ public static class StoreFuzz
         try
         {
             var text = new UTF8Encoding(false, true).GetString(original!);
-            before = JsonNode.Parse(text.TrimStart('\uFEFF'), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false })!.AsObject();
+            if (JsonNode.Parse(text.TrimStart('\uFEFF'), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) is not JsonObject top)
+                return "a file that is not one JSON object was taken without a warning";
+            before = top;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or DecoderFallbackException or ArgumentException)
         {
@@ -155,7 +165,7 @@ public static class StoreFuzz
             case 2:
             {
                 var key = Pick(r, "LevelProgression", "Wallet", "Tutor", "FirebaseStart");
-                return ("key twice", Utf8(text.Insert(1, $"\"{key}\":{Pick(r, "3", "\"x\"", "null")},")));
+                return ("key twice", Utf8(Inside(text, $"\"{key}\":{Pick(r, "3", "\"x\"", "null")},")));
             }
             case 3:
             {
@@ -176,12 +186,12 @@ public static class StoreFuzz
             case 6:
             {
                 var depth = r.Next(2) == 0 ? r.Next(20, 100) : r.Next(1000, 20000);
-                return ($"nesting {depth}", Utf8(text.Insert(1, "\"Deep\":" + new string('[', depth) + new string(']', depth) + ",")));
+                return ($"nesting {depth}", Utf8(Inside(text, "\"Deep\":" + new string('[', depth) + new string(']', depth) + ",")));
             }
             case 7:
             {
                 var length = r.Next(3) == 0 ? r.Next(1 << 20, 3 << 20) : r.Next(1000, 200_000);
-                return ($"string of {length}", Utf8(text.Insert(1, $"\"Long\":\"{new string((char)('a' + r.Next(26)), length)}\",")));
+                return ($"string of {length}", Utf8(Inside(text, $"\"Long\":\"{new string((char)('a' + r.Next(26)), length)}\",")));
             }
             case 8:
             {
@@ -193,7 +203,7 @@ public static class StoreFuzz
             case 9:
             {
                 var escape = Pick(r, "\\u12", "\\ud800", "\\udc00x", "\\x41", "\\q", "\\", "\\u00");
-                return ($"escape {escape}", Utf8(text.Insert(1, $"\"Esc{escape}\":\"a{escape}b\",")));
+                return ($"escape {escape}", Utf8(Inside(text, $"\"Esc{escape}\":\"a{escape}b\",")));
             }
             case 10:
                 return ("empty or blank", Utf8(Pick(r, "", " ", "\n\n", "\uFEFF", "\uFEFF" + text, "null", "[]", "\"text\"", "{}", "{")));
@@ -209,19 +219,24 @@ public static class StoreFuzz
                 return ($"{key} extreme", Utf8(SetTop(text, key, Pick(r, "0", "-1", "-2147483648", "2147483647", "2147483648", "1.0", "1e9"))));
             }
             default:
-                return ("unknown key", Utf8(text.Insert(1, "\"Future\":{\"a\":[1,2,{\"b\":null}]},")));
+                return ("unknown key", Utf8(Inside(text, "\"Future\":{\"a\":[1,2,{\"b\":null}]},")));
         }
     }
 
+    /// <summary>Puts <paramref name="member"/> just inside the top object, or in front when there is none (a truncated input).</summary>
+    private static string Inside(string text, string member) => text.StartsWith('{') ? text.Insert(1, member) : member + text;
+
+    /// <summary>The top object with <paramref name="key"/> set to <paramref name="value"/>; an input that is no longer one
+    /// object (an earlier mutation broke it, gave a key twice) stays as it is.</summary>
     private static string SetTop(string text, string key, string value)
     {
         try
         {
-            var obj = JsonNode.Parse(text)!.AsObject();
+            if (JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) is not JsonObject obj) return text;
             obj[key] = JsonNode.Parse(value);
             return obj.ToJsonString();
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             return text;
         }

@@ -35,7 +35,7 @@ public abstract class EngineObject
 
     private protected virtual bool OwnerDestroying => false;
 
-    public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
     /// <summary>Destroys a scene object (with its children) or a component: it takes part in nothing from now on and is
     /// taken apart (OnDestroy) at the end of the frame.</summary>

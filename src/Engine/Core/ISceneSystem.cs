@@ -2,8 +2,9 @@ namespace Loopcatch.Engine;
 
 /// <summary>
 /// An engine service stepped by the scene: physics, ropes, tweens, UI. Calls come in this order each frame:
-/// <see cref="OnFixedStep"/> (per physics step, after components' FixedUpdate),
-/// <see cref="OnUpdate"/> (after components' Update and frame tasks), <see cref="OnLateUpdate"/>.
+/// <see cref="OnInput"/> (right after input is sampled), <see cref="OnFixedStep"/> (per physics step, after
+/// components' FixedUpdate), <see cref="OnUpdate"/> (after components' Update and frame tasks),
+/// <see cref="OnLateUpdate"/> (after components' LateUpdate, before rendering).
 /// </summary>
 public interface ISceneSystem
 {

@@ -12,9 +12,9 @@ public sealed partial class Scene
     /// <summary>Components that have been created (awoken) and not yet destroyed.</summary>
     public int LiveComponentCount => _components.Count;
 
-    /// <summary>How many things have begun or ended in this scene: components woken, enabled or started; frame tasks
-    /// started, finished or done with a timed or conditional wait; delayed calls scheduled or run; tweens added or
-    /// finished. Instruments compare it across a frame to tell a frame in which something happened from a steady one.</summary>
+    /// <summary>How many things have begun or ended in this scene: components woken, enabled or started; objects and
+    /// components destroyed; frame tasks started, finished or done with a timed or conditional wait; delayed calls
+    /// scheduled or run; tweens added or finished. Instruments compare it across a frame to tell a frame in which something happened from a steady one.</summary>
     public long ChangeCount { get; internal set; }
 
     internal void AwakeAndEnable(Component c)
@@ -101,6 +101,7 @@ public sealed partial class Scene
     internal void QueueDestroy(EngineObject obj)
     {
         _destroyQueue.Add(obj);
+        ChangeCount++;
         if (obj is SceneObject so)
         {
             foreach (var c in so.GetComponentsInChildren<Component>(includeInactive: true))

@@ -56,7 +56,7 @@ public sealed partial class Scene
             for (var i = 0; i < _components.Count; i++)
             {
                 var c = _components[i];
-                if (c.Started && c.IsActiveAndEnabled) Guard(c, static (comp, _) => comp.FixedUpdate(), 0);
+                if ((c.PerFrameCalls & FrameCalls.FixedUpdate) != 0 && c.Started && c.IsActiveAndEnabled) Guard(c, static (comp, _) => comp.FixedUpdate(), 0);
             }
             for (var i = 0; i < _systems.Count; i++)
             {
@@ -73,14 +73,14 @@ public sealed partial class Scene
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, static (comp, _) => comp.Update(), 0);
+            if ((c.PerFrameCalls & FrameCalls.Update) != 0 && c.Started && c.IsActiveAndEnabled) Guard(c, static (comp, _) => comp.Update(), 0);
         }
         Tasks.ResumeFrame();
         for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static s => s.OnUpdate());
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, static (comp, _) => comp.LateUpdate(), 0);
+            if ((c.PerFrameCalls & FrameCalls.LateUpdate) != 0 && c.Started && c.IsActiveAndEnabled) Guard(c, static (comp, _) => comp.LateUpdate(), 0);
         }
         for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static s => s.OnLateUpdate());
 

@@ -31,7 +31,9 @@ public sealed partial class PhysicsWorld
         var max = float.IsFinite(maxDistance) ? maxDistance : 1e30f;
         if (!Engine.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, null, out var proxy, out var normal, out var lambda))
             return false;
-        var c = ((ColliderShape)proxy).Collider;
+        // Every proxy in the tree is one of ours.
+        if (proxy is not ColliderShape shape) return false;
+        var c = shape.Collider;
         hit = new RaycastHit(c, origin + dir * lambda, normal.ToNumerics(), lambda);
         return true;
     }

@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
     internal const float TouchSlop = 0.005f;
 
     private readonly TouchTracker _touches;
-    private readonly List<ITouchListener> _listeners = new();
+    private readonly List<ITouchListener> _listeners = new(16);
 
     private void Dispatch(Collider self, Collider other, Vector3 point, Vector3 normal, bool begin)
     {
@@ -59,10 +59,10 @@ public sealed partial class PhysicsWorld
     private sealed class TouchTracker : INarrowPhaseFilter
     {
         private readonly PhysicsWorld _world;
-        private Dictionary<long, TouchRecord> _current = new();
-        private Dictionary<long, TouchRecord> _previous = new();
-        private readonly List<TouchRecord> _began = new();
-        private readonly List<TouchRecord> _ended = new();
+        private Dictionary<long, TouchRecord> _current = new(TrackedTouches);
+        private Dictionary<long, TouchRecord> _previous = new(TrackedTouches);
+        private readonly List<TouchRecord> _began = new(TrackedTouches / 4);
+        private readonly List<TouchRecord> _ended = new(TrackedTouches / 4);
 
         public TouchTracker(PhysicsWorld world) => _world = world;
 

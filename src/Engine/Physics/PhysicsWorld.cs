@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             // Sleeping bodies would stop reporting touches and need waking by every push; scenes here are small.
             AllowDeactivation = false,
         };
+        SizePairTable();
         _touches = new TouchTracker(this);
         Engine.NarrowPhaseFilter = _touches;
         Array.Fill(_layerCollisions, ~0);
@@ -171,6 +172,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         body.Orientation = rot.ToJ();
         rb.Configure(body);
         if (!rb.IsKinematic) body.SetMassInertia(rb.Mass);
+        MakeRoom(body);
         rb.Body = body;
         rb.CenterOfMass = Vector3.Zero;
         rb.SyncedPosition = pos;
@@ -303,6 +305,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         body.Position = nodePos.ToJ();
         body.Orientation = nodeRot.ToJ();
         body.MotionType = MotionType.Static;
+        MakeRoom(body);
         c.OwnBody = body;
         c.SyncedPosition = nodePos;
         c.SyncedRotation = nodeRot;

@@ -7,11 +7,15 @@ public sealed class RenderStats
     public int MeshDraws { get; internal set; }
     /// <summary>Batches of immediate geometry handed to the GPU: lines, ground shadows.</summary>
     public int BatchDraws { get; internal set; }
+    /// <summary>Triangles of the meshes drawn.</summary>
+    public int Triangles { get; internal set; }
     /// <summary>Meshes a camera skipped because they lay outside its view.</summary>
     public int Culled { get; internal set; }
     /// <summary>Seconds the frame took to reach the screen after it was drawn (the buffer swap, where a software
     /// rasteriser does most of its work); set by the window host.</summary>
     public double PresentSeconds { get; internal set; }
+    /// <summary>Managed bytes the drawing of the frame allocated (0 once every mesh is uploaded and every text laid out).</summary>
+    public long AllocatedBytes { get; internal set; }
     /// <summary>Frames drawn since the renderer was made.</summary>
     public long Frames { get; internal set; }
 
@@ -21,6 +25,7 @@ public sealed class RenderStats
     internal void BeginFrame()
     {
         MeshDraws = 0;
+        Triangles = 0;
         BatchDraws = 0;
         Culled = 0;
         Frames++;

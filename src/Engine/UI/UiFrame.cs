@@ -16,9 +16,11 @@ internal readonly record struct UiCanvasEntry(Canvas Canvas, float Scale, UiBox 
 /// </summary>
 internal sealed class UiFrame
 {
-    public readonly List<UiCanvasEntry> Canvases = new();
-    public readonly List<UiItem> Items = new();
-    private readonly List<Canvas> _found = new();
+    // Sized for a game's screens at once (a window over the play screen has a few hundred elements), so that the first
+    // press on a bigger screen than before does not grow them.
+    public readonly List<UiCanvasEntry> Canvases = new(32);
+    public readonly List<UiItem> Items = new(512);
+    private readonly List<Canvas> _found = new(32);
     private ScreenInfo _screen = new();
 
     public void Build(Scene scene)

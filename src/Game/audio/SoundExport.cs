@@ -1,4 +1,5 @@
 using System.Globalization;
+using Loopcatch.Engine.Storage;
 using NAudio.Wave;
 
 namespace Core.Audio;
@@ -56,14 +57,14 @@ public static class SoundExport
 
     private static void CheckTarget(string path)
     {
-        switch (Core.App.FileKinds.Of(path))
+        switch (RegularFile.KindOf(path))
         {
-            case Core.App.FileKind.Missing:
-            case Core.App.FileKind.Regular:
+            case FileKind.Missing:
+            case FileKind.Regular:
                 return;
-            case Core.App.FileKind.Link:
+            case FileKind.SymbolicLink:
                 throw new RefusedException($"--export-sounds: '{path}' is a link; it is left alone and nothing was written.");
-            case Core.App.FileKind.Directory:
+            case FileKind.Directory:
                 throw new RefusedException($"--export-sounds: '{path}' is a folder; nothing was written.");
             default:
                 throw new RefusedException($"--export-sounds: '{path}' is not a plain file (a device, pipe or socket); it is left alone and nothing was written.");

@@ -87,16 +87,16 @@ public sealed class AutoPlayer : IPointerDriver
         key = default;
         var controller = _bootstrap.LevelController;
         var drawer = controller?.CurrentLevelMap?.CreatLineRope;
-        if (drawer is null || !drawer.IsDrawingOn || drawer.IsInputLocked || drawer.Camera is null) return false;
-        key = (controller!.CurrentLevel.InstanceId, controller.CurrentPlatformIndex);
+        if (controller?.CurrentLevel is not { } level || drawer is null || !drawer.IsDrawingOn || drawer.IsInputLocked || drawer.Camera is null) return false;
+        key = (level.InstanceId, controller.CurrentPlatformIndex);
         return key != _drawn;
     }
 
     private IEnumerable<object?> DrawPlatform((int, int) key)
     {
         _drawn = key;
-        var controller = _bootstrap.LevelController;
-        var drawer = controller.CurrentLevelMap.CreatLineRope;
+        // Checked a frame ago; a level that went meanwhile has nothing to draw on.
+        if (_bootstrap.LevelController is not { CurrentLevelMap.CreatLineRope: { } drawer } controller) yield break;
         var plan = Plan(controller);
         var camera = drawer.Camera;
         var origin = PlatformSight.PlatformCentre(controller);

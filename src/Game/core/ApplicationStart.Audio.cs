@@ -14,7 +14,7 @@ public partial class ApplicationStart
     // After the player: the choices are mirrored into its settings. Before the game: the lobby's gear needs the menu.
     private void PrepareAudio()
     {
-        _audioChoices = AudioChoices.Load(_player.Settings);
+        _audioChoices = AudioChoices.Load(Built(_player).Settings);
         ServiceLocator.Register<AudioChoices>(_audioChoices);
         ServiceLocator.Register<SettingsMenu>(new SettingsMenu(_audioChoices));
         if (GameAudio.Of(Scene) is null) Scene.AddSystem(new GameAudio(Scene, _audioChoices));

@@ -27,26 +27,31 @@ public partial class ApplicationStart
 
     private void PrepareStateMachine()
     {
-        _applicationStateMachineFactory = new ApplicationStateMachineFactory(_resourceHolder, _cameraFollow, _levelController, _player, OnLoadingStateComplete);
+        _applicationStateMachineFactory = new ApplicationStateMachineFactory(_resourceHolder, _cameraFollow, Built(_levelController), Built(_player), OnLoadingStateComplete);
         _stateMachine = _applicationStateMachineFactory.Create();
     }
 
     // The level template's components resolve the player and the level controller while they are created here,
     // so the services are registered first.
-    private void SwitchToApplicationLoadingState() => _stateMachine.SwitchToState(ApplicationStates.Loading);
+    private void SwitchToApplicationLoadingState() => Built(_stateMachine).SwitchToState(ApplicationStates.Loading);
 
-    private void OnLoadingStateComplete() => _stateMachine.SwitchToState(ApplicationStates.Gameplay);
+    private void OnLoadingStateComplete() => Built(_stateMachine).SwitchToState(ApplicationStates.Gameplay);
 
     private void PreparLevelController()
     {
-        _levelController = new LevelController(_player.LevelProgression, _resourceHolder, _cameraFollow, _player.Wallet, _player);
+        var player = Built(_player);
+        _levelController = new LevelController(player.LevelProgression, _resourceHolder, _cameraFollow, player.Wallet, player);
     }
 
     private void RegisterServiceGames()
     {
-        ServiceLocator.Register<LevelController>(_levelController);
-        ServiceLocator.Register<IStateMachine<ApplicationStates>>(_stateMachine);
-        ServiceLocator.Register<IPlayer>(_player);
+        ServiceLocator.Register<LevelController>(Built(_levelController));
+        ServiceLocator.Register<IStateMachine<ApplicationStates>>(Built(_stateMachine));
+        ServiceLocator.Register<IPlayer>(Built(_player));
         ServiceLocator.Register<CameraFollow>(_cameraFollow);
     }
+
+    /// <summary>A part the first frame has built by now, in the order of its steps.</summary>
+    private static T Built<T>(T? part) where T : class =>
+        part ?? throw new InvalidOperationException($"ApplicationStart's first frame builds the {typeof(T).Name} before this step.");
 }

@@ -21,19 +21,20 @@ public partial class ApplicationStart : Component
     public GameConfiguration _gameConfiguration = null!;
     public ResourceHolder _resourceHolder = null!;
     public CameraFollow _cameraFollow = null!;
-    private LevelController _levelController = null!;
-    private ApplicationStateMachineFactory _applicationStateMachineFactory = null!;
-    private IStateMachine<ApplicationStates> _stateMachine = null!;
-    private IPlayer _player = null!;
+    // Built on the first frame; none before.
+    private LevelController? _levelController;
+    private ApplicationStateMachineFactory? _applicationStateMachineFactory;
+    private IStateMachine<ApplicationStates>? _stateMachine;
+    private IPlayer? _player;
 
-    /// <summary>The player aggregate once the first frame has built it; for hosts and reports.</summary>
-    public IPlayer Player => _player;
+    /// <summary>The player aggregate once the first frame has built it (null before); for hosts and reports.</summary>
+    public IPlayer? Player => _player;
 
-    /// <summary>The application state machine once the first frame has built it.</summary>
-    public IStateMachine<ApplicationStates> StateMachine => _stateMachine;
+    /// <summary>The application state machine once the first frame has built it (null before).</summary>
+    public IStateMachine<ApplicationStates>? StateMachine => _stateMachine;
 
-    /// <summary>The level controller once the first frame has built it.</summary>
-    public LevelController LevelController => _levelController;
+    /// <summary>The level controller once the first frame has built it (null before).</summary>
+    public LevelController? LevelController => _levelController;
 
     protected override void Awake()
     {

@@ -85,6 +85,8 @@ public static class GameScene
         // The physics step the game is tuned for.
         scene.Time.FixedDeltaTime = 1f / 60f;
         UiTemplates.RegisterAll(scene.Templates);
+        // Before any level: the physics library's pools are filled now, not by the first contacts of play.
+        Loopcatch.Engine.Physics.PhysicsWorld.Of(scene).MakeRoom();
         var copy = EngineObject.Instantiate(BuildTemplate(configuration, resources, showFps), scene);
         return copy.GetComponentInChildren<ApplicationStart>()!;
     }

@@ -94,7 +94,9 @@ public sealed class ScreenshotTour
         Log.Info("Tour: {0}", name);
     }
 
-    private LevelController Controller => _bootstrap.LevelController;
+    // The tour starts after the game's first frame, which builds both.
+    private LevelController Controller => _bootstrap.LevelController ?? throw new InvalidOperationException("The game has not built its level controller yet.");
+    private Core.PlayerModule.IPlayer Player => _bootstrap.Player ?? throw new InvalidOperationException("The game has not built its player yet.");
 
     private GameplayStates? State =>
         ServiceLocator.IsServiceExist<IStateMachine<GameplayStates>>() ? ServiceLocator.Resolve<IStateMachine<GameplayStates>>()?.Current?.State : null;
@@ -111,14 +113,14 @@ public sealed class ScreenshotTour
         var litFrames = 0;
         var platformWalks = 0;
         var wasDrawing = false;
-        _firstLevel = _bootstrap.Player.LevelProgression.CurrentLevel.Value;
-        for (var frame = 0; frame < 60 * 240 && _bootstrap.Player.LevelProgression.CurrentLevel.Value < _firstLevel + AutoplayLevels; frame++)
+        _firstLevel = Player.LevelProgression.CurrentLevel.Value;
+        for (var frame = 0; frame < 60 * 240 && Player.LevelProgression.CurrentLevel.Value < _firstLevel + AutoplayLevels; frame++)
         {
             _player.BeforeFrame();
             var state = State;
             if (state == GameplayStates.Lobby && LobbySettled()) Shot("01-lobby");
             gameFrames = state == GameplayStates.Game ? gameFrames + 1 : 0;
-            var drawer = Controller?.CurrentLevelMap?.CreatLineRope;
+            var drawer = Controller.CurrentLevelMap?.CreatLineRope;
             var drawing = drawer is { IsDrawingOn: true };
             if (wasDrawing && !drawing) platformWalks++;
             wasDrawing = drawing;
@@ -176,12 +178,12 @@ public sealed class ScreenshotTour
         yield return null;
         foreach (var step in PressKey(Key.Escape)) yield return step;
 
-        foreach (var step in WaitFor(() => Controller.CurrentLevelMap.CreatLineRope is { IsDrawingOn: true, IsInputLocked: false }, 60 * 60)) yield return step;
+        foreach (var step in WaitFor(() => Controller.CurrentLevelMap?.CreatLineRope is { IsDrawingOn: true, IsInputLocked: false }, 60 * 60)) yield return step;
         for (var i = 0; i < 20; i++) yield return null;
         foreach (var step in DrawOutOfInk()) yield return step;
         for (var i = 0; i < 12; i++) yield return null;
         Shot("09-stroke-refused");
-        foreach (var step in WaitFor(() => Controller.CurrentLevelMap.CreatLineRope is { IsClosing: false }, 600)) yield return step;
+        foreach (var step in WaitFor(() => Controller.CurrentLevelMap?.CreatLineRope is { IsClosing: false }, 600)) yield return step;
         for (var i = 0; i < 50; i++) yield return null;
         var ready = Controller.CurrentMenu?._readyButton;
         if (ready is not null && UiLayout.ScreenCenter(ready.SceneObject, _scene.Screen) is { } at)
@@ -214,7 +216,7 @@ public sealed class ScreenshotTour
 
     private bool AnyRopeTightening()
     {
-        var level = Controller?.CurrentLevel;
+        var level = Controller.CurrentLevel;
         if (level is null || !EngineObject.IsAlive(level)) return false;
         foreach (var rope in level.SceneObject.GetComponentsInChildren<RopeElement>())
             if (rope.IsTightening) return true;
@@ -223,14 +225,14 @@ public sealed class ScreenshotTour
 
     private bool BarrelWentOff()
     {
-        var level = Controller?.CurrentLevel;
+        var level = Controller.CurrentLevel;
         if (level is null || !EngineObject.IsAlive(level)) return false;
         return _scene.Roots.Any(r => r.Name.StartsWith("Explosion", StringComparison.Ordinal) && r.ActiveSelf);
     }
 
     private bool CoinsMidFlight()
     {
-        var humans = Controller?.CurrentHumans;
+        var humans = Controller.CurrentHumans;
         if (humans is null) return false;
         foreach (var h in humans)
             if (h is Core.Gameplay.Human.Enemy { EnemyAnimation: { } coins })
@@ -242,9 +244,10 @@ public sealed class ScreenshotTour
     /// <summary>A spiral round the platform's middle, long past the ink a lasso may use, so its closing run cannot fit.</summary>
     private IEnumerable<object?> DrawOutOfInk()
     {
-        var drawer = Controller.CurrentLevelMap.CreatLineRope;
+        if (Controller.CurrentLevelMap is not { } map) yield break;
+        var drawer = map.CreatLineRope;
         var camera = drawer.Camera;
-        var centre = Controller.CurrentLevelMap.PlatformController._platform[Controller.CurrentPlatformIndex].Transform.Position;
+        var centre = map.PlatformController._platform[Controller.CurrentPlatformIndex].Transform.Position;
         var first = true;
         for (var a = 0f; a < 4.4f * MathF.PI; a += 0.12f)
         {

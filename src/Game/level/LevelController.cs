@@ -22,23 +22,24 @@ public class LevelController : ILevelController
     public const float JudgmentDelay = 2f;
 
     /// <summary>Handlers of the gameplay screen; the controller raises none of them.</summary>
-    public Action<bool> FithigButtonActiv;
-    public Action<bool> AddButtonActiv;
-    public Action<bool> CountFreeSolderInLevelActiv;
+    public Action<bool>? FithigButtonActiv;
+    public Action<bool>? AddButtonActiv;
+    public Action<bool>? CountFreeSolderInLevelActiv;
 
-    private LevelData _levelData;
-    private LevelMap _levelMap;
-    private PlayerData _playerData;
+    // The level in play and its parts: none before the first level is prepared.
+    private LevelData? _levelData;
+    private LevelMap? _levelMap;
+    private PlayerData? _playerData;
     private readonly ResourceHolder _resourceHolder;
     private readonly CameraFollow _cameraFollow;
     private readonly ILevelProgression _levelProgression;
     private readonly IPlayer _player;
     private readonly IWallet _wallet;
     private bool _statusPlarformFinishResult;
-    private PlatformController _platformController;
-    private CreatLineRenderRope _renderRope;
-    private PlayerController _playerController;
-    private CameraController _cameraController;
+    private PlatformController? _platformController;
+    private CreatLineRenderRope? _renderRope;
+    private PlayerController? _playerController;
+    private CameraController? _cameraController;
     /// <summary>Ink left for the current stroke, 1 = full; written by the drawer, shown by the current menu.</summary>
     public FloatProperty _ropeProgresBar;
     /// <summary>Lassos still to draw on the current platform; written by the drawer, shown by the current menu.</summary>
@@ -47,11 +48,11 @@ public class LevelController : ILevelController
     public FloatProperty PlatformsCleared { get; } = new();
     private int _curentPlatform;
 #pragma warning disable IDE1006 // an established name, used as it stands across the code and docs
-    private CanvasMenu canvas;
+    private CanvasMenu? canvas;
 #pragma warning restore IDE1006
     private int _counrRopeInPlatform;
-    private List<IHuman> _humens;
-    private List<IObstecle> _obstecles;
+    private List<IHuman> _humens = new();
+    private List<IObstecle> _obstecles = new();
 
     // One judgment per platform: a late or extra rope end must not judge (and so advance) a platform twice.
     private bool _judgmentScheduled;
@@ -74,15 +75,24 @@ public class LevelController : ILevelController
     public bool StatusPlatforFinishResult => _statusPlarformFinishResult;
 
     /// <summary>The level copy in play, or null before the first level.</summary>
-    public LevelData CurrentLevel => _levelData;
-    public LevelMap CurrentLevelMap => _levelMap;
-    public PlayerController CurrentPlayer => _playerController;
+    public LevelData? CurrentLevel => _levelData;
+    public LevelMap? CurrentLevelMap => _levelMap;
+    public PlayerController? CurrentPlayer => _playerController;
     public int CurrentPlatformIndex => _curentPlatform;
-    public CanvasMenu CurrentMenu => canvas;
+    public CanvasMenu? CurrentMenu => canvas;
     /// <summary>Ropes loaded into the weapon on this platform whose end has not been reported yet.</summary>
     public int PendingRopes => _counrRopeInPlatform;
     public IReadOnlyList<IHuman> CurrentHumans => _humens;
     public IReadOnlyList<IObstecle> CurrentObstacles => _obstecles;
+
+    // Parts of the level in play; asked for only while one is, so a call before the first Prepare says so.
+    private LevelData LevelInPlay => _levelData ?? throw NoLevelYet();
+    private PlatformController PlatformsInPlay => _platformController ?? throw NoLevelYet();
+    private CreatLineRenderRope DrawerInPlay => _renderRope ?? throw NoLevelYet();
+    private CameraController UiCameraInPlay => _cameraController ?? throw NoLevelYet();
+    private PlayerController PlayerInPlay => _playerController ?? throw NoLevelYet();
+
+    private static InvalidOperationException NoLevelYet() => new("No level is in play yet; the Prepare state builds one.");
 
     public void PrepareNextLevel()
     {
@@ -106,7 +116,7 @@ public class LevelController : ILevelController
     public void OnLobbyStateEnter() { }
     public void OnLobbyStateExit() { }
 
-    public void OnGameStateEnter() => _playerController.GetMovePlayer().MovePath();
+    public void OnGameStateEnter() => PlayerInPlay.GetMovePlayer().MovePath();
 
     public void OnGameStateExit() { }
     public void OnFinishStateEnter() { }
@@ -120,7 +130,7 @@ public class LevelController : ILevelController
     /// <summary>A drawn lasso becomes a bullet of the weapon.</summary>
     public void AddBulletAtWapon(RopeElement rope)
     {
-        _playerController.GetWaponPlayer().AddBuller(rope);
+        PlayerInPlay.GetWaponPlayer().AddBuller(rope);
         _counrRopeInPlatform++;
     }
 
@@ -154,11 +164,12 @@ public class LevelController : ILevelController
         }
         var template = _resourceHolder.GetLevel(number);
         var copy = EngineObject.Instantiate(template.SceneObject);
-        _levelData = copy.GetComponent<LevelData>();
-        _levelMap = copy.GetComponent<LevelMap>();
-        _platformController = _levelMap.PlatformController;
-        _renderRope = _levelMap.CreatLineRope;
-        _cameraController = _levelMap.CameraUi;
+        var map = copy.GetComponent<LevelMap>() ?? throw new InvalidOperationException($"Level template '{copy.Name}' has no LevelMap on its root.");
+        _levelData = copy.GetComponent<LevelData>() ?? throw new InvalidOperationException($"Level template '{copy.Name}' has no LevelData on its root.");
+        _levelMap = map;
+        _platformController = map.PlatformController;
+        _renderRope = map.CreatLineRope;
+        _cameraController = map.CameraUi;
         _curentPlatform = 0;
         _counrRopeInPlatform = 0;
         _statusPlarformFinishResult = false;
@@ -168,11 +179,12 @@ public class LevelController : ILevelController
     private void PreparePlayer()
     {
         _playerData = _resourceHolder.Player;
-        var spawner = _levelData.PlayewSpawner;
+        var level = LevelInPlay;
+        var spawner = level.PlayewSpawner;
         spawner.SpawnPlayer(_playerData.SceneObject);
-        _cameraFollow?.UseFraming(_levelData.CameraOffset, _levelData.CameraPitch);
-        _cameraFollow?.SetTarget(spawner.Player.Transform);
-        _playerController = spawner.PlayerController;
+        _playerController = spawner.PlayerController ?? throw new InvalidOperationException("The player template has no PlayerController on its root.");
+        _cameraFollow?.UseFraming(level.CameraOffset, level.CameraPitch);
+        _cameraFollow?.SetTarget(_playerController.Transform);
     }
 
     private void PrepareCurentPlatform(NumberPlatform numberPlatform)
@@ -182,9 +194,11 @@ public class LevelController : ILevelController
         // Each platform counts its own ropes.
         _counrRopeInPlatform = 0;
 
-        var platform = _platformController.GetPlatformDate(numberPlatform);
-        _playerController.GetMovePlayer().SetMovePatchCheckPoint(platform.GetCheckPointPlayer());
-        _cameraController.SetCheckPointStartAndEndPositionMoveCameraUi(platform.GetStartCheckPointCameraUi(), platform.GetEndCheckPointCameraUi());
+        var platform = PlatformsInPlay.GetPlatformDate(numberPlatform) ?? throw new InvalidOperationException($"The level has no platform {numberPlatform}.");
+        var uiCamera = UiCameraInPlay;
+        PlayerInPlay.GetMovePlayer().SetMovePatchCheckPoint(platform.GetCheckPointPlayer());
+        uiCamera.SetCheckPointStartAndEndPositionMoveCameraUi(platform.GetStartCheckPointCameraUi(),
+            platform.GetEndCheckPointCameraUi() ?? throw new InvalidOperationException($"Platform {numberPlatform} has no view."));
 
         if (canvas is not null)
         {
@@ -192,15 +206,15 @@ public class LevelController : ILevelController
             _ropeProgresBar.OnValueChanged -= canvas.ChengProgresBar;
             _ropeCount.OnValueChanged -= canvas.SetCountRope;
         }
-        canvas = platform.GetCanvasMenu();
-        canvas.InitCallback(OnResetButtonHandler, OnReadyStartButtonHandler);
-        canvas.SetCameraUi(_cameraController.GetCameraUi);
-        _ropeProgresBar.OnValueChanged += canvas.ChengProgresBar;
-        _ropeCount.OnValueChanged += canvas.SetCountRope;
+        var menu = platform.GetCanvasMenu();
+        canvas = menu;
+        menu.InitCallback(OnResetButtonHandler, OnReadyStartButtonHandler);
+        menu.SetCameraUi(uiCamera.GetCameraUi);
+        _ropeProgresBar.OnValueChanged += menu.ChengProgresBar;
+        _ropeCount.OnValueChanged += menu.SetCountRope;
 
-        if (_obstecles is not null)
-            foreach (var o in _obstecles)
-                if (IsLive(o)) o.ActivImageStatus(false);
+        foreach (var o in _obstecles)
+            if (IsLive(o)) o.ActivImageStatus(false);
         _obstecles = new List<IObstecle>();
         foreach (var o in platform.GetObstacle())
         {
@@ -208,9 +222,8 @@ public class LevelController : ILevelController
             _obstecles.Add(o);
         }
 
-        if (_humens is not null)
-            foreach (var h in _humens)
-                if (IsLive(h)) h.ActiveStatusUi(false);
+        foreach (var h in _humens)
+            if (IsLive(h)) h.ActiveStatusUi(false);
         _humens = new List<IHuman>();
         foreach (var h in platform.GetHuman())
         {
@@ -219,9 +232,10 @@ public class LevelController : ILevelController
             _humens.Add(h);
         }
 
-        var descriptor = _levelData.LevelDisritor.GetPlatformDiscritor((int)numberPlatform);
-        _renderRope.PreperePltformCreatRope(descriptor.CountRope, _cameraController.GetCameraUi);
-        _platformController.ActivCurentUiPlatforma(numberPlatform);
+        var descriptor = LevelInPlay.LevelDisritor.GetPlatformDiscritor((int)numberPlatform)
+            ?? throw new InvalidOperationException($"The level has no rope allowance for platform {numberPlatform}.");
+        DrawerInPlay.PreperePltformCreatRope(descriptor.CountRope, uiCamera.GetCameraUi);
+        PlatformsInPlay.ActivCurentUiPlatforma(numberPlatform);
     }
 
     // The previous level's humans and obstacles are still valid in the frame their copy was marked for destruction;
@@ -238,7 +252,7 @@ public class LevelController : ILevelController
     {
         if (_renderRope is null) return;
         _renderRope.StartCreatRope(e.ShowUiWindows);
-        if (!e.ShowUiWindows) _playerController.GetWaponPlayer().Shoot();
+        if (!e.ShowUiWindows) PlayerInPlay.GetWaponPlayer().Shoot();
     }
 
     /// <summary>The menu's ready button. Taken only while the view is shown and drawing is on: an early press (during
@@ -246,15 +260,17 @@ public class LevelController : ILevelController
     /// happened and get the platform judged too soon.</summary>
     private void OnReadyStartButtonHandler()
     {
-        if (!_renderRope.IsDrawingOn) return;
-        _renderRope.SetRopePointAtCreat();
+        var drawer = DrawerInPlay;
+        if (!drawer.IsDrawingOn) return;
+        drawer.SetRopePointAtCreat();
         EventAggregator.Post(this, new CameraMoveAtPositionEvent { StatusCam = StatusCamer.MoveAtHideUi });
     }
 
     /// <summary>The menu's reset button, taken while drawing is on (after ready the lassos are already ropes).</summary>
     private void OnResetButtonHandler()
     {
-        if (_renderRope.IsDrawingOn) _renderRope.RestarCreatRope();
+        var drawer = DrawerInPlay;
+        if (drawer.IsDrawingOn) drawer.RestarCreatRope();
     }
 
     private void ResultAfterShotsOnThePlatform()
@@ -279,21 +295,23 @@ public class LevelController : ILevelController
             return;
         }
         _curentPlatform++;
-        var fighting = _levelData.LevelDisritor.PlatformDisctiptors.Count;
+        var fighting = LevelInPlay.LevelDisritor.PlatformDisctiptors.Count;
+        var platforms = PlatformsInPlay;
         PlatformsCleared.SetValue(fighting > 0 ? Math.Min(1f, (float)_curentPlatform / fighting) : 1f, false);
-        var next = _platformController.GetNumberOfPlatform(_curentPlatform);
+        var next = platforms.GetNumberOfPlatform(_curentPlatform);
         Log.Info("Curent Platform Name  = {0}", next);
         if (next == NumberPlatform.Finish)
         {
             _statusPlarformFinishResult = true;
-            var mover = _playerController.GetMovePlayer();
-            mover.SetMovePatchCheckPoint(_platformController.GetPlatformDate(NumberPlatform.Finish).GetCheckPointPlayer());
+            var mover = PlayerInPlay.GetMovePlayer();
+            var finish = platforms.GetPlatformDate(NumberPlatform.Finish) ?? throw new InvalidOperationException("The level has no finish.");
+            mover.SetMovePatchCheckPoint(finish.GetCheckPointPlayer());
             mover.MoveToFinsish();
         }
-        else if (_curentPlatform < _platformController.CountPlatform)
+        else if (_curentPlatform < platforms.CountPlatform)
         {
             PrepareCurentPlatform((NumberPlatform)_curentPlatform);
-            _playerController.GetMovePlayer().MovePath();
+            PlayerInPlay.GetMovePlayer().MovePath();
         }
     }
 }

@@ -60,9 +60,9 @@ public partial class CreatLineRenderRope : Component
     [NotCopied] private bool _statusCreatRope;
     [NotCopied] private int _countCreatRopeAtPlatform;
     [NotCopied] private int _curentRopeCreat;
-    [NotCopied] private FrameTask _closeLoopTask = null!;
-    [NotCopied] private LevelController _levelController = null!;
-    [NotCopied] private ILevelProgression _levelProgression = null!;
+    [NotCopied] private FrameTask? _closeLoopTask;
+    [NotCopied] private LevelController? _levelController;
+    [NotCopied] private ILevelProgression? _levelProgression;
 
     /// <summary>A stroke began under the given rope slot (its strip holds one point).</summary>
     [field: NotCopied]
@@ -91,7 +91,7 @@ public partial class CreatLineRenderRope : Component
     public Camera Camera => _camera;
 
     /// <summary>The markers stored under <paramref name="slot"/>, or null.</summary>
-    public IReadOnlyList<SceneObject> StoredLasso(int slot) => _listPointAtCreatRope.TryGetValue(slot, out var l) ? l : null;
+    public IReadOnlyList<SceneObject>? StoredLasso(int slot) => _listPointAtCreatRope.TryGetValue(slot, out var l) ? l : null;
 
     protected override void Awake()
     {
@@ -171,10 +171,10 @@ public partial class CreatLineRenderRope : Component
             var element = _ropeElements[k];
             element.SceneObject.SetActive(true);
             element.SetPointCreatRope(lasso, _midPoint[k]);
-            _levelController.AddBulletAtWapon(element);
+            _levelController?.AddBulletAtWapon(element);
             k++;
         }
-        if (n == 0) _levelController.OnTheEndOfTheRopeOnThePlatformHandler();
+        if (n == 0) _levelController?.OnTheEndOfTheRopeOnThePlatformHandler();
         _ropeElements.RemoveRange(0, n);
         _listPointAtCreatRope.Clear();
         _curentRopeCreat = 0;

@@ -53,10 +53,10 @@ public sealed partial class RopeElement : Component
     [NotCopied] private RopeCursor _ropeCursor = null!;
     [NotCopied] private RopeActor _ropeActor = null!;
     [NotCopied] private Vector3 _midelPoint;
-    [NotCopied] private LevelController _levelController = null!;
-    [NotCopied] private FrameTask _startTimerInvok = null!;
-    [NotCopied] private List<IHuman> _human = new();
-    [NotCopied] private List<IObstecle> _obstecles = new();
+    [NotCopied] private LevelController? _levelController;
+    [NotCopied] private FrameTask? _startTimerInvok;
+    [NotCopied] private List<IHuman?> _human = new();
+    [NotCopied] private List<IObstecle?> _obstecles = new();
     [NotCopied] private bool _ropeTighteningStart;
     private float _speed = 10f;
     [NotCopied] private float _t1;
@@ -67,7 +67,7 @@ public sealed partial class RopeElement : Component
     [NotCopied] private bool _startGetContackt;
     [NotCopied] private bool _isActiv;
     [NotCopied] private bool _ropeCompressionStatus;
-    [NotCopied] private RopeContacts _emptyReport = null!;
+    [NotCopied] private RopeContacts? _emptyReport;
     [NotCopied] private RopeContactHandler _contactHandler = null!;
     [NotCopied] private Loopcatch.Engine.Audio.AudioVoice _stretchSound;
     [NotCopied] private float _tighteningFrom;
@@ -92,10 +92,10 @@ public sealed partial class RopeElement : Component
     public IReadOnlyList<SceneObject> PointList => _pointList;
 
     /// <summary>Humans caught, in order of first contact (one entry may be null).</summary>
-    public IReadOnlyList<IHuman> CaughtHumans => _human;
+    public IReadOnlyList<IHuman?> CaughtHumans => _human;
 
     /// <summary>Obstacles caught, in order of first contact (one entry may be null).</summary>
-    public IReadOnlyList<IObstecle> CaughtObstacles => _obstecles;
+    public IReadOnlyList<IObstecle?> CaughtObstacles => _obstecles;
 
     /// <summary>Shortening speed, length units per second (set when tightening starts).</summary>
     public float Speed => _speed;
@@ -110,8 +110,9 @@ public sealed partial class RopeElement : Component
         _contactHandler = OnSolverContacts;
         _ropeSolver.ContactsReported += _contactHandler;
         _levelController = ServiceLocator.Resolve<LevelController>();
-        _rope = _ropeObject.GetComponentInChildren<RopeActor>(includeInactive: true);
-        _ropeCursor = _rope?.GetComponent<RopeCursor>();
+        _rope = _ropeObject.GetComponentInChildren<RopeActor>(includeInactive: true)
+            ?? throw new InvalidOperationException($"Rope element '{Name}' has no rope under its rope object.");
+        _ropeCursor = _rope.GetComponent<RopeCursor>() ?? throw new InvalidOperationException($"Rope element '{Name}' has a rope without a length cursor.");
         // The rope passes through colliders while it flies.
         _ropeSolver.CollisionConstraintParameters = new ConstraintParameters(false, EvaluationOrder.Parallel, 1);
     }

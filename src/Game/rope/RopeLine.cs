@@ -7,8 +7,8 @@ namespace Core.Gameplay;
 /// <summary>Draws the rope on the same object through its line strip: the active particles in order, closed for a loop.</summary>
 public sealed class RopeLine : Component
 {
-    private RopeActor _actor = null!;
-    private LineRenderer _line = null!;
+    private RopeActor? _actor;
+    private LineRenderer? _line;
 
     /// <summary>Whether the rope is drawn; off until the rope is laid out.</summary>
     public bool Visible { get; set; }
@@ -23,7 +23,7 @@ public sealed class RopeLine : Component
     {
         if (_line is null) return;
         var solver = _actor?.Solver;
-        if (!Visible || solver is null || !_actor.IsLoaded)
+        if (!Visible || solver is null || _actor is not { IsLoaded: true })
         {
             _line.PositionCount = 0;
             return;

@@ -14,8 +14,8 @@ public sealed class FpsCounter : Component
     public const int MinFpsFixStart = 100;
 
     private int _frameRange = 60;
-    private UiButton _restartFrame = null!;
-    private int[] _fpsBuffer = null!;
+    private UiButton? _restartFrame;
+    private int[]? _fpsBuffer;
     private int _fpsBufferIndex;
     private int _starMinFpsFix = MinFpsFixStart;
 
@@ -51,6 +51,7 @@ public sealed class FpsCounter : Component
         CalculateFps();
     }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_fpsBuffer))]
     private void InitBuffer()
     {
         if (_frameRange <= 0) _frameRange = 1;
@@ -60,6 +61,7 @@ public sealed class FpsCounter : Component
 
     private void CalculateFps()
     {
+        if (_fpsBuffer is null) return;
         // A long sum: sixty very fast frames would overflow an int and show a negative average.
         long sum = 0;
         var highest = 0;

@@ -23,7 +23,7 @@ public sealed class FpsDisplay : Component
     private UiText _lowestLabel = null!;
     private UiText _minFpsFix = null!;
     private FPSColor[] _fpsColors = Array.Empty<FPSColor>();
-    private FpsCounter _fpsCounter = null!;
+    private FpsCounter? _fpsCounter;
     private readonly string[] _stringsFrom00To99;
     // Prefix and number joined once here; the display only picks them.
     private readonly string[] _fpsTexts;

@@ -38,8 +38,8 @@ public sealed class TestDram : Component
     private Vector3 _p09;
     private Vector3 _minPoint;
     private bool _stopAnimation;
-    private IWallet _wallet = null!;
-    private Tween _flight = null!;
+    private IWallet? _wallet;
+    private Tween? _flight;
     private bool _paid;
 
     /// <summary>Duration in seconds of the run of the curve parameter to 1 (default 2).</summary>

@@ -27,7 +27,7 @@ public class FrameAllocationTests : SceneTest
         protected internal override void Start()
         {
             _handler = (_, c) => Contacts += c.Count;
-            Rope.Solver.ContactsReported += _handler;
+            Rope.Solver!.ContactsReported += _handler;
         }
 
         protected internal override void Update()

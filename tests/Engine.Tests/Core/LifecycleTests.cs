@@ -19,6 +19,31 @@ public class LifecycleTests : SceneTest
         Assert.Equal(new[] { "a.Start", "b.Start", "a.Update", "b.Update" }, journal);
     }
 
+    /// <summary>Per-frame code inherited from a base class, and a method that hides the engine's instead of
+    /// overriding it.</summary>
+    private abstract class Ticking : Component
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void FixedUpdate() => Calls.Add("FixedUpdate");
+        protected internal override void LateUpdate() => Calls.Add("LateUpdate");
+    }
+
+    private sealed class Inheriting : Ticking
+    {
+        // Not the engine's Update: a method of the same name that nothing calls.
+        public new void Update() => Calls.Add("hidden Update");
+    }
+
+    [Fact]
+    public void Per_frame_calls_reach_code_a_component_inherits_and_skip_what_it_only_hides()
+    {
+        var c = new SceneObject("x").AddComponent<Inheriting>();
+        Host.Run(3);
+        Assert.Contains("FixedUpdate", c.Calls);
+        Assert.Equal(3, c.Calls.Count(call => call == "LateUpdate"));
+        Assert.DoesNotContain("hidden Update", c.Calls);
+    }
+
     [Fact]
     public void Inactive_object_is_created_at_first_activation_and_not_updated_while_inactive()
     {

@@ -35,7 +35,7 @@ public sealed class LogFileSinkTests : IDisposable
     {
         using (var sink = new LogFileSink(LogPath, maxFileBytes: 4096, retainedFiles: 3))
             for (var i = 0; i < 200; i++) sink.Write(LogLevel.Info, $"line {i:D4} " + new string('x', 80));
-        var files = Directory.GetFiles(_dir).Select(Path.GetFileName).Order().ToArray();
+        var files = Directory.GetFiles(_dir).Select(f => Path.GetFileName(f)).Order().ToArray();
         Assert.Equal(["loopcatch.1.log", "loopcatch.2.log", "loopcatch.log"], files);
         foreach (var f in files) Assert.InRange(new FileInfo(Path.Combine(_dir, f!)).Length, 1, 4096);
         // Newest in the current file, the part before it in .1, and nothing lost between them.

@@ -253,6 +253,26 @@ public class RegularFileTests : IDisposable
     }
 
     [Fact]
+    public void Each_kind_of_entry_is_told_apart_and_links_are_followed_only_when_asked()
+    {
+        var file = Path.Combine(_dir, "a.wav");
+        File.WriteAllText(file, "x");
+        var link = Path.Combine(_dir, "link.wav");
+        File.CreateSymbolicLink(link, file);
+        var dangling = Path.Combine(_dir, "dangling.wav");
+        File.CreateSymbolicLink(dangling, Path.Combine(_dir, "nowhere"));
+
+        Assert.Equal(FileKind.Regular, RegularFile.KindOf(file));
+        Assert.Equal(FileKind.SymbolicLink, RegularFile.KindOf(link));
+        Assert.Equal(FileKind.Regular, RegularFile.KindOf(link, followLinks: true));
+        Assert.Equal(FileKind.SymbolicLink, RegularFile.KindOf(dangling));
+        Assert.Equal(FileKind.Missing, RegularFile.KindOf(dangling, followLinks: true));
+        Assert.Equal(FileKind.Directory, RegularFile.KindOf(_dir));
+        Assert.Equal(FileKind.Missing, RegularFile.KindOf(Path.Combine(_dir, "none.wav")));
+        if (OperatingSystem.IsLinux()) Assert.Equal(FileKind.CharacterDevice, RegularFile.KindOf("/dev/null"));
+    }
+
+    [Fact]
     public void Writing_is_refused_over_folders_links_and_devices_and_under_files()
     {
         var file = Path.Combine(_dir, "r.json");

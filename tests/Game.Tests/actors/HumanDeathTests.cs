@@ -37,7 +37,7 @@ public sealed class HumanDeathTests : ActorSceneTest
         Assert.Equal(ActorTemplates.DeathColor, CatchPlatform.BodyMesh(enemy).Color);
         Assert.Equal(ActorTemplates.DeathColor, Eyes(enemy).Color);
         Assert.Equal(1, CountLog(LogLevel.Warning, "Обект умер от затяжки == Enemy"));
-        Assert.All(enemy.EnemyAnimation.Flights, f => Assert.True(f.Coin.GetComponent<MeshRenderer>()!.Enabled));
+        Assert.All(enemy.EnemyAnimation!.Flights, f => Assert.True(f.Coin.GetComponent<MeshRenderer>()!.Enabled));
 
         Host.RunSeconds(3.5f);
         Assert.Equal(3, Coins);
@@ -71,7 +71,7 @@ public sealed class HumanDeathTests : ActorSceneTest
 
         Host.RunSeconds(2.1f);
         Assert.Equal(ActorTemplates.DeathColor, CatchPlatform.BodyMesh(enemy).Color);
-        var shown = enemy.EnemyAnimation.Flights.Select(f => f.Coin.GetComponent<MeshRenderer>()!.Enabled || f.IsPaid).ToArray();
+        var shown = enemy.EnemyAnimation!.Flights.Select(f => f.Coin.GetComponent<MeshRenderer>()!.Enabled || f.IsPaid).ToArray();
         // Carried-off coins fly unseen; every other death shows them.
         Assert.All(shown, s => Assert.Equal(type != TypeObsctecale.Spaceship, s));
         Host.RunSeconds(3.5f);
@@ -86,7 +86,7 @@ public sealed class HumanDeathTests : ActorSceneTest
         enemy.ApplyingTheObstacleEffect(TypeObsctecale.ElectricPole);
         Host.RunSeconds(1.3f);
         Assert.NotEqual(ActorTemplates.DeathColor, CatchPlatform.BodyMesh(enemy).Color);
-        Assert.Equal(0, enemy.EnemyAnimation.Flights.Count(f => f.T > 0f));
+        Assert.Equal(0, enemy.EnemyAnimation!.Flights.Count(f => f.T > 0f));
         Host.RunSeconds(0.2f);
         Assert.Equal(ActorTemplates.DeathColor, CatchPlatform.BodyMesh(enemy).Color);
         Host.Step();
@@ -213,7 +213,7 @@ public sealed class HumanDeathTests : ActorSceneTest
 
         Assert.False(original.IsDeat);
         Assert.Equal(0f, CatchPlatform.BodyMesh(original).BlendShapeWeight);
-        Assert.Same(copyRoot.Transform, copy.EnemyAnimation.Transform.Parent);
+        Assert.Same(copyRoot.Transform, copy.EnemyAnimation!.Transform.Parent);
         Host.RunSeconds(3.5f);
         Assert.Equal(1, Coins);
     }

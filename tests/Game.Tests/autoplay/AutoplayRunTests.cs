@@ -51,8 +51,8 @@ public sealed class AutoplayRunTests : GameFixture
         using var log = Log.Capture();
         var (host, session) = StartGame(new GameOptions { Headless = true, Autoplay = true, Levels = 7, SaveDir = SaveDir, LevelsDir = FixtureLevels.Directory });
         var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap);
-        var ui = ServiceLocator.Resolve<IUIManager>();
-        var win = ui.GetScreen<LevelCompletedWindow>(ScreenType.Win);
+        var ui = ServiceLocator.Resolve<IUIManager>()!;
+        var win = ui.GetScreen<LevelCompletedWindow>(ScreenType.Win)!;
         var shown = new List<string>();
         Action step = () => { player.BeforeFrame(); host.Step(); };
         for (var i = 0; i < 60_000 && !session.LimitsReached(); i++)

@@ -26,13 +26,13 @@ public sealed class GameFeedbackTests : GameFixture
         Run(3);
     }
 
-    private IUIManager Ui => ServiceLocator.Resolve<IUIManager>();
-    private LobbyScreen Lobby => Ui.GetScreen<LobbyScreen>(ScreenType.Lobby);
-    private GameScreen Game => Ui.GetScreen<GameScreen>(ScreenType.Game);
-    private LevelCompletedWindow Win => Ui.GetScreen<LevelCompletedWindow>(ScreenType.Win);
-    private LevelFailedWindow Fail => Ui.GetScreen<LevelFailedWindow>(ScreenType.Failed);
-    private LevelController Controller => ServiceLocator.Resolve<LevelController>();
-    private GameplayStates Current => ServiceLocator.Resolve<IStateMachine<GameplayStates>>().Current.State;
+    private IUIManager Ui => ServiceLocator.Resolve<IUIManager>()!;
+    private LobbyScreen Lobby => Ui.GetScreen<LobbyScreen>(ScreenType.Lobby)!;
+    private GameScreen Game => Ui.GetScreen<GameScreen>(ScreenType.Game)!;
+    private LevelCompletedWindow Win => Ui.GetScreen<LevelCompletedWindow>(ScreenType.Win)!;
+    private LevelFailedWindow Fail => Ui.GetScreen<LevelFailedWindow>(ScreenType.Failed)!;
+    private LevelController Controller => ServiceLocator.Resolve<LevelController>()!;
+    private GameplayStates Current => ServiceLocator.Resolve<IStateMachine<GameplayStates>>()!.Current!.State;
     private T Overlay<T>() where T : Component => _session.Bootstrap.Transform.Parent!.SceneObject.GetComponentInChildren<T>()!;
 
     private void Run(int frames) => RunFrames(_host, _session, frames);
@@ -57,7 +57,7 @@ public sealed class GameFeedbackTests : GameFixture
         Run(1);
     }
 
-    private Core.Level.Platform Platform => Controller.CurrentLevelMap.PlatformController._platform[Controller.CurrentPlatformIndex];
+    private Core.Level.Platform Platform => Controller.CurrentLevelMap!.PlatformController._platform[Controller.CurrentPlatformIndex];
 
     private void PressReady()
     {
@@ -67,7 +67,7 @@ public sealed class GameFeedbackTests : GameFixture
 
     private void Drag(IReadOnlyList<Vector2> local)
     {
-        var camera = Controller.CurrentLevelMap.CameraUi.GetCameraUi;
+        var camera = Controller.CurrentLevelMap!.CameraUi.GetCameraUi;
         Vector2 At(Vector2 l)
         {
             var c = Platform.Transform.Position;
@@ -89,7 +89,7 @@ public sealed class GameFeedbackTests : GameFixture
     public void A_lost_level_says_why_in_the_fail_window_marks_the_enemy_that_lived_and_the_window_comes_up_after_a_moment()
     {
         Tap(Lobby._levelXnumber);
-        Assert.True(RunUntil(() => Controller.CurrentLevelMap.CreatLineRope.IsDrawingOn, 60 * 20));
+        Assert.True(RunUntil(() => Controller.CurrentLevelMap!.CreatLineRope.IsDrawingOn, 60 * 20));
         PressReady();
         Assert.True(RunUntil(() => Fail.SceneObject.ActiveInHierarchy, 60 * 10));
 
@@ -111,17 +111,17 @@ public sealed class GameFeedbackTests : GameFixture
     {
         var anchor = Overlay<CoinCounterAnchor>();
         Tap(Lobby._levelXnumber);
-        Assert.True(RunUntil(() => Controller.CurrentLevelMap.CreatLineRope.IsDrawingOn, 60 * 20));
+        Assert.True(RunUntil(() => Controller.CurrentLevelMap!.CreatLineRope.IsDrawingOn, 60 * 20));
         var enemy = (Enemy)Controller.CurrentHumans.Single(h => h.Typer == TyperHuman.Enemy);
-        var flights = enemy.EnemyAnimation.Flights;
+        var flights = enemy.EnemyAnimation!.Flights;
         Assert.NotEmpty(flights);
 
         var at = enemy.Transform.Position - Platform.Transform.Position;
         Drag(LevelRig.Circle(new Vector2(at.X, at.Z), 2.2f));
-        Assert.True(RunUntil(() => !Controller.CurrentLevelMap.CreatLineRope.IsClosing, 120));
+        Assert.True(RunUntil(() => !Controller.CurrentLevelMap!.CreatLineRope.IsClosing, 120));
         PressReady();
         // Each frame the coins head for where the counter was when the frame began.
-        var camera = ServiceLocator.Resolve<Core.Gameplay.CameraRender.CameraFollow>().GetComponent<Loopcatch.Engine.Rendering.Camera>()!;
+        var camera = ServiceLocator.Resolve<Core.Gameplay.CameraRender.CameraFollow>()!.GetComponent<Loopcatch.Engine.Rendering.Camera>()!;
         var target = anchor.Transform.Position;
         for (var i = 0; i < 60 * 20 && !flights.Any(f => f.IsLanded); i++)
         {
@@ -152,11 +152,11 @@ public sealed class GameFeedbackTests : GameFixture
         Tap(Lobby._levelXnumber);
         foreach (var platform in FixtureLevelsTests.Solutions[1])
         {
-            Assert.True(RunUntil(() => Controller.CurrentLevelMap.CreatLineRope.IsDrawingOn, 60 * 20));
+            Assert.True(RunUntil(() => Controller.CurrentLevelMap!.CreatLineRope.IsDrawingOn, 60 * 20));
             foreach (var (x, z, r) in platform)
             {
                 Drag(LevelRig.Circle(new Vector2(x, z), r));
-                Assert.True(RunUntil(() => !Controller.CurrentLevelMap.CreatLineRope.IsClosing, 120));
+                Assert.True(RunUntil(() => !Controller.CurrentLevelMap!.CreatLineRope.IsClosing, 120));
             }
             var index = Controller.CurrentPlatformIndex;
             PressReady();
@@ -192,7 +192,7 @@ public sealed class GameFeedbackTests : GameFixture
         Assert.True(heights.Max() - heights.Min() > 15f, "the hand does not move");
 
         Tap(Lobby._levelXnumber);
-        Assert.True(RunUntil(() => Controller.CurrentLevelMap.CreatLineRope.IsDrawingOn, 60 * 20));
+        Assert.True(RunUntil(() => Controller.CurrentLevelMap!.CreatLineRope.IsDrawingOn, 60 * 20));
         var hint = _host.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<DrawHintAnimation>()).Single();
         var dots = hint.SceneObject.GetComponentsInChildren<UiImage>().Where(d => d.SceneObject.Name.StartsWith("Dot")).ToList();
         var shown = new List<int>();
@@ -249,14 +249,14 @@ public sealed class LobbyLayoutTests : GameFixture
             File.WriteAllText(PrefsPath, $"{{\"LevelProgression\":{level}}}");
             var (host, session) = StartGame(new GameOptions { Headless = true, SaveDir = SaveDir });
             RunFrames(host, session, 30);
-            var lobby = ServiceLocator.Resolve<IUIManager>().GetScreen<LobbyScreen>(ScreenType.Lobby);
+            var lobby = ServiceLocator.Resolve<IUIManager>()!.GetScreen<LobbyScreen>(ScreenType.Lobby)!;
             Assert.True(lobby.SceneObject.ActiveInHierarchy);
             var captions = lobby.SceneObject.GetComponentsInChildren<UiImage>()
                 .Where(i => i.Color.A > 0.05f && i.SceneObject.Name is "LevelPill" or "TapPill")
                 .Select(i => UiLayout.ScreenRect(i.SceneObject, host.Scene.Screen)).ToList();
             Assert.Equal(2, captions.Count);
-            var camera = ServiceLocator.Resolve<Core.Gameplay.CameraRender.CameraFollow>().GetComponent<Loopcatch.Engine.Rendering.Camera>()!;
-            var controller = ServiceLocator.Resolve<LevelController>();
+            var camera = ServiceLocator.Resolve<Core.Gameplay.CameraRender.CameraFollow>()!.GetComponent<Loopcatch.Engine.Rendering.Camera>()!;
+            var controller = ServiceLocator.Resolve<LevelController>()!;
             foreach (var human in controller.CurrentHumans)
             {
                 var feet = human.GetTransform().Position;

@@ -32,13 +32,11 @@ public sealed class FrameAllocationTests : GameFixture
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes != 0) allocating.Add($"frame {host.Scene.Time.FrameCount}: {bytes} B");
         }
-        AssertNoRecurringAllocation(allocating);
+        AssertNoneAllocate(allocating);
     }
 
-    /// <summary>No steady frame allocates, except that one frame of a stretch may pay a one-off cost the game does
-    /// not control (the first use of a code path in this process); two such frames would be a per-frame habit.</summary>
-    private static void AssertNoRecurringAllocation(List<string> allocating) =>
-        Assert.True(allocating.Count <= 1, "allocating steady frames: " + string.Join(", ", allocating));
+    private static void AssertNoneAllocate(List<string> allocating) =>
+        Assert.True(allocating.Count == 0, "allocating steady frames: " + string.Join(", ", allocating));
 
     /// <summary>Every phase of play: between events none may allocate. Drawing lays a marker every 0.56 units of stroke
     /// and a shortening rope writes a trace line every frame; both are steady work, not events.</summary>
@@ -51,14 +49,16 @@ public sealed class FrameAllocationTests : GameFixture
     [MemberData(nameof(SteadyPhases))]
     public void Frames_of_a_played_level_between_events_allocate_nothing(PlayPhase phase)
     {
-        // One level serves every phase. It is played twice and only the second run is measured: the first use of a
+        // One level serves every phase. It is played three times and the first run is not measured: the first use of a
         // code path (a type's static set-up, a pool of the physics engine growing) allocates once per process, and
-        // which of those an earlier test already paid for depends on the order the tests run in.
+        // which of those an earlier test already paid for depends on the order the tests run in. A frame counts as
+        // allocating when it does so in both measured runs (the runs are frame for frame the same play): a habit shows
+        // in both, a stray few kilobytes the runtime allocates while other threads are busy lands in one.
         var samples = _firstLevel ??= PlayFirstLevelWarm();
         var steady = SteadyFrames(samples, phase);
         Assert.True(steady.Count >= 20, $"only {steady.Count} steady {phase} frames in the level");
         var allocating = steady.Where(s => s.Bytes != 0).Select(s => $"frame {s.Frame}: {s.Bytes} B{(s.Jitted > 0 ? $" ({s.Jitted} methods compiled)" : "")}").ToList();
-        AssertNoRecurringAllocation(allocating);
+        AssertNoneAllocate(allocating);
     }
 
     /// <summary>Frames of <paramref name="phase"/> between events, past the first frames of each run of it (the
@@ -82,9 +82,14 @@ public sealed class FrameAllocationTests : GameFixture
     private List<FrameAllocationProbe.FrameSample> PlayFirstLevelWarm()
     {
         PlayFirstLevel();
-        // A fresh record, so the measured run plays level 1 again.
+        // A fresh record each time, so every run plays level 1 again.
         Directory.Delete(SaveDir, true);
-        return PlayFirstLevel();
+        var first = PlayFirstLevel();
+        Directory.Delete(SaveDir, true);
+        var second = PlayFirstLevel().ToDictionary(s => s.Frame);
+        return first.Select(s => second.TryGetValue(s.Frame, out var again) && again.Phase == s.Phase
+            ? s with { Bytes = Math.Min(s.Bytes, again.Bytes) }
+            : s).ToList();
     }
 
     private List<FrameAllocationProbe.FrameSample> PlayFirstLevel()

@@ -44,7 +44,7 @@ public class BuilderTests : LevelSceneTest
         var platform = map.PlatformController._platform[1];
         var cam = map.CameraUi.GetComponent<Camera>()!;
         var start = platform.GetStartCheckPointCameraUi().Position;
-        cam.Transform.Position = new Vector3(platform._endPoinstCameraUi.Transform.Position.X, start.Y, start.Z);
+        cam.Transform.Position = new Vector3(platform._endPoinstCameraUi!.Transform.Position.X, start.Y, start.Z);
         foreach (var human in platform.GetHuman())
         {
             var feet = human.GetTransform().Position;
@@ -72,7 +72,7 @@ public class BuilderTests : LevelSceneTest
         var platform = map.PlatformController._platform[0];
         var cam = map.CameraUi.GetComponent<Camera>()!;
         var start = platform.GetStartCheckPointCameraUi().Position;
-        cam.Transform.Position = new Vector3(platform._endPoinstCameraUi.Transform.Position.X, start.Y, start.Z);
+        cam.Transform.Position = new Vector3(platform._endPoinstCameraUi!.Transform.Position.X, start.Y, start.Z);
         var menu = platform.GetCanvasMenu();
         Vector2 OnScreen(Vector2 canvasPoint)
         {
@@ -113,7 +113,7 @@ public class BuilderTests : LevelSceneTest
     };
 
     private static BoxCollider Surface(LevelData l, int platform) =>
-        l.GetComponent<LevelMap>()!.PlatformController._platform[platform]._endPoinstCameraUi.GetComponentInChildren<BoxCollider>()!;
+        l.GetComponent<LevelMap>()!.PlatformController._platform[platform]._endPoinstCameraUi!.GetComponentInChildren<BoxCollider>()!;
 
     [Theory]
     [InlineData("rope element missing", "level, rope elements")]

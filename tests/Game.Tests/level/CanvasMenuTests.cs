@@ -50,7 +50,7 @@ public class CanvasMenuTests : LevelSceneTest
         Assert.Equal(1f, menu._imageBar.FillAmount);
         var cam = new SceneObject("Cam").AddComponent<Camera>();
         menu.SetCameraUi(cam);
-        Assert.Same(cam, menu.Canvas.WorldCamera);
+        Assert.Same(cam, menu.Canvas!.WorldCamera);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public class LevelControllerTests : LevelSceneTest
         var rig = Rig(Enumerable.Range(1, 5).Select(n => Level(n, "")).ToArray());
         Player.LevelProgression.CurrentLevel.SetValue(current, true);
         rig.Prepare();
-        Assert.Equal(played, rig.Controller.CurrentLevel.LevelNumber);
+        Assert.Equal(played, rig.Controller.CurrentLevel!.LevelNumber);
     }
 
     [Fact]
@@ -46,11 +46,11 @@ public class LevelControllerTests : LevelSceneTest
     {
         var rig = Rig(Level(1, EnemiesAndHostage, EnemiesAndHostage));
         rig.Prepare();
-        var copy = rig.Controller.CurrentLevel.SceneObject;
+        var copy = rig.Controller.CurrentLevel!.SceneObject;
         Assert.NotNull(copy.Scene);
         Assert.Null(copy.Transform.Parent);
         var spawner = rig.Controller.CurrentLevel.PlayewSpawner;
-        var player = spawner.Player;
+        var player = spawner.Player!;
         Assert.Same(spawner.Transform.Parent, player.Transform.Parent);
         Assert.Equal(spawner.Transform.Position, player.Transform.Position);
         Assert.Same(player.Transform, rig.Follow.Transform.Parent);
@@ -58,14 +58,14 @@ public class LevelControllerTests : LevelSceneTest
 
         var platforms = rig.Map.PlatformController._platform;
         Assert.Equal(3, rig.Map.PlatformController.CountPlatform);
-        Assert.True(platforms[0]._endPoinstCameraUi.ActiveSelf);
-        Assert.False(platforms[1]._endPoinstCameraUi.ActiveSelf);
+        Assert.True(platforms[0]._endPoinstCameraUi!.ActiveSelf);
+        Assert.False(platforms[1]._endPoinstCameraUi!.ActiveSelf);
         Assert.Equal(3, Humans(rig).Count);
         Assert.Equal(["Curent Wparrer ==Enemy ", "Curent Wparrer ==Enemy ", "Curent Wparrer ==Hostage "],
             Log.Messages(LogLevel.Warning).Where(m => m.StartsWith("Curent Wparrer")));
         Assert.Equal(2, rig.Controller._ropeCount.Value);
         Assert.Equal("2", rig.Menu._countRope.Text);
-        Assert.Same(rig.Camera, rig.Menu.Canvas.WorldCamera);
+        Assert.Same(rig.Camera, rig.Menu.Canvas!.WorldCamera);
         Assert.Equal(1f, rig.Menu._imageBar.FillAmount);
     }
 
@@ -103,8 +103,8 @@ public class LevelControllerTests : LevelSceneTest
             Assert.Empty(finishes);
             Assert.Equal(1, rig.Controller.CurrentPlatformIndex);
             Assert.Contains("Curent Platform Name  = Second", Log.Messages(LogLevel.Info));
-            Assert.True(rig.Controller.CurrentPlayer.GetMovePlayer().IsWalking);
-            Assert.True(rig.Map.PlatformController._platform[1]._endPoinstCameraUi.ActiveSelf);
+            Assert.True(rig.Controller.CurrentPlayer!.GetMovePlayer().IsWalking);
+            Assert.True(rig.Map.PlatformController._platform[1]._endPoinstCameraUi!.ActiveSelf);
         }
         else
         {
@@ -129,7 +129,7 @@ public class LevelControllerTests : LevelSceneTest
         Assert.True(Host.RunUntil(() => finishes.Count > 0, 60 * 10));
         Assert.Empty(arrivals);
         var finish = rig.Map.PlatformController.GetPlatformDate(NumberPlatform.Finish)!;
-        Assert.Equal(finish.GetCheckPointPlayer()[^1].Position, rig.Controller.CurrentPlayer.Transform.Position);
+        Assert.Equal(finish.GetCheckPointPlayer()[^1].Position, rig.Controller.CurrentPlayer!.Transform.Position);
     }
 
     [Fact]
@@ -221,7 +221,7 @@ public class LevelControllerTests : LevelSceneTest
         Assert.Equal(1, rig.Controller._ropeCount.Value);
         Assert.Equal(points, strip.PositionCount);
         Assert.Equal(0, CountLog(LogLevel.Info, "RestartCreatRope"));
-        Assert.Single(rig.Controller.CurrentPlayer.GetWaponPlayer().Bullets);
+        Assert.Single(rig.Controller.CurrentPlayer!.GetWaponPlayer().Bullets);
     }
 
     [Fact]
@@ -238,7 +238,7 @@ public class LevelControllerTests : LevelSceneTest
         var d = Humans(rig)[0].GetTransform().Position - rig.CurrentPlatform.Transform.Position;
         rig.Stroke(LevelRig.Circle(new System.Numerics.Vector2(d.X, d.Z), 1.3f));
         Assert.True(Host.RunUntil(() => !rig.Drawer.IsClosing, 120));
-        var weapon = rig.Controller.CurrentPlayer.GetWaponPlayer();
+        var weapon = rig.Controller.CurrentPlayer!.GetWaponPlayer();
         rig.PressReady();
         var ready = Now;
         Assert.True(Host.RunUntil(() => weapon.IsShooting, 60 * 5));

@@ -54,14 +54,14 @@ public class LevelPlayTests : LevelSceneTest
     public void Level_one_is_won_by_looping_every_enemy_and_ends_at_the_finish_with_the_result_true()
     {
         _rig.Prepare();
-        Assert.Equal(1, _rig.Controller.CurrentLevel.LevelNumber);
+        Assert.Equal(1, _rig.Controller.CurrentLevel!.LevelNumber);
         var shows = Record<StatusCameraUiShowEvent>();
         _rig.Controller.OnGameStateEnter();
 
         // Platform 1: one enemy.
         ArriveAndShow();
         Assert.True(Assert.Single(shows).Event.ShowUiWindows);
-        var player = _rig.Controller.CurrentPlayer.Transform.Position;
+        var player = _rig.Controller.CurrentPlayer!.Transform.Position;
         Assert.Equal(_rig.CurrentPlatform.GetCheckPointPlayer()[^1].Position, player);
         var humans = _rig.Controller.CurrentHumans.ToList();
         foreach (var enemy in humans.Where(h => h.Typer == TyperHuman.Enemy)) Loop(Local(enemy));
@@ -98,7 +98,7 @@ public class LevelPlayTests : LevelSceneTest
     public void The_hint_shows_with_the_first_view_and_goes_for_good_with_the_first_lasso()
     {
         _rig.Prepare();
-        var tutor = _rig.Controller.CurrentLevel.SceneObject.GetComponentInChildren<Core.Gameplay.Tutor.TutorController>()!;
+        var tutor = _rig.Controller.CurrentLevel!.SceneObject.GetComponentInChildren<Core.Gameplay.Tutor.TutorController>()!;
         Assert.False(tutor._dragToDarawLasso.ActiveSelf);
         _rig.Controller.OnGameStateEnter();
         ArriveAndShow();
@@ -116,7 +116,7 @@ public class LevelPlayTests : LevelSceneTest
     public void The_hint_goes_with_its_view_when_ready_is_pressed_without_a_lasso_and_comes_back_with_the_next_view()
     {
         _rig.Prepare();
-        var tutor = _rig.Controller.CurrentLevel.SceneObject.GetComponentInChildren<Core.Gameplay.Tutor.TutorController>()!;
+        var tutor = _rig.Controller.CurrentLevel!.SceneObject.GetComponentInChildren<Core.Gameplay.Tutor.TutorController>()!;
         bool Shown() => tutor._dragToDarawLasso.ActiveSelf || tutor._spriteDragToDrawlasso.ActiveSelf;
         _rig.Controller.OnGameStateEnter();
         ArriveAndShow();
@@ -157,7 +157,7 @@ public class LevelPlayTests : LevelSceneTest
         var lost = Assert.Single(_finishes);
         Assert.False(_rig.Controller.StatusPlatforFinishResult);
         // The player stays where it fought.
-        Assert.Equal(_rig.CurrentPlatform.GetCheckPointPlayer()[^1].Position, _rig.Controller.CurrentPlayer.Transform.Position);
+        Assert.Equal(_rig.CurrentPlatform.GetCheckPointPlayer()[^1].Position, _rig.Controller.CurrentPlayer!.Transform.Position);
         Host.RunSeconds(3f);
         Assert.Single(_finishes);
         Assert.Equal(0, Scene.UnhandledExceptions);

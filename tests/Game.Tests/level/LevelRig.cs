@@ -51,7 +51,7 @@ internal sealed class LevelRig
     public CameraFollow Follow { get; }
     public LevelController Controller { get; }
 
-    public LevelMap Map => Controller.CurrentLevelMap;
+    public LevelMap Map => Controller.CurrentLevelMap!;
     public CreatLineRenderRope Drawer => Map.CreatLineRope;
     public CameraController UiCamera => Map.CameraUi;
     public Camera Camera => UiCamera.GetCameraUi;
@@ -71,7 +71,7 @@ internal sealed class LevelRig
     public void ShowViewNow()
     {
         var start = CurrentPlatform.GetStartCheckPointCameraUi().Position;
-        UiCamera.Transform.Position = new Vector3(CurrentPlatform.GetEndCheckPointCameraUi().Position.X, start.Y, start.Z);
+        UiCamera.Transform.Position = new Vector3(CurrentPlatform.GetEndCheckPointCameraUi()!.Position.X, start.Y, start.Z);
         Drawer.StartCreatRope(true);
     }
 
@@ -147,7 +147,7 @@ internal sealed class LevelRig
     public void Press(UiButton button)
     {
         var rect = button.GetComponent<UiRect>()!;
-        var canvas = Menu.Canvas;
+        var canvas = Menu.Canvas!;
         var centre = rect.AnchoredPosition + rect.SizeDelta / 2f;
         var world = Vector3.Transform(new Vector3(centre, 0f), canvas.CanvasToWorld);
         var p = Camera.WorldToScreenPoint(world);

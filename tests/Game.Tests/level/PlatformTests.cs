@@ -44,7 +44,7 @@ public class PlatformTests : LevelSceneTest
     {
         var c = Controller(out var platforms);
         c.ActivCurentUiPlatforma(NumberPlatform.Second);
-        Assert.Equal([false, true, false], platforms.Take(3).Select(p => p._endPoinstCameraUi.ActiveSelf));
+        Assert.Equal([false, true, false], platforms.Take(3).Select(p => p._endPoinstCameraUi!.ActiveSelf));
         Assert.Null(platforms[3]._endPoinstCameraUi);
     }
 

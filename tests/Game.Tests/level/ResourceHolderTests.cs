@@ -73,7 +73,7 @@ public class ResourceHolderTests
     {
         var d = new levelDisritor();
         for (var i = 0; i < 5; i++) d._platformDisctiptors.Add(new PlatformDisctiptor { CountRope = i + 1 });
-        Assert.Equal(3, d.GetPlatformDiscritor(2).CountRope);
+        Assert.Equal(3, d.GetPlatformDiscritor(2)!.CountRope);
         Assert.Null(d.GetPlatformDiscritor(5));
     }
 }

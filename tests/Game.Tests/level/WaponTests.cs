@@ -31,7 +31,7 @@ public class WaponTests : LevelSceneTest, ILogSink
         base.Dispose();
     }
 
-    private Wapon Weapon => _rig.Controller.CurrentPlayer.GetWaponPlayer();
+    private Wapon Weapon => _rig.Controller.CurrentPlayer!.GetWaponPlayer();
 
     [Fact]
     public void Shooting_with_no_bullet_ends_at_once_and_nothing_turns()

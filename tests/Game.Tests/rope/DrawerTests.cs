@@ -298,7 +298,7 @@ public class DrawerTests : LevelSceneTest
         Assert.True(Player.LevelProgression.GetStatusTutor(TypeTutor.DragToDrawLasso));
     }
 
-    private Wapon Weapon => _rig.Controller.CurrentPlayer.GetWaponPlayer();
+    private Wapon Weapon => _rig.Controller.CurrentPlayer!.GetWaponPlayer();
 
     [Fact]
     public void Ready_hands_the_stored_lassos_in_slot_order_to_the_front_rope_elements_even_after_a_refused_slot()

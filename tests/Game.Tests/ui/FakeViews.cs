@@ -9,7 +9,7 @@ internal abstract class FakeView<TPresenter>(List<string> calls) : IView<TPresen
 
     public bool IsShowed { get; set; }
 
-    public TPresenter Presenter { get; private set; }
+    public TPresenter Presenter { get; private set; } = default!;
 
     public void Show() => Calls.Add("Show");
 

@@ -49,7 +49,7 @@ public sealed class ModelsAndCommandsTests : UiFixture
         Calls.Clear();
         GameplayStates? currentWhenPosted = null;
         object? sender = null;
-        EventAggregator.Subscribe<GameStartEvent>((s, _) => { currentWhenPosted = machine.Current.State; sender = s; });
+        EventAggregator.Subscribe<GameStartEvent>((s, _) => { currentWhenPosted = machine.Current!.State; sender = s; });
 
         var commands = Factory.Commands.CreateLobbyScreenCommands(machine);
         commands.StartGameTap.Execute();
@@ -84,7 +84,7 @@ public sealed class ModelsAndCommandsTests : UiFixture
         EventAggregator.Subscribe<GameStartEvent>((_, _) => posted++);
 
         Assert.Throws<KeyNotFoundException>(tap.Execute);
-        Assert.Equal(GameplayStates.Lobby, machine.Current.State);
+        Assert.Equal(GameplayStates.Lobby, machine.Current!.State);
         Assert.Equal(0, posted);
     }
 

@@ -72,7 +72,7 @@ public sealed class PauseMenuTests : GameFixture
     {
         Escape();
         Tap(_menu._settingsButton);
-        var window = ServiceLocator.Resolve<IUIManager>()!.GetWindow<SettingsWindow>(WindowType.Settings);
+        var window = ServiceLocator.Resolve<IUIManager>()!.GetWindow<SettingsWindow>(WindowType.Settings)!;
         Assert.True(window.SceneObject.ActiveInHierarchy);
         Assert.True(window.GetComponent<Canvas>()!.SortingOrder > _menu.GetComponent<Canvas>()!.SortingOrder);
         Assert.False(_menu._card.ActiveInHierarchy);

@@ -100,7 +100,7 @@ public sealed class PresenterTests : UiFixture
         machine.SwitchToState(GameplayStates.Lobby);
         Calls.Clear();
         lobby.OnPlayTap();
-        Assert.Equal(GameplayStates.Game, machine.Current.State);
+        Assert.Equal(GameplayStates.Game, machine.Current!.State);
 
         machine.SwitchToState(GameplayStates.Finish);
         fail.OnRetryTap();

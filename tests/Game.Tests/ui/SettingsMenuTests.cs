@@ -18,11 +18,11 @@ public sealed class SettingsMenuTests : GameFixture
     private HeadlessHost _host = null!;
     private GameSession _session = null!;
 
-    private IUIManager Ui => ServiceLocator.Resolve<IUIManager>();
-    private LobbyScreen Lobby => Ui.GetScreen<LobbyScreen>(ScreenType.Lobby);
-    private SettingsWindow Window => Ui.GetWindow<SettingsWindow>(WindowType.Settings);
-    private GameplayStates Current => ServiceLocator.Resolve<IStateMachine<GameplayStates>>().Current.State;
-    private ISettings Settings => ServiceLocator.Resolve<IPlayer>().Settings;
+    private IUIManager Ui => ServiceLocator.Resolve<IUIManager>()!;
+    private LobbyScreen Lobby => Ui.GetScreen<LobbyScreen>(ScreenType.Lobby)!;
+    private SettingsWindow Window => Ui.GetWindow<SettingsWindow>(WindowType.Settings)!;
+    private GameplayStates Current => ServiceLocator.Resolve<IStateMachine<GameplayStates>>()!.Current!.State;
+    private ISettings Settings => ServiceLocator.Resolve<IPlayer>()!.Settings;
 
     private void Start()
     {

@@ -9,7 +9,7 @@ public sealed class SettingsWindowTests : ScreenFixture
 
     private SettingsWindow Open()
     {
-        var window = Manager.GetWindow<SettingsWindow>(WindowType.Settings);
+        var window = Manager.GetWindow<SettingsWindow>(WindowType.Settings)!;
         Assert.Same(window, Manager.GetWindow<SettingsWindow>(WindowType.Settings));
         Assert.Equal((WindowType.Settings, ViewType.Window), (window.Type, window.View));
         window.Show();

@@ -94,7 +94,7 @@ public sealed class UIManagerTests : UiFixture
 
         var first = manager.GetScreen(ScreenType.Lobby);
         var second = manager.GetScreen(ScreenType.Lobby);
-        var typed = manager.GetScreen<RecordingView>(ScreenType.Lobby);
+        var typed = manager.GetScreen<RecordingView>(ScreenType.Lobby)!;
 
         Assert.Same(first, second);
         Assert.Same(first, typed.SceneObject);
@@ -166,7 +166,7 @@ public sealed class UIManagerTests : UiFixture
     public void Show_and_hide_toggle_the_object_and_run_their_hook_every_time()
     {
         RegisterTemplate("Prefabs/UI/Game");
-        var view = NewManager().GetScreen<RecordingView>(ScreenType.Game);
+        var view = NewManager().GetScreen<RecordingView>(ScreenType.Game)!;
         Scene.Step(0.016f);
         view.Hide();
         Assert.False(view.SceneObject.ActiveSelf);

@@ -177,6 +177,7 @@ internal sealed unsafe partial class RaylibRenderer
         // raylib takes column-vector matrices; System.Numerics composes row-vector ones.
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
         Stats.MeshDraws++;
+        Stats.Triangles += mesh.TriangleCount;
     }
 
     private void SetUnlit(bool unlit, bool force = false)

@@ -43,6 +43,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     public void Render(Scene scene)
     {
         Stats.BeginFrame();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         // The window, not the scene's screen: with a pillarboxed column the two differ.
         _screenW = Math.Max(1, Raylib.GetScreenWidth());
         _screenH = Math.Max(1, Raylib.GetScreenHeight());
@@ -57,6 +58,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         var cams = _gather.Cameras;
         for (var i = 0; i < cams.Count; i++) DrawCamera(scene, cams[i]);
         DrawScreenCanvases(scene);
+        Stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
     private void SetLight(Light? light)

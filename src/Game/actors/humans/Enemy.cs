@@ -18,12 +18,12 @@ public sealed class Enemy : BaseHuman
     private Rgba _defoltmaterila;
     private List<MeshRenderer> _skinRenderers = new();
     private List<MeshRenderer> _meshParts = new();
-    private MeshRenderer _blenshepSkin = null!;
-    private MeshRenderer _blenshepEyes = null!;
+    private MeshRenderer? _blenshepSkin;
+    private MeshRenderer? _blenshepEyes;
     private CapsuleCollider _bodyCollider = null!;
     private Rigidbody _body = null!;
     private Animator _animator = null!;
-    private CoinsEnemyAnimation _enemyAnimation = null!;
+    private CoinsEnemyAnimation? _enemyAnimation;
     private bool _isDeat;
 
     /// <summary>Wires the figure's parts, as the level template does.</summary>
@@ -46,7 +46,7 @@ public sealed class Enemy : BaseHuman
     public override bool IsDeat => _isDeat;
 
     /// <summary>The coin flights of this enemy, or null.</summary>
-    public CoinsEnemyAnimation EnemyAnimation => _enemyAnimation;
+    public CoinsEnemyAnimation? EnemyAnimation => _enemyAnimation;
 
     public override void Tightening()
     {

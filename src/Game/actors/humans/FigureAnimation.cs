@@ -24,7 +24,7 @@ public sealed class FigureAnimation : Component
 
     private Animator _animator = null!;
     private MeshRenderer _body = null!;
-    private Transform _eyes = null!;
+    private Transform? _eyes;
     private Vector3 _restLocal;
     private Vector3 _eyesRest;
     private Rgba _bodyColor;
@@ -33,7 +33,7 @@ public sealed class FigureAnimation : Component
 
     /// <summary>The figure's animator, its body mesh and the node of a part on the body (the eyes) that sinks with
     /// the body when it is squashed.</summary>
-    public void Setup(Animator animator, MeshRenderer body, Transform eyes = null) => (_animator, _body, _eyes) = (animator, body, eyes);
+    public void Setup(Animator animator, MeshRenderer body, Transform? eyes = null) => (_animator, _body, _eyes) = (animator, body, eyes);
 
     protected override void Start()
     {

@@ -14,7 +14,7 @@ public sealed class Hostage : BaseHuman
     private CapsuleCollider _bodyCollider = null!;
     private Rigidbody _body = null!;
     private Animator _animator = null!;
-    private SceneObject _babl = null!;
+    private SceneObject? _babl;
     private bool _isDeat;
 
     /// <summary>Wires the figure's parts, as the level template does (blend shapes and coins are not used).</summary>

@@ -18,7 +18,7 @@ public sealed class ElectricCharge : Component
         // Jumps rather than spins: a quarter turn every few frames reads as sparking.
         var step = (int)(t * 12f);
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * 1.3f);
-        var s = 0.85f + 0.25f * (((step * 7) % 5) / 4f);
+        var s = 1.15f + 0.3f * (((step * 7) % 5) / 4f);
         Transform.LocalScale = new Vector3(s, 1f, s);
         _glow.Color = ((step % 3) == 0 ? Rgba.White : Palette.Charge) with { A = 1f };
     }

@@ -34,26 +34,26 @@ public static class FigureMeshes
         var skin = Palette.Fixed(Palette.Skin);
         foreach (var side in new[] { -1f, 1f })
         {
-            b.Capsule(new Vector3(side * 0.11f, 0.42f, 0f), 0.1f, 0.84f, trousers, segments: 10);
-            b.Sphere(new Vector3(side * 0.11f, 0.05f, 0.05f), new Vector3(0.2f, 0.12f, 0.3f), Palette.Fixed(Palette.Ink), rings: 4, segments: 8);
+            b.Capsule(new Vector3(side * 0.11f, 0.42f, 0f), 0.1f, 0.84f, trousers, segments: 8);
+            b.Sphere(new Vector3(side * 0.11f, 0.05f, 0.05f), new Vector3(0.2f, 0.12f, 0.3f), Palette.Fixed(Palette.Ink), rings: 3, segments: 6);
         }
-        b.Capsule(new Vector3(0f, 1.06f, 0f), 0.24f, 0.78f, cloth, segments: 14);
-        b.Cylinder(new Vector3(0f, 0.8f, 0f), 0.245f, 0.08f, Palette.Tinted(0.4f), segments: 14); // belt
+        b.Capsule(new Vector3(0f, 1.06f, 0f), 0.24f, 0.78f, cloth, segments: 12);
+        b.Cylinder(new Vector3(0f, 0.8f, 0f), 0.245f, 0.08f, Palette.Tinted(0.4f), segments: 12); // belt
         foreach (var side in new[] { -1f, 1f })
         {
             var tilt = handsUp ? side * 160f : side * 12f;
             var shoulder = new Vector3(side * 0.29f, 1.3f, 0f);
             var turn = Matrix4x4.CreateRotationZ(tilt * MathF.PI / 180f);
             var down = Vector3.Transform(new Vector3(0f, -0.3f, 0f), turn);
-            b.Capsule(Vector3.Zero, 0.075f, 0.6f, cloth, turn * Matrix4x4.CreateTranslation(shoulder + down), segments: 8);
-            b.Sphere(shoulder + down * 2.05f, new Vector3(0.15f), skin, rings: 5, segments: 8);
+            b.Capsule(Vector3.Zero, 0.075f, 0.6f, cloth, turn * Matrix4x4.CreateTranslation(shoulder + down), segments: 6);
+            b.Sphere(shoulder + down * 2.05f, new Vector3(0.15f), skin, rings: 3, segments: 6);
         }
-        b.Sphere(new Vector3(0f, 1.57f, 0f), new Vector3(0.48f, 0.5f, 0.46f), skin, rings: 9, segments: 14);
+        b.Sphere(new Vector3(0f, 1.57f, 0f), new Vector3(0.48f, 0.5f, 0.46f), skin, rings: 7, segments: 12);
         if (bandit)
         {
             // A robber's mask across the eyes and a beanie.
             b.Cylinder(new Vector3(0f, 1.6f, 0f), 0.25f, 0.11f, Palette.Fixed(Palette.Ink), segments: 14);
-            b.Sphere(new Vector3(0f, 1.71f, 0f), new Vector3(0.5f, 0.32f, 0.48f), Palette.Tinted(0.7f), rings: 6, segments: 14);
+            b.Sphere(new Vector3(0f, 1.71f, 0f), new Vector3(0.5f, 0.32f, 0.48f), Palette.Tinted(0.7f), rings: 5, segments: 12);
             // Little horns on the beanie: enemies read as enemies by their outline, not by colour alone.
             foreach (var side in new[] { -1f, 1f })
                 b.Cone(Vector3.Zero, 0.06f, 0.2f, Palette.Tinted(0.5f),
@@ -66,7 +66,7 @@ public static class FigureMeshes
         }
         else
         {
-            b.Sphere(new Vector3(0f, 1.68f, -0.03f), new Vector3(0.5f, 0.34f, 0.48f), Palette.Fixed(Palette.Hair), rings: 6, segments: 14);
+            b.Sphere(new Vector3(0f, 1.68f, -0.03f), new Vector3(0.5f, 0.34f, 0.48f), Palette.Fixed(Palette.Hair), rings: 5, segments: 12);
         }
         return b.Build();
     }

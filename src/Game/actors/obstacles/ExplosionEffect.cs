@@ -27,7 +27,7 @@ public sealed class ExplosionEffect : Component
     private static readonly Rgba[] DebrisColors = { new(0.85f, 0.3f, 0.1f), new(0.25f, 0.22f, 0.22f), new(1f, 0.7f, 0.2f) };
 
     private float _age;
-    private MeshRenderer _renderer = null!;
+    private MeshRenderer? _renderer;
     private MeshRenderer _core = null!;
 
     protected override void Start()

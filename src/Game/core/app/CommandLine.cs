@@ -24,7 +24,6 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: save the last frame as a PNG." };
         var every = Positive("--screenshot-every", "Window only: save every K-th frame (needs --screenshot-dir).");
         var shotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for --screenshot-every." };
-        var shots = new Option<string?>("--shots") { Description = "Window only: save one picture of each moment of play (lobby, walk, drawing, ropes, explosion, coins, result) into DIR; use with --autoplay." };
         var bench = new Option<string?>("--bench") { Description = "Run a benchmark instead of the game: ropes (rope steps), frames (bytes allocated per frame of the built-in player's run, by phase), game (the built-in player through the shipped levels: start-up, frame times, allocations, speed; with an SVG plot), window (frame time and draw calls of the built-in player's run in the window, frame rate uncapped)." };
         bench.Validators.Add(r =>
         {
@@ -69,7 +68,7 @@ public static class CommandLine
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
-            headless, frames, saveDir, report, screenshot, every, shotDir, shots, bench, validate, solve, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
+            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, solve, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
             record, replay, monkey, samples,
         };
         root.Validators.Add(r =>
@@ -108,7 +107,6 @@ public static class CommandLine
                 ScreenshotPath = pr.GetValue(screenshot),
                 ScreenshotEvery = pr.GetValue(every),
                 ScreenshotDir = pr.GetValue(shotDir),
-                ShotsDir = pr.GetValue(shots),
                 Bench = pr.GetValue(bench),
                 ValidateLevels = pr.GetValue(validate),
                 Solve = pr.GetValue(solve),

@@ -11,8 +11,6 @@ public sealed record GameOptions
     public string? ScreenshotPath { get; init; }
     public int? ScreenshotEvery { get; init; }
     public string? ScreenshotDir { get; init; }
-    /// <summary>Window only: folder for one picture of each moment of play (see <see cref="Instruments.ShowcaseShots"/>).</summary>
-    public string? ShotsDir { get; init; }
     public string? Bench { get; init; }
     public bool ValidateLevels { get; init; }
     /// <summary>With <see cref="ValidateLevels"/>: the built-in player plays each valid level once.</summary>

@@ -75,16 +75,6 @@ public static class GameRunner
             return CommandLine.ExitBadInput;
         }
 
-        if (options.ShotsDir is { } shotsDir && !options.Headless)
-        {
-            try { Directory.CreateDirectory(shotsDir); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                error.WriteLine($"loopcatch: the shots folder '{shotsDir}' cannot be used: {e.Message}");
-                return CommandLine.ExitBadInput;
-            }
-        }
-
         // Taken before anything in the folder is touched, the log included.
         using var folderLock = LockSaveFolder(saveDir, error, out var refused);
         if (refused) return CommandLine.ExitBadInput;
@@ -222,7 +212,7 @@ public static class GameRunner
     private static int RunHeadless(RunParts run)
     {
         var options = run.Options;
-        if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null || options.ShotsDir is not null)
+        if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null)
             options.Error.WriteLine("loopcatch: screenshots need the window; --headless draws nothing, so none are taken.");
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         using var current = host.Scene.Enter();
@@ -265,14 +255,7 @@ public static class GameRunner
         var code = Finish(session, new RunParts(options, null!, null), player, CommandLine.ExitOk);
         var report = probe.Report();
         report["run"] = session.MakeReport();
-        try { Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{options.ReportPath}': {e.Message}");
-            return CommandLine.ExitFailure;
-        }
-        Console.WriteLine(probe.Summary());
-        return code;
+        return WriteBench($"the bench report '{options.ReportPath}'", () => Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report), probe.Summary, code);
     }
 
     /// <summary>The built-in player's run with every frame timed; the report and a plot of frame time beside it.</summary>
@@ -289,17 +272,23 @@ public static class GameRunner
         var plotPath = Path.ChangeExtension(reportPath, ".svg");
         var report = bench.Report(Path.GetFileName(plotPath));
         report["run"] = session.MakeReport();
-        try
+        return WriteBench($"the bench report '{reportPath}' or its plot", () =>
         {
             Instruments.FrameAllocationProbe.WriteJson(reportPath, report);
             File.WriteAllText(plotPath, bench.Plot($"Loopcatch --bench game: frame time over {report["frames"]} frames of {report["levels"]} levels"));
-        }
+        }, () => Instruments.GameBench.Summary(report), code);
+    }
+
+    /// <summary>Writes a bench's files, then prints its summary; files that cannot be written fail the run.</summary>
+    private static int WriteBench(string what, Action write, Func<string> summary, int code)
+    {
+        try { write(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{reportPath}' or its plot: {e.Message}");
+            Console.Error.WriteLine($"loopcatch: cannot write {what}: {e.Message}");
             return CommandLine.ExitFailure;
         }
-        Console.WriteLine(Instruments.GameBench.Summary(report));
+        Console.WriteLine(summary());
         return code;
     }
 
@@ -322,7 +311,6 @@ public static class GameRunner
         if (recorder is not null) session.Recorder.Recorded += _ => recorder.Checkpoint();
         using var interrupt = new InterruptRequest();
         using var bench = options.Bench == "window" ? new Instruments.WindowBench(scene, session.Bootstrap) : null;
-        using var shots = ShotsFor(options, scene, session);
         var host = new WindowHost(scene, window)
         {
             PointerOverride = pointer,
@@ -333,26 +321,14 @@ public static class GameRunner
             QuitSceneOnClose = false,
             FrameMeasured = bench is null ? null : bench.Add,
             Recorder = recorder,
-            ShotWanted = shots is null ? null : shots.Next,
         };
         var code = host.Run();
         code = Finish(session, run, driver, code);
-        if (shots is not null)
-        {
-            var missing = Instruments.ShowcaseShots.Names.Where(n => !shots.Taken.Contains(n)).ToList();
-            Console.WriteLine($"shots: {shots.Taken.Count} saved in {options.ShotsDir}" + (missing.Count == 0 ? "" : $"; the run never reached: {string.Join(", ", missing)}"));
-        }
         if (bench is null) return code;
+        bench.Stop();
         var report = bench.Report();
         report["run"] = session.MakeReport();
-        try { Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{options.ReportPath}': {e.Message}");
-            return CommandLine.ExitFailure;
-        }
-        Console.WriteLine(bench.Summary());
-        return code;
+        return WriteBench($"the bench report '{options.ReportPath}'", () => Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report), bench.Summary, code);
     }
 
     /// <summary>The screenshot tour in the window, at fixed 1/60 s frames so every run takes the same pictures.</summary>
@@ -403,12 +379,6 @@ public static class GameRunner
         return code;
     }
 
-    private static Instruments.ShowcaseShots? ShotsFor(GameOptions options, Scene scene, GameSession session)
-    {
-        if (options.ShotsDir is not { } dir) return null;
-        return new Instruments.ShowcaseShots(scene, session.Bootstrap, dir);
-    }
-
     /// <summary>The game's window: portrait content (pillarboxed in a wider window), its icon, the screenshot options.</summary>
     internal static WindowOptions WindowFor(GameOptions options) => new()
     {
@@ -444,16 +414,7 @@ public static class GameRunner
             Results = report.Results,
             Record = Replays.StoredFile.Capture(Preferences.Store.FilePath),
         });
-        if (options.ReportPath is { } path)
-        {
-            try { report.Write(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                options.Error.WriteLine($"loopcatch: the report could not be written to '{path}': {e.Message}");
-                return CommandLine.ExitFailure;
-            }
-        }
-        return code;
+        return report.WriteTo(options.ReportPath, options.Error, code);
     }
 }
 

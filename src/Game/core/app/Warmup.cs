@@ -10,10 +10,10 @@ namespace Core.App;
 
 /// <summary>
 /// Work the game would otherwise do the first time a path runs, in the middle of play: compiling its code and setting
-/// up its serializers. <see cref="Start"/> compiles the game's and the engine's methods on background threads while
-/// the game starts; <see cref="BeforeFirstFrame"/> waits for that and runs the once-per-process paths.
+/// up its serializers. <see cref="Start"/> compiles the game's and the engine's methods, and the generic code they use,
+/// on background threads while the game starts; <see cref="BeforeFirstFrame"/> waits for that and runs the once-per-process paths.
 /// </summary>
-public static class Warmup
+public static partial class Warmup
 {
     private static Task? _compiling;
 
@@ -24,10 +24,18 @@ public static class Warmup
         var assemblies = new[] { typeof(Warmup).Assembly, typeof(Loopcatch.Engine.Scene).Assembly, typeof(Jitter2.World).Assembly };
         var types = assemblies.SelectMany(SafeTypes).Where(t => !t.ContainsGenericParameters).ToArray();
         var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
-        _compiling = Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(() =>
+        var compiling = Enumerable.Range(0, workers).Select(w => Task.Run(() =>
         {
             for (var i = w; i < types.Length; i += workers) Compile(types[i]);
-        })));
+        })).ToList();
+        // The physics library's code for contacts is mostly generic, which compiling by type does not reach: a
+        // throwaway pile of bodies runs it once.
+        compiling.Add(Task.Run(Loopcatch.Engine.Physics.PhysicsWorld.Rehearse));
+        compiling.Add(Task.Run(() =>
+        {
+            foreach (var method in GenericCalls(types)) CompileInstantiation(method);
+        }));
+        _compiling = Task.WhenAll(compiling);
     }
 
     /// <summary>Waits for <see cref="Start"/>'s compiling (if started) and runs the paths taken once per process.</summary>
@@ -35,9 +43,12 @@ public static class Warmup
     {
         try { _compiling?.Wait(); }
         catch (AggregateException) { }
-        // The stored records' serializers and the store's file text, as the first save uses them.
-        using (System.Text.Json.JsonDocument.Parse(Json.ToJson(new TutorDate(), StoredJson.Default.TutorDate))) { }
-        _ = Json.ToJson(new WalletStorageData(), StoredJson.Default.WalletStorageData);
+        // The stored records' serializers and the store's file text, as the first save uses them, entries included
+        // (their enumerators have converters of their own).
+        var tutor = new TutorDate { TutorDiscriptors = { new TutorDiscriptor() } };
+        using (System.Text.Json.JsonDocument.Parse(Json.ToJson(tutor, StoredJson.Default.TutorDate))) { }
+        var wallet = new WalletStorageData { MoneyData = { new MoneyStorageData() } };
+        Json.FromJson(Json.ToJson(wallet, StoredJson.Default.WalletStorageData), StoredJson.Default.WalletStorageData);
         Json.FromJson(Json.ToJson(new AudioChoices.Record(), StoredJson.Default.Record), StoredJson.Default.Record);
         _ = new JsonObject { ["Wallet"] = JsonValue.Create("{}"), ["LevelProgression"] = JsonValue.Create(1) }.ToJsonString();
     }
@@ -54,7 +65,13 @@ public static class Warmup
         foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
         {
             if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) continue;
-            try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+            // Asking for the entry point first: without it the runtime skips virtual methods (overrides, interface
+            // implementations), and those are most of a component's code.
+            try
+            {
+                _ = m.MethodHandle.GetFunctionPointer();
+                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            }
             catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or InvalidOperationException) { }
         }
     }

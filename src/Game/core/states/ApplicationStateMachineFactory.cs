@@ -9,12 +9,13 @@ namespace Core.States;
 /// <summary>Builds the application machine: <see cref="ApplicationStates.Loading"/>, then <see cref="ApplicationStates.Gameplay"/> with the whole gameplay machine inside.</summary>
 public class ApplicationStateMachineFactory : StateMachineFactory<ApplicationStates>
 {
-    private ResourceHolder _resourceHolder;
-    private LevelController _levelController;
-    private CameraFollow _cameraFollow;
-    private IPlayer _player;
-    private Action _changeLoadingStateAction;
+    private ResourceHolder? _resourceHolder;
+    private LevelController? _levelController;
+    private CameraFollow? _cameraFollow;
+    private IPlayer? _player;
+    private Action? _changeLoadingStateAction;
 
+    /// <summary>A factory with empty fields; <see cref="Create"/> refuses to build from it.</summary>
     public ApplicationStateMachineFactory()
     {
     }
@@ -38,7 +39,10 @@ public class ApplicationStateMachineFactory : StateMachineFactory<ApplicationSta
     }
 
     private LoadingState PrepareLoadingState() =>
-        new LoadingStateFactory(_resourceHolder, _cameraFollow, _changeLoadingStateAction, _levelController).CreateState();
+        new LoadingStateFactory(Part(_resourceHolder), Part(_cameraFollow), Part(_changeLoadingStateAction), Part(_levelController)).CreateState();
 
-    private GameplayState PrepareGameState() => new GameStateFactory(_levelController, _player).CreateState();
+    private GameplayState PrepareGameState() => new GameStateFactory(Part(_levelController), Part(_player)).CreateState();
+
+    private static TPart Part<TPart>(TPart? part) where TPart : class =>
+        part ?? throw new InvalidOperationException("This factory was built without its parts; build it with the resources, camera, level controller, player and callback.");
 }

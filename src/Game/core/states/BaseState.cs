@@ -8,7 +8,7 @@ namespace Core.StateMachine;
 /// </summary>
 public abstract class BaseState<T> : IState<T> where T : struct, Enum
 {
-    private Action _stateCompletationCallback;
+    private Action? _stateCompletationCallback;
 
     protected BaseState()
     {
@@ -20,7 +20,7 @@ public abstract class BaseState<T> : IState<T> where T : struct, Enum
 
     public abstract void Exit();
 
-    public void IninCompletationStateCallback(Action completationCallback) =>
+    public void IninCompletationStateCallback(Action? completationCallback) =>
         _stateCompletationCallback = completationCallback;
 
     /// <summary>Called just before <see cref="Enter"/>; does nothing unless overridden.</summary>

@@ -8,7 +8,7 @@ namespace Core.StateMachine;
 public class BaseStateMachine<T> : IStateMachine<T> where T : struct, Enum
 {
     private readonly Dictionary<T, IState<T>> _states = new();
-    private IState<T> _current;
+    private IState<T>? _current;
 
     /// <summary>Builds the machine from <paramref name="states"/> (may be empty); a later state with the same value replaces an earlier one.</summary>
     public BaseStateMachine(params IState<T>[] states)
@@ -16,7 +16,8 @@ public class BaseStateMachine<T> : IStateMachine<T> where T : struct, Enum
         foreach (var state in states) _states[state.State] = state;
     }
 
-    public IState<T> Current => _current;
+    /// <summary>The state entered last, or null before the first switch.</summary>
+    public IState<T>? Current => _current;
 
     public void SwitchToState(T state)
     {

@@ -20,7 +20,7 @@ public class FinishState : BaseState<GameplayStates>
     private ILevelProgression _levelProgression;
     private IWallet _wallet;
     private IPlayer _player;
-    private AnalyticManager _analyticManager;
+    private AnalyticManager? _analyticManager;
 
     // Coins only arrive during play, so the amount when a cycle leaves this state is the next level's starting amount.
     private int _coinsAtLevelStart;
@@ -40,7 +40,7 @@ public class FinishState : BaseState<GameplayStates>
 
     public override GameplayStates State => GameplayStates.Finish;
 
-    private AnalyticManager AnalyticManager
+    private AnalyticManager? AnalyticManager
     {
         get
         {

@@ -14,7 +14,7 @@ public class GameState : BaseState<GameplayStates>
     private IGameplayScreenPresenter _gameplayScreenPresenter;
     private LevelController _levelController;
     private IPlayer _player;
-    private AnalyticManager _analyticManager;
+    private AnalyticManager? _analyticManager;
 
     public GameState(LevelController levelController, IGameplayScreenPresenter gameplayScreenPresenter, IPlayer player)
     {
@@ -26,7 +26,7 @@ public class GameState : BaseState<GameplayStates>
 
     public override GameplayStates State => GameplayStates.Game;
 
-    private AnalyticManager AnalyticManager
+    private AnalyticManager? AnalyticManager
     {
         get
         {

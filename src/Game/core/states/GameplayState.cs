@@ -40,6 +40,7 @@ public class GameplayState : BaseState<ApplicationStates>
     {
     }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_gameplayStateMachine))]
     private void PrepareGameplayStateMachine()
     {
         _gameplayStateMachine = new BaseStateMachine<GameplayStates>();

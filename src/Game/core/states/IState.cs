@@ -17,5 +17,5 @@ public interface IState<T> where T : struct, Enum
     void Exit();
 
     /// <summary>Stores the completion callback, replacing any earlier one; null clears it.</summary>
-    void IninCompletationStateCallback(Action completationCallback);
+    void IninCompletationStateCallback(Action? completationCallback);
 }

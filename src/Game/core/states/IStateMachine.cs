@@ -4,7 +4,7 @@ namespace Core.StateMachine;
 public interface IStateMachine<T> where T : struct, Enum
 {
     /// <summary>The state last switched to; null before the first switch.</summary>
-    IState<T> Current { get; }
+    IState<T>? Current { get; }
 
     /// <summary>Exits the current state, then prepares and enters the state of <paramref name="state"/>.</summary>
     /// <exception cref="KeyNotFoundException">No state was added for <paramref name="state"/>; nothing changes.</exception>

@@ -30,8 +30,9 @@ public static partial class LevelBuilder
         if (!report.AllValid)
             throw new LevelDataException(report.Files.SelectMany(f => f.Problems).ToList(), report.FolderProblems);
         var holder = new ResourceHolder();
-        foreach (var file in report.Files) holder._levels.Add(Build(file.Definition!));
-        holder._player = PlayerTemplate.Build();
+        // The check already built each template; a second set from the same report builds its own.
+        foreach (var file in report.Files) holder._levels.Add(file.TakeTemplate() ?? Build(file.Definition!));
+        holder._player = report.TakePlayer() ?? PlayerTemplate.Build();
         return holder;
     }
 

@@ -49,7 +49,7 @@ public static class LevelScenery
         var rng = new Random(17 + (int)length);
         for (var z = fromZ + 1.5f; z < toZ - 1f; z += 2.5f + (float)rng.NextDouble() * 2.5f)
             foreach (var side in new[] { -1f, 1f })
-                if (rng.NextDouble() < 0.7) Bush(b, new Vector3(side * (width / 2f - 0.6f - (float)rng.NextDouble() * 0.4f), 0f, z));
+                if (rng.NextDouble() < 0.5) Bush(b, new Vector3(side * (width / 2f - 0.6f - (float)rng.NextDouble() * 0.4f), 0f, z));
         // Small islands with trees off both sides, with sky between: the level floats.
         for (var z = fromZ + 4f; z < toZ + 10f; z += 9f + (float)rng.NextDouble() * 5f)
             foreach (var side in new[] { -1f, 1f })
@@ -71,15 +71,16 @@ public static class LevelScenery
 
     private static void Tree(MeshBuilder b, Vector3 at, float size)
     {
-        b.Cylinder(at + new Vector3(0f, 0.7f * size, 0f), 0.14f * size, 1.4f * size, Palette.Fixed(Palette.Trunk), segments: 8);
-        b.Sphere(at + new Vector3(0f, 1.8f * size, 0f), new Vector3(1.5f * size), Palette.Fixed(Palette.Leaves), rings: 6, segments: 10);
-        b.Sphere(at + new Vector3(0.35f * size, 2.4f * size, 0.1f * size), new Vector3(1.0f * size), Palette.Fixed(Rgba.Lerp(Palette.Leaves, Palette.Grass, 0.5f)), rings: 6, segments: 10);
+        b.Cylinder(at + new Vector3(0f, 0.7f * size, 0f), 0.14f * size, 1.4f * size, Palette.Fixed(Palette.Trunk), segments: 6);
+        b.Sphere(at + new Vector3(0f, 1.8f * size, 0f), new Vector3(1.5f * size), Palette.Fixed(Palette.Leaves), rings: 5, segments: 8);
+        b.Sphere(at + new Vector3(0.35f * size, 2.4f * size, 0.1f * size), new Vector3(1.0f * size), Palette.Fixed(Rgba.Lerp(Palette.Leaves, Palette.Grass, 0.5f)), rings: 4, segments: 7);
     }
 
     private static void Bush(MeshBuilder b, Vector3 at)
     {
-        b.Sphere(at + new Vector3(0f, 0.25f, 0f), new Vector3(0.9f, 0.6f, 0.8f), Palette.Fixed(Palette.GrassDark), rings: 5, segments: 10);
-        b.Sphere(at + new Vector3(0.3f, 0.2f, 0.2f), new Vector3(0.5f, 0.4f, 0.5f), Palette.Fixed(Palette.Leaves), rings: 5, segments: 8);
+        // Low-poly on purpose: there are many, and they stay small on screen.
+        b.Sphere(at + new Vector3(0f, 0.25f, 0f), new Vector3(0.9f, 0.6f, 0.8f), Palette.Fixed(Palette.GrassDark), rings: 4, segments: 7);
+        b.Sphere(at + new Vector3(0.3f, 0.2f, 0.2f), new Vector3(0.5f, 0.4f, 0.5f), Palette.Fixed(Palette.Leaves), rings: 3, segments: 6);
     }
 
     private static MeshData BuildDeck()
@@ -117,9 +118,14 @@ public static class LevelScenery
         for (var x = 0; x < (int)w; x++)
             for (var z = 0; z < (int)d; z++)
             {
-                var c = (x + z) % 2 == 0 ? Palette.White : Palette.Ink;
-                b.Box(new Vector3(-w / 2f + Square * (x + 0.5f), -0.05f, -d / 2f + Square * (z + 0.5f)), new Vector3(Square, 0.1f, Square), Palette.Fixed(c));
+                // Softer than black and white: the win window is read over this pad close up. Dark squares lie on a light pad.
+                if ((x + z) % 2 == 0) continue;
+                var x0 = -w / 2f + Square * x;
+                var z0 = -d / 2f + Square * z;
+                b.Polygon([new(x0, z0), new(x0 + Square, z0), new(x0 + Square, z0 + Square), new(x0, z0 + Square)], 0.012f, Palette.Fixed(Palette.Hex(0x545A6A)));
             }
+        // The light squares are the pad itself.
+        b.Box(new Vector3(0f, -0.05f, 0f), new Vector3(w, 0.1f, d), Palette.Fixed(Palette.Hex(0xF1EFE9)));
         // An arch over the far half, with a chequered banner.
         var archZ = 2f;
         foreach (var side in new[] { -1f, 1f })
@@ -149,7 +155,7 @@ public static class LevelScenery
             var size = 2.5f + (float)rng.NextDouble() * 2.5f;
             for (var k = 0; k < 4; k++)
                 b.Sphere(at + new Vector3((k - 1.5f) * size * 0.55f, MathF.Sin(k * 1.7f) * size * 0.15f, 0f), new Vector3(size * (0.8f + 0.25f * (k % 2)), size * 0.6f, size * 0.7f),
-                    Palette.Fixed(Palette.Cloud), rings: 6, segments: 10);
+                    Palette.Fixed(Palette.Cloud), rings: 4, segments: 8);
         }
         return b.Build();
     }

@@ -21,6 +21,16 @@ public static class LevelTemplateChecks
     /// <summary>Builds the level from <paramref name="def"/> and checks the template.</summary>
     public static IReadOnlyList<LevelProblem> CheckBuilt(LevelDefinition def)
     {
+        var problems = CheckBuilt(def, out var template);
+        if (template is not null) EngineObject.Destroy(template.SceneObject);
+        return problems;
+    }
+
+    /// <summary>As <see cref="CheckBuilt(LevelDefinition)"/>; a template without problems is handed back for play
+    /// (null otherwise), so that it need not be built again.</summary>
+    public static IReadOnlyList<LevelProblem> CheckBuilt(LevelDefinition def, out LevelData? sound)
+    {
+        sound = null;
         LevelData template;
         try
         {
@@ -31,7 +41,8 @@ public static class LevelTemplateChecks
             return [new LevelProblem(def.FileName, "", $"the level cannot be built: {e.Message}")];
         }
         var problems = Check(template, def.FileName);
-        EngineObject.Destroy(template.SceneObject);
+        if (problems.Count == 0) sound = template;
+        else EngineObject.Destroy(template.SceneObject);
         return problems;
     }
 

@@ -21,9 +21,9 @@ public class CameraController : Component
 
     private Transform _curentStartUiPosition = null!;
     private Transform _curentEndUiPosition = null!;
-    private Tween _starMove = null!;
+    private Tween? _starMove;
     private Camera _cameraUi = null!;
-    private ILevelProgression _levelProgression = null!;
+    private ILevelProgression? _levelProgression;
     [Loopcatch.Engine.Templates.NotCopied] private Camera? _hiddenWorldCamera;
 
     public Camera GetCameraUi => _cameraUi;
@@ -32,7 +32,7 @@ public class CameraController : Component
     {
         EventAggregator.Subscribe<CameraMoveAtPositionEvent>(OnCemaraMoveCurentPositionHandler);
         _levelProgression = ServiceLocator.Resolve<IPlayer>()?.LevelProgression;
-        _cameraUi = GetComponent<Camera>();
+        _cameraUi = GetComponent<Camera>() ?? throw new InvalidOperationException($"The UI camera controller on '{Name}' needs a Camera on the same object.");
     }
 
     protected override void OnDestroy()

@@ -9,6 +9,18 @@ public sealed class LevelFileResult
     public required IReadOnlyList<LevelProblem> Problems { get; init; }
     public bool IsValid => Problems.Count == 0 && Definition is not null;
 
+    // The template the check built, kept for the first set of resources made from this report.
+    private LevelData? _template;
+
+    internal LevelFileResult WithTemplate(LevelData? template)
+    {
+        _template = template;
+        return this;
+    }
+
+    /// <summary>The checked template, once; later callers build their own.</summary>
+    internal LevelData? TakeTemplate() => Interlocked.Exchange(ref _template, null);
+
     /// <summary>One line for the console: what the level holds, or every problem.</summary>
     public string Line => IsValid
         ? $"{FileName}: level {Definition!.LevelNumber}, {Definition.FightingPlatforms.Count()} fighting platform{(Definition.FightingPlatforms.Count() == 1 ? "" : "s")}, {Definition.FightingPlatforms.Sum(p => p.CountRope)} lassos, ok"
@@ -25,6 +37,17 @@ public sealed class LevelValidationReport
     public required IReadOnlyList<string> FolderProblems { get; init; }
     /// <summary>Hash of every level file's name and bytes as read: a replay runs only against the same levels.</summary>
     public string ContentHash { get; init; } = "";
+
+    // The player template the check built, kept like the levels' (see LevelFileResult).
+    private PlayerData? _player;
+
+    internal LevelValidationReport WithPlayer(PlayerData? player)
+    {
+        _player = player;
+        return this;
+    }
+
+    internal PlayerData? TakePlayer() => Interlocked.Exchange(ref _player, null);
 
     public int ValidCount => Files.Count(f => f.IsValid);
     public bool AllValid => FolderProblems.Count == 0 && Files.All(f => f.IsValid);
@@ -102,15 +125,19 @@ public static class LevelValidator
 
         foreach (var (name, def, problems) in perFile)
         {
+            LevelData? template = null;
             if (def is not null && problems.Count == 0)
-                problems.AddRange(LevelTemplateChecks.CheckBuilt(def));
-            results.Add(new LevelFileResult { FileName = name, Definition = problems.Count == 0 ? def : null, Problems = problems });
+                problems.AddRange(LevelTemplateChecks.CheckBuilt(def, out template));
+            results.Add(new LevelFileResult { FileName = name, Definition = problems.Count == 0 ? def : null, Problems = problems }.WithTemplate(template));
         }
+        PlayerData? player = null;
         if (results.Count > 0)
         {
             var holder = new Core.Resourses.ResourceHolder { _player = PlayerTemplate.Build() };
-            folderProblems.AddRange(LevelTemplateChecks.CheckPlayer(holder));
-            Loopcatch.Engine.EngineObject.Destroy(holder._player.SceneObject);
+            var playerProblems = LevelTemplateChecks.CheckPlayer(holder);
+            folderProblems.AddRange(playerProblems);
+            if (playerProblems.Count == 0) player = holder._player;
+            else Loopcatch.Engine.EngineObject.Destroy(holder._player.SceneObject);
         }
         return new LevelValidationReport
         {
@@ -118,7 +145,7 @@ public static class LevelValidator
             Files = results,
             FolderProblems = folderProblems,
             ContentHash = "sha256:" + Convert.ToHexStringLower(hash.GetHashAndReset()),
-        };
+        }.WithPlayer(player);
     }
 
     /// <summary>Only a regular file (a link is followed to one) of at most the size cap is read: a FIFO or a device

@@ -10,7 +10,7 @@ public interface IPlatform
 {
     List<Transform> GetCheckPointPlayer();
     Transform GetStartCheckPointCameraUi();
-    Transform GetEndCheckPointCameraUi();
+    Transform? GetEndCheckPointCameraUi();
     void StatusPlatforActivUi(bool stasus);
     CanvasMenu GetCanvasMenu();
     List<IHuman> GetHuman();

@@ -18,7 +18,7 @@ public class Platform : Loopcatch.Engine.Component, IPlatform
     /// <summary>Where the UI camera starts its show move and returns to when it hides.</summary>
     public Loopcatch.Engine.Transform _startPointCameraUi = null!;
     /// <summary>The platform's view: its x ends the show move; it is switched on only while the platform is current.</summary>
-    public Loopcatch.Engine.SceneObject _endPoinstCameraUi = null!;
+    public Loopcatch.Engine.SceneObject? _endPoinstCameraUi;
     public CanvasMenu _canvasMenu = null!;
     [NotCopied] private List<IHuman> _human = new();
     [NotCopied] private List<IObstecle> _obstecles = new();
@@ -34,7 +34,8 @@ public class Platform : Loopcatch.Engine.Component, IPlatform
 
     public List<Loopcatch.Engine.Transform> GetCheckPointPlayer() => _checkPointPlayer;
     public Loopcatch.Engine.Transform GetStartCheckPointCameraUi() => _startPointCameraUi;
-    public Loopcatch.Engine.Transform GetEndCheckPointCameraUi() => _endPoinstCameraUi?.Transform;
+    /// <summary>The view's node; null for a platform without a view (the finish).</summary>
+    public Loopcatch.Engine.Transform? GetEndCheckPointCameraUi() => _endPoinstCameraUi?.Transform;
 
     public void StatusPlatforActivUi(bool stasus)
     {

@@ -24,7 +24,7 @@ public class PlatformController : Loopcatch.Engine.Component
     }
 
     /// <summary>The first platform numbered <paramref name="numberPlatform"/>, or null.</summary>
-    public Platform GetPlatformDate(NumberPlatform numberPlatform)
+    public Platform? GetPlatformDate(NumberPlatform numberPlatform)
     {
         foreach (var p in _platform)
             if (p.Number == numberPlatform) return p;

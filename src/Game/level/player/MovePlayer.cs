@@ -35,7 +35,7 @@ public class MovePlayer : Component
     public float _maxRotatioZ = 3f;
     [NotCopied] private bool _isActivRotatino;
     /// <summary>The world camera; replaced from the service registry at every <see cref="SetMovePatchCheckPoint"/>.</summary>
-    public CameraFollow _cameraFollow = null!;
+    public CameraFollow? _cameraFollow;
     [NotCopied] private float _currentValueCamera;
     private float _durationCamera = 4f;
     /// <summary>Camera tilt at phase 1, degrees about x, on top of the follow's own tilt.</summary>
@@ -44,7 +44,7 @@ public class MovePlayer : Component
     public float _maxRotatioxCamera = 0f;
     [NotCopied] private bool _isActivRotatinoCamera;
     public Animator _animator = null!;
-    [NotCopied] private Tween _movePatch = null!;
+    [NotCopied] private Tween? _movePatch;
     [NotCopied] private int _curentPointMove;
 
     public IReadOnlyList<Vector3> CurrentPath => _curentPatht;

@@ -8,12 +8,13 @@ namespace Core.Gameplay;
 public class PlayerSpawner : Component
 {
     private Transform _parent = null!;
-    private SceneObject _player = null!;
+    private SceneObject? _player;
 
-    public SceneObject Player => _player;
+    /// <summary>The spawned player, or null before <see cref="SpawnPlayer"/>.</summary>
+    public SceneObject? Player => _player;
 
-    /// <summary>The controller on the spawned player's root.</summary>
-    public PlayerController PlayerController => _player?.GetComponent<PlayerController>();
+    /// <summary>The controller on the spawned player's root, or null before <see cref="SpawnPlayer"/>.</summary>
+    public PlayerController? PlayerController => _player?.GetComponent<PlayerController>();
 
     protected override void Awake() => _parent = Transform;
 

@@ -20,7 +20,7 @@ public class levelDisritor
     public IReadOnlyList<PlatformDisctiptor> PlatformDisctiptors => _platformDisctiptors;
 
     /// <summary>Entry <paramref name="numberPlatform"/>, or null past the end (the finish has none).</summary>
-    public PlatformDisctiptor GetPlatformDiscritor(int numberPlatform) =>
+    public PlatformDisctiptor? GetPlatformDiscritor(int numberPlatform) =>
         numberPlatform >= 0 && numberPlatform < _platformDisctiptors.Count ? _platformDisctiptors[numberPlatform] : null;
 }
 

@@ -25,11 +25,11 @@ public class Wapon : Component
     public SceneObject _wapon = null!;
     /// <summary>True: this component's own node turns to each target; false: only the model turns.</summary>
     public bool _playerCameraRotation;
-    [NotCopied] private CameraFollow _cameraFollow = null!;
-    [NotCopied] private Tween _shootTwen = null!;
-    [NotCopied] private Tween _cameraTwene = null!;
-    [NotCopied] private Tween _playerRotation = null!;
-    [NotCopied] private FrameTask _starshoot = null!;
+    [NotCopied] private CameraFollow? _cameraFollow;
+    [NotCopied] private Tween? _shootTwen;
+    [NotCopied] private Tween? _cameraTwene;
+    [NotCopied] private Tween? _playerRotation;
+    [NotCopied] private FrameTask? _starshoot;
 
     public IReadOnlyList<RopeElement> Bullets => _bullets;
     public bool IsShooting => _starshoot is { IsRunning: true };

@@ -17,10 +17,10 @@ public interface IWinScreenCommands
     ICommand NextLevelTap { get; }
 
     /// <summary>Reserved; empty.</summary>
-    ICommand ApplyMoneyCount { get; }
+    ICommand? ApplyMoneyCount { get; }
 
     /// <summary>Reserved; empty.</summary>
-    ICommand RewardMoneyCount { get; }
+    ICommand? RewardMoneyCount { get; }
 }
 
 public interface IFailScreenCommands
@@ -54,9 +54,11 @@ public class WinScreenCommands : IWinScreenCommands
 
     public ICommand NextLevelTap { get; }
 
-    public ICommand ApplyMoneyCount { get; }
+    /// <summary>Reserved; no command.</summary>
+    public ICommand? ApplyMoneyCount { get; }
 
-    public ICommand RewardMoneyCount { get; }
+    /// <summary>Reserved; no command.</summary>
+    public ICommand? RewardMoneyCount { get; }
 }
 
 public class FailScreenCommands : IFailScreenCommands

@@ -12,7 +12,7 @@ public sealed class ScreenFade : Component
     public float Seconds = 0.3f;
     public float Delay;
 
-    private Canvas _canvas = null!;
+    private Canvas? _canvas;
     private float _age = -1f;
 
     public bool IsFading => _age >= 0f;

@@ -7,10 +7,10 @@ namespace Core.View.Manager;
 public interface IUIManager
 {
     /// <summary>The <typeparamref name="T"/> component on the screen's root, or null when the root has none.</summary>
-    T GetScreen<T>(ScreenType screenType) where T : class;
+    T? GetScreen<T>(ScreenType screenType) where T : class;
 
     /// <summary>The <typeparamref name="T"/> component on the window's root, or null when the root has none.</summary>
-    T GetWindow<T>(WindowType windowType) where T : class;
+    T? GetWindow<T>(WindowType windowType) where T : class;
 }
 
 /// <summary>
@@ -23,14 +23,14 @@ public class UIManager : Component, IUIManager
     private Dictionary<WindowType, SceneObject> _windows = null!;
 
     /// <summary>Node the screens are placed under (scene data); null places them at the top of the scene.</summary>
-    internal Transform _screenParent = null!;
+    internal Transform? _screenParent;
 
     /// <summary>Node the windows are placed under (scene data); null places them at the top of the scene.</summary>
-    internal Transform _windowParent = null!;
+    internal Transform? _windowParent;
 
-    public T GetScreen<T>(ScreenType screenType) where T : class => GetScreen(screenType).GetComponent<T>();
+    public T? GetScreen<T>(ScreenType screenType) where T : class => GetScreen(screenType).GetComponent<T>();
 
-    public T GetWindow<T>(WindowType windowType) where T : class => GetWindow(windowType).GetComponent<T>();
+    public T? GetWindow<T>(WindowType windowType) where T : class => GetWindow(windowType).GetComponent<T>();
 
     public SceneObject GetScreen(ScreenType type)
     {
@@ -63,7 +63,7 @@ public class UIManager : Component, IUIManager
         ServiceLocator.Unregister<IUIManager>();
     }
 
-    private SceneObject Place(string path, Transform parent)
+    private SceneObject Place(string path, Transform? parent)
     {
         var template = Scene.Templates.Load(path);
         // Placed in this manager's scene, whichever scene is current.

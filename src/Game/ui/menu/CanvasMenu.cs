@@ -19,12 +19,13 @@ public class CanvasMenu : Component
     public UiButton _resetButton = null!;
     /// <summary>Plays on the rope count when it drops, so a used rope is seen to go.</summary>
     public UiPulse _countPulse = null!;
-    [NotCopied] private Canvas _canvas = null!;
+    [NotCopied] private Canvas? _canvas;
     [NotCopied] private Action _resetButtonCallback = null!;
     [NotCopied] private Action _readyButtonCallback = null!;
     [NotCopied] private int? _shownCount;
 
-    public Canvas Canvas => _canvas;
+    /// <summary>The menu's canvas, or null when its object has none.</summary>
+    public Canvas? Canvas => _canvas;
 
     protected override void Awake()
     {

@@ -19,9 +19,9 @@ public class GameplayScreenModel : IGameplayScreenModel
 
     public IntProperty levelProgressValue { get; set; }
 
-    public IntProperty CountFreeSoldercCount { get; set; }
+    public IntProperty? CountFreeSoldercCount { get; set; }
 
-    public IntProperty AmmontAtLeveAddNewSoldedr { get; set; }
+    public IntProperty? AmmontAtLeveAddNewSoldedr { get; set; }
 
     public IGameplayScreenModel Data => this;
 }

@@ -10,10 +10,10 @@ public interface IGameplayScreenModel : IModel<IGameplayScreenModel>, IGeneralMo
     FloatProperty PlatformsCleared { get; }
 
     /// <summary>Reserved for a soldiers feature; no property object yet.</summary>
-    IntProperty CountFreeSoldercCount { get; set; }
+    IntProperty? CountFreeSoldercCount { get; set; }
 
     /// <summary>Reserved for a soldiers feature; no property object yet.</summary>
-    IntProperty AmmontAtLeveAddNewSoldedr { get; set; }
+    IntProperty? AmmontAtLeveAddNewSoldedr { get; set; }
 }
 
 public interface IWinScreenModel : IModel<IWinScreenModel>, IGeneralModel

@@ -13,7 +13,7 @@ public class WinScreenModel : IWinScreenModel
     public IntProperty MoneyValue { get; set; }
 
     /// <summary>Reserved; no property object.</summary>
-    public IntProperty CurentLevel { get; set; }
+    public IntProperty? CurentLevel { get; set; }
 
     public IntProperty levelProgressValue { get; set; }
 

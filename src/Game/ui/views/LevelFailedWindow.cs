@@ -19,7 +19,7 @@ public class LevelFailedWindow : BaseView, IFailScreenView
     internal UiText _reasonText = null!;
     internal UiText _reasonHint = null!;
     internal UiImage[] _reasonFigure = Array.Empty<UiImage>();
-    private IStateMachine<ApplicationStates> _stateMachineAlication = null!;
+    private IStateMachine<ApplicationStates>? _stateMachineAlication;
 
     public override ViewType View => ViewType.Screen;
 

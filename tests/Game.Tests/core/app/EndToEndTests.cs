@@ -23,14 +23,14 @@ public sealed class EndToEndTests : GameFixture
     private HeadlessHost _host = null!;
     private GameSession _session = null!;
 
-    private IUIManager Ui => ServiceLocator.Resolve<IUIManager>();
-    private GameScreen GameView => Ui.GetScreen<GameScreen>(ScreenType.Game);
-    private LobbyScreen Lobby => Ui.GetScreen<LobbyScreen>(ScreenType.Lobby);
-    private LevelCompletedWindow Win => Ui.GetScreen<LevelCompletedWindow>(ScreenType.Win);
-    private LevelFailedWindow Fail => Ui.GetScreen<LevelFailedWindow>(ScreenType.Failed);
-    private LevelController Controller => ServiceLocator.Resolve<LevelController>();
-    private IStateMachine<GameplayStates> Gameplay => ServiceLocator.Resolve<IStateMachine<GameplayStates>>();
-    private GameplayStates Current => Gameplay.Current.State;
+    private IUIManager Ui => ServiceLocator.Resolve<IUIManager>()!;
+    private GameScreen GameView => Ui.GetScreen<GameScreen>(ScreenType.Game)!;
+    private LobbyScreen Lobby => Ui.GetScreen<LobbyScreen>(ScreenType.Lobby)!;
+    private LevelCompletedWindow Win => Ui.GetScreen<LevelCompletedWindow>(ScreenType.Win)!;
+    private LevelFailedWindow Fail => Ui.GetScreen<LevelFailedWindow>(ScreenType.Failed)!;
+    private LevelController Controller => ServiceLocator.Resolve<LevelController>()!;
+    private IStateMachine<GameplayStates> Gameplay => ServiceLocator.Resolve<IStateMachine<GameplayStates>>()!;
+    private GameplayStates Current => Gameplay.Current!.State;
     private string EventsPath => Path.Combine(SaveDir, "events.jsonl");
 
     [Fact]
@@ -43,7 +43,7 @@ public sealed class EndToEndTests : GameFixture
         Assert.Equal(GameplayStates.Lobby, Current);
         Assert.True(Lobby.SceneObject.ActiveInHierarchy);
         Assert.Equal("Level 1", Lobby._levelXnumber.Text);
-        Assert.Equal(1, Controller.CurrentLevel.LevelNumber);
+        Assert.Equal(1, Controller.CurrentLevel!.LevelNumber);
 
         Tap(Lobby._levelXnumber);
         Assert.Equal(GameplayStates.Game, Current);
@@ -74,11 +74,11 @@ public sealed class EndToEndTests : GameFixture
         (_host, _session) = StartGame();
         Run(3);
         var handlersAtLobby = HandlerCounts();
-        var firstCopy = Controller.CurrentLevel;
+        var firstCopy = Controller.CurrentLevel!;
 
         Tap(Lobby._levelXnumber);
         // Ready with nothing drawn: the platform's enemy lives, so the level is lost.
-        Assert.True(RunUntil(() => Controller.CurrentLevelMap.CreatLineRope.IsDrawingOn, 60 * 20));
+        Assert.True(RunUntil(() => Controller.CurrentLevelMap!.CreatLineRope.IsDrawingOn, 60 * 20));
         PressReady();
         Assert.True(RunUntil(() => Fail.SceneObject.ActiveInHierarchy, 60 * 10), "the fail window never came");
         Assert.Equal(GameplayStates.Finish, Current);
@@ -89,7 +89,7 @@ public sealed class EndToEndTests : GameFixture
         Assert.True(RunUntil(() => Current == GameplayStates.Lobby && Lobby.SceneObject.ActiveInHierarchy, 60));
         Assert.False(Fail.SceneObject.ActiveInHierarchy);
         Assert.True(firstCopy.IsDestroyed);
-        Assert.Equal(1, Controller.CurrentLevel.LevelNumber);
+        Assert.Equal(1, Controller.CurrentLevel!.LevelNumber);
         Assert.Equal("Level 1", Lobby._levelXnumber.Text);
         Assert.Equal(handlersAtLobby, HandlerCounts());
 
@@ -137,7 +137,7 @@ public sealed class EndToEndTests : GameFixture
         (_host, _session) = StartGame();
         Run(3);
         Tap(Lobby._levelXnumber);
-        Assert.True(RunUntil(() => Controller.CurrentLevelMap.CreatLineRope.IsDrawingOn, 60 * 20));
+        Assert.True(RunUntil(() => Controller.CurrentLevelMap!.CreatLineRope.IsDrawingOn, 60 * 20));
         PressReady();
         Assert.True(RunUntil(() => Fail.SceneObject.ActiveInHierarchy, 60 * 10), "the fail window never came");
         var failed = Controller.CurrentLevel;
@@ -185,11 +185,11 @@ public sealed class EndToEndTests : GameFixture
     {
         for (var p = 0; p < solution.Length; p++)
         {
-            Assert.True(RunUntil(() => Controller.CurrentLevelMap.CreatLineRope.IsDrawingOn, 60 * 20), $"platform {p}: the view never came up");
+            Assert.True(RunUntil(() => Controller.CurrentLevelMap!.CreatLineRope.IsDrawingOn, 60 * 20), $"platform {p}: the view never came up");
             foreach (var (x, z, r) in solution[p])
             {
                 Drag(LevelRig.Circle(new Vector2(x, z), r));
-                Assert.True(RunUntil(() => !Controller.CurrentLevelMap.CreatLineRope.IsClosing, 120));
+                Assert.True(RunUntil(() => !Controller.CurrentLevelMap!.CreatLineRope.IsClosing, 120));
             }
             PressReady();
             Assert.True(RunUntil(() => Controller.CurrentPlatformIndex != p || Current == GameplayStates.Finish, 60 * 60), $"platform {p} was never judged");
@@ -198,12 +198,12 @@ public sealed class EndToEndTests : GameFixture
         Assert.True(RunUntil(() => Current == GameplayStates.Finish, 60 * 30), "the finish was never reached");
     }
 
-    private Core.Level.Platform Platform => Controller.CurrentLevelMap.PlatformController._platform[Controller.CurrentPlatformIndex];
+    private Core.Level.Platform Platform => Controller.CurrentLevelMap!.PlatformController._platform[Controller.CurrentPlatformIndex];
 
     private Vector2 OnPicture(Vector2 local)
     {
         var c = Platform.Transform.Position;
-        var camera = Controller.CurrentLevelMap.CameraUi.GetCameraUi;
+        var camera = Controller.CurrentLevelMap!.CameraUi.GetCameraUi;
         var p = camera.WorldToScreenPoint(new Vector3(c.X + local.X, LevelLayout.ContactSurfaceTop, c.Z + local.Y));
         return new Vector2(p.X, p.Y);
     }
@@ -227,8 +227,8 @@ public sealed class EndToEndTests : GameFixture
         var menu = Platform.GetCanvasMenu();
         var rect = menu._readyButton.GetComponent<UiRect>()!;
         var centre = rect.AnchoredPosition + rect.SizeDelta / 2f;
-        var world = Vector3.Transform(new Vector3(centre, 0f), menu.Canvas.CanvasToWorld);
-        var p = Controller.CurrentLevelMap.CameraUi.GetCameraUi.WorldToScreenPoint(world);
+        var world = Vector3.Transform(new Vector3(centre, 0f), menu.Canvas!.CanvasToWorld);
+        var p = Controller.CurrentLevelMap!.CameraUi.GetCameraUi.WorldToScreenPoint(world);
         Tap(new Vector2(p.X, p.Y));
     }
 

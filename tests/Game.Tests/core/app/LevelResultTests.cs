@@ -14,9 +14,9 @@ public sealed class LevelResultTests : GameFixture
         var (host, session) = StartGame();
         RunFrames(host, session, 10);
         host.Tap(new Vector2(360, 800));
-        var controller = session.Bootstrap.LevelController;
-        Assert.True(host.RunUntil(() => controller.CurrentLevelMap.CreatLineRope.IsDrawingOn, 60 * 30), "the first platform's view never came");
-        var ready = UiLayout.ScreenCenter(controller.CurrentMenu._readyButton.SceneObject, host.Scene.Screen)!.Value;
+        var controller = session.Bootstrap.LevelController!;
+        Assert.True(host.RunUntil(() => controller.CurrentLevelMap!.CreatLineRope.IsDrawingOn, 60 * 30), "the first platform's view never came");
+        var ready = UiLayout.ScreenCenter(controller.CurrentMenu!._readyButton.SceneObject, host.Scene.Screen)!.Value;
         host.Tap(ready);
         Assert.True(host.RunUntil(() => session.Results.Count == 1, 60 * 30), "no result after ready");
 

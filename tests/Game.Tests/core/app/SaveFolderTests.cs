@@ -57,7 +57,7 @@ public sealed class SaveFolderTests : GameFixture
         // Something that is not a regular file where the save goes: every write is refused, as on a full disk.
         if (File.Exists(PrefsPath)) File.Delete(PrefsPath);
         Directory.CreateDirectory(PrefsPath);
-        session.Bootstrap.Player.Wallet.AddMoney(Core.PlayerModule.MoneyType.Coins, 7);
+        session.Bootstrap.Player!.Wallet.AddMoney(Core.PlayerModule.MoneyType.Coins, 7);
         host.Scene.Pause(true);
         host.Scene.Pause(true);
         host.Scene.Pause(true);

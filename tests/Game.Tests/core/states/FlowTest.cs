@@ -23,8 +23,9 @@ public abstract class FlowTest : LevelSceneTest
     protected readonly CapturingEventClient Events = new();
     protected readonly UIManager Manager;
     private protected readonly LevelRig Rig;
-    protected IStateMachine<ApplicationStates> App;
-    protected IStateMachine<GameplayStates> Gameplay;
+    // Built by Start.
+    protected IStateMachine<ApplicationStates> App = null!;
+    protected IStateMachine<GameplayStates> Gameplay = null!;
     protected int GameplayRegistrationsSeen;
 
     protected FlowTest()
@@ -41,10 +42,10 @@ public abstract class FlowTest : LevelSceneTest
         EventAggregator.Subscribe<StorageEvent>(OnStorage);
     }
 
-    protected LobbyScreen Lobby => Manager.GetScreen<LobbyScreen>(ScreenType.Lobby);
-    protected GameScreen GameView => Manager.GetScreen<GameScreen>(ScreenType.Game);
-    protected LevelCompletedWindow WinView => Manager.GetScreen<LevelCompletedWindow>(ScreenType.Win);
-    protected LevelFailedWindow FailView => Manager.GetScreen<LevelFailedWindow>(ScreenType.Failed);
+    protected LobbyScreen Lobby => Manager.GetScreen<LobbyScreen>(ScreenType.Lobby)!;
+    protected GameScreen GameView => Manager.GetScreen<GameScreen>(ScreenType.Game)!;
+    protected LevelCompletedWindow WinView => Manager.GetScreen<LevelCompletedWindow>(ScreenType.Win)!;
+    protected LevelFailedWindow FailView => Manager.GetScreen<LevelFailedWindow>(ScreenType.Failed)!;
     protected LevelController Controller => Rig.Controller;
     protected int Saves { get; private set; }
 
@@ -54,7 +55,7 @@ public abstract class FlowTest : LevelSceneTest
         var factory = new ApplicationStateMachineFactory(Rig.Resources, Rig.Follow, Controller, Player, () => App.SwitchToState(ApplicationStates.Gameplay));
         GameplayRegistrationsSeen = ServiceLocator.IsServiceExist<IStateMachine<GameplayStates>>() ? 1 : 0;
         App = factory.Create();
-        Gameplay = ServiceLocator.Resolve<IStateMachine<GameplayStates>>();
+        Gameplay = ServiceLocator.Resolve<IStateMachine<GameplayStates>>()!;
         ServiceLocator.Register(App);
         App.SwitchToState(ApplicationStates.Loading);
         Host.Step();
@@ -62,7 +63,7 @@ public abstract class FlowTest : LevelSceneTest
 
     protected void Tap(Component node) => Host.Tap(UiLayout.ScreenRect(node.SceneObject, Scene.Screen).Center);
 
-    protected GameplayStates Current => Gameplay.Current.State;
+    protected GameplayStates Current => Gameplay.Current!.State;
 
     /// <summary>Plays the level in play with one loop list per fighting platform, through the pointer.</summary>
     protected void Play((float X, float Z, float R)[][] solution)

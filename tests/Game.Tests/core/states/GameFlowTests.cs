@@ -16,19 +16,19 @@ public sealed class GameFlowTests : FlowTest
         Start();
         Host.Run(3);
 
-        Assert.Equal(ApplicationStates.Gameplay, App.Current.State);
+        Assert.Equal(ApplicationStates.Gameplay, App.Current!.State);
         Assert.Equal(GameplayStates.Lobby, Current);
         Assert.Equal(1, CountLog(LogLevel.Info, "start Status Level"));
         Assert.True(Lobby.SceneObject.ActiveSelf);
         Assert.False(GameView.SceneObject.ActiveSelf);
         Assert.False(WinView.SceneObject.ActiveSelf);
         Assert.False(FailView.SceneObject.ActiveSelf);
-        Assert.Equal(1, Controller.CurrentLevel.LevelNumber);
+        Assert.Equal(1, Controller.CurrentLevel!.LevelNumber);
         Assert.Equal("Level 1", Lobby._levelXnumber.Text);
         Assert.Empty(Events.Events);
         // Registered by the gameplay state while the application machine was built, and only then.
         Assert.Equal(0, GameplayRegistrationsSeen);
-        Assert.Same(((GameplayState)((BaseStateMachine<ApplicationStates>)App).Current).GameplayStateMachine, Gameplay);
+        Assert.Same(((GameplayState)((BaseStateMachine<ApplicationStates>)App).Current!).GameplayStateMachine, Gameplay);
         Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -91,7 +91,7 @@ public sealed class GameFlowTests : FlowTest
     {
         Player.LevelProgression.CurrentLevel.SetValue(2, false);
         Start();
-        var firstCopy = Controller.CurrentLevel;
+        var firstCopy = Controller.CurrentLevel!;
         Tap(Lobby._levelXnumber);
         EventAggregator.Post(this, new GameFinishEvent());
         Host.Step();
@@ -102,14 +102,14 @@ public sealed class GameFlowTests : FlowTest
         Assert.Equal(1, CountLog(LogLevel.Info, "Reset Button Handler"));
         Assert.Equal(2, CountLog(LogLevel.Info, "start Status Level"));
         Assert.Equal(GameplayStates.Lobby, Current);
-        Assert.Equal(ApplicationStates.Gameplay, App.Current.State);
+        Assert.Equal(ApplicationStates.Gameplay, App.Current!.State);
         Assert.False(FailView.SceneObject.ActiveSelf);
         Assert.False(WinView.SceneObject.ActiveSelf);
         Assert.True(Lobby.SceneObject.ActiveSelf);
         Assert.True(Lobby._blockPanel.ActiveSelf);
         Assert.NotSame(firstCopy, Controller.CurrentLevel);
         Assert.True(firstCopy.IsDestroyed);
-        Assert.Equal(2, Controller.CurrentLevel.LevelNumber);
+        Assert.Equal(2, Controller.CurrentLevel!.LevelNumber);
         Assert.Equal("Level 2", Lobby._levelXnumber.Text);
         AssertHandlersOnce(inGame: false);
 
@@ -130,7 +130,7 @@ public sealed class GameFlowTests : FlowTest
         // Level 4 plays the first of the three shipped templates; reports carry the player's number.
         Player.LevelProgression.CurrentLevel.SetValue(4, false);
         Start();
-        Assert.Equal(1, Controller.CurrentLevel.LevelNumber);
+        Assert.Equal(1, Controller.CurrentLevel!.LevelNumber);
         var coinsBefore = Player.Wallet.GetMoneyCount(MoneyType.Coins);
         Tap(Lobby._levelXnumber);
 

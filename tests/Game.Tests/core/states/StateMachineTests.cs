@@ -136,7 +136,7 @@ public sealed class StateMachineTests
         var machine = new BaseStateMachine<ApplicationStates>(new ThrowingExitState(), new PlainState(ApplicationStates.Gameplay));
         machine.SwitchToState(ApplicationStates.Loading);
         Assert.Throws<InvalidOperationException>(() => machine.SwitchToState(ApplicationStates.Gameplay));
-        Assert.Equal(ApplicationStates.Loading, machine.Current.State);
+        Assert.Equal(ApplicationStates.Loading, machine.Current!.State);
     }
 
     [Fact]
