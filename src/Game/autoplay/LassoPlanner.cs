@@ -64,6 +64,8 @@ public static class LassoPlanner
     public const float BlastHostageSafety = 0.5f;
     /// <summary>Most enemies in a loop bent over a wall or poles: more make the dent's pull on them hard to foresee.</summary>
     public const int MaxBentGroup = 2;
+    /// <summary>How far beyond a lid a bent loop reaches: over it, the loop is this less <see cref="RopeClear"/> wide.</summary>
+    public const float LidBand = RopeClear + 0.4f;
     /// <summary>Floor kept between a lid and the hostage behind it.</summary>
     public const float LidHostageGap = 0.5f;
     /// <summary>Walls and plain poles within this much of a hostage can hold a rope off it.</summary>
@@ -175,7 +177,8 @@ public static class LassoPlanner
         var lids = lidIndices.Select(i => things[i]).ToList();
         // Pulled along, the rope can slip round a lid's end onto its near side: it must miss the hostage there too.
         if (lids.Any(l => l.SurfaceDistance(hostage.Centre) - hostage.Radius < LidHostageGap)) return null;
-        var shapes = group.Select(i => things[i]).Concat(lids).ToList();
+        // Over the lid the loop is only a rope's width wide, too narrow for a figure to be pulled into.
+        var shapes = group.Select(i => things[i]).Concat(lids.Select(l => l with { Radius = l.Radius + LidBand - margin })).ToList();
         var hull = LoopGeometry.HullAround(shapes, margin);
         // The notch opens away from the lid, through the hostage, out of the loop.
         Vector2 away;

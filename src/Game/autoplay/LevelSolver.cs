@@ -84,15 +84,25 @@ public static class LevelSolver
             result is null ? $"no result within {MaxSecondsPerLevel:0} s of game time" : whyLost);
     }
 
+    /// <summary>Which platform was lost and who was at fault, with where each stood at the end (platform frame, as
+    /// the level file places things).</summary>
     private static string WhyLost(LevelController? controller)
     {
         if (controller?.CurrentHumans is not { } humans) return "lost";
-        var alive = humans.Count(h => h.Typer == TyperHuman.Enemy && !h.IsDeat);
-        var dead = humans.Count(h => h.Typer == TyperHuman.Hostage && h.IsDeat);
+        var origin = PlatformSight.PlatformCentre(controller);
+        var alive = humans.Where(h => h.Typer == TyperHuman.Enemy && !h.IsDeat).ToList();
+        var dead = humans.Where(h => h.Typer == TyperHuman.Hostage && h.IsDeat).ToList();
         var platform = (NumberPlatform)controller.CurrentPlatformIndex;
         var parts = new List<string>();
-        if (alive > 0) parts.Add($"{alive} enem{(alive == 1 ? "y" : "ies")} alive");
-        if (dead > 0) parts.Add($"{dead} hostage{(dead == 1 ? "" : "s")} dead");
+        if (alive.Count > 0) parts.Add($"{alive.Count} enem{(alive.Count == 1 ? "y" : "ies")} alive {At(alive, origin)}");
+        if (dead.Count > 0) parts.Add($"{dead.Count} hostage{(dead.Count == 1 ? "" : "s")} dead {At(dead, origin)}");
         return $"platform {platform}: {(parts.Count == 0 ? "lost" : string.Join(", ", parts))}";
     }
+
+    private static string At(List<IHuman> humans, System.Numerics.Vector2 origin) =>
+        "at " + string.Join(" ", humans.Select(h =>
+        {
+            var p = h.GetTransform().Position;
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0:0.0}, {1:0.0})", p.X - origin.X, p.Z - origin.Y);
+        }));
 }
