@@ -72,23 +72,12 @@ public static class SoundExport
     }
 
     /// <summary>Written to a temporary file beside the target and moved over it, so a failed write leaves no torn WAV.</summary>
-    private static void WriteWav(string path, float[] samples, int sampleRate)
-    {
-        var temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        try
+    private static void WriteWav(string path, float[] samples, int sampleRate) =>
+        AtomicFile.Write(path, stream =>
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            using (var writer = new WaveFileWriter(stream, new WaveFormat(sampleRate, 16, 1)))
-                writer.WriteSamples(samples, 0, samples.Length);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); }
-            catch (IOException) { }
-            throw;
-        }
-    }
+            using var writer = new WaveFileWriter(new NAudio.Utils.IgnoreDisposeStream(stream), new WaveFormat(sampleRate, 16, 1));
+            writer.WriteSamples(samples, 0, samples.Length);
+        });
 
     private static float PeakOf(float[] samples)
     {

@@ -175,6 +175,25 @@ public class PreferencesStoreFaultTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
+    [Fact]
+    public void An_atomic_write_flushes_its_folder_after_the_rename_where_the_OS_can()
+    {
+        var target = Path.Combine(_dir, "deeper", "report.json");
+        var flushed = AtomicFile.WriteAllText(target, "{\"a\": 1}");
+        Assert.Equal("{\"a\": 1}", File.ReadAllText(target));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(target)!, "*.tmp"));
+        // A power cut cannot be staged here; what can be checked is that the folder really was opened and synced.
+        Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), flushed);
+    }
+
+    [Fact]
+    public void Flushing_a_folder_that_cannot_be_opened_is_skipped_quietly()
+    {
+        Assert.False(UnixFile.FlushFolder(Path.Combine(_dir, "missing")));
+        Assert.False(UnixFile.FlushFolder(""));
+        Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), UnixFile.FlushFolder(_dir));
+    }
+
     [Theory]
     [InlineData("link")]
     [InlineData("fifo")]
