@@ -3,6 +3,8 @@ namespace Loopcatch.Engine;
 public sealed partial class Scene
 {
     private readonly List<Component> _components = new();
+    // The components whose type has per-frame code, in the order of _components: the frame loops walk only these.
+    private readonly List<Component> _ticking = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<EngineObject> _destroyQueue = new();
@@ -24,7 +26,12 @@ public sealed partial class Scene
         {
             c.Awoken = true;
             ChangeCount++;
-            if (!c.Registered) { c.Registered = true; _components.Add(c); }
+            if (!c.Registered)
+            {
+                c.Registered = true;
+                _components.Add(c);
+                if (c.PerFrameCalls != FrameCalls.None) _ticking.Add(c);
+            }
             Guard(c, static (comp, _) => comp.Awake(), 0);
         }
         if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
@@ -134,7 +141,9 @@ public sealed partial class Scene
             }
         }
         _destroyBatch.Clear();
-        if (any) _components.RemoveAll(static c => c.IsDestroyed);
+        if (!any) return;
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _ticking.RemoveAll(static c => c.IsDestroyed);
     }
 
     private void DestroyObjectNow(SceneObject so)

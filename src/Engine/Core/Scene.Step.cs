@@ -53,9 +53,9 @@ public sealed partial class Scene
             t.FixedAccumulator -= fixedDt;
             t.InFixedStep = true;
             t.DeltaTime = fixedDt;
-            for (var i = 0; i < _components.Count; i++)
+            for (var i = 0; i < _ticking.Count; i++)
             {
-                var c = _components[i];
+                var c = _ticking[i];
                 if ((c.PerFrameCalls & FrameCalls.FixedUpdate) != 0 && c.Started && c.IsActiveAndEnabled) Guard(c, static (comp, _) => comp.FixedUpdate(), 0);
             }
             for (var i = 0; i < _systems.Count; i++)
@@ -70,16 +70,16 @@ public sealed partial class Scene
             RunPendingStarts();
         }
 
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _ticking.Count; i++)
         {
-            var c = _components[i];
+            var c = _ticking[i];
             if ((c.PerFrameCalls & FrameCalls.Update) != 0 && c.Started && c.IsActiveAndEnabled) Guard(c, static (comp, _) => comp.Update(), 0);
         }
         Tasks.ResumeFrame();
         for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static s => s.OnUpdate());
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _ticking.Count; i++)
         {
-            var c = _components[i];
+            var c = _ticking[i];
             if ((c.PerFrameCalls & FrameCalls.LateUpdate) != 0 && c.Started && c.IsActiveAndEnabled) Guard(c, static (comp, _) => comp.LateUpdate(), 0);
         }
         for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static s => s.OnLateUpdate());

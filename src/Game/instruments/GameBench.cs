@@ -116,6 +116,7 @@ public sealed class GameBench : IDisposable
             ["frameUsMax"] = Round(all.DefaultIfEmpty().Max()),
             ["frameUsMaxAfterFirstFrame"] = Round(all.Skip(1).DefaultIfEmpty().Max()),
             ["afterFirstLevel"] = TimeFigures(afterFirstLevel),
+            ["byPhase"] = _frames.GroupBy(f => f.Phase).OrderBy(g => g.Key).ToDictionary(g => g.Key.ToString(), g => (object)TimeFigures(g.ToList())),
             ["allocBytesPerFrame"] = steady.Count == 0 ? 0 : Math.Round((double)steady.Sum(f => f.Bytes) / steady.Count, 1),
             ["steadyFrames"] = steady.Count,
             ["steadyFramesAllocating"] = steady.Count(f => f.Bytes != 0),

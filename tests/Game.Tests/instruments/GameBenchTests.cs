@@ -30,6 +30,12 @@ public sealed class GameBenchTests : GameFixture
         var firstLevelFrames = (int)run["results"]![0]!["frames"]!;
         Assert.InRange((int)after["frames"]!, 1, (int)r["frames"]! - firstLevelFrames);
         Assert.True(D(after["frameUsMax"]) <= D(r["frameUsMax"]));
+        // Every frame is booked under one phase of play.
+        var phases = r["byPhase"]!.AsObject();
+        Assert.Contains("Drawing", phases.Select(p => p.Key));
+        Assert.Equal((int)r["frames"]!, phases.Sum(p => (int)p.Value!["frames"]!));
+        Assert.All(phases, p => Assert.InRange(D(p.Value!["frameUsP99"]), D(p.Value!["frameUsP50"]), D(p.Value!["frameUsMax"])));
+        Assert.Equal(D(r["frameUsMax"]), phases.Max(p => D(p.Value!["frameUsMax"])));
         Assert.InRange((int)r["steadyFrames"]!, 1, (int)after["frames"]!);
         Assert.True(D(r["allocBytesPerFrame"]) >= 0);
         Assert.True(D(r["peakWorkingSetMb"]) > 1);
