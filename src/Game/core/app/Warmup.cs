@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
@@ -31,6 +32,7 @@ public static partial class Warmup
         // The physics library's code for contacts is mostly generic, which compiling by type does not reach: a
         // throwaway pile of bodies runs it once.
         compiling.Add(Task.Run(Loopcatch.Engine.Physics.PhysicsWorld.Rehearse));
+        compiling.Add(Task.Run(TurnAngles));
         compiling.Add(Task.Run(() =>
         {
             foreach (var method in GenericCalls(types)) CompileInstantiation(method);
@@ -51,6 +53,45 @@ public static partial class Warmup
         Json.FromJson(Json.ToJson(wallet, StoredJson.Default.WalletStorageData), StoredJson.Default.WalletStorageData);
         Json.FromJson(Json.ToJson(new AudioChoices.Record(), StoredJson.Default.Record), StoredJson.Default.Record);
         _ = new JsonObject { ["Wallet"] = JsonValue.Create("{}"), ["LevelProgression"] = JsonValue.Create(1) }.ToJsonString();
+        FirstFileWrites();
+    }
+
+    /// <summary>
+    /// The first save and the first analytics line open, write, flush and rename files through code that has never
+    /// run (the first level's start paid 2-3 ms for it): the same steps once in a throwaway folder of the system's
+    /// temporary one, which is removed again. Nothing is written near the save folder.
+    /// </summary>
+    private static void FirstFileWrites()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "loopcatch-warmup-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var store = new PreferencesStore(dir);
+            store.SetInt("LevelProgression", 1);
+            store.SetString("Wallet", "{}");
+            store.Save();
+            new JsonLinesEventClient(Path.Combine(dir, JsonLinesEventClient.DefaultFileName)).LogEvent("warmup", "level", 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    // Turning by Euler angles reaches the runtime's vectorised sine and cosine, which are compiled on first use (one
+    // path for small angles, one for large): 2 ms on the game thread the first time a figure turned.
+    private static void TurnAngles()
+    {
+        var sum = 0f;
+        for (var i = 0; i < 64; i++)
+        {
+            var a = i * 0.2f;
+            sum += Quaternion.CreateFromYawPitchRoll(a, -a, a * 0.5f).W + Quaternion.CreateFromYawPitchRoll(a * 5000f, a, -a * 9000f).W;
+        }
+        GC.KeepAlive(sum);
     }
 
     private static IEnumerable<Type> SafeTypes(Assembly a)
