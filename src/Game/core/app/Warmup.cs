@@ -63,7 +63,7 @@ public static partial class Warmup
     /// </summary>
     private static void FirstFileWrites()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "loopcatch-warmup-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var dir = Path.Combine(Path.GetTempPath(), "loopcatch-warmup-" + Guid.NewGuid().ToString("N"));
         try
         {
             Directory.CreateDirectory(dir);
