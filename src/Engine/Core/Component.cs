@@ -19,6 +19,8 @@ public abstract partial class Component : EngineObject
 
     internal bool Awoken;
     internal bool Started;
+    // In the scene's list of components waiting for Start (a look-up there was a walk of the whole list).
+    internal bool PendingStart;
     internal bool EnabledCalled;
     internal bool Registered;
 
@@ -67,7 +69,7 @@ public abstract partial class Component : EngineObject
     internal void AttachTo(SceneObject owner)
     {
         SceneObject = owner;
-        Awoken = Started = EnabledCalled = Registered = false;
+        Awoken = Started = EnabledCalled = Registered = PendingStart = false;
         _tasks = null;
     }
 

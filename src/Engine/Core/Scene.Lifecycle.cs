@@ -43,7 +43,9 @@ public sealed partial class Scene
         c.EnabledCalled = true;
         ChangeCount++;
         Guard(c, static (comp, _) => comp.OnEnable(), 0);
-        if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        if (c.Started || c.PendingStart) return;
+        c.PendingStart = true;
+        _pendingStart.Add(c);
     }
 
     internal void DisableComponent(Component c)
@@ -91,6 +93,7 @@ public sealed partial class Scene
             _startBatch.Clear();
             _startBatch.AddRange(_pendingStart);
             _pendingStart.Clear();
+            foreach (var c in _startBatch) c.PendingStart = false;
             foreach (var c in _startBatch)
             {
                 if (c.Started || c.IsDestroyed) continue;

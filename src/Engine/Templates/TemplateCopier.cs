@@ -11,7 +11,7 @@ namespace Loopcatch.Engine.Templates;
 /// </summary>
 public static class TemplateCopier
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, FieldPlan[]> FieldsByType = new();
 
     internal static T Instantiate<T>(T original, Transform? parent, Scene scene) where T : EngineObject
     {
@@ -97,34 +97,49 @@ public static class TemplateCopier
         for (var i = 0; i < t.ChildCount; i++) AssignScene(t.GetChild(i).SceneObject, scene);
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    /// <summary>A field to look at in a copy: value-type fields come with the shallow copy and are left out.</summary>
+    private readonly record struct FieldPlan(FieldInfo Field, bool NotCopied);
+
+    // What to do with each field and which classes are copied deeply, worked out once per type: asking reflection
+    // for attributes on every field of every copy was a third of building a level.
+    private static FieldPlan[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
     {
-        var list = new List<FieldInfo>();
+        var list = new List<FieldPlan>();
         for (var ty = t; ty is not null && ty != typeof(Component) && ty != typeof(object); ty = ty.BaseType)
-            list.AddRange(ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var notCopied = f.IsDefined(typeof(NotCopiedAttribute));
+                if (notCopied || !f.FieldType.IsValueType) list.Add(new FieldPlan(f, notCopied));
+            }
         return list.ToArray();
     });
+
+    private static readonly ConcurrentDictionary<Type, bool> DeepCopied = new();
+
+    private static bool IsDeepCopied(Type type) => DeepCopied.GetOrAdd(type, static t =>
+        !t.IsValueType && t.IsDefined(typeof(SerializableAttribute), false) && !t.IsArray && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true);
+
+    private static readonly ConcurrentDictionary<Type, bool> GenericLists = new();
+
+    private static bool IsGenericList(Type type) => GenericLists.GetOrAdd(type, static t => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
 
     private static void FixFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
     {
         object? fresh = null;
-        foreach (var f in FieldsOf(src.GetType()))
+        foreach (var (f, notCopied) in FieldsOf(src.GetType()))
         {
-            if (f.IsDefined(typeof(NotCopiedAttribute)))
+            if (notCopied)
             {
                 // The value a newly made object has: field initialisers run again, nothing is shared with the template.
                 fresh ??= Activator.CreateInstance(src.GetType(), nonPublic: true);
                 f.SetValue(dst, f.GetValue(fresh));
                 continue;
             }
-            if (f.FieldType.IsValueType && !IsStructWithReferences(f.FieldType)) continue;
             var value = f.GetValue(src);
             var copied = CopyValue(value, map);
-            if (!ReferenceEquals(copied, value) || f.FieldType.IsValueType) f.SetValue(dst, copied);
+            if (!ReferenceEquals(copied, value)) f.SetValue(dst, copied);
         }
     }
-
-    private static bool IsStructWithReferences(Type t) => false;
 
     private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
     {
@@ -142,15 +157,14 @@ public static class TemplateCopier
                 for (var i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when IsGenericList(value.GetType()):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var item in list) copy.Add(CopyValue(item, map));
                 return copy;
             }
         }
-        var type = value.GetType();
-        if (!type.IsValueType && type.IsDefined(typeof(SerializableAttribute), false) && !type.IsArray && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
+        if (IsDeepCopied(value.GetType()))
         {
             var copy = RuntimeHelpersClone(value);
             FixFields(value, copy, map);
