@@ -35,15 +35,17 @@ public sealed record LoopPlan(bool Complete, IReadOnlyList<PlannedLoop> Loops, i
 /// <summary>
 /// Plans the loops for one platform from what it shows, the way a careful person reasons about a rope:
 /// <list type="bullet">
-/// <item>a loop tightens to the convex outline of what it holds and squeezes the humans that outline touches; an
-/// enemy shut inside a crowd is not reached unless something standing in the loop holds the crowd out or kills on
-/// touch (a deadly pole, a spaceship);</item>
-/// <item>a barrel on a tightened outline goes off, and its blast kills every human within its reach;</item>
+/// <item>a loop tightens to the convex outline of what it holds and squeezes the humans it bends round; an enemy
+/// shut inside a crowd is not reached unless something standing in the loop holds the crowd out or kills on touch
+/// (a deadly pole, a spaceship), and enemies share a loop with an obstacle only as a crowd round it;</item>
+/// <item>a barrel the tightened rope bends round goes off, and its blast kills every human within its reach;</item>
+/// <item>a loop bent over a wall or poles outside it rests on them and stays off the hostage behind them;</item>
 /// <item>hostages stay outside every loop and clear of every tightened outline and of every blast;</item>
 /// <item>a loop never cuts through an obstacle, stays on the drawable part of the view and within one lasso's markers.</item>
 /// </list>
-/// Candidate loops are the outlines round small groups of enemies, with or without an obstacle; the plan is the
-/// cheapest set of at most the allowed number of loops that kills every enemy.
+/// Candidate loops are the outlines round small groups of enemies, round a crowd and the obstacle it stands round,
+/// round a barrel alone, or bent over a wall or poles; the plan is the cheapest set of at most the allowed number of
+/// loops that kills every enemy (fewer loops and wider margins cost less), barrels set off last.
 /// </summary>
 public static class LassoPlanner
 {

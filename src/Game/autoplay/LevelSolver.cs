@@ -35,7 +35,8 @@ public sealed record LevelSolveResult(string FileName, int LevelNumber, bool Won
 /// <summary>
 /// Proves levels winnable: each valid level of a folder is played by the built-in player, headless, as the only level
 /// of a freshly started game, through the same pointer a person uses. The level check itself is
-/// <see cref="LevelValidator"/>'s, the same one the game runs at start-up.
+/// <see cref="LevelValidator"/>'s, the same one the game runs at start-up; a level editor checks a level it holds the
+/// same way, with <see cref="LevelFileReader"/> (or the validator) and then <see cref="SolveOne"/>.
 /// </summary>
 public static class LevelSolver
 {
@@ -50,7 +51,9 @@ public static class LevelSolver
         return results;
     }
 
-    /// <summary>Plays <paramref name="level"/> once with the built-in player; nothing of one level's run reaches the next.</summary>
+    /// <summary>Plays <paramref name="level"/> once with the built-in player; nothing of one level's run reaches the next.
+    /// It empties the process's service registry, event hub and delayed calls before and after, so it is not for use
+    /// beside a game running in the same process.</summary>
     public static LevelSolveResult SolveOne(LevelDefinition level, int seed = 0) =>
         // A registry, hub, delayed calls and an in-memory store of its own, as in a new process; the caller's stay as they were.
         GameStatics.RunFresh(() => Play(level, seed));
