@@ -1,6 +1,8 @@
+using System.Globalization;
 using Core.Events;
 using Core.PlayerModule;
 using Loopcatch.Engine;
+using Loopcatch.Engine.Physics;
 
 namespace Core.App;
 
@@ -58,6 +60,7 @@ public sealed class LevelResultRecorder : IDisposable
             CoinsEarned = (player?.Wallet.GetMoneyCount(MoneyType.Coins) ?? 0) - _startCoins,
             Frames = _session.Frames - _startFrame,
             SimSeconds = Math.Round(_session.Scene.Time.Time - _startTime, 3),
+            Poses = PhysicsWorld.Of(_session.Scene).PoseDigest().ToString("x16", CultureInfo.InvariantCulture),
         };
         _session.Results.Add(entry);
         if (player is not null)
