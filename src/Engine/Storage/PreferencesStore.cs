@@ -276,12 +276,18 @@ public sealed class PreferencesStore
 public static class AtomicFile
 {
     /// <summary>
-    /// Writes to a temporary file beside the target, flushes it to disk, then renames it over the target. Only a
-    /// regular file is ever replaced: a directory, a link, a FIFO or a device at the path is refused. A write that
-    /// fails (disk full) leaves no temporary file behind.
+    /// Writes to a temporary file beside the target, flushes it to disk, renames it over the target, then flushes the
+    /// folder so the rename itself outlives a power cut. Only a regular file is ever replaced: a directory, a link, a
+    /// FIFO or a device at the path is refused. A write that fails (disk full) leaves no temporary file behind.
     /// </summary>
+    /// <returns>Whether the folder was flushed too; false where the OS or the file system cannot (the file is written
+    /// all the same).</returns>
     /// <exception cref="IOException">The path is refused or the file could not be written.</exception>
-    public static void WriteAllText(string path, string contents)
+    public static bool WriteAllText(string path, string contents) =>
+        Write(path, stream => stream.Write(new UTF8Encoding(false).GetBytes(contents)));
+
+    /// <summary>The same for content that <paramref name="write"/> puts into the stream (it must leave the stream open).</summary>
+    public static bool Write(string path, Action<Stream> write)
     {
         if (RegularFile.ProblemWritingTo(path) is { } problem) throw new IOException($"{path} {problem}");
         var full = Path.GetFullPath(path);
@@ -292,8 +298,7 @@ public static class AtomicFile
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                var bytes = new UTF8Encoding(false).GetBytes(contents);
-                fs.Write(bytes);
+                write(fs);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, full, overwrite: true);
@@ -304,5 +309,6 @@ public static class AtomicFile
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
+        return UnixFile.FlushFolder(dir);
     }
 }

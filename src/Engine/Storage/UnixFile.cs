@@ -10,7 +10,7 @@ namespace Loopcatch.Engine.Storage;
 /// </summary>
 public static partial class UnixFile
 {
-    private const int ORdOnly = 0, ONoCtty = 0x100, ONonBlock = 0x800, OCloExec = 0x80000;
+    private const int ORdOnly = 0, ONoCtty = 0x100, ONonBlock = 0x800, OCloExec = 0x80000, MacCloExec = 0x1000000;
     private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1, StatxMode = 0x2, StatxSize = 0x200;
     // struct statx is the same on every Linux architecture: mode at 28, size at 40, 256 bytes in all.
@@ -74,6 +74,31 @@ public static partial class UnixFile
         return new SafeFileHandle(fd, ownsHandle: fd >= 0);
     }
 
+    /// <summary>
+    /// Flushes a folder's entries to disk (open it read-only, fsync), so that a file renamed into it stays renamed
+    /// after a power cut. Linux and macOS; false where the OS or the file system cannot, or the folder cannot be
+    /// opened. Never throws.
+    /// </summary>
+    public static bool FlushFolder(string directory)
+    {
+        int cloExec;
+        if (OperatingSystem.IsLinux()) cloExec = OCloExec;
+        else if (OperatingSystem.IsMacOS()) cloExec = MacCloExec;
+        else return false;
+        try
+        {
+            var fd = Open(directory, ORdOnly | cloExec);
+            if (fd < 0) return false;
+            var synced = FSync(fd) == 0;
+            Close(fd);
+            return synced;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Makes a FIFO (replays of runs that started on one).</summary>
     public static void MakeFifo(string path)
     {
@@ -105,6 +130,12 @@ public static partial class UnixFile
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int FSync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int Close(int fd);
 
     [LibraryImport("libc", EntryPoint = "mkfifo", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int MkFifo(string path, uint mode);

@@ -92,10 +92,11 @@ public sealed class GameAudio : ISceneSystem
         if (_coinsWaiting < MaxWaitingCoins) _coinsWaiting++;
     }
 
-    /// <summary>A rope starts tightening: its stretch sound, to be followed with <see cref="FollowTightening"/>.</summary>
-    public AudioVoice StartTightening()
+    /// <summary>A rope starts tightening, or starts again <paramref name="progress"/> of the way in after a hold or a
+    /// pause: its stretch sound, to be followed with <see cref="FollowTightening"/>.</summary>
+    public AudioVoice StartTightening(float progress = 0f)
     {
-        var voice = Play(SoundEffect.RopeTightening, TighteningPitch(0f));
+        var voice = Play(SoundEffect.RopeTightening, TighteningPitch(progress));
         if (!voice.IsValid) return voice;
         for (var i = 0; i < _stretches.Length; i++)
         {
@@ -109,7 +110,7 @@ public sealed class GameAudio : ISceneSystem
     /// <summary>The rope has shortened by <paramref name="progress"/> (0 at the start, 1 fully): the stretch rises with it.</summary>
     public void FollowTightening(AudioVoice voice, float progress)
     {
-        // A stretch cut short (a pause, sound switched off) stays silent, and holds the music down no longer.
+        // A stretch cut short (sound switched off) or played out stays silent, and holds the music down no longer.
         if (!voice.IsValid || !_output.IsPlaying(voice)) return;
         _output.SetPitch(voice, TighteningPitch(progress));
         DuckFor(Mix(SoundEffect.RopeTightening).Duck, 0.2f);

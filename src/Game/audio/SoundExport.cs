@@ -1,4 +1,5 @@
 using System.Globalization;
+using Loopcatch.Engine.Storage;
 using NAudio.Wave;
 
 namespace Core.Audio;
@@ -56,14 +57,14 @@ public static class SoundExport
 
     private static void CheckTarget(string path)
     {
-        switch (Core.App.FileKinds.Of(path))
+        switch (RegularFile.KindOf(path))
         {
-            case Core.App.FileKind.Missing:
-            case Core.App.FileKind.Regular:
+            case FileKind.Missing:
+            case FileKind.Regular:
                 return;
-            case Core.App.FileKind.Link:
+            case FileKind.SymbolicLink:
                 throw new RefusedException($"--export-sounds: '{path}' is a link; it is left alone and nothing was written.");
-            case Core.App.FileKind.Directory:
+            case FileKind.Directory:
                 throw new RefusedException($"--export-sounds: '{path}' is a folder; nothing was written.");
             default:
                 throw new RefusedException($"--export-sounds: '{path}' is not a plain file (a device, pipe or socket); it is left alone and nothing was written.");
@@ -71,23 +72,12 @@ public static class SoundExport
     }
 
     /// <summary>Written to a temporary file beside the target and moved over it, so a failed write leaves no torn WAV.</summary>
-    private static void WriteWav(string path, float[] samples, int sampleRate)
-    {
-        var temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        try
+    private static void WriteWav(string path, float[] samples, int sampleRate) =>
+        AtomicFile.Write(path, stream =>
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            using (var writer = new WaveFileWriter(stream, new WaveFormat(sampleRate, 16, 1)))
-                writer.WriteSamples(samples, 0, samples.Length);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); }
-            catch (IOException) { }
-            throw;
-        }
-    }
+            using var writer = new WaveFileWriter(new NAudio.Utils.IgnoreDisposeStream(stream), new WaveFormat(sampleRate, 16, 1));
+            writer.WriteSamples(samples, 0, samples.Length);
+        });
 
     private static float PeakOf(float[] samples)
     {

@@ -14,8 +14,10 @@ namespace Autoplay;
 
 /// <summary>
 /// The built-in player. It plays as a person would, through the pointer the mouse would drive: taps the lobby, waits
-/// for each platform's view, draws one closed stroke around each enemy (or group of enemies) while keeping hostages
-/// outside, presses Ready, then Next or Try again. It plans only from what the current platform shows.
+/// for each platform's view, looks at it (<see cref="PlatformSight"/>), plans its loops within the ropes the menu
+/// shows (<see cref="LassoPlanner"/>: groups of enemies, a barrel set off, a crowd round a pole or ship, a loop bent
+/// over a wall), draws each as one closed stroke (<see cref="StrokeStyle"/>), presses Ready, then Next or Try again.
+/// It plans only from what the current platform shows: never from the level file or the game's inner state.
 /// Call <see cref="BeforeFrame"/> once before every frame; each call moves the finger at most once.
 /// </summary>
 public sealed class AutoPlayer : IPointerDriver

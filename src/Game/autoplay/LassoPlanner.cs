@@ -35,15 +35,17 @@ public sealed record LoopPlan(bool Complete, IReadOnlyList<PlannedLoop> Loops, i
 /// <summary>
 /// Plans the loops for one platform from what it shows, the way a careful person reasons about a rope:
 /// <list type="bullet">
-/// <item>a loop tightens to the convex outline of what it holds and squeezes the humans that outline touches; an
-/// enemy shut inside a crowd is not reached unless something standing in the loop holds the crowd out or kills on
-/// touch (a deadly pole, a spaceship);</item>
-/// <item>a barrel on a tightened outline goes off, and its blast kills every human within its reach;</item>
+/// <item>a loop tightens to the convex outline of what it holds and squeezes the humans it bends round; an enemy
+/// shut inside a crowd is not reached unless something standing in the loop holds the crowd out or kills on touch
+/// (a deadly pole, a spaceship), and enemies share a loop with an obstacle only as a crowd round it;</item>
+/// <item>a barrel the tightened rope bends round goes off, and its blast kills every human within its reach;</item>
+/// <item>a loop bent over a wall or poles outside it rests on them and stays off the hostage behind them;</item>
 /// <item>hostages stay outside every loop and clear of every tightened outline and of every blast;</item>
 /// <item>a loop never cuts through an obstacle, stays on the drawable part of the view and within one lasso's markers.</item>
 /// </list>
-/// Candidate loops are the outlines round small groups of enemies, with or without an obstacle; the plan is the
-/// cheapest set of at most the allowed number of loops that kills every enemy.
+/// Candidate loops are the outlines round small groups of enemies, round a crowd and the obstacle it stands round,
+/// round a barrel alone, or bent over a wall or poles; the plan is the cheapest set of at most the allowed number of
+/// loops that kills every enemy (fewer loops and wider margins cost less), barrels set off last.
 /// </summary>
 public static class LassoPlanner
 {
@@ -64,6 +66,8 @@ public static class LassoPlanner
     public const float BlastHostageSafety = 0.5f;
     /// <summary>Most enemies in a loop bent over a wall or poles: more make the dent's pull on them hard to foresee.</summary>
     public const int MaxBentGroup = 2;
+    /// <summary>How far beyond a lid a bent loop reaches: over it, the loop is this less <see cref="RopeClear"/> wide.</summary>
+    public const float LidBand = RopeClear + 0.4f;
     /// <summary>Floor kept between a lid and the hostage behind it.</summary>
     public const float LidHostageGap = 0.5f;
     /// <summary>Walls and plain poles within this much of a hostage can hold a rope off it.</summary>
@@ -175,7 +179,8 @@ public static class LassoPlanner
         var lids = lidIndices.Select(i => things[i]).ToList();
         // Pulled along, the rope can slip round a lid's end onto its near side: it must miss the hostage there too.
         if (lids.Any(l => l.SurfaceDistance(hostage.Centre) - hostage.Radius < LidHostageGap)) return null;
-        var shapes = group.Select(i => things[i]).Concat(lids).ToList();
+        // Over the lid the loop is only a rope's width wide, too narrow for a figure to be pulled into.
+        var shapes = group.Select(i => things[i]).Concat(lids.Select(l => l with { Radius = l.Radius + LidBand - margin })).ToList();
         var hull = LoopGeometry.HullAround(shapes, margin);
         // The notch opens away from the lid, through the hostage, out of the loop.
         Vector2 away;

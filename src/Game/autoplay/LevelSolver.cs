@@ -35,7 +35,8 @@ public sealed record LevelSolveResult(string FileName, int LevelNumber, bool Won
 /// <summary>
 /// Proves levels winnable: each valid level of a folder is played by the built-in player, headless, as the only level
 /// of a freshly started game, through the same pointer a person uses. The level check itself is
-/// <see cref="LevelValidator"/>'s, the same one the game runs at start-up.
+/// <see cref="LevelValidator"/>'s, the same one the game runs at start-up; a level editor checks a level it holds the
+/// same way, with <see cref="LevelFileReader"/> (or the validator) and then <see cref="SolveOne"/>.
 /// </summary>
 public static class LevelSolver
 {
@@ -50,7 +51,9 @@ public static class LevelSolver
         return results;
     }
 
-    /// <summary>Plays <paramref name="level"/> once with the built-in player; nothing of one level's run reaches the next.</summary>
+    /// <summary>Plays <paramref name="level"/> once with the built-in player; nothing of one level's run reaches the next.
+    /// It empties the process's service registry, event hub and delayed calls before and after, so it is not for use
+    /// beside a game running in the same process.</summary>
     public static LevelSolveResult SolveOne(LevelDefinition level, int seed = 0) =>
         // A registry, hub, delayed calls and an in-memory store of its own, as in a new process; the caller's stay as they were.
         GameStatics.RunFresh(() => Play(level, seed));
@@ -84,15 +87,25 @@ public static class LevelSolver
             result is null ? $"no result within {MaxSecondsPerLevel:0} s of game time" : whyLost);
     }
 
+    /// <summary>Which platform was lost and who was at fault, with where each stood at the end (platform frame, as
+    /// the level file places things).</summary>
     private static string WhyLost(LevelController? controller)
     {
         if (controller?.CurrentHumans is not { } humans) return "lost";
-        var alive = humans.Count(h => h.Typer == TyperHuman.Enemy && !h.IsDeat);
-        var dead = humans.Count(h => h.Typer == TyperHuman.Hostage && h.IsDeat);
+        var origin = PlatformSight.PlatformCentre(controller);
+        var alive = humans.Where(h => h.Typer == TyperHuman.Enemy && !h.IsDeat).ToList();
+        var dead = humans.Where(h => h.Typer == TyperHuman.Hostage && h.IsDeat).ToList();
         var platform = (NumberPlatform)controller.CurrentPlatformIndex;
         var parts = new List<string>();
-        if (alive > 0) parts.Add($"{alive} enem{(alive == 1 ? "y" : "ies")} alive");
-        if (dead > 0) parts.Add($"{dead} hostage{(dead == 1 ? "" : "s")} dead");
+        if (alive.Count > 0) parts.Add($"{alive.Count} enem{(alive.Count == 1 ? "y" : "ies")} alive {At(alive, origin)}");
+        if (dead.Count > 0) parts.Add($"{dead.Count} hostage{(dead.Count == 1 ? "" : "s")} dead {At(dead, origin)}");
         return $"platform {platform}: {(parts.Count == 0 ? "lost" : string.Join(", ", parts))}";
     }
+
+    private static string At(List<IHuman> humans, System.Numerics.Vector2 origin) =>
+        "at " + string.Join(" ", humans.Select(h =>
+        {
+            var p = h.GetTransform().Position;
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0:0.0}, {1:0.0})", p.X - origin.X, p.Z - origin.Y);
+        }));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loopcatch.Engine.MathUtil;
 
 namespace Autoplay;
 
@@ -80,17 +81,7 @@ public static class LoopGeometry
     }
 
     /// <summary>Whether <paramref name="p"/> lies inside the closed polygon (even-odd rule).</summary>
-    public static bool Contains(IReadOnlyList<Vector2> poly, Vector2 p)
-    {
-        var inside = false;
-        for (int i = 0, j = poly.Count - 1; i < poly.Count; j = i++)
-        {
-            var a = poly[i];
-            var b = poly[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
-        }
-        return inside;
-    }
+    public static bool Contains(IReadOnlyList<Vector2> poly, Vector2 p) => Polygon.Contains(poly, p);
 
     /// <summary>Distance from <paramref name="p"/> to the polygon's outline.</summary>
     public static float OutlineDistance(IReadOnlyList<Vector2> poly, Vector2 p)

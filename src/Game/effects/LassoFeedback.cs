@@ -4,6 +4,7 @@ using Core.Gameplay.Human;
 using Core.Level;
 using Core.UI;
 using Loopcatch.Engine;
+using Loopcatch.Engine.MathUtil;
 using Loopcatch.Engine.Rendering;
 
 namespace Core.Gameplay.Effects;
@@ -203,25 +204,12 @@ public sealed class LassoFeedback : Component
         {
             var h = humans![i];
             var at = h is Component c && IsAlive(c) ? c.Transform.Position : Vector3.Zero;
-            var inside = h is Component && !h.IsDeat && Inside(_polygon.AsSpan(0, n), new Vector2(at.X, at.Z));
+            var inside = h is Component && !h.IsDeat && Polygon.Contains(_polygon.AsSpan(0, n), new Vector2(at.X, at.Z));
             if (inside) lit++;
             ShowHalo(i, inside, at, h.Typer == TyperHuman.Hostage ? HostageLit : EnemyLit);
         }
         for (var i = count; i < MaxFigures; i++) ShowHalo(i, false, default, default);
         LitCount = lit;
-    }
-
-    /// <summary>Even-odd test of a point against the polygon closed from its last corner back to its first.</summary>
-    public static bool Inside(ReadOnlySpan<Vector2> polygon, Vector2 p)
-    {
-        var inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
-        }
-        return inside;
     }
 
     private void ShowHalo(int i, bool on, Vector3 at, Rgba color)

@@ -12,6 +12,8 @@ public sealed partial class RopeElement
     protected override void Update()
     {
         if (!_ropeTighteningStart) return;
+        // A paused game holds the rope still, and its stretch with it; the shortening below starts a new one on resume.
+        if (Time.TimeScale == 0f) EndStretchSound();
         var rest = _rope.RestLength;
         var length = _rope.CalculateLength();
         if (length > rest + TautSlack)
@@ -34,8 +36,7 @@ public sealed partial class RopeElement
                 StopTimer();
             }
             _ropeCursor.ChangeLength(rest - _speed * Time.DeltaTime);
-            if (_stretchSound.IsValid && _tighteningFrom > MinRestLength)
-                GameAudio.Of(Scene)?.FollowTightening(_stretchSound, (_tighteningFrom - _rope.RestLength) / (_tighteningFrom - MinRestLength));
+            FollowStretchSound();
             Log.Info("Curent Activ partical Remove == {0}", _rope.ActiveParticleCount);
         }
         else
@@ -48,6 +49,16 @@ public sealed partial class RopeElement
             Log.Warning("start Timer");
             _startTimerInvok = StartTask(StartTimerInvok());
         }
+    }
+
+    /// <summary>The stretch rises as the rope draws in. One ended by a hold or a pause starts again, where the rope
+    /// has got to, once it shortens again; one the player switched off or that played out is left so.</summary>
+    private void FollowStretchSound()
+    {
+        if (Time.TimeScale == 0f || GameAudio.Of(Scene) is not { } audio) return;
+        var progress = _tighteningFrom > MinRestLength ? (_tighteningFrom - _rope.RestLength) / (_tighteningFrom - MinRestLength) : 1f;
+        if (!_stretchSound.IsValid) _stretchSound = audio.StartTightening(progress);
+        else audio.FollowTightening(_stretchSound, progress);
     }
 
     private void StopTimer()

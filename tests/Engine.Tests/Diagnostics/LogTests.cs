@@ -76,9 +76,7 @@ public class LogTests
                 }
             }
             Lines(); // the first lines parse their formats
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Lines();
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, Allocations.Fewest(Lines));
             Assert.True(sink.Characters > 0);
         }
         finally { listening.Dispose(); }

@@ -9,6 +9,8 @@ namespace Loopcatch.Engine.Tests.Physics;
 /// The physics library grows its pools and lists the first time play needs them; a world that made room before play
 /// steps a crowd's first contacts, its crowding into one group and its parting again without allocating.
 /// </summary>
+// Counts the bytes the crowd's frames allocate.
+[Collection(ProcessWideCollection.Name)]
 public class PhysicsRoomTests
 {
     [Fact]

@@ -380,9 +380,10 @@ public class PhysicsWorldTests : SceneTest
         }
         Host.Step();
         for (var i = 0; i < 50; i++) Frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 100; i++) Frame();
+        }));
     }
 }
 

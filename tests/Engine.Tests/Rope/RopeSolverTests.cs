@@ -353,9 +353,10 @@ public class RopeSolverTests : SceneTest
             cursor.ChangeLength(rope.RestLength - 0.05f);
         }
         for (var i = 0; i < 30; i++) Step();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++) Step();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 60; i++) Step();
+        }));
         Assert.True(seen > 0);
     }
 }

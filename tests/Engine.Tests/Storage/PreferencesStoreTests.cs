@@ -175,6 +175,25 @@ public class PreferencesStoreFaultTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
+    [Fact]
+    public void An_atomic_write_flushes_its_folder_after_the_rename_where_the_OS_can()
+    {
+        var target = Path.Combine(_dir, "deeper", "report.json");
+        var flushed = AtomicFile.WriteAllText(target, "{\"a\": 1}");
+        Assert.Equal("{\"a\": 1}", File.ReadAllText(target));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(target)!, "*.tmp"));
+        // A power cut cannot be staged here; what can be checked is that the folder really was opened and synced.
+        Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), flushed);
+    }
+
+    [Fact]
+    public void Flushing_a_folder_that_cannot_be_opened_is_skipped_quietly()
+    {
+        Assert.False(UnixFile.FlushFolder(Path.Combine(_dir, "missing")));
+        Assert.False(UnixFile.FlushFolder(""));
+        Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), UnixFile.FlushFolder(_dir));
+    }
+
     [Theory]
     [InlineData("link")]
     [InlineData("fifo")]
@@ -250,6 +269,26 @@ public class RegularFileTests : IDisposable
         var link = Path.Combine(_dir, "link.json");
         File.CreateSymbolicLink(link, file);
         Assert.Equal(ReadOutcome.Read, RegularFile.TryReadAll(link, 5, out _, out _));
+    }
+
+    [Fact]
+    public void Each_kind_of_entry_is_told_apart_and_links_are_followed_only_when_asked()
+    {
+        var file = Path.Combine(_dir, "a.wav");
+        File.WriteAllText(file, "x");
+        var link = Path.Combine(_dir, "link.wav");
+        File.CreateSymbolicLink(link, file);
+        var dangling = Path.Combine(_dir, "dangling.wav");
+        File.CreateSymbolicLink(dangling, Path.Combine(_dir, "nowhere"));
+
+        Assert.Equal(FileKind.Regular, RegularFile.KindOf(file));
+        Assert.Equal(FileKind.SymbolicLink, RegularFile.KindOf(link));
+        Assert.Equal(FileKind.Regular, RegularFile.KindOf(link, followLinks: true));
+        Assert.Equal(FileKind.SymbolicLink, RegularFile.KindOf(dangling));
+        Assert.Equal(FileKind.Missing, RegularFile.KindOf(dangling, followLinks: true));
+        Assert.Equal(FileKind.Directory, RegularFile.KindOf(_dir));
+        Assert.Equal(FileKind.Missing, RegularFile.KindOf(Path.Combine(_dir, "none.wav")));
+        if (OperatingSystem.IsLinux()) Assert.Equal(FileKind.CharacterDevice, RegularFile.KindOf("/dev/null"));
     }
 
     [Fact]

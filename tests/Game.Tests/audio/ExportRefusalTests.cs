@@ -76,30 +76,3 @@ public sealed class ExportRefusalTests : IDisposable
         if (Directory.Exists(_root)) Directory.Delete(_root, true);
     }
 }
-
-public sealed class FileKindsTests : IDisposable
-{
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "lc-kinds-" + Guid.NewGuid().ToString("N"));
-
-    public FileKindsTests() => Directory.CreateDirectory(_root);
-
-    [Fact]
-    public void Each_kind_of_entry_is_told_apart_without_following_links()
-    {
-        var file = Path.Combine(_root, "a.wav");
-        File.WriteAllText(file, "x");
-        var link = Path.Combine(_root, "link.wav");
-        File.CreateSymbolicLink(link, file);
-        var dangling = Path.Combine(_root, "dangling.wav");
-        File.CreateSymbolicLink(dangling, Path.Combine(_root, "nowhere"));
-
-        Assert.Equal(FileKind.Regular, FileKinds.Of(file));
-        Assert.Equal(FileKind.Link, FileKinds.Of(link));
-        Assert.Equal(FileKind.Link, FileKinds.Of(dangling));
-        Assert.Equal(FileKind.Directory, FileKinds.Of(_root));
-        Assert.Equal(FileKind.Missing, FileKinds.Of(Path.Combine(_root, "none.wav")));
-        if (OperatingSystem.IsLinux()) Assert.Equal(FileKind.Special, FileKinds.Of("/dev/null"));
-    }
-
-    public void Dispose() => Directory.Delete(_root, true);
-}

@@ -45,7 +45,8 @@ public sealed class LevelSolverTests : IDisposable
         Level(1, "{ 'number': 'First', 'z': 20, 'countRope': 1, 'humans': [ { 'kind': 'Enemy', 'x': -2.5, 'z': 0 }, { 'kind': 'Hostage', 'x': 0, 'z': 0 }, { 'kind': 'Enemy', 'x': 2.5, 'z': 0 } ] }");
         var (code, lines) = Solve(seed: 1);
         Assert.Equal(2, code);
-        Assert.Contains(lines, l => l.StartsWith("level01.json: level 1: NOT WON at the first try (platform First: 1 enemy alive), 1 of 1 rope; no safe plan on 1 platform"));
+        Assert.Contains(lines, l => l.StartsWith("level01.json: level 1: NOT WON at the first try (platform First: 1 enemy alive at (")
+            && l.EndsWith("), 1 of 1 rope; no safe plan on 1 platform"));
         Assert.Equal("0 of 1 level won at the first try (strokes of seed 1)", lines[^1]);
     }
 

@@ -205,6 +205,44 @@ public sealed class GameFeedbackTests : GameFixture
         Assert.Contains(shown, n => n == dots.Count);
     }
 
+    [Fact]
+    public void The_drawing_hint_fades_out_of_the_way_of_a_stroke_and_comes_back_when_the_stroke_is_dropped()
+    {
+        Tap(Lobby._levelXnumber);
+        Assert.True(RunUntil(() => Controller.CurrentLevelMap!.CreatLineRope.IsDrawingOn, 60 * 20));
+        var hint = _host.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<DrawHintAnimation>()).Single();
+        var images = hint.SceneObject.GetComponentsInChildren<UiImage>();
+        bool Seen() => images.Any(i => i.Enabled && i.Color.A > 0.01f);
+        Run(40);
+        Assert.True(Seen());
+
+        // A finger down on the platform and a short way along: the hint is gone while the stroke grows.
+        var camera = Controller.CurrentLevelMap!.CameraUi.GetCameraUi;
+        Vector2 At(float x, float z)
+        {
+            var c = Platform.Transform.Position;
+            var p = camera.WorldToScreenPoint(new Vector3(c.X + x, LevelLayout.ContactSurfaceTop, c.Z + z));
+            return new Vector2(p.X, p.Y);
+        }
+        _host.Pointer.Press(At(-1f, 1f));
+        Run(1);
+        for (var i = 1; i <= 20; i++)
+        {
+            _host.Pointer.MoveTo(At(-1f + i * 0.02f, 1f));
+            Run(1);
+        }
+        Assert.True(Controller.CurrentLevelMap!.CreatLineRope.IsStrokeInProgress);
+        Assert.False(Seen(), "the hint still shows over the stroke being drawn");
+
+        // Too short to be a loop: dropped, and the hint comes back to show again how it is done.
+        _host.Pointer.Release();
+        Run(1);
+        Assert.False(Controller.CurrentLevelMap!.CreatLineRope.IsStrokeInProgress);
+        Assert.Equal(0, Controller.CurrentLevelMap!.CreatLineRope.StoredLassoCount);
+        Assert.True(RunUntil(() => hint.Presence >= 1f, 60));
+        Assert.True(RunUntil(Seen, 30));
+    }
+
     [Theory]
     [InlineData(0, 1, "An enemy survived", "Loop every red figure", false)]
     [InlineData(0, 3, "3 enemies survived", "Loop every red figure", false)]

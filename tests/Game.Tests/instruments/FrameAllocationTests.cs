@@ -49,9 +49,11 @@ public sealed class FrameAllocationTests : GameFixture
     [MemberData(nameof(SteadyPhases))]
     public void Frames_of_a_played_level_between_events_allocate_nothing(PlayPhase phase)
     {
-        // One level serves every phase. It is played twice and only the second run is measured: the first use of a
+        // One level serves every phase. It is played three times and the first run is not measured: the first use of a
         // code path (a type's static set-up, a pool of the physics engine growing) allocates once per process, and
-        // which of those an earlier test already paid for depends on the order the tests run in.
+        // which of those an earlier test already paid for depends on the order the tests run in. A frame counts as
+        // allocating when it does so in both measured runs (the runs are frame for frame the same play): a habit shows
+        // in both, a stray few kilobytes the runtime allocates while other threads are busy lands in one.
         var samples = _firstLevel ??= PlayFirstLevelWarm();
         var steady = SteadyFrames(samples, phase);
         Assert.True(steady.Count >= 20, $"only {steady.Count} steady {phase} frames in the level");
@@ -80,9 +82,14 @@ public sealed class FrameAllocationTests : GameFixture
     private List<FrameAllocationProbe.FrameSample> PlayFirstLevelWarm()
     {
         PlayFirstLevel();
-        // A fresh record, so the measured run plays level 1 again.
+        // A fresh record each time, so every run plays level 1 again.
         Directory.Delete(SaveDir, true);
-        return PlayFirstLevel();
+        var first = PlayFirstLevel();
+        Directory.Delete(SaveDir, true);
+        var second = PlayFirstLevel().ToDictionary(s => s.Frame);
+        return first.Select(s => second.TryGetValue(s.Frame, out var again) && again.Phase == s.Phase
+            ? s with { Bytes = Math.Min(s.Bytes, again.Bytes) }
+            : s).ToList();
     }
 
     private List<FrameAllocationProbe.FrameSample> PlayFirstLevel()

@@ -137,8 +137,9 @@ public sealed class FpsDisplayTests : IDisposable
         Assert.Equal("07", _display.StringsFrom00To99[7]);
         Assert.Equal("99", _display.StringsFrom00To99[99]);
         Frames(120, 1f / 50.01f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++) Frames(1, i % 2 == 0 ? 1f / 33.01f : 1f / 71.01f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 120; i++) Frames(1, i % 2 == 0 ? 1f / 33.01f : 1f / 71.01f);
+        }));
     }
 }

@@ -255,14 +255,7 @@ public static class GameRunner
         var code = Finish(session, new RunParts(options, null!, null), player, CommandLine.ExitOk);
         var report = probe.Report();
         report["run"] = session.MakeReport();
-        try { Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{options.ReportPath}': {e.Message}");
-            return CommandLine.ExitFailure;
-        }
-        Console.WriteLine(probe.Summary());
-        return code;
+        return WriteBench($"the bench report '{options.ReportPath}'", () => Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report), probe.Summary, code);
     }
 
     /// <summary>The built-in player's run with every frame timed; the report and a plot of frame time beside it.</summary>
@@ -279,17 +272,23 @@ public static class GameRunner
         var plotPath = Path.ChangeExtension(reportPath, ".svg");
         var report = bench.Report(Path.GetFileName(plotPath));
         report["run"] = session.MakeReport();
-        try
+        return WriteBench($"the bench report '{reportPath}' or its plot", () =>
         {
             Instruments.FrameAllocationProbe.WriteJson(reportPath, report);
             File.WriteAllText(plotPath, bench.Plot($"Loopcatch --bench game: frame time over {report["frames"]} frames of {report["levels"]} levels"));
-        }
+        }, () => Instruments.GameBench.Summary(report), code);
+    }
+
+    /// <summary>Writes a bench's files, then prints its summary; files that cannot be written fail the run.</summary>
+    private static int WriteBench(string what, Action write, Func<string> summary, int code)
+    {
+        try { write(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{reportPath}' or its plot: {e.Message}");
+            Console.Error.WriteLine($"loopcatch: cannot write {what}: {e.Message}");
             return CommandLine.ExitFailure;
         }
-        Console.WriteLine(Instruments.GameBench.Summary(report));
+        Console.WriteLine(summary());
         return code;
     }
 
@@ -329,14 +328,7 @@ public static class GameRunner
         bench.Stop();
         var report = bench.Report();
         report["run"] = session.MakeReport();
-        try { Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"loopcatch: cannot write the bench report '{options.ReportPath}': {e.Message}");
-            return CommandLine.ExitFailure;
-        }
-        Console.WriteLine(bench.Summary());
-        return code;
+        return WriteBench($"the bench report '{options.ReportPath}'", () => Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report), bench.Summary, code);
     }
 
     /// <summary>The screenshot tour in the window, at fixed 1/60 s frames so every run takes the same pictures.</summary>
@@ -422,16 +414,7 @@ public static class GameRunner
             Results = report.Results,
             Record = Replays.StoredFile.Capture(Preferences.Store.FilePath),
         });
-        if (options.ReportPath is { } path)
-        {
-            try { report.Write(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                options.Error.WriteLine($"loopcatch: the report could not be written to '{path}': {e.Message}");
-                return CommandLine.ExitFailure;
-            }
-        }
-        return code;
+        return report.WriteTo(options.ReportPath, options.Error, code);
     }
 }
 

@@ -7,8 +7,9 @@ using Loopcatch.Engine.Storage;
 namespace Core.App;
 
 /// <summary>
-/// For soak runs: at every level start one JSON line with the process's working set, the managed heap and the
-/// event hub's handler count per event type. A leak shows as a number that keeps growing from level to level.
+/// For soak runs: at every level start one JSON line with the level file played, the process's working set, the
+/// managed heap, the scene's live components and the event hub's handler count per event type. A leak shows as a
+/// number that keeps growing each time the same level comes round again.
 /// </summary>
 public sealed class LevelSampler : IDisposable
 {
@@ -46,6 +47,8 @@ public sealed class LevelSampler : IDisposable
         {
             ["index"] = _index++,
             ["level"] = _session.Bootstrap.Player?.LevelProgression.CurrentLevel.Value ?? 0,
+            // Levels repeat in order past the last file, and each file has its own number of parts.
+            ["template"] = _session.Bootstrap.LevelController?.CurrentLevel is { } data && EngineObject.IsAlive(data) ? data.SceneObject.Name : "",
             ["frame"] = _session.Frames,
             ["workingSet"] = process.WorkingSet64,
             ["managedBytes"] = GC.GetTotalMemory(false),

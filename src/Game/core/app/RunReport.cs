@@ -26,9 +26,30 @@ public sealed class RunReport
     [JsonPropertyName("simSeconds")] public double SimSeconds { get; set; }
     [JsonPropertyName("results")] public List<LevelResultEntry> Results { get; set; } = new();
 
-    public void Write(string path)
+    public void Write(string path) => AtomicFile.WriteAllText(path, ToJson());
+
+    /// <summary>Writes the report where --report asked, if it did; a report that cannot be written is said on
+    /// <paramref name="error"/> and fails the run, whatever <paramref name="code"/> it would have ended with.</summary>
+    public int WriteTo(string? path, TextWriter error, int code)
     {
-        var json = JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true });
-        AtomicFile.WriteAllText(path, json);
+        if (path is null) return code;
+        try { Write(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"loopcatch: the report could not be written to '{path}': {e.Message}");
+            return CommandLine.ExitFailure;
+        }
+        return code;
     }
+
+    /// <summary>The report's text: indented, the property names above.</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, ReportJson.Default.RunReport);
+}
+
+/// <summary>The run report's JSON made at build time, so that writing it at exit does not first set up the
+/// reflection serializer (tens of milliseconds in a process that has not used it).</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(RunReport))]
+internal sealed partial class ReportJson : JsonSerializerContext
+{
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Gameplay;
 using Core.Gameplay.CameraRender;
 using Core.Resourses;
+using Core.UI;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
@@ -67,7 +68,7 @@ public static partial class LevelBuilder
 
         var camera = BuildUiCamera(root.Transform, def.Platforms[0], def.Camera.PanelSize);
         map._cameraController = camera;
-        BuildTutorHint(root.Transform);
+        var tutor = BuildTutorHint(root.Transform);
 
         var ropes = new SceneObject("Ropes", root.Transform);
         var drawer = BuildDrawer(root.Transform, fighting.Max(p => p.CountRope));
@@ -78,6 +79,7 @@ public static partial class LevelBuilder
             drawer._ropeElements.Add(element);
         }
         map._creatLineRenderRope = drawer;
+        tutor._spriteDragToDrawlasso.GetComponent<DrawHintAnimation>()!._drawer = drawer;
 
         var platforms = new SceneObject("Platforms", root.Transform);
         var controller = platforms.AddComponent<PlatformController>();

@@ -97,16 +97,7 @@ public static class ReplayRunner
         var report = session.MakeReport();
         var record = StoredFile.Capture(Preferences.Store.FilePath);
         var code = Verdict(options, replay, report, record);
-        if (options.ReportPath is { } path)
-        {
-            try { report.Write(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                options.Error.WriteLine($"loopcatch: the report could not be written to '{path}': {e.Message}");
-                return CommandLine.ExitFailure;
-            }
-        }
-        return code;
+        return report.WriteTo(options.ReportPath, options.Error, code);
     }
 
     private static int Verdict(GameOptions options, Replay replay, RunReport report, StoredFile? record)
