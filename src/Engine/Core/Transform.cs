@@ -4,7 +4,7 @@ namespace Loopcatch.Engine;
 
 /// <summary>
 /// Position, rotation, scale and parent of a scene object. Right-handed, Y up; local +Z is forward.
-/// World values are derived from the parent chain on demand.
+/// World values are derived from the parent chain and kept until the node, an ancestor or the parenting changes.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -12,6 +12,15 @@ public sealed class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // World pose as last derived; stale ones are derived again on the next read. A stale node's descendants are all
+    // stale too, so marking stops where it meets one.
+    private Matrix4x4 _world;
+    private Matrix4x4 _worldInverse;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+    private bool _worldStale = true;
+    private bool _inverseStale = true;
 
     public Transform? Parent { get; private set; }
 
@@ -25,11 +34,39 @@ public sealed class Transform : Component
     /// nothing (for nodes that receive objects during play).</summary>
     public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (Same(value, _localPosition)) return;
+            _localPosition = value;
+            MarkStale();
+        }
+    }
 
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Same(q, _localRotation)) return;
+            _localRotation = q;
+            MarkStale();
+        }
+    }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (Same(value, _localScale)) return;
+            _localScale = value;
+            MarkStale();
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees, applied Z, then X, then Y.</summary>
     public Vector3 LocalEulerAngles
@@ -46,41 +83,137 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        get
+        {
+            if (Parent is null) return _localPosition;
+            EnsureWorld();
+            return _world.Translation;
+        }
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            EnsureWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>World scale ignoring rotation-induced skew.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            EnsureWorld();
+            return _worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>Scale, then rotation, then translation, as a row-vector matrix.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.Translation = _localPosition;
+            return m;
+        }
+    }
 
     /// <summary>Row-vector matrix: <c>Vector3.Transform(p, LocalToWorld)</c> maps local to world.</summary>
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            EnsureWorld();
+            return _world;
+        }
+    }
+
+    /// <summary>Maps world to local: the inverse of <see cref="LocalToWorld"/>, where an axis scaled to 0 maps to 0.</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            EnsureInverse();
+            return _worldInverse;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
-        return Parent is null ? p : Parent.TransformPoint(p);
+        EnsureWorld();
+        return Vector3.Transform(local, _world);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = Parent is null ? world : Parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
-        return new Vector3(Div(p.X, _localScale.X), Div(p.Y, _localScale.Y), Div(p.Z, _localScale.Z));
+        EnsureInverse();
+        return Vector3.Transform(world, _worldInverse);
     }
+
+    private void EnsureWorld()
+    {
+        if (!_worldStale) return;
+        if (Parent is null)
+        {
+            _world = LocalMatrix;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            Parent.EnsureWorld();
+            _world = LocalMatrix * Parent._world;
+            _worldRotation = Quaternion.Normalize(Parent._worldRotation * _localRotation);
+            _worldScale = Parent._worldScale * _localScale;
+        }
+        _worldStale = false;
+    }
+
+    private void EnsureInverse()
+    {
+        if (!_inverseStale) return;
+        // Undo the translation, then the rotation, then the scale.
+        var s = _localScale;
+        var local = Matrix4x4.CreateTranslation(-_localPosition) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(_localRotation))
+            * Matrix4x4.CreateScale(Div(1f, s.X), Div(1f, s.Y), Div(1f, s.Z));
+        if (Parent is null) _worldInverse = local;
+        else
+        {
+            Parent.EnsureInverse();
+            _worldInverse = Parent._worldInverse * local;
+        }
+        _inverseStale = false;
+    }
+
+    private void MarkStale()
+    {
+        if (_worldStale && _inverseStale) return;
+        _worldStale = true;
+        _inverseStale = true;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkStale();
+    }
+
+    // Bit for bit: writing back the value a node already has (a follower standing still) keeps its subtree's poses.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        Same(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
@@ -148,7 +281,7 @@ public sealed class Transform : Component
             Position = pos;
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         if (targetScene is not null && !SceneObject.IsDestroyed)
         {
@@ -166,6 +299,7 @@ public sealed class Transform : Component
         Parent = parent;
         if (parent is not null) parent._children.Add(this);
         else scene?.AddRoot(SceneObject);
+        MarkStale();
     }
 
     internal void CopyLocalPoseFrom(Transform other)
@@ -173,11 +307,13 @@ public sealed class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        MarkStale();
     }
 
     internal void DetachForDestroy()
     {
         if (Parent is not null) Parent._children.Remove(this);
         Parent = null;
+        MarkStale();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Loopcatch.Engine.MathUtil;
 
 namespace Autoplay;
@@ -20,20 +21,99 @@ public static class LoopGeometry
     /// <summary>Convex hull, counter-clockwise in (x, z), no point repeated (monotone chain).</summary>
     public static List<Vector2> ConvexHull(List<Vector2> points)
     {
-        var pts = points.Distinct().OrderBy(p => p.X).ThenBy(p => p.Y).ToList();
-        if (pts.Count < 3) return pts;
-        var hull = new List<Vector2>(pts.Count * 2);
-        foreach (var p in pts) Push(hull, p, 2);
-        var lower = hull.Count + 1;
-        for (var i = pts.Count - 2; i >= 0; i--) Push(hull, pts[i], lower);
-        hull.RemoveAt(hull.Count - 1);
+        var hull = new List<Vector2>(points.Count * 2);
+        Hull(CollectionsMarshal.AsSpan(points), hull, null);
         return hull;
     }
 
-    private static void Push(List<Vector2> hull, Vector2 p, int keep)
+    // The planner takes hundreds of hulls a frame: the sort works in scratch kept per thread.
+    [ThreadStatic] private static ulong[]? _keys;
+    [ThreadStatic] private static int[]? _order;
+    [ThreadStatic] private static Vector2[]? _samples;
+    [ThreadStatic] private static int[]? _sampleOwners;
+    [ThreadStatic] private static List<int>? _hullSources;
+
+    private static readonly Vector2[] Circle = MakeCircle();
+
+    private static Vector2[] MakeCircle()
     {
-        while (hull.Count >= keep && Cross(hull[^2], hull[^1], p) <= 0f) hull.RemoveAt(hull.Count - 1);
-        hull.Add(p);
+        var c = new Vector2[ArcSamples];
+        for (var k = 0; k < ArcSamples; k++)
+        {
+            var a = 2f * MathF.PI * k / ArcSamples;
+            c[k] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return c;
+    }
+
+    /// <summary>A point's place in the hull's order, by x, then z, as one number: equal points (0 and -0 alike) get
+    /// equal keys, as they compare equal.</summary>
+    private static ulong SortKey(Vector2 p) => ((ulong)Ordered(p.X) << 32) | Ordered(p.Y);
+
+    private static uint Ordered(float f)
+    {
+        if (float.IsNaN(f)) return 0;
+        var bits = (uint)BitConverter.SingleToInt32Bits(f);
+        if ((bits & 0x7FFF_FFFFu) == 0) bits = 0;
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+    }
+
+    private static T[] Scratch<T>(ref T[]? buffer, int length) =>
+        buffer is { } b && b.Length >= length ? b : buffer = new T[Math.Max(length, 2 * (buffer?.Length ?? 64))];
+
+    private readonly record struct Sample(Vector2 Point, int Index);
+
+    /// <summary>The hull of <paramref name="points"/> into <paramref name="hull"/>; <paramref name="sources"/>, when
+    /// given, gets the index of the first of the points each hull point is.</summary>
+    private static void Hull(ReadOnlySpan<Vector2> points, List<Vector2> hull, List<int>? sources)
+    {
+        hull.Clear();
+        sources?.Clear();
+        var n = points.Length;
+        var keys = Scratch(ref _keys, n);
+        var order = Scratch(ref _order, n);
+        for (var i = 0; i < n; i++)
+        {
+            keys[i] = SortKey(points[i]);
+            order[i] = i;
+        }
+        keys.AsSpan(0, n).Sort(order.AsSpan(0, n));
+        // One of each run of equal points: the first given, as the points stood.
+        var unique = 0;
+        for (var i = 0; i < n;)
+        {
+            var first = order[i];
+            var j = i + 1;
+            for (; j < n && keys[j] == keys[i]; j++) first = Math.Min(first, order[j]);
+            order[unique++] = first;
+            i = j;
+        }
+        if (unique < 3)
+        {
+            for (var i = 0; i < unique; i++) Add(hull, sources, new Sample(points[order[i]], order[i]));
+            return;
+        }
+        for (var i = 0; i < unique; i++) Push(hull, sources, new Sample(points[order[i]], order[i]), 2);
+        var lower = hull.Count + 1;
+        for (var i = unique - 2; i >= 0; i--) Push(hull, sources, new Sample(points[order[i]], order[i]), lower);
+        hull.RemoveAt(hull.Count - 1);
+        sources?.RemoveAt(sources.Count - 1);
+    }
+
+    private static void Push(List<Vector2> hull, List<int>? sources, Sample s, int keep)
+    {
+        while (hull.Count >= keep && Cross(hull[^2], hull[^1], s.Point) <= 0f)
+        {
+            hull.RemoveAt(hull.Count - 1);
+            sources?.RemoveAt(sources.Count - 1);
+        }
+        Add(hull, sources, s);
+    }
+
+    private static void Add(List<Vector2> hull, List<int>? sources, Sample s)
+    {
+        hull.Add(s.Point);
+        sources?.Add(s.Index);
     }
 
     private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
@@ -45,31 +125,35 @@ public static class LoopGeometry
     /// far round it the outline runs (radians): where the outline bends round a shape, a rope laid on it presses it.</summary>
     public static List<Vector2> HullAround(IReadOnlyList<SeenThing> shapes, float grow, float[]? arcs)
     {
-        var pts = new List<Vector2>();
-        var owner = new Dictionary<Vector2, int>();
+        var most = shapes.Count * ArcSamples * 2;
+        var pts = Scratch(ref _samples, most);
+        var owners = Scratch(ref _sampleOwners, most);
+        var n = 0;
         for (var i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
             var r = s.Radius + grow;
             for (var k = 0; k < ArcSamples; k++)
             {
-                var a = 2f * MathF.PI * k / ArcSamples;
-                var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-                pts.Add(s.A + d);
-                owner.TryAdd(s.A + d, i);
+                var d = Circle[k] * r;
+                owners[n] = i;
+                pts[n++] = s.A + d;
                 if (s.B == s.A) continue;
-                pts.Add(s.B + d);
-                owner.TryAdd(s.B + d, i);
+                owners[n] = i;
+                pts[n++] = s.B + d;
             }
         }
-        var hull = ConvexHull(pts);
-        if (arcs is not null)
+        var hull = new List<Vector2>(n * 2);
+        if (arcs is null)
         {
-            Array.Clear(arcs);
-            // Each hull point stands for one sample step of its shape's circle.
-            foreach (var p in hull)
-                if (owner.TryGetValue(p, out var i)) arcs[i] += 2f * MathF.PI / ArcSamples;
+            Hull(pts.AsSpan(0, n), hull, null);
+            return hull;
         }
+        var sources = _hullSources ??= new List<int>();
+        Hull(pts.AsSpan(0, n), hull, sources);
+        Array.Clear(arcs);
+        // Each hull point stands for one sample step of the shape it was first sampled from.
+        foreach (var source in sources) arcs[owners[source]] += 2f * MathF.PI / ArcSamples;
         return hull;
     }
 

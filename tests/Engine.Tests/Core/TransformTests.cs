@@ -71,4 +71,119 @@ public class TransformTests : SceneTest
         var b = new SceneObject("b", a).Transform;
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
+
+    // World point of a node's local point, worked out up the chain one parent at a time.
+    private static Vector3 ChainPoint(Transform t, Vector3 local)
+    {
+        for (var n = t; n is not null; n = n.Parent)
+            local = Vector3.Transform(local * n.LocalScale, n.LocalRotation) + n.LocalPosition;
+        return local;
+    }
+
+    private static Quaternion ChainRotation(Transform t)
+    {
+        var q = t.LocalRotation;
+        for (var n = t.Parent; n is not null; n = n.Parent) q = n.LocalRotation * q;
+        return Quaternion.Normalize(q);
+    }
+
+    private static (Transform Root, Transform Mid, Transform Leaf, Transform Other) Chain()
+    {
+        var root = new SceneObject("root").Transform;
+        root.LocalPosition = new Vector3(1, 2, 3);
+        root.LocalEulerAngles = new Vector3(0, 30, 0);
+        var mid = new SceneObject("mid", root).Transform;
+        mid.LocalPosition = new Vector3(0, 1, 4);
+        mid.LocalEulerAngles = new Vector3(10, 0, 20);
+        mid.LocalScale = new Vector3(2, 1, 0.5f);
+        var leaf = new SceneObject("leaf", mid).Transform;
+        leaf.LocalPosition = new Vector3(0.5f, -1, 2);
+        leaf.LocalEulerAngles = new Vector3(0, -45, 0);
+        var other = new SceneObject("other").Transform;
+        other.LocalPosition = new Vector3(-3, 0, 9);
+        other.LocalEulerAngles = new Vector3(0, 90, 0);
+        return (root, mid, leaf, other);
+    }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "root moves", "root turns", "root scales", "mid moves", "mid turns", "mid scales", "leaf moves", "leaf turns",
+        "mid goes under other", "mid goes under other keeping its pose", "mid becomes a root", "leaf goes under root",
+        "root's world position is set", "mid's world rotation is set",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void World_values_follow_every_change_of_the_node_or_an_ancestor(string change)
+    {
+        var (root, mid, leaf, other) = Chain();
+        // Read first, so that whatever is kept from this read must be let go by the change.
+        _ = (leaf.Position, leaf.Rotation, leaf.LossyScale, leaf.LocalToWorld, leaf.InverseTransformPoint(Vector3.One), mid.Position);
+        switch (change)
+        {
+            case "root moves": root.LocalPosition += new Vector3(5, 0, -2); break;
+            case "root turns": root.LocalEulerAngles = new Vector3(0, 120, 0); break;
+            case "root scales": root.LocalScale = new Vector3(3, 3, 3); break;
+            case "mid moves": mid.LocalPosition = new Vector3(-2, 0, 1); break;
+            case "mid turns": mid.LocalRotation = Quaternion.CreateFromYawPitchRoll(1f, 0.5f, 0f); break;
+            case "mid scales": mid.LocalScale = new Vector3(1, 4, 1); break;
+            case "leaf moves": leaf.LocalPosition = new Vector3(7, 7, 7); break;
+            case "leaf turns": leaf.LocalEulerAngles = new Vector3(80, 0, 0); break;
+            case "mid goes under other": mid.SetParent(other, worldPositionStays: false); break;
+            case "mid goes under other keeping its pose": mid.SetParent(other); other.LocalPosition += Vector3.UnitX; break;
+            case "mid becomes a root": mid.SetParent(null, worldPositionStays: false); break;
+            case "leaf goes under root": leaf.SetParent(root, worldPositionStays: false); break;
+            case "root's world position is set": root.Position = new Vector3(0, -4, 0); break;
+            case "mid's world rotation is set": mid.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, 1.2f); break;
+        }
+        Near(ChainPoint(leaf, Vector3.Zero), leaf.Position);
+        Near(ChainPoint(leaf, new Vector3(1, 2, 3)), leaf.TransformPoint(new Vector3(1, 2, 3)));
+        Near(ChainPoint(leaf, new Vector3(1, 2, 3)), Vector3.Transform(new Vector3(1, 2, 3), leaf.LocalToWorld));
+        Assert.True(MathF.Abs(Quaternion.Dot(ChainRotation(leaf), leaf.Rotation)) > 0.99999f, $"{leaf.Rotation}");
+        var world = new Vector3(-2, 5, 1);
+        Near(world, ChainPoint(leaf, leaf.InverseTransformPoint(world)));
+        Near(ChainPoint(mid, Vector3.Zero), mid.Position);
+    }
+
+    [Fact]
+    public void A_copied_tree_stands_where_its_new_parent_puts_it()
+    {
+        var (root, mid, leaf, other) = Chain();
+        _ = leaf.Position;
+        var copy = EngineObject.Instantiate(mid.SceneObject, other).Transform;
+        var copiedLeaf = copy.GetChild(0);
+        Near(ChainPoint(copiedLeaf, Vector3.Zero), copiedLeaf.Position);
+        other.LocalPosition += new Vector3(0, 10, 0);
+        Near(ChainPoint(copiedLeaf, Vector3.Zero), copiedLeaf.Position);
+        Near(ChainPoint(leaf, Vector3.Zero), leaf.Position);
+    }
+
+    [Fact]
+    public void An_axis_scaled_to_nothing_maps_world_points_to_zero_on_it()
+    {
+        var parent = new SceneObject("flat").Transform;
+        parent.LocalScale = new Vector3(2, 0, 1);
+        var child = new SceneObject("c", parent).Transform;
+        child.Position = new Vector3(4, 3, 5);
+        Assert.Equal(new Vector3(2, 0, 5), child.LocalPosition);
+        Assert.Equal(new Vector3(4, 0, 5), child.Position);
+    }
+
+    [Fact]
+    public void Reading_and_writing_world_poses_allocates_nothing()
+    {
+        var (root, mid, leaf, _) = Chain();
+        void Work()
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                root.LocalPosition = new Vector3(i, 0, 0);
+                leaf.Position = leaf.Position + Vector3.UnitY;
+                leaf.Rotation = mid.Rotation;
+                _ = leaf.InverseTransformPoint(Vector3.One) + leaf.LossyScale;
+            }
+        }
+        Work();
+        Assert.Equal(0, Allocations.Fewest(Work));
+    }
 }

@@ -43,4 +43,22 @@ public sealed class LoopGeometryTests
         for (var i = 1; i < pts.Count; i++) Assert.InRange(Vector2.Distance(pts[i - 1], pts[i]), 0.2f, 0.31f);
         Assert.InRange(Vector2.Distance(pts[^1], pts[0]), 0.2f, 0.31f);
     }
+
+    [Fact]
+    public void Points_given_more_than_once_are_in_the_hull_once_from_the_lowest_corner_round()
+    {
+        List<Vector2> pts = [new(4, 4), new(0, 0), new(2, 1), new(4, 0), new(0, 4), new(4, 4), new(-0f, 0), new(4, 0), new(0, 4)];
+        Assert.Equal([new(0, 0), new(4, 0), new(4, 4), new(0, 4)], LoopGeometry.ConvexHull(pts));
+        Assert.Equal([new(1, 1)], LoopGeometry.ConvexHull([new(1, 1), new(1, 1)]));
+    }
+
+    [Fact]
+    public void Where_two_shapes_share_the_outline_the_first_of_them_is_bent_round()
+    {
+        var disc = SeenThing.Round(SeenKind.Enemy, new Vector2(1, 2), 0.35f);
+        var arcs = new float[3];
+        LoopGeometry.HullAround([disc, disc, SeenThing.Round(SeenKind.Enemy, new Vector2(1, 2), 0.2f)], 0.5f, arcs);
+        Assert.Equal(2f * MathF.PI, arcs[0], 3);
+        Assert.Equal([0f, 0f], arcs[1..]);
+    }
 }
