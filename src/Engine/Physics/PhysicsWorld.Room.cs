@@ -38,6 +38,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies the search through a group coming apart has room for.</summary>
     private const int IslandSearch = 256;
 
+    /// <summary>Moving bodies, and touching pairs, the solver's per-step ordering by group has room for.</summary>
+    private const int OrderedBodies = 512;
+    private const int OrderedPairs = 1024;
+
     /// <summary>Tree nodes a query keeps waiting on its stack (about twice the tree's depth).</summary>
     private const int QueryDepth = 256;
 
@@ -63,17 +67,20 @@ public sealed partial class PhysicsWorld
         RoomForPairs();
         RoomForIslandSearch();
         RoomForStepLists();
+        RoomForSolveOrder();
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>
     /// The same pile in a world of its own, thrown away afterwards: it leaves the physics library's code compiled, so
     /// that <see cref="MakeRoom"/> and the first contacts of play do not wait for the compiler. Safe on any thread; it
-    /// touches no scene.
+    /// touches no scene. Its shapes take numbers from the library's one counter for the whole process while the game
+    /// builds its own, so the game's shapes are numbered differently from run to run; the solver goes only by their
+    /// order, which that cannot change.
     /// </summary>
     public static void Rehearse()
     {
-        var world = new World { AllowDeactivation = false };
+        var world = NewEngineWorld();
         try { StepPile(world, 24, 30); }
         finally { world.Dispose(); }
     }
@@ -240,6 +247,38 @@ public sealed partial class PhysicsWorld
         GrowEmptyBag(Engine.DynamicTree, "movedProxies");
     }
 
+    /// <summary>Each step the deterministic solver lists the touching pairs and the groups of bodies in contact, and
+    /// maps each moving body to its group; the lists are of internal types, reached through reflection.</summary>
+    private void RoomForSolveOrder()
+    {
+        if (_roomUnavailable) return;
+        try
+        {
+            Room.IslandOfBody(Engine).EnsureCapacity(OrderedBodies);
+        }
+        catch (MissingMemberException)
+        {
+            _roomUnavailable = true;
+            return;
+        }
+        GrowList(Engine, "islandRanges", OrderedBodies);
+        GrowList(Engine, "sortedContacts", OrderedPairs);
+        GrowList(Engine, "sortedSmallConstraints", PairsPerStep);
+        GrowList(Engine, "sortedConstraints", PairsPerStep);
+    }
+
+    private static void GrowList(object owner, string field, int capacity)
+    {
+        const System.Reflection.BindingFlags instance = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var list = owner.GetType().GetField(field, instance)?.GetValue(owner);
+        if (list?.GetType().GetProperty("Capacity") is not { } property || property.GetValue(list) is not int current)
+        {
+            _roomUnavailable = true;
+            return;
+        }
+        if (current < capacity) property.SetValue(list, capacity);
+    }
+
     private static void GrowEmptyBag(object owner, string field)
     {
         const System.Reflection.BindingFlags instance = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
@@ -277,6 +316,9 @@ public sealed partial class PhysicsWorld
 
         [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
         public static extern ref List<Arbiter> RetiredPairs(World world);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
+        public static extern ref Dictionary<int, int> IslandOfBody(World world);
 
         // One per thread: the room is made on the thread that steps and queries the world.
         [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "get_QueryStack")]

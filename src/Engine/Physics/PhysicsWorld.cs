@@ -10,7 +10,7 @@ namespace Loopcatch.Engine.Physics;
 /// The rigid-body physics of one scene, stepped on the fixed time step (order <see cref="SystemOrder"/>, before the
 /// ropes). Each step: pending collider changes are built; static colliders and kinematic bodies take their nodes'
 /// poses, and dynamic bodies whose node the game moved are put there; the engine steps (single-threaded, no sleeping,
-/// so results repeat exactly); dynamic bodies write their poses back to their nodes; then touch listeners are called.
+/// pairs solved in a fixed order, so results repeat exactly, in any process); dynamic bodies write their poses back to their nodes; then touch listeners are called.
 /// Colliders and rigid bodies find their world by themselves (<see cref="Of"/>).
 /// </summary>
 public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
@@ -38,17 +38,26 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     public PhysicsWorld(Scene scene)
     {
         Scene = scene;
-        Engine = new World
-        {
-            // Sleeping bodies would stop reporting touches and need waking by every push; scenes here are small.
-            AllowDeactivation = false,
-        };
+        Engine = NewEngineWorld();
         SizePairTable();
         _touches = new TouchTracker(this);
         Engine.NarrowPhaseFilter = _touches;
         Array.Fill(_layerCollisions, ~0);
         _rayPre = RayPreFilter;
     }
+
+    /// <summary>
+    /// The physics library's world as every world here is set up. Its default solver takes the touching pairs in the
+    /// order its broad phase finds them, which follows a hash seeded anew in every process (System.HashCode), so the
+    /// same scene came out differently from run to run; the deterministic solver takes each group of touching bodies
+    /// in the order of the pairs' shapes instead.
+    /// </summary>
+    internal static World NewEngineWorld() => new()
+    {
+        // Sleeping bodies would stop reporting touches and need waking by every push; scenes here are small.
+        AllowDeactivation = false,
+        SolveMode = SolveMode.Deterministic,
+    };
 
     /// <summary>The world of <paramref name="scene"/>, made and added to it on first use.</summary>
     public static PhysicsWorld Of(Scene scene)

@@ -107,6 +107,40 @@ public sealed class GameFeedbackTests : GameFixture
     }
 
     [Fact]
+    public void Coins_of_a_lost_fight_that_land_while_the_fail_window_is_up_are_counted_in_it_and_in_the_result()
+    {
+        var wallet = _session.Bootstrap.Player!.Wallet;
+        var start = wallet.GetMoneyCount(Core.PlayerModule.MoneyType.Coins);
+        Tap(Lobby._levelXnumber);
+        var solution = FixtureLevelsTests.Solutions[1];
+        foreach (var (x, z, r) in solution[0])
+        {
+            Assert.True(RunUntil(() => Controller.CurrentLevelMap!.CreatLineRope.IsDrawingOn, 60 * 20));
+            Drag(LevelRig.Circle(new Vector2(x, z), r));
+            Assert.True(RunUntil(() => !Controller.CurrentLevelMap!.CreatLineRope.IsClosing, 120));
+        }
+        PressReady();
+        // The second platform: one of its two enemies caught, so the level is lost with that one's coins in the air.
+        Assert.True(RunUntil(() => Controller.CurrentPlatformIndex == 1 && Controller.CurrentLevelMap!.CreatLineRope.IsDrawingOn, 60 * 30));
+        var (x2, z2, r2) = solution[1][0];
+        Drag(LevelRig.Circle(new Vector2(x2, z2), r2));
+        Assert.True(RunUntil(() => !Controller.CurrentLevelMap!.CreatLineRope.IsClosing, 120));
+        PressReady();
+        Assert.True(RunUntil(() => Fail.SceneObject.ActiveInHierarchy, 60 * 15));
+        var flights = Controller.CurrentHumans.OfType<Enemy>().Where(h => h.IsDeat).SelectMany(h => h.EnemyAnimation!.Flights).ToList();
+        Assert.Contains(flights, f => !f.IsPaid);
+
+        Assert.True(RunUntil(() => flights.All(f => f.IsPaid), 60 * 5));
+        Run(1);
+        var earned = wallet.GetMoneyCount(Core.PlayerModule.MoneyType.Coins) - start;
+        Assert.Equal(2 * LevelBuilder.CoinsPerEnemy, earned);
+        Assert.Equal("+" + earned, Fail._addCoinsLevelFaild.Text);
+        var result = Assert.Single(_session.Results);
+        Assert.False(result.Won);
+        Assert.Equal(earned, result.CoinsEarned);
+    }
+
+    [Fact]
     public void Coins_fly_into_the_counter_whose_coin_bumps_as_they_arrive_and_whose_amount_ticks_as_they_are_paid()
     {
         var anchor = Overlay<CoinCounterAnchor>();

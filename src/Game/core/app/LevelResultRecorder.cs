@@ -1,12 +1,15 @@
+using System.Globalization;
 using Core.Events;
 using Core.PlayerModule;
 using Loopcatch.Engine;
+using Loopcatch.Engine.Physics;
 
 namespace Core.App;
 
 /// <summary>
 /// Writes one <see cref="LevelResultEntry"/> per level played: from the tap that starts it (<see cref="GameStartEvent"/>)
-/// to its end (<see cref="GameFinishEvent"/>), with the level controller's verdict.
+/// to its end (<see cref="GameFinishEvent"/>), with the level controller's verdict; coins of its last fight that land
+/// while its window is up are counted to it as well.
 /// </summary>
 public sealed class LevelResultRecorder : IDisposable
 {
@@ -16,10 +19,15 @@ public sealed class LevelResultRecorder : IDisposable
     private int _startCoins;
     private int _level;
     private bool _running;
+    // The last level ended, while its window is up: coins of its last fight still landing are its own.
+    private LevelResultEntry? _ended;
+    private IntProperty? _coins;
+    private readonly Action<int> _onCoins;
 
     public LevelResultRecorder(GameSession session)
     {
         _session = session;
+        _onCoins = OnCoinsLanded;
         EventAggregator.Subscribe<GameStartEvent>(OnGameStart);
         EventAggregator.Subscribe<GameFinishEvent>(OnGameFinish);
     }
@@ -30,6 +38,7 @@ public sealed class LevelResultRecorder : IDisposable
     private void OnGameStart(object sender, GameStartEvent e)
     {
         var player = _session.Bootstrap.Player;
+        StopCounting();
         _running = true;
         _startFrame = _session.Frames;
         _startTime = _session.Scene.Time.Time;
@@ -51,14 +60,34 @@ public sealed class LevelResultRecorder : IDisposable
             CoinsEarned = (player?.Wallet.GetMoneyCount(MoneyType.Coins) ?? 0) - _startCoins,
             Frames = _session.Frames - _startFrame,
             SimSeconds = Math.Round(_session.Scene.Time.Time - _startTime, 3),
+            Poses = PhysicsWorld.Of(_session.Scene).PoseDigest().ToString("x16", CultureInfo.InvariantCulture),
         };
         _session.Results.Add(entry);
+        if (player is not null)
+        {
+            _ended = entry;
+            _coins = player.Wallet.GetMoneyProperty(MoneyType.Coins);
+            _coins.OnValueChanged += _onCoins;
+        }
         Log.Info("Level {0} ({1}) {2}: {3} coins in {4} s", entry.Level, entry.Template, entry.Won ? "won" : "lost", entry.CoinsEarned, entry.SimSeconds);
         Recorded?.Invoke(entry);
     }
 
+    private void OnCoinsLanded(int coins)
+    {
+        if (_ended is not null) _ended.CoinsEarned = coins - _startCoins;
+    }
+
+    private void StopCounting()
+    {
+        if (_coins is not null) _coins.OnValueChanged -= _onCoins;
+        _coins = null;
+        _ended = null;
+    }
+
     public void Dispose()
     {
+        StopCounting();
         EventAggregator.Unsubscribe<GameStartEvent>(OnGameStart);
         EventAggregator.Unsubscribe<GameFinishEvent>(OnGameFinish);
     }

@@ -13,6 +13,9 @@ public sealed class LevelResultEntry
     [JsonPropertyName("coinsEarned")] public int CoinsEarned { get; set; }
     [JsonPropertyName("frames")] public int Frames { get; set; }
     [JsonPropertyName("simSeconds")] public double SimSeconds { get; set; }
+    /// <summary>Where every physical body stood at the level's end, as a digest (see PhysicsWorld.PoseDigest): two
+    /// runs that played the level alike agree on it to the last bit.</summary>
+    [JsonPropertyName("poses")] public string Poses { get; set; } = "";
 }
 
 /// <summary>The JSON written by --report at exit.</summary>

@@ -22,8 +22,11 @@ public class FinishState : BaseState<GameplayStates>
     private IPlayer _player;
     private AnalyticManager? _analyticManager;
 
-    // Coins only arrive during play, so the amount when a cycle leaves this state is the next level's starting amount.
+    // Coins arrive during play and, from a platform's last fight, while its window is up; none once the next level is
+    // built, so the amount when a cycle leaves this state is the next level's starting amount.
     private int _coinsAtLevelStart;
+    private bool _won;
+    private readonly Action<int> _onCoins;
 
     public FinishState(LevelController levelController, IWinScreenPresenter levelCompletedWindow, IFailScreenPresenter levelFailedWindow, IPlayer player)
     {
@@ -34,6 +37,7 @@ public class FinishState : BaseState<GameplayStates>
         _wallet = player.Wallet;
         _levelProgression = player.LevelProgression;
         _coinsAtLevelStart = _wallet.GetMoneyCount(MoneyType.Coins);
+        _onCoins = OnCoinsLanded;
         _levelCompletedPresenter.Init();
         _levelFailedPresenter.Init();
     }
@@ -56,6 +60,8 @@ public class FinishState : BaseState<GameplayStates>
         var analytics = AnalyticManager;
         var level = _levelProgression.CurrentLevel;
         int earned = _wallet.GetMoneyCount(MoneyType.Coins) - _coinsAtLevelStart;
+        _won = won;
+        _wallet.GetMoneyProperty(MoneyType.Coins).OnValueChanged += _onCoins;
         if (won)
         {
             analytics?.FinishLevel(level.Value);
@@ -73,9 +79,18 @@ public class FinishState : BaseState<GameplayStates>
         EventAggregator.Post(this, new StorageEvent());
     }
 
+    // The last fight's coins may still be flying when the window comes up: it counts them as they land.
+    private void OnCoinsLanded(int coins)
+    {
+        var earned = coins - _coinsAtLevelStart;
+        if (_won) _levelCompletedPresenter.AddCoincTolevelComplid(earned);
+        else _levelFailedPresenter.AddCoinsLevelFaild(earned);
+    }
+
     public override void Exit()
     {
         Log.Warning("FinishState == Exit");
+        _wallet.GetMoneyProperty(MoneyType.Coins).OnValueChanged -= _onCoins;
         _coinsAtLevelStart = _wallet.GetMoneyCount(MoneyType.Coins);
         _levelController.OnFinishStateExit();
         _levelCompletedPresenter.Hide();
