@@ -59,6 +59,8 @@ public static partial class UiTemplates
     {
         var (root, _) = OverlayRoot("PauseMenu", parent, PauseOrder);
         var panel = Node("Panel", root.Transform).Stretch();
+        // Resume tapped twice does not tap what the panel uncovers.
+        panel.SceneObject.AddComponent<UiPressGuard>();
         Cover(panel.Transform, "Shade", Shade, touchable: true);
         var card = Node("Card", panel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(560f, 640f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);

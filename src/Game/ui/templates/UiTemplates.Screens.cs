@@ -155,6 +155,8 @@ public static partial class UiTemplates
         var fade = root.AddComponent<ScreenFade>();
         fade.Delay = 0.9f;
         fade.Seconds = 0.4f;
+        // A press meets no button before the window can be seen.
+        root.GetComponent<UiPressGuard>()!.AfterShown = fade.Delay + fade.Seconds;
         return root;
     }
 
