@@ -388,8 +388,17 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             var t = rb.Transform;
             if (rb.IsKinematic)
             {
-                body.Position = (rb.SyncedPosition + Vector3.Transform(rb.CenterOfMass, rb.SyncedRotation)).ToJ();
-                body.Orientation = rb.SyncedRotation.ToJ();
+                var position = (rb.SyncedPosition + Vector3.Transform(rb.CenterOfMass, rb.SyncedRotation)).ToJ();
+                var orientation = rb.SyncedRotation.ToJ();
+                // A kinematic body at rest (a fallen figure) is where it should be already: setting its pose again
+                // would take it out of the broad phase's tree and put it back, the dearest part of a step with many
+                // of them. Its cached contacts are let go all the same, as a set pose does.
+                if (SameBits(body.Position, position) && SameBits(body.Orientation, orientation)) body.ClearContactCache();
+                else
+                {
+                    body.Position = position;
+                    body.Orientation = orientation;
+                }
                 continue;
             }
             var q = body.Orientation.ToNumerics();
@@ -399,6 +408,14 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             rb.SyncedRotation = t.Rotation;
         }
     }
+
+    private static bool SameBits(JVector a, JVector b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(JQuaternion a, JQuaternion b) =>
+        SameBits(new JVector(a.X, a.Y, a.Z), new JVector(b.X, b.Y, b.Z)) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>Rotation vector (axis × angle, radians) turning <paramref name="from"/> into <paramref name="to"/>.</summary>
     private static Vector3 AngularDelta(Quaternion from, Quaternion to)

@@ -125,6 +125,72 @@ public static class LoopGeometry
     /// far round it the outline runs (radians): where the outline bends round a shape, a rope laid on it presses it.</summary>
     public static List<Vector2> HullAround(IReadOnlyList<SeenThing> shapes, float grow, float[]? arcs)
     {
+        if (arcs is not null) return SampledHull(shapes, grow, arcs);
+        // The planner asks again and again for the outline round the same things, in another order; the outline is
+        // the hull of the set of sampled points, which does not depend on the order as long as no sample is a -0
+        // (two points that compare equal are then the same bits).
+        if (!HullKey.TryMake(shapes, grow, out var key)) return SampledHull(shapes, grow, null);
+        var known = _knownHulls ??= new Dictionary<HullKey, Vector2[]>();
+        if (known.TryGetValue(key, out var hull)) return new List<Vector2>(hull);
+        var made = SampledHull(shapes, grow, null);
+        if (known.Count >= MaxKnownHulls) known.Clear();
+        known[key] = made.ToArray();
+        return made;
+    }
+
+    private const int MaxKnownHulls = 4096;
+
+    [ThreadStatic] private static Dictionary<HullKey, Vector2[]>? _knownHulls;
+
+    /// <summary>What an outline is made from: the things' places and sizes, in a fixed order, and the growth.</summary>
+    private sealed class HullKey : IEquatable<HullKey>
+    {
+        private readonly int[] _bits;
+        private readonly int _hash;
+
+        private HullKey(int[] bits)
+        {
+            _bits = bits;
+            var h = new HashCode();
+            foreach (var b in bits) h.Add(b);
+            _hash = h.ToHashCode();
+        }
+
+        /// <summary>False when a sample could come out as -0 or not finite (then the order could matter).</summary>
+        public static bool TryMake(IReadOnlyList<SeenThing> shapes, float grow, out HullKey key)
+        {
+            key = null!;
+            var n = shapes.Count;
+            var bits = new int[1 + 5 * n];
+            bits[0] = BitConverter.SingleToInt32Bits(grow);
+            var things = new (int, int, int, int, int)[n];
+            for (var i = 0; i < n; i++)
+            {
+                var s = shapes[i];
+                var r = s.Radius + grow;
+                if (!(r >= 1e-6f && r < 1e30f) || !Plain(s.A.X) || !Plain(s.A.Y) || !Plain(s.B.X) || !Plain(s.B.Y)) return false;
+                things[i] = (Bits(s.A.X), Bits(s.A.Y), Bits(s.B.X), Bits(s.B.Y), Bits(s.Radius));
+            }
+            Array.Sort(things);
+            for (var i = 0; i < n; i++)
+                (bits[1 + 5 * i], bits[2 + 5 * i], bits[3 + 5 * i], bits[4 + 5 * i], bits[5 + 5 * i]) = things[i];
+            key = new HullKey(bits);
+            return true;
+        }
+
+        private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+        private static bool Plain(float f) => MathF.Abs(f) < 1e30f && Bits(f) != int.MinValue;
+
+        public bool Equals(HullKey? other) => other is not null && _hash == other._hash && _bits.AsSpan().SequenceEqual(other._bits);
+
+        public override bool Equals(object? obj) => Equals(obj as HullKey);
+
+        public override int GetHashCode() => _hash;
+    }
+
+    private static List<Vector2> SampledHull(IReadOnlyList<SeenThing> shapes, float grow, float[]? arcs)
+    {
         var most = shapes.Count * ArcSamples * 2;
         var pts = Scratch(ref _samples, most);
         var owners = Scratch(ref _sampleOwners, most);

@@ -120,6 +120,16 @@ public sealed class GameBench : IDisposable
             ["allocBytesPerFrame"] = steady.Count == 0 ? 0 : Math.Round((double)steady.Sum(f => f.Bytes) / steady.Count, 1),
             ["steadyFrames"] = steady.Count,
             ["steadyFramesAllocating"] = steady.Count(f => f.Bytes != 0),
+            // Which they were, to tell the game's own allocations from a runtime's one-off.
+            ["steadyAllocations"] = steady.Where(f => f.Bytes != 0).Take(12).Select(f => new Dictionary<string, object>
+            {
+                ["frame"] = f.Frame,
+                ["levelsDone"] = f.Level,
+                ["phase"] = f.Phase.ToString(),
+                ["bytes"] = f.Bytes,
+                ["jitMethods"] = f.JitMethods,
+                ["gen0Collections"] = f.Collections,
+            }).ToList(),
             ["allocBytesPerFrameAfterFirstLevel"] = afterFirstLevel.Count == 0 ? 0 : Math.Round((double)afterFirstLevel.Sum(f => f.Bytes) / afterFirstLevel.Count, 1),
             ["peakWorkingSetMb"] = Math.Round(process.PeakWorkingSet64 / (1024.0 * 1024.0), 1),
             ["simSeconds"] = Math.Round(sim, 2),

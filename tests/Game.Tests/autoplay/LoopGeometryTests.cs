@@ -61,4 +61,20 @@ public sealed class LoopGeometryTests
         Assert.Equal(2f * MathF.PI, arcs[0], 3);
         Assert.Equal([0f, 0f], arcs[1..]);
     }
+
+    [Fact]
+    public void An_outline_asked_for_again_in_another_order_or_with_another_margin_is_the_one_for_that_ask()
+    {
+        var a = SeenThing.Round(SeenKind.Enemy, new Vector2(1, 2), 0.35f);
+        var b = new SeenThing(SeenKind.Wall, new Vector2(-2, 0), new Vector2(2, 0), 0.2f);
+        var c = SeenThing.Round(SeenKind.Enemy, new Vector2(0, -3), 0.35f);
+        var first = LoopGeometry.HullAround([a, b, c], 0.8f, null);
+        Assert.Equal(first, LoopGeometry.HullAround([c, a, b], 0.8f, null));
+        first.Clear();
+        var again = LoopGeometry.HullAround([b, c, a], 0.8f, null);
+        Assert.NotEmpty(again);
+        var wider = LoopGeometry.HullAround([a, b, c], 1.1f, null);
+        Assert.Equal(LoopGeometry.Perimeter(again) + 2f * MathF.PI * 0.3f, LoopGeometry.Perimeter(wider), 1);
+        Assert.NotEqual(again, LoopGeometry.HullAround([a, b], 0.8f, null));
+    }
 }
