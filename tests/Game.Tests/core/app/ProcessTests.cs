@@ -82,7 +82,7 @@ public sealed class ProcessTests : IDisposable
         Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
 
         Assert.Equal(record, File.ReadAllText(prefs));
-        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(home).Select(Path.GetFileName).ToArray());
+        Assert.Equal([prefs], Directory.GetFileSystemEntries(home));
         var results = JsonNode.Parse(File.ReadAllText(report))!["run"]!["results"]!.AsArray();
         Assert.Equal(1, (int)results[0]!["level"]!);
         // Its own folder goes with it.
