@@ -55,14 +55,40 @@ public sealed class HeadlessHost
         return condition();
     }
 
-    /// <summary>Presses at a point, holds for a frame, releases and lets a frame pass: a tap as a person makes it.</summary>
+    /// <summary>Longest wait of <see cref="Tap"/> for a screen to take presses, in frames (5 s at 60 fps).</summary>
+    public const int MaxTapWaitFrames = 300;
+
+    /// <summary>Whether the UI would swallow a press at <paramref name="at"/> now (a screen that has just come up or gone).</summary>
+    public bool HoldsPressBack(System.Numerics.Vector2 at) => Scene.GetSystem<UI.UiSystem>()?.HoldsBack(at) ?? false;
+
+    /// <summary>A tap as a person makes it: waits while the screen there is still coming up (see
+    /// <see cref="UI.UiPressGuard"/>), presses, holds for a frame, releases and lets a frame pass. Use
+    /// <see cref="Pointer"/> directly for presses that must not wait (a double tap).</summary>
     public void Tap(System.Numerics.Vector2 at)
     {
+        for (var i = 0; HoldsPressBack(at); i++)
+        {
+            if (i >= MaxTapWaitFrames) throw new InvalidOperationException($"The UI held presses at {at} back for {MaxTapWaitFrames} frames.");
+            Step();
+        }
         Pointer.Press(at);
         Step();
         Step();
         Pointer.Release();
         Step();
+    }
+
+    /// <summary>A quick double tap, with no wait for the screen: two presses of two frames each, the second starting
+    /// six frames (100 ms at 60 fps) after the first.</summary>
+    public void DoubleTap(System.Numerics.Vector2 at)
+    {
+        for (var tap = 0; tap < 2; tap++)
+        {
+            Pointer.Press(at);
+            Run(2);
+            Pointer.Release();
+            Run(tap == 0 ? 4 : 1);
+        }
     }
 
     /// <summary>Presses a key for one frame and lets a frame pass with it up.</summary>

@@ -89,6 +89,9 @@ public sealed class WindowHost
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        var initial = Measure();
+        Log.Info("Window: {0}x{1} pixels, drawn as {2}x{3} at scale {4:0.##}.", initial.FramebufferWidth, initial.FramebufferHeight,
+            initial.ScreenWidth, initial.ScreenHeight, initial.ScaleX);
         if (Options.Icon is { } icon) SetIcon(icon);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(fps);
@@ -99,12 +102,13 @@ public sealed class WindowHost
         var previousKeys = Scene.KeySource;
         var previousAudio = Scene.Audio;
         using (var audio = OpenAudio())
-        using (var renderer = new RaylibRenderer(Options.FontPath))
+        using (var renderer = new RaylibRenderer(Options.FontPath, initial.ScaleY))
         {
+            renderer.Map = initial;
             Scene.Renderer = renderer;
             if (audio is not null) Scene.Audio = audio;
-            // The mouse is read in window pixels; the scene's screen is the content column.
-            var mouse = new RaylibPointer();
+            // The scene's screen is the content column in logical pixels; the mouse is mapped into it.
+            var mouse = new RaylibPointer { Map = initial };
             var pointerSource = PointerOverride ?? mouse;
             var keySource = KeysOverride ?? new RaylibKeys();
             // The scene reads pointer and keys once per frame, as they were sampled here (and as the recorder saw them).
@@ -153,11 +157,11 @@ public sealed class WindowHost
                     }
 
                     if (Options.FullscreenKey && (bool)Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                    var (columnX, columnWidth) = Options.ContentColumn(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-                    Scene.Screen.Width = Math.Max(1, columnWidth);
-                    Scene.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
-                    renderer.ContentX = columnX;
-                    mouse.OffsetX = columnX;
+                    var map = Measure();
+                    Scene.Screen.Width = map.ColumnWidth;
+                    Scene.Screen.Height = map.ScreenHeight;
+                    renderer.Map = map;
+                    mouse.Map = map;
                     var dt = Options.FixedFrameSeconds ?? Math.Min(Raylib.GetFrameTime(), Options.MaxFrameSeconds);
 
                     var started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -175,10 +179,10 @@ public sealed class WindowHost
                     drewAny = true;
                     AfterFrame?.Invoke();
                     var last = (Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames) || Scene.QuitRequested || (StopWhen?.Invoke() ?? false);
-                    if (last && Options.ScreenshotPath is { } shot && !SaveScreen(shot)) failedShots++;
+                    if (last && Options.ScreenshotPath is { } shot && !SaveScreen(shot, map)) failedShots++;
                     if (Options.IsNumberedShotFrame(FramesRun)
-                        && !SaveScreen(Path.Combine(Options.ScreenshotDir!, WindowOptions.NumberedShotName(FramesRun)))) failedShots++;
-                    if (ShotWanted?.Invoke() is { } wanted && !SaveScreen(wanted)) failedShots++;
+                        && !SaveScreen(Path.Combine(Options.ScreenshotDir!, WindowOptions.NumberedShotName(FramesRun)), map)) failedShots++;
+                    if (ShotWanted?.Invoke() is { } wanted && !SaveScreen(wanted, map)) failedShots++;
                     var presenting = System.Diagnostics.Stopwatch.GetTimestamp();
                     Raylib.EndDrawing();
                     renderer.Stats.PresentSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalSeconds;
@@ -190,9 +194,11 @@ public sealed class WindowHost
                 if (closedByUser && drewAny && Options.ScreenshotPath is { } closing)
                 {
                     // Closed by hand: draw the last state once more and keep that.
+                    var map = Measure();
+                    renderer.Map = map;
                     Raylib.BeginDrawing();
                     renderer.Render(Scene);
-                    if (!SaveScreen(closing)) failedShots++;
+                    if (!SaveScreen(closing, map)) failedShots++;
                     Raylib.EndDrawing();
                 }
                 if (QuitSceneOnClose) Scene.Quit();
@@ -207,6 +213,22 @@ public sealed class WindowHost
         }
         Raylib.CloseWindow();
         return failedShots > 0 ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The window's mapping from what raylib reports now. Only the framebuffer size and the display scale are trusted:
+    /// after a resize raylib's screen size turns into device pixels while its mouse scaling stays at the opening scale,
+    /// so the mouse is read unscaled and mapped here.
+    /// </summary>
+    private WindowMapping Measure()
+    {
+        Raylib.SetMouseScale(1f, 1f);
+        var fbW = Raylib.GetRenderWidth();
+        var fbH = Raylib.GetRenderHeight();
+        var dpi = Options.HighDpi ? Raylib.GetWindowScaleDPI() : System.Numerics.Vector2.One;
+        // The window system reports the pointer in window units: device pixels, except on macOS, where they are logical.
+        var pointer = OperatingSystem.IsMacOS() ? (float)fbW / Math.Max(1, Raylib.GetScreenWidth()) : 1f;
+        return new WindowMapping(fbW, fbH, dpi.X, dpi.Y, pointer, Options.MaxAspect);
     }
 
     private (bool VSync, int Fps) Policy() => Options.Uncapped ? (false, 0) : FramePolicy.From(Scene.Time);
@@ -246,9 +268,9 @@ public sealed class WindowHost
         }
     }
 
-    /// <summary>Saves the frame drawn so far (call before EndDrawing). Only a regular file is replaced: a link, a FIFO, a
+    /// <summary>Saves the frame drawn so far (call before EndDrawing), at the framebuffer's full resolution. Only a regular file is replaced: a link, a FIFO, a
     /// device or a folder at the path is refused, and the picture is written beside it first, then renamed into place.</summary>
-    private static bool SaveScreen(string path)
+    private static unsafe bool SaveScreen(string path, WindowMapping map)
     {
         var full = Path.GetFullPath(path);
         if (Storage.RegularFile.ProblemWritingTo(full) is { } problem)
@@ -258,9 +280,12 @@ public sealed class WindowHost
         }
         var tmp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileNameWithoutExtension(full) + "." + Environment.ProcessId + ".tmp.png");
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        // The whole framebuffer at its own size: raylib's own screen grab sizes it from the screen size, which is off
+        // after a resize on a high-density display.
+        var pixels = Rlgl.ReadScreenPixels(map.FramebufferWidth, map.FramebufferHeight);
+        var image = new Image { Data = pixels, Width = map.FramebufferWidth, Height = map.FramebufferHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var ok = (bool)Raylib.ExportImage(image, tmp);
-        Raylib.UnloadImage(image);
+        Raylib.MemFree(pixels);
         if (ok)
         {
             try { File.Move(tmp, full, overwrite: true); }

@@ -36,7 +36,8 @@ public sealed class WindowOptions
     /// <summary>Widest content shape allowed (width / height): a wider window shows the content as a centred column with
     /// bars at the sides, so a portrait layout keeps its shape. Null lets the content take the whole window.</summary>
     public float? MaxAspect { get; set; }
-    /// <summary>Asks for a full-resolution framebuffer on high-density displays (sizes stay in screen pixels); default on.</summary>
+    /// <summary>On a high-density display the window opens at the display's scale and draws at full resolution; the
+    /// scene's screen and the pointer stay in logical pixels (device pixels over the scale). Default on.</summary>
     public bool HighDpi { get; set; } = true;
     /// <summary>F11 switches between the window and borderless full screen; default on.</summary>
     public bool FullscreenKey { get; set; } = true;
@@ -119,9 +120,11 @@ public sealed class WindowOptions
     /// Where the content sits in a window of <paramref name="width"/> x <paramref name="height"/>: the whole window, or a
     /// centred column as wide as <see cref="MaxAspect"/> allows.
     /// </summary>
-    public (int X, int Width) ContentColumn(int width, int height)
+    public (int X, int Width) ContentColumn(int width, int height) => ContentColumn(MaxAspect, width, height);
+
+    internal static (int X, int Width) ContentColumn(float? maxAspect, int width, int height)
     {
-        if (MaxAspect is not { } aspect || height <= 0) return (0, width);
+        if (maxAspect is not { } aspect || height <= 0) return (0, width);
         var widest = (int)MathF.Round(height * aspect);
         if (width <= widest) return (0, width);
         return ((width - widest) / 2, Math.Max(1, widest));

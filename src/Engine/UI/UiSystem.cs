@@ -8,7 +8,8 @@ namespace Loopcatch.Engine.UI;
 /// element goes to the nearest node (from the element up) with an <see cref="IPointerDownHandler"/>; its release goes
 /// to the same node's <see cref="IPointerUpHandler"/>; if the release is over the same click target as the press, that
 /// target's <see cref="IPointerClickHandler"/> runs. While such a press lasts, <see cref="Input.PointerInput.ConsumedByUi"/>
-/// is set every frame so world input can ignore it. A press that starts outside the UI stays the world's.
+/// is set every frame so world input can ignore it. A press that starts outside the UI stays the world's. A press held
+/// back by a <see cref="UiPressGuard"/> (a screen just shown or hidden) is swallowed whole: no handler and no world input.
 /// </summary>
 public sealed class UiSystem : ISceneSystem
 {
@@ -18,6 +19,7 @@ public sealed class UiSystem : ISceneSystem
     private bool _pressActive;
     private SceneObject? _downTarget;
     private SceneObject? _clickTarget;
+    private float _heldUntil = float.NegativeInfinity;
 
     public UiSystem(Scene scene) => _scene = scene ?? throw new ArgumentNullException(nameof(scene));
 
@@ -39,6 +41,20 @@ public sealed class UiSystem : ISceneSystem
     /// <summary>True while a press that started on the UI is held (and on its release frame).</summary>
     public bool PressActive => _pressActive;
 
+    /// <summary>Presses that start before <paramref name="unscaledTime"/> (the scene's unscaled clock) are swallowed.</summary>
+    public void HoldPresses(float unscaledTime) => _heldUntil = MathF.Max(_heldUntil, unscaledTime);
+
+    /// <summary>Whether a press starting now would be swallowed wherever it lands (a guarded screen has just gone).</summary>
+    public bool HoldingPresses => _scene.Time.UnscaledTime < _heldUntil;
+
+    /// <summary>Whether a press starting now at <paramref name="screenPoint"/> would be swallowed by a guard.</summary>
+    public bool HoldsBack(Vector2 screenPoint)
+    {
+        if (HoldingPresses) return true;
+        _frame.Build(_scene);
+        return _frame.HitTest(screenPoint, out _) is { } hit && Guarded(hit.SceneObject);
+    }
+
     /// <summary>The topmost raycast-target element at a screen point, laid out for the current screen.</summary>
     public UiElement? HitTest(Vector2 screenPoint)
     {
@@ -56,8 +72,15 @@ public sealed class UiSystem : ISceneSystem
         if (input.IsDown)
         {
             var hit = _frame.HitTest(pos, out var canvasPoint);
-            _pressActive = hit is not null;
             _downTarget = _clickTarget = null;
+            if (HoldingPresses || (hit is not null && Guarded(hit.SceneObject)))
+            {
+                // Held until its release, so neither a handler nor the world sees any of it.
+                _pressActive = true;
+                input.ConsumedByUi = true;
+                return;
+            }
+            _pressActive = hit is not null;
             if (hit is null) return;
             input.ConsumedByUi = true;
             Fill(pos, canvasPoint, hit);
@@ -97,6 +120,18 @@ public sealed class UiSystem : ISceneSystem
         _event.Position = pos;
         _event.CanvasPosition = canvasPoint;
         _event.Element = hit;
+    }
+
+    /// <summary>Whether a guard on the node or above it, up to the root, is holding presses back.</summary>
+    private static bool Guarded(SceneObject start)
+    {
+        for (var t = start.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is UiPressGuard g && g.Holds) return true;
+        }
+        return false;
     }
 
     private static bool Alive(SceneObject so) => !so.IsDestroying && so.ActiveInHierarchy;

@@ -75,7 +75,7 @@ public static class SoundExport
     private static void WriteWav(string path, float[] samples, int sampleRate) =>
         AtomicFile.Write(path, stream =>
         {
-            using var writer = new WaveFileWriter(new NAudio.Utils.IgnoreDisposeStream(stream), new WaveFormat(sampleRate, 16, 1));
+            using var writer = new WaveFileWriter(stream, new WaveFormat(sampleRate, 16, 1));
             writer.WriteSamples(samples, 0, samples.Length);
         });
 

@@ -320,6 +320,97 @@ public class UiInputTests : Core.SceneTest
         Assert.Equal(new Vector2(100, 100), board.WorldToCanvas(world), new Vec2Near());
     }
 
+    /// <summary>Press for one frame and release, with no wait: fingers faster than the screens.</summary>
+    private void QuickTap(Vector2 at)
+    {
+        Host.Pointer.Press(at);
+        Host.Step();
+        Host.Pointer.Release();
+        Host.Step();
+    }
+
+    /// <summary>A second screen over the first, hidden, with a full-screen button and a guard; Next on the first shows it.</summary>
+    private (SceneObject Lobby, List<string> Taps) GuardedLobby(UiButton next)
+    {
+        var lobby = new SceneObject("Lobby");
+        lobby.AddComponent<Canvas>().SortingOrder = 10;
+        lobby.AddComponent<UiPressGuard>();
+        var (play, taps) = Button("Play", lobby.Transform, 0, 0, 720, 1280);
+        next.OnClick.AddListener(() =>
+        {
+            next.SceneObject.SetActive(false);
+            lobby.SetActive(true);
+        });
+        lobby.SetActive(false);
+        return (lobby, taps);
+    }
+
+    [Theory]
+    [InlineData(2, 0)]  // a quick double tap: the second press 67 ms after the first's release
+    [InlineData(10, 0)] // 200 ms
+    [InlineData(20, 1)] // a third of a second later: a tap of its own
+    public void A_press_on_a_screen_that_has_just_come_up_is_swallowed_whole(int framesBetween, int lobbyTaps)
+    {
+        var (next, nextClicks) = Button("Next", _canvas.Transform, 200, 600);
+        var (lobby, taps) = GuardedLobby(next);
+        var world = new SceneObject("World").AddComponent<WorldInput>();
+        Host.Run(30);
+
+        QuickTap(V(300, 650));
+        Assert.Equal(["Next"], nextClicks);
+        Assert.True(lobby.ActiveSelf);
+        Host.Run(framesBetween);
+        QuickTap(V(300, 650));
+
+        Assert.Equal(lobbyTaps, taps.Count);
+        // A swallowed press is not handed to the world either.
+        Assert.All(world.Seen, s => Assert.EndsWith("ui", s));
+        // A tap as a person makes it waits for the screen, and counts.
+        Host.Tap(V(300, 650));
+        Assert.Equal(lobbyTaps + 1, taps.Count);
+    }
+
+    [Fact]
+    public void For_a_moment_after_a_guarded_panel_hides_no_press_gets_through_even_while_game_time_stands_still()
+    {
+        var (_, under) = Button("Under", _canvas.Transform, 0, 0, 720, 600);
+        var panel = new SceneObject("Panel");
+        panel.AddComponent<Canvas>().SortingOrder = 10;
+        panel.AddComponent<UiPressGuard>();
+        var (resume, resumes) = Button("Resume", panel.Transform, 200, 600);
+        resume.OnClick.AddListener(() => panel.SetActive(false));
+        var world = new SceneObject("World").AddComponent<WorldInput>();
+        Scene.Time.TimeScale = 0f;
+        Host.Run(30);
+
+        QuickTap(V(300, 650));
+        Assert.Equal(["Resume"], resumes);
+        QuickTap(V(300, 300)); // on what the panel uncovered
+        QuickTap(V(300, 1000)); // on the world
+        Assert.True(Host.HoldsPressBack(V(300, 1000)));
+        Assert.Empty(under);
+        Assert.DoesNotContain(world.Seen, s => s.EndsWith("world"));
+
+        Host.Run(20);
+        Assert.False(Host.HoldsPressBack(V(300, 1000)));
+        QuickTap(V(300, 300));
+        QuickTap(V(300, 1000));
+        Assert.Equal(["Under"], under);
+        Assert.Contains("down world", world.Seen);
+    }
+
+    [Fact]
+    public void A_guarded_screen_that_hides_itself_as_it_comes_into_being_holds_nothing_back()
+    {
+        var (_, clicks) = Button("B", _canvas.Transform, 100, 100);
+        var screen = new SceneObject("Screen");
+        screen.AddComponent<Canvas>();
+        screen.AddComponent<UiPressGuard>();
+        screen.SetActive(false);
+        QuickTap(V(150, 150));
+        Assert.Equal(["B"], clicks);
+    }
+
     private sealed class Vec2Near : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;

@@ -52,6 +52,8 @@ public sealed class GameFeedbackTests : GameFixture
 
     private void Tap(Vector2 at)
     {
+        // As a person would: not before the screen there has come up.
+        Assert.True(RunUntil(() => !_host.HoldsPressBack(at), HeadlessHost.MaxTapWaitFrames));
         _host.Pointer.Press(at);
         Run(2);
         _host.Pointer.Release();
@@ -312,11 +314,11 @@ public sealed class GameFeedbackTests : GameFixture
 
 }
 
-/// <summary>The lobby's captions leave the figures of every shipped level in view.</summary>
+/// <summary>The lobby's captions leave the figures of every shipped level in view, and its tap hand the player's own figure.</summary>
 public sealed class LobbyLayoutTests : GameFixture
 {
     [Fact]
-    public void No_lobby_caption_covers_a_figure_of_the_first_platform_of_any_shipped_level()
+    public void No_lobby_caption_covers_a_figure_of_the_first_platform_nor_the_tap_hand_the_player_on_any_shipped_level()
     {
         var count = LevelValidator.ValidateDirectory(null).Files.Count;
         Assert.True(count > 0);
@@ -344,6 +346,23 @@ public sealed class LobbyLayoutTests : GameFixture
                     foreach (var box in captions)
                         Assert.False(box.Contains(new Vector2(p.X, p.Y)), $"level {level}: a caption at {box} covers a {human.Typer} seen at {p}");
                 }
+            }
+            // The tap hint's hand, wherever its tap takes it, leaves the player's own figure in view.
+            var hand = lobby.SceneObject.GetComponentsInChildren<UiImage>().Where(i => i.SceneObject.Name is "Hand" or "Finger").ToList();
+            Assert.Equal(2, hand.Count);
+            var player = controller.CurrentPlayer!.Transform.Position;
+            for (var frame = 0; frame < 80; frame++)
+            {
+                foreach (var y in new[] { 0.3f, 1f, 1.6f, 1.9f })
+                {
+                    var p = camera.WorldToScreenPoint(player + new Vector3(0f, y, 0f));
+                    foreach (var part in hand)
+                    {
+                        var box = UiLayout.ScreenRect(part.SceneObject, host.Scene.Screen);
+                        Assert.False(box.Contains(new Vector2(p.X, p.Y)), $"level {level}: the lobby hand's {part.SceneObject.Name} at {box} covers the player seen at {p}");
+                    }
+                }
+                RunFrames(host, session, 1);
             }
             session.Quit();
         }

@@ -57,6 +57,19 @@ public sealed class PauseMenuTests : GameFixture
     }
 
     [Fact]
+    public void Resume_tapped_twice_resumes_and_the_lobby_it_uncovers_still_waits_for_its_own_tap()
+    {
+        Escape();
+        var at = UiLayout.ScreenCenter(_menu._resumeButton.SceneObject, _host.Scene.Screen)!.Value;
+        Assert.True(_host.RunUntil(() => !_host.HoldsPressBack(at), 60));
+
+        _host.DoubleTap(at);
+
+        Assert.False(_menu.IsPaused);
+        Assert.Equal(Core.StateMachine.GameplayStates.Lobby, ServiceLocator.Resolve<Core.StateMachine.IStateMachine<Core.StateMachine.GameplayStates>>()!.Current!.State);
+    }
+
+    [Fact]
     public void Showing_the_window_again_after_a_focus_loss_leaves_a_paused_game_paused()
     {
         Escape();

@@ -112,7 +112,8 @@ public sealed class ScreenViewTests : ScreenFixture
         Host.Step();
         Calls.Clear();
 
-        // Held for several frames: still one start.
+        // Held for several frames (once the lobby has come up): still one start.
+        Assert.True(Host.RunUntil(() => !Host.HoldsPressBack(CentreOf(lobby._levelXnumber)), 60));
         Host.Pointer.Press(CentreOf(lobby._levelXnumber));
         Host.Run(5);
         Host.Pointer.Release();

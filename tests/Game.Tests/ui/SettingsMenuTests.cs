@@ -33,10 +33,32 @@ public sealed class SettingsMenuTests : GameFixture
 
     private void Tap(Component node)
     {
-        _host.Pointer.Press(UiLayout.ScreenRect(node.SceneObject, _host.Scene.Screen).Center);
+        var at = UiLayout.ScreenRect(node.SceneObject, _host.Scene.Screen).Center;
+        // As a person would: not before the screen there has come up.
+        for (var i = 0; i < HeadlessHost.MaxTapWaitFrames && _host.HoldsPressBack(at); i++) RunFrames(_host, _session, 1);
+        _host.Pointer.Press(at);
         RunFrames(_host, _session, 2);
         _host.Pointer.Release();
         RunFrames(_host, _session, 1);
+    }
+
+    [Fact]
+    public void A_double_tap_on_the_gear_opens_the_window_once_and_one_on_Close_leaves_the_lobby_waiting()
+    {
+        Start();
+        var gear = UiLayout.ScreenRect(Lobby._settingsButton.SceneObject, _host.Scene.Screen).Center;
+        Assert.True(_host.RunUntil(() => !_host.HoldsPressBack(gear), 60));
+        var switches = (Settings.MusicOn, Settings.SoundFXOn);
+
+        _host.DoubleTap(gear);
+        Assert.True(Window.SceneObject.ActiveInHierarchy);
+        Assert.Equal(switches, (Settings.MusicOn, Settings.SoundFXOn));
+
+        var close = UiLayout.ScreenRect(Window._closeButton.SceneObject, _host.Scene.Screen).Center;
+        Assert.True(_host.RunUntil(() => !_host.HoldsPressBack(close), 60));
+        _host.DoubleTap(close);
+        Assert.False(Window.SceneObject.ActiveInHierarchy);
+        Assert.Equal(GameplayStates.Lobby, Current);
     }
 
     [Fact]

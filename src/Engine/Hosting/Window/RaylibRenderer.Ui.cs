@@ -7,20 +7,22 @@ namespace Loopcatch.Engine.Hosting.Window;
 
 internal sealed unsafe partial class RaylibRenderer
 {
-    /// <summary>Atlas size of the UI font; text from about 20 to 140 px stays crisp with mipmaps.</summary>
+    /// <summary>Atlas size of the UI font at scale 1; text from about 20 to 140 px stays crisp with mipmaps.</summary>
     private const int FontBaseSize = 72;
+    /// <summary>Largest atlas size: twice the base covers double-density displays; past it the atlas grows large.</summary>
+    private const int FontMaxBaseSize = 144;
 
     private readonly UiFrame _ui = new();
     private Font _font;
     private bool _ownFont;
 
-    private void InitUi(string? fontPath)
+    private void InitUi(string? fontPath, float displayScale)
     {
         var path = UiFonts.Find(fontPath);
         if (path is not null)
         {
             var codepoints = UiFonts.Codepoints();
-            _font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            _font = Raylib.LoadFontEx(path, FontAtlasSize(displayScale), codepoints, codepoints.Length);
             if ((bool)Raylib.IsFontValid(_font) && _font.GlyphCount > 0)
             {
                 Raylib.GenTextureMipmaps(ref _font.Texture);
@@ -33,6 +35,10 @@ internal sealed unsafe partial class RaylibRenderer
         if (!_ownFont) _font = Raylib.GetFontDefault();
     }
 
+    /// <summary>The font atlas size for a display scale: text is drawn that many times larger in device pixels.</summary>
+    internal static int FontAtlasSize(float displayScale) =>
+        displayScale > 1f && float.IsFinite(displayScale) ? Math.Min(FontMaxBaseSize, (int)MathF.Ceiling(FontBaseSize * displayScale)) : FontBaseSize;
+
     private void DisposeUi()
     {
         if (_ownFont) Raylib.UnloadFont(_font);
@@ -41,8 +47,19 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void DrawScreenCanvases(Scene scene)
     {
+        // Canvases are laid out in the column's logical pixels; one matrix takes them to the framebuffer's device pixels.
+        // Set here in full: raylib's own screen matrix is fixed at the opening size and goes stale after a resize.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, _renderW, _renderH);
+        Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.Translatef(ContentX, 0f, 0f);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, _renderW, _renderH, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Translatef(Map.ColumnX * Map.ScaleX, 0f, 0f);
+        Rlgl.Scalef(Map.ScaleX, Map.ScaleY, 1f);
         var canvases = _ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -52,6 +69,9 @@ internal sealed unsafe partial class RaylibRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     /// <summary>World canvases bound to this camera, or unbound ones on a layer it sees; over its meshes, under nothing.</summary>
@@ -131,10 +151,14 @@ internal sealed unsafe partial class RaylibRenderer
                 if (radius > 0f && !world && image.FillAmount < 1f)
                 {
                     // Keep the rounded ends of the full bar and cut it at the fill edge.
-                    // Scissor boxes are in window pixels, outside the column's translation.
-                    Raylib.BeginScissorMode(ContentX + (int)MathF.Floor(filled.X), (int)MathF.Floor(filled.Y), (int)MathF.Ceiling(filled.Width), (int)MathF.Ceiling(filled.Height));
+                    // Scissor boxes are in framebuffer pixels, outside the canvas matrix.
+                    var (sx, sy, sw, sh) = Map.ToFramebuffer(filled.X, filled.Y, filled.Width, filled.Height);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(sx, sy, sw, sh);
                     DrawBox(box, radius, c);
-                    Raylib.EndScissorMode();
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableScissorTest();
                 }
                 else DrawBox(filled, radius, c);
                 break;

@@ -18,15 +18,19 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private Shader _shader;
     private Material _material;
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locUnlit;
-    private int _screenW, _screenH, _renderW, _renderH;
+    private int _renderW, _renderH;
     private bool _disposed;
 
     public RenderStats Stats { get; } = new();
 
-    /// <summary>Left edge of the content column in screen pixels (0 unless a wide window shows the content pillarboxed).</summary>
-    public int ContentX { get; set; }
+    /// <summary>The window's mapping: the framebuffer, the display's scale and the content column (pillarboxed in a wide
+    /// window). The host sets it before every frame.</summary>
+    public WindowMapping Map { get; set; } = new(1, 1, 1f, 1f, 1f, null);
 
-    public RaylibRenderer(string? fontPath)
+    /// <param name="fontPath">TrueType font for UI text; null searches the system fonts.</param>
+    /// <param name="displayScale">Device pixels per logical pixel when the window opened: the font atlas is made that
+    /// much larger, so text stays sharp at full density.</param>
+    public RaylibRenderer(string? fontPath, float displayScale = 1f)
     {
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
@@ -37,18 +41,16 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         InitMeshes();
-        InitUi(fontPath);
+        InitUi(fontPath, displayScale);
     }
 
     public void Render(Scene scene)
     {
         Stats.BeginFrame();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        // The window, not the scene's screen: with a pillarboxed column the two differ.
-        _screenW = Math.Max(1, Raylib.GetScreenWidth());
-        _screenH = Math.Max(1, Raylib.GetScreenHeight());
-        _renderW = Math.Max(1, Raylib.GetRenderWidth());
-        _renderH = Math.Max(1, Raylib.GetRenderHeight());
+        // The whole framebuffer, not the scene's screen: with a pillarboxed column or a high-density display they differ.
+        _renderW = Map.FramebufferWidth;
+        _renderH = Map.FramebufferHeight;
         _gather.Collect(scene);
         _ui.Build(scene);
         SetLight(_gather.Light);
@@ -93,16 +95,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     private void DrawCamera(Scene scene, Camera cam)
     {
         var (fx, fy, fw, fh) = cam.PixelRect(scene.Screen);
-        fx += ContentX;
-        // Screen pixels to framebuffer pixels (they differ on high-density displays).
-        var sx = (float)_renderW / _screenW;
-        var sy = (float)_renderH / _screenH;
-        var x = (int)MathF.Round(fx * sx);
-        var y = (int)MathF.Round(fy * sy);
-        var w = (int)MathF.Round(fw * sx);
-        var h = (int)MathF.Round(fh * sy);
+        var (x, glY, w, h) = Map.ToFramebuffer(fx, fy, fw, fh);
         if (w <= 0 || h <= 0) return;
-        var glY = _renderH - (y + h);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();

@@ -5,7 +5,7 @@ namespace Core.UI;
 
 /// <summary>
 /// Fades its canvas in each time its screen is shown: the canvas is see-through for <see cref="Delay"/> seconds, then
-/// comes up over <see cref="Seconds"/>. Presses are taken all along (fading is a look, not a lock).
+/// comes up over <see cref="Seconds"/>. The fade is only a look: the screen's <see cref="UiPressGuard"/> decides which presses count.
 /// </summary>
 public sealed class ScreenFade : Component
 {

@@ -59,6 +59,8 @@ public static partial class UiTemplates
     {
         var (root, _) = OverlayRoot("PauseMenu", parent, PauseOrder);
         var panel = Node("Panel", root.Transform).Stretch();
+        // Resume tapped twice does not tap what the panel uncovers.
+        panel.SceneObject.AddComponent<UiPressGuard>();
         Cover(panel.Transform, "Shade", Shade, touchable: true);
         var card = Node("Card", panel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(560f, 640f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
@@ -73,21 +75,33 @@ public static partial class UiTemplates
         return menu;
     }
 
-    /// <summary>The frame-rate display at the left edge: average, highest and lowest of the last second, the lowest
-    /// since Reset, and the Reset button. Hidden unless <paramref name="shown"/>; F3 switches it.</summary>
+    /// <summary>Height of the frame-rate bar in canvas units: it fits above the HUD's top row, which starts below it.</summary>
+    public const float FpsBarHeight = 26f;
+
+    /// <summary>The frame-rate display as a slim bar along the top edge, above the HUD and clear of every window's
+    /// card: average, highest and lowest of the last second, the lowest since Reset, and the Reset button. Only the
+    /// button takes presses, so a stroke begun under the bar still draws. Hidden unless <paramref name="shown"/>;
+    /// F3 switches it.</summary>
     public static FpsOverlay BuildFpsOverlay(Transform parent, bool shown)
     {
         var (root, _) = OverlayRoot("FpsOverlay", parent, FpsOrder);
-        var display = Node("FpsDisplay", root.Transform).Place(new Vector2(0f, 0f), new Vector2(16f, 300f), new Vector2(176f, 236f), Vector2.Zero);
-        Image<UiImage>(display, new Rgba(0.05f, 0.06f, 0.1f, 0.72f), corner: 16f);
+        var display = Node("FpsDisplay", root.Transform).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(452f, FpsBarHeight), new Vector2(0.5f, 0f));
+        Image<UiImage>(display, new Rgba(0.05f, 0.06f, 0.1f, 0.72f), corner: 8f);
         var d = display.Transform;
-        UiText Row(string name, float y) =>
-            Label(d, name, "FPS 00", 32f, Paper, new Vector2(0f, 0f), new Vector2(16f, y), new Vector2(150f, 40f), TextAlign.Left);
-        var average = Row("Average", 12f);
-        var highest = Row("Highest", 52f);
-        var lowest = Row("Lowest", 92f);
-        var minFix = Row("LowestSinceReset", 132f);
-        var reset = Button(d, "ResetButton", "Reset", Calm, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(150f, 44f));
+        UiText Cell(string name, float x, float width)
+        {
+            var label = Label(d, name, "FPS 00", 21f, Paper, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(width, FpsBarHeight), TextAlign.Left);
+            label.RaycastTarget = false;
+            return label;
+        }
+        var average = Cell("Average", 10f, 76f);
+        var highest = Cell("Highest", 90f, 76f);
+        var lowest = Cell("Lowest", 170f, 76f);
+        var minFix = Cell("LowestSinceReset", 250f, 104f);
+        var resetNode = Node("ResetButton", d).Place(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(80f, FpsBarHeight - 4f));
+        Image<UiImage>(resetNode, Calm, corner: 6f, touchable: true);
+        var reset = resetNode.SceneObject.AddComponent<UiButton>();
+        Label(resetNode.Transform, "Caption", "Reset", 18f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, resetNode.SizeDelta).RaycastTarget = false;
         var counter = display.SceneObject.AddComponent<FpsCounter>();
         counter.Setup(reset);
         display.SceneObject.AddComponent<FpsDisplay>().Setup(average, highest, lowest, minFix, FpsColors);

@@ -8,6 +8,9 @@ namespace Core.UI;
 
 public static partial class UiTemplates
 {
+    // The lobby hand's fingertip at rest, from the bottom centre of the canvas.
+    private const float HandX = 170f, HandY = -300f;
+
     private static SceneObject BuildLobby()
     {
         var (root, view) = Root<LobbyScreen>("Lobby", LobbyOrder);
@@ -26,10 +29,11 @@ public static partial class UiTemplates
         Label(hint.Transform, "TapToPlay", "Tap to play", 52f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 70f));
 
         // Only a hand pointing at the pill: a track under it would read as a progress bar with nothing to measure.
+        // It sits under the pill's right end, beside the player's figure rather than over its head.
         // The ring a tap leaves, spreading from where the fingertip lands.
-        var ring = Node("TapRing", t).Place(new Vector2(0.5f, 1f), new Vector2(-18f, -193f), new Vector2(30f, 30f), new Vector2(0.5f, 0.5f));
+        var ring = Node("TapRing", t).Place(new Vector2(0.5f, 1f), new Vector2(HandX - 18f, HandY + 22f), new Vector2(30f, 30f), new Vector2(0.5f, 0.5f));
         var ringImage = Image<UiImage>(ring, Paper.WithAlpha(0f), corner: 15f);
-        var anchor = Node("HandAnchor", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -215f), new Vector2(10f, 10f));
+        var anchor = Node("HandAnchor", t).Place(new Vector2(0.5f, 1f), new Vector2(HandX, HandY), new Vector2(10f, 10f));
         view._handAnchor = anchor.Transform;
         var tap = root.AddComponent<TapHint>();
         tap._hand = anchor;
@@ -155,6 +159,8 @@ public static partial class UiTemplates
         var fade = root.AddComponent<ScreenFade>();
         fade.Delay = 0.9f;
         fade.Seconds = 0.4f;
+        // A press meets no button before the window can be seen.
+        root.GetComponent<UiPressGuard>()!.AfterShown = fade.Delay + fade.Seconds;
         return root;
     }
 

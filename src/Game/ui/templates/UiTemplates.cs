@@ -42,7 +42,8 @@ public static partial class UiTemplates
     private static readonly Rgba Retry = new(0.95f, 0.45f, 0.2f);
     private static readonly Rgba Bar = new(0.15f, 0.16f, 0.22f, 0.75f);
 
-    /// <summary>A hidden screen root with its own full-screen canvas on the UI layer.</summary>
+    /// <summary>A hidden screen root with its own full-screen canvas on the UI layer. Its guard keeps the second tap of a
+    /// double tap that brought it up (or took the one before it away) from landing on it.</summary>
     private static (SceneObject Root, T View) Root<T>(string name, int order) where T : BaseView, new()
     {
         var root = SceneObject.CreateTemplate(name);
@@ -53,6 +54,7 @@ public static partial class UiTemplates
         canvas.ReferenceResolution = ReferenceResolution;
         canvas.MatchWidthOrHeight = 0.5f;
         canvas.SortingOrder = order;
+        root.AddComponent<UiPressGuard>();
         var view = root.AddComponent<T>();
         view._hideOnAwake = true;
         return (root, view);

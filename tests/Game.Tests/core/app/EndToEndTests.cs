@@ -175,6 +175,8 @@ public sealed class EndToEndTests : GameFixture
 
     private void Tap(Vector2 at)
     {
+        // As a person would: not before the screen there has come up.
+        Assert.True(RunUntil(() => !_host.HoldsPressBack(at), HeadlessHost.MaxTapWaitFrames));
         _host.Pointer.Press(at);
         Run(2);
         _host.Pointer.Release();

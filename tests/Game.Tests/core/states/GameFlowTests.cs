@@ -5,6 +5,7 @@ using Core.StateMachine;
 using Core.States;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
+using Loopcatch.Engine.UI;
 
 namespace Game.Tests;
 
@@ -39,7 +40,9 @@ public sealed class GameFlowTests : FlowTest
         GameplayStates? currentAtStart = null;
         EventAggregator.Subscribe<GameStartEvent>((_, _) => currentAtStart = Current);
 
-        Host.Pointer.Press(new System.Numerics.Vector2(360, 640));
+        var at = new System.Numerics.Vector2(360, 640);
+        Assert.True(Host.RunUntil(() => !Host.HoldsPressBack(at), 60));
+        Host.Pointer.Press(at);
         Host.Step();
         Assert.Equal(GameplayStates.Game, currentAtStart);
         Assert.False(Lobby.SceneObject.ActiveSelf);
@@ -159,6 +162,32 @@ public sealed class GameFlowTests : FlowTest
         Assert.Equal("Level 5", GameView._levelNumber.Text);
         AssertHandlersOnce(inGame: false);
         Assert.Equal(0, Scene.UnhandledExceptions);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_double_tap_on_Next_or_Try_again_stops_at_the_new_lobby_instead_of_starting_the_level(bool won)
+    {
+        Player.LevelProgression.CurrentLevel.SetValue(4, false);
+        Start();
+        Tap(Lobby._levelXnumber);
+        if (won) Play(FixtureLevelsTests.Solutions[1]);
+        else EventAggregator.Post(this, new GameFinishEvent());
+        var button = won ? WinView._nextLevelButton : FailView._tryAgainButton;
+        var at = UiLayout.ScreenRect(button.SceneObject, Scene.Screen).Center;
+        Assert.True(Host.RunUntil(() => !Host.HoldsPressBack(at), 120));
+        var reported = EventNames.Length;
+
+        Host.DoubleTap(at);
+
+        Assert.Equal(GameplayStates.Lobby, Current);
+        Assert.True(Lobby.SceneObject.ActiveSelf);
+        Assert.True(Lobby._blockPanel.ActiveSelf);
+        Assert.Equal(reported, EventNames.Length);
+        // Once it has come up, the lobby starts the level as always.
+        Tap(Lobby._levelXnumber);
+        Assert.Equal(GameplayStates.Game, Current);
     }
 
     [Fact]
