@@ -112,6 +112,7 @@ public sealed class GameFeedbackTests : GameFixture
     [Fact]
     public void Coins_of_a_lost_fight_that_land_while_the_fail_window_is_up_are_counted_in_it_and_in_the_result()
     {
+        using var log = Log.Capture();
         var wallet = _session.Bootstrap.Player!.Wallet;
         var start = wallet.GetMoneyCount(Core.PlayerModule.MoneyType.Coins);
         Tap(Lobby._levelXnumber);
@@ -141,6 +142,10 @@ public sealed class GameFeedbackTests : GameFixture
         var result = Assert.Single(_session.Results);
         Assert.False(result.Won);
         Assert.Equal(earned, result.CoinsEarned);
+        // The log's line for the level says the same once the level is over for good (here: the game quits).
+        _session.Recorder.Dispose();
+        var line = Assert.Single(log.Lines, l => l.Message.StartsWith("Level ", StringComparison.Ordinal) && l.Message.Contains(" coins in "));
+        Assert.Contains($" lost: {earned} coins in ", line.Message);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Core.App;
 /// <summary>
 /// Writes one <see cref="LevelResultEntry"/> per level played: from the tap that starts it (<see cref="GameStartEvent"/>)
 /// to its end (<see cref="GameFinishEvent"/>), with the level controller's verdict; coins of its last fight that land
-/// while its window is up are counted to it as well.
+/// while its window is up are counted to it as well, and its log line is written once they are all in.
 /// </summary>
 public sealed class LevelResultRecorder : IDisposable
 {
@@ -69,7 +69,10 @@ public sealed class LevelResultRecorder : IDisposable
             _coins = player.Wallet.GetMoneyProperty(MoneyType.Coins);
             _coins.OnValueChanged += _onCoins;
         }
-        Log.Info("Level {0} ({1}) {2}: {3} coins in {4} s", entry.Level, entry.Template, entry.Won ? "won" : "lost", entry.CoinsEarned, entry.SimSeconds);
+        else
+        {
+            LogResult(entry);
+        }
         Recorded?.Invoke(entry);
     }
 
@@ -78,12 +81,18 @@ public sealed class LevelResultRecorder : IDisposable
         if (_ended is not null) _ended.CoinsEarned = coins - _startCoins;
     }
 
+    // The log line waits until the level's coins are all in (the next level starts or the game quits), so that it
+    // says what the window and the wallet say.
     private void StopCounting()
     {
         if (_coins is not null) _coins.OnValueChanged -= _onCoins;
         _coins = null;
+        if (_ended is not null) LogResult(_ended);
         _ended = null;
     }
+
+    private static void LogResult(LevelResultEntry entry) =>
+        Log.Info("Level {0} ({1}) {2}: {3} coins in {4} s", entry.Level, entry.Template, entry.Won ? "won" : "lost", entry.CoinsEarned, entry.SimSeconds);
 
     public void Dispose()
     {
