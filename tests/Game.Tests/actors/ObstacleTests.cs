@@ -84,6 +84,26 @@ public sealed class ObstacleTests : ActorSceneTest
     }
 
     [Fact]
+    public void A_human_knows_what_killed_it_a_blast_a_ship_or_a_rope()
+    {
+        var barrel = _platform.Barrel(0, 0, radius: 4f, power: 25000f);
+        var blasted = _platform.Hostage(0, -2.5f);
+        var squeezed = _platform.Hostage(8f, 0);
+        _platform.Spaceship(-8f, 0);
+        var rider = _platform.Enemy(-6.5f, 0); // its capsule overlaps the hull
+        Host.Run(5);
+        Assert.Null(squeezed.DeathCause);
+
+        barrel.ActivationObstecle();
+        squeezed.Tightening();
+
+        Assert.Equal(TypeObsctecale.ExplosiveBarrel, blasted.DeathCause);
+        Assert.Equal(TypeObsctecale.Spaceship, rider.DeathCause);
+        Assert.True(squeezed.IsDeat);
+        Assert.Null(squeezed.DeathCause);
+    }
+
+    [Fact]
     public void Barrel_blast_kills_and_throws_what_is_in_its_radius_hides_the_barrel_and_leaves_an_effect()
     {
         var barrel = _platform.Barrel(0, 0, radius: 4f, power: 25000f);

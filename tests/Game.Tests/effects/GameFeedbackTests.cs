@@ -3,6 +3,7 @@ using Core.App;
 using Core.DISimple;
 using Core.Gameplay.Effects;
 using Core.Gameplay.Human;
+using Core.Gameplay.Obstecle;
 using Core.Level;
 using Core.StateMachine;
 using Core.UI;
@@ -280,28 +281,33 @@ public sealed class GameFeedbackTests : GameFixture
     }
 
     [Theory]
-    [InlineData(0, 1, "An enemy survived", "Loop every red figure", false)]
-    [InlineData(0, 3, "3 enemies survived", "Loop every red figure", false)]
-    [InlineData(1, 0, "A hostage got hurt", "Keep blue figures outside", true)]
-    [InlineData(2, 1, "2 hostages got hurt\nAn enemy survived", "Keep blue figures outside", true)]
-    public void The_reason_names_hurt_hostages_first_then_enemies_left_standing(int hurt, int standing, string reason, string hint, bool hostageAtFault)
+    [InlineData(0, 1, null, "An enemy survived", "Loop every red figure", false)]
+    [InlineData(0, 3, null, "3 enemies survived", "Loop every red figure", false)]
+    [InlineData(1, 0, null, "A hostage got hurt", "Keep blue figures outside", true)]
+    [InlineData(2, 1, null, "2 hostages got hurt\nAn enemy survived", "Keep blue figures outside", true)]
+    [InlineData(1, 0, TypeObsctecale.SpikedPole, "A hostage got hurt", "Keep blue figures outside", true)]
+    [InlineData(2, 0, TypeObsctecale.ExplosiveBarrel, "2 hostages got hurt", "Leave barrels by blue figures alone", true)]
+    [InlineData(1, 2, TypeObsctecale.Spaceship, "A hostage got hurt\n2 enemies survived", "Leave ships by blue figures alone", true)]
+    public void The_reason_names_hurt_hostages_first_then_enemies_left_standing_and_the_hint_what_reached_them(
+        int hurt, int standing, TypeObsctecale? cause, string reason, string hint, bool hostageAtFault)
     {
         var humans = new List<IHuman>();
-        for (var i = 0; i < hurt; i++) humans.Add(new StubHuman(TyperHuman.Hostage, dead: true));
+        for (var i = 0; i < hurt; i++) humans.Add(new StubHuman(TyperHuman.Hostage, dead: true, cause));
         humans.Add(new StubHuman(TyperHuman.Hostage, dead: false));
         for (var i = 0; i < standing; i++) humans.Add(new StubHuman(TyperHuman.Enemy, dead: false));
-        humans.Add(new StubHuman(TyperHuman.Enemy, dead: true));
+        humans.Add(new StubHuman(TyperHuman.Enemy, dead: true, TypeObsctecale.ExplosiveBarrel));
         var (r, h, blame) = DefeatExplainer.Explain(humans, out var atFault);
         Assert.Equal((reason, hint, hostageAtFault), (r, h, blame));
         Assert.Equal(hurt + standing, atFault.Count);
     }
 
-    private sealed class StubHuman(TyperHuman typer, bool dead) : IHuman
+    private sealed class StubHuman(TyperHuman typer, bool dead, TypeObsctecale? cause = null) : IHuman
     {
         public TyperHuman Typer => typer;
         public bool IsDeat => dead;
+        public TypeObsctecale? DeathCause => cause;
         public void Tightening() { }
-        public void ApplyingTheObstacleEffect(Core.Gameplay.Obstecle.TypeObsctecale type) { }
+        public void ApplyingTheObstacleEffect(TypeObsctecale type) { }
         public void ActiveStatusUi(bool status) { }
         public Transform GetTransform() => null!;
     }

@@ -19,6 +19,9 @@ public interface IHuman
     /// <summary>Death (or nothing, for harmless kinds) by an obstacle of <paramref name="type"/>.</summary>
     void ApplyingTheObstacleEffect(TypeObsctecale type);
 
+    /// <summary>Once dead: the obstacle kind that killed it, or null for a rope's squeeze (alive: null).</summary>
+    TypeObsctecale? DeathCause => null;
+
     /// <summary>Shows or hides the status canvas above the figure.</summary>
     void ActiveStatusUi(bool status);
 
@@ -50,7 +53,13 @@ public abstract class BaseHuman : Component, IHuman
     [field: Loopcatch.Engine.Templates.NotCopied]
     public event Action<BaseHuman, TypeObsctecale?>? Died;
 
-    protected void ReportDeath(TypeObsctecale? cause) => Died?.Invoke(this, cause);
+    public TypeObsctecale? DeathCause { get; private set; }
+
+    protected void ReportDeath(TypeObsctecale? cause)
+    {
+        DeathCause = cause;
+        Died?.Invoke(this, cause);
+    }
 
     /// <summary>Freezes the figure's body where it is (no body wired: nothing).</summary>
     protected static void MakeKinematic(Rigidbody? body)

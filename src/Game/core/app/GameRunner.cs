@@ -14,6 +14,18 @@ public static class GameRunner
 
     public static int Run(GameOptions options)
     {
+        // A bench plays from a new record in a folder of its own: it never advances the player's progress, and the same
+        // levels give the same run whatever the player has reached.
+        if (options.Bench is "frames" or "game" or "window" && options.SaveDir is null)
+        {
+            var benchDir = Path.Combine(Path.GetTempPath(), "loopcatch-bench-" + Guid.NewGuid().ToString("N"));
+            try { return Run(options with { SaveDir = benchDir }); }
+            finally
+            {
+                try { Directory.Delete(benchDir, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
         var error = options.Error;
         if (options.ExportSoundsDir is { } exportDir) return ExportSounds(exportDir, Console.Out, error);
         if (options.Bench == "ropes")

@@ -3,6 +3,7 @@ using Core.Events;
 using Core.Gameplay;
 using Core.Gameplay.Effects;
 using Core.Gameplay.Human;
+using Core.Gameplay.Obstecle;
 using Core.Level;
 using Core.View;
 using Core.View.Manager;
@@ -37,10 +38,14 @@ public sealed class DefeatExplainer : Component
     public static (string Reason, string Hint, bool HostageAtFault) Explain(IReadOnlyList<IHuman> humans, out List<IHuman> atFault)
     {
         atFault = new List<IHuman>();
-        int hurt = 0, standing = 0;
+        int hurt = 0, standing = 0, blasted = 0, flown = 0;
         foreach (var h in humans)
         {
-            if (h.Typer == TyperHuman.Hostage && h.IsDeat) { hurt++; atFault.Add(h); }
+            if (h.Typer != TyperHuman.Hostage || !h.IsDeat) continue;
+            hurt++;
+            atFault.Add(h);
+            if (h.DeathCause == TypeObsctecale.ExplosiveBarrel) blasted++;
+            else if (h.DeathCause == TypeObsctecale.Spaceship) flown++;
         }
         foreach (var h in humans)
         {
@@ -50,7 +55,12 @@ public sealed class DefeatExplainer : Component
         if (hurt > 0) reasons.Add(hurt == 1 ? "A hostage got hurt" : $"{hurt} hostages got hurt");
         if (standing > 0) reasons.Add(standing == 1 ? "An enemy survived" : $"{standing} enemies survived");
         var reason = reasons.Count == 0 ? "The platform was not cleared" : string.Join("\n", reasons);
-        var hint = hurt > 0 ? "Keep blue figures outside" : "Loop every red figure";
+        // A hostage blown up or carried off stood outside every loop: telling the player to keep it outside would
+        // name what they already did, so the hint names the obstacle that reached it.
+        var hint = blasted > 0 ? "Leave barrels by blue figures alone"
+            : flown > 0 ? "Leave ships by blue figures alone"
+            : hurt > 0 ? "Keep blue figures outside"
+            : "Loop every red figure";
         return (reason, hint, hurt > 0);
     }
 }

@@ -5,7 +5,8 @@ using System.Text.Json.Nodes;
 
 namespace Game.Tests;
 
-/// <summary>The built game as a process: how it ends when told to by a signal, and how long a silent collector holds it.</summary>
+/// <summary>The built game as a process: how it ends when told to by a signal, how long a silent collector holds it, and
+/// that a bench leaves the player's record alone.</summary>
 public sealed class ProcessTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lc-proc-" + Guid.NewGuid().ToString("N"));
@@ -17,6 +18,9 @@ public sealed class ProcessTests : IDisposable
     private Process Start(params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // The user's data folder of this run, so that nothing here can reach a real record.
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(_dir, "data");
+        info.Environment["TMPDIR"] = Directory.CreateDirectory(Path.Combine(_dir, "tmp")).FullName;
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Loopcatch.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         return Process.Start(info)!;
@@ -59,6 +63,30 @@ public sealed class ProcessTests : IDisposable
         Assert.True((int)r["frames"]! > 0);
         Assert.Equal(0, (int)r["exceptions"]!);
         Assert.True(File.Exists(Path.Combine(save, "prefs.json")));
+    }
+
+    [Theory]
+    [InlineData("frames")]
+    [InlineData("game")]
+    public void A_bench_plays_from_a_new_record_and_leaves_the_players_own_untouched(string bench)
+    {
+        var home = Path.Combine(_dir, "data", "Loopcatch");
+        Directory.CreateDirectory(home);
+        var prefs = Path.Combine(home, "prefs.json");
+        const string record = "{\"LevelProgression\":7,\"Wallet\":\"{\\\"MoneyData\\\":[{\\\"Type\\\":0,\\\"Count\\\":321}]}\"}";
+        File.WriteAllText(prefs, record);
+        var report = Path.Combine(_dir, "bench.json");
+
+        using var p = Start("--bench", bench, "--levels", "1", "--report", report);
+        Assert.True(p.WaitForExit(120_000), "the bench did not end");
+        Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
+
+        Assert.Equal(record, File.ReadAllText(prefs));
+        Assert.Equal([prefs], Directory.GetFileSystemEntries(home));
+        var results = JsonNode.Parse(File.ReadAllText(report))!["run"]!["results"]!.AsArray();
+        Assert.Equal(1, (int)results[0]!["level"]!);
+        // Its own folder goes with it.
+        Assert.Empty(Directory.GetDirectories(Path.Combine(_dir, "tmp"), "loopcatch-bench-*"));
     }
 
     [Fact]
