@@ -93,7 +93,8 @@ public sealed class WindowHost
         Log.Info("Window: {0}x{1} pixels, drawn as {2}x{3} at scale {4:0.##}.", initial.FramebufferWidth, initial.FramebufferHeight,
             initial.ScreenWidth, initial.ScreenHeight, initial.ScaleX);
         if (Options.Icon is { } icon) SetIcon(icon);
-        Raylib.SetWindowMinSize(180, 320);
+        // The smallest window in logical pixels; the window system takes its own units.
+        Raylib.SetWindowMinSize((int)MathF.Round(180 * initial.ScaleX / initial.PointerToPixels), (int)MathF.Round(320 * initial.ScaleY / initial.PointerToPixels));
         Raylib.SetTargetFPS(fps);
 
         var failedShots = 0;
@@ -156,7 +157,7 @@ public sealed class WindowHost
                         continue;
                     }
 
-                    if (Options.FullscreenKey && (bool)Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                    if (Options.FullscreenKey && (bool)Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
                     var map = Measure();
                     Scene.Screen.Width = map.ColumnWidth;
                     Scene.Screen.Height = map.ScreenHeight;
@@ -230,6 +231,22 @@ public sealed class WindowHost
         var pointer = OperatingSystem.IsMacOS() ? (float)fbW / Math.Max(1, Raylib.GetScreenWidth()) : 1f;
         return new WindowMapping(fbW, fbH, dpi.X, dpi.Y, pointer, Options.MaxAspect);
     }
+
+    /// <summary>Switches between the window and borderless full screen. Coming back, the window gets its own size
+    /// again: raylib restores the opening size in logical pixels, which on a double-density display is half the window.</summary>
+    private void ToggleFullscreen()
+    {
+        var leaving = (bool)Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!leaving)
+        {
+            var m = Measure();
+            _windowedSize = ((int)MathF.Round(m.FramebufferWidth / m.PointerToPixels), (int)MathF.Round(m.FramebufferHeight / m.PointerToPixels));
+        }
+        Raylib.ToggleBorderlessWindowed();
+        if (leaving && _windowedSize is { } size) Raylib.SetWindowSize(size.W, size.H);
+    }
+
+    private (int W, int H)? _windowedSize;
 
     private (bool VSync, int Fps) Policy() => Options.Uncapped ? (false, 0) : FramePolicy.From(Scene.Time);
 
