@@ -44,6 +44,15 @@ public static class ActorTemplates
     /// <summary>Size of a panel icon, world units across (the figure itself is 0.7 across).</summary>
     public const float IconScale = 1.15f;
 
+    /// <summary>Where a hostage's bubble lies on the panel: this far up and this far to the figure's left (+x, +z).</summary>
+    public const float PanelBubbleOffset = 0.62f * IconScale;
+
+    /// <summary>Size of a hostage's bubble on the panel.</summary>
+    public const float PanelBubbleSize = IconScale * 1.2f;
+
+    /// <summary>Radius of an explosive barrel, world units.</summary>
+    public const float BarrelRadius = 0.5f;
+
     /// <summary>
     /// An enemy with <paramref name="coins"/> coin flights. The flights fly to <paramref name="coinTarget"/> when
     /// given (the wallet's place), otherwise to a point high above the enemy; <see cref="CoinsEnemyAnimation.SetTarget"/>
@@ -78,10 +87,10 @@ public static class ActorTemplates
         var panelBubble = new SceneObject("PanelBubble", bubble.Transform) { Layer = Layers.PanelIcons };
         var pr = panelBubble.AddComponent<MeshRenderer>();
         pr.Mesh = FigureMeshes.PanelBubble;
-        pr.Size = new Vector3(IconScale * 1.2f);
+        pr.Size = new Vector3(PanelBubbleSize);
         pr.Unlit = true;
         pr.CastsShadow = false;
-        overlays.Keep(panelBubble.Transform, new Vector3(0.62f * IconScale, IconHeight + 0.1f, 0.62f * IconScale));
+        overlays.Keep(panelBubble.Transform, new Vector3(PanelBubbleOffset, IconHeight + 0.1f, PanelBubbleOffset));
         parts.Bubble = bubble;
         var hostage = root.AddComponent<Hostage>();
         hostage.Setup(parts);
@@ -232,7 +241,7 @@ public static class ActorTemplates
     {
         var root = Asleep("ExplosiveBarrel", parent, localPosition);
         var barrel = new SceneObject("Barrel", root.Transform);
-        var mesh = UprightCylinder(barrel, 0.5f, BarrelHeight, ObstacleMeshes.Barrel);
+        var mesh = UprightCylinder(barrel, BarrelRadius, BarrelHeight, ObstacleMeshes.Barrel);
         var inner = barrel.AddComponent<ExplosiveBarrel>();
         inner.Setup(radius, power, ExplosionEffect.CreateTemplate(radius * 1.5f), mesh);
         var obstacle = root.AddComponent<ExplosiveBarrelObstacle>();

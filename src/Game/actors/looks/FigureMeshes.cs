@@ -20,6 +20,8 @@ public static class FigureMeshes
     public static readonly MeshData Bubble = BuildBubble(facingCamera: true);
     /// <summary>The same bubble lying flat for the panel.</summary>
     public static readonly MeshData PanelBubble = BuildBubble(facingCamera: false);
+    /// <summary>Radius of a bubble's round face, before its renderer's size.</summary>
+    public const float BubbleRadius = 0.3f;
     /// <summary>The marker over whatever stands on the platform in play: a downward arrow.</summary>
     public static readonly MeshData Marker = BuildMarker();
 
@@ -146,7 +148,7 @@ public static class FigureMeshes
         // Built lying flat (facing up), then stood up to face the camera when asked.
         var place = facingCamera ? Matrix4x4.CreateRotationX(-MathF.PI / 2f) : Matrix4x4.Identity;
         var ink = Palette.Fixed(Palette.Ink);
-        b.Disc(Vector3.Zero, 0.3f, 0.3f, ink, place, 20);
+        b.Disc(Vector3.Zero, BubbleRadius, BubbleRadius, ink, place, 20);
         Span<Vector2> tail = [new(-0.2f, -0.16f), new(-0.06f, -0.26f), new(-0.32f, -0.4f)];
         b.Polygon(tail, 0.005f, ink, place);
         b.Disc(new Vector3(0f, 0.01f, 0f), 0.26f, 0.26f, Palette.Fixed(Palette.White), place, 20);
