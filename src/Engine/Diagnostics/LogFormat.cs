@@ -119,11 +119,11 @@ internal static class LogFormat
             var close = format.IndexOf('}', i + 1);
             if (close < 0) return null;
             var hole = format.AsSpan(i + 1, close - i - 1);
-            string? spec = null;
+            string? holeFormat = null;
             var colon = hole.IndexOf(':');
             if (colon >= 0)
             {
-                spec = hole[(colon + 1)..].ToString();
+                holeFormat = hole[(colon + 1)..].ToString();
                 hole = hole[..colon];
             }
             var alignment = 0;
@@ -135,7 +135,7 @@ internal static class LogFormat
             }
             if (!int.TryParse(hole.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var index) || index > 2) return null;
             if (literal.Length > 0) { parts.Add(new Part(literal.ToString(), 0, 0, null)); literal.Clear(); }
-            parts.Add(new Part(null, index, alignment, spec));
+            parts.Add(new Part(null, index, alignment, holeFormat));
             i = close + 1;
         }
         if (literal.Length > 0) parts.Add(new Part(literal.ToString(), 0, 0, null));
