@@ -32,24 +32,9 @@ public sealed class FpsOverlayTests : GameFixture
 
     private void Run(int frames) => RunFrames(_host, _session, frames);
 
-    private bool RunUntil(Func<bool> condition, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Run(1);
-        }
-        return condition();
-    }
+    private bool RunUntil(Func<bool> condition, int maxFrames) => RunUntil(_host, _session, condition, maxFrames);
 
-    private void Tap(Vector2 at)
-    {
-        Assert.True(RunUntil(() => !_host.HoldsPressBack(at), HeadlessHost.MaxTapWaitFrames));
-        _host.Pointer.Press(at);
-        Run(2);
-        _host.Pointer.Release();
-        Run(1);
-    }
+    private void Tap(Vector2 at) => Tap(_host, _session, at);
 
     private void Tap(Component node) => Tap(UiLayout.ScreenCenter(node.SceneObject, _host.Scene.Screen)!.Value);
 

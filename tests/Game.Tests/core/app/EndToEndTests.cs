@@ -160,28 +160,12 @@ public sealed class EndToEndTests : GameFixture
 
     private void Run(int frames) => RunFrames(_host, _session, frames);
 
-    private bool RunUntil(Func<bool> condition, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Run(1);
-        }
-        return condition();
-    }
+    private bool RunUntil(Func<bool> condition, int maxFrames) => RunUntil(_host, _session, condition, maxFrames);
 
     /// <summary>Press, hold a frame, release: at the centre of a UI node as laid out on the host's screen.</summary>
     private void Tap(Component node) => Tap(UiLayout.ScreenRect(node.SceneObject, _host.Scene.Screen).Center);
 
-    private void Tap(Vector2 at)
-    {
-        // As a person would: not before the screen there has come up.
-        Assert.True(RunUntil(() => !_host.HoldsPressBack(at), HeadlessHost.MaxTapWaitFrames));
-        _host.Pointer.Press(at);
-        Run(2);
-        _host.Pointer.Release();
-        Run(1);
-    }
+    private void Tap(Vector2 at) => Tap(_host, _session, at);
 
     private void Play((float X, float Z, float R)[][] solution, Action<int>? afterPlatform = null)
     {

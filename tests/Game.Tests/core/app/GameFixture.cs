@@ -39,6 +39,27 @@ public abstract class GameFixture : IDisposable
         for (var i = 0; i < frames; i++) session.Frame(host.Step);
     }
 
+    /// <summary>Runs frames until <paramref name="condition"/> holds, at most <paramref name="maxFrames"/>; whether it held.</summary>
+    protected static bool RunUntil(HeadlessHost host, GameSession session, Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrames(host, session, 1);
+        }
+        return condition();
+    }
+
+    /// <summary>Press, hold a frame, release at a screen point, as a person would: not before the screen there has come up.</summary>
+    protected static void Tap(HeadlessHost host, GameSession session, System.Numerics.Vector2 at)
+    {
+        Assert.True(RunUntil(host, session, () => !host.HoldsPressBack(at), HeadlessHost.MaxTapWaitFrames));
+        host.Pointer.Press(at);
+        RunFrames(host, session, 2);
+        host.Pointer.Release();
+        RunFrames(host, session, 1);
+    }
+
     protected string PrefsPath => Path.Combine(SaveDir, PreferencesStore.FileName);
 
     public virtual void Dispose()
