@@ -95,7 +95,7 @@ public class SceneScopeTests : SceneTest
             }
         });
         there.Start();
-        entered.Wait();
+        entered.Wait(TestContext.Current.CancellationToken);
         var seenHere = Scene.Current;
         using (Scene.EnterNone())
         {
