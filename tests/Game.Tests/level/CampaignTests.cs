@@ -22,16 +22,16 @@ public sealed class CampaignTests
         var report = LevelValidator.ValidateDirectory();
         Assert.True(report.AllValid, string.Join("\n", report.ProblemLines));
         return report.Files
-            .Select(f => new Level(f.Definition!, Note(Path.Combine(report.Directory, f.FileName))))
+            .Select(f => new Level(f.Definition!, Note(f.FileName)))
             .OrderBy(l => l.Definition.LevelNumber).ToList();
     });
 
     /// <summary>The comment lines above the level: "Label: text", continued on lines indented further.</summary>
-    private static Dictionary<string, string> Note(string path)
+    private static Dictionary<string, string> Note(string file)
     {
         var note = new Dictionary<string, string>();
         string? label = null;
-        foreach (var raw in File.ReadLines(path).TakeWhile(l => l.StartsWith("//", StringComparison.Ordinal)))
+        foreach (var raw in System.Text.Encoding.UTF8.GetString(BuiltInLevels.Read(file)).Split('\n').Select(l => l.TrimEnd('\r')).TakeWhile(l => l.StartsWith("//", StringComparison.Ordinal)))
         {
             var line = raw[2..];
             var colon = line.IndexOf(':');

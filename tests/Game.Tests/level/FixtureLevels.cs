@@ -12,6 +12,10 @@ internal static class FixtureLevels
 {
     public static string Directory => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Levels");
 
+    /// <summary>The shipped level files as a folder (the build copies them beside the tests; the game reads its
+    /// built-in copy).</summary>
+    public static string ShippedDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
+
     public static ResourceHolder Load() => LevelBuilder.LoadResources(Directory);
 
     public static LevelDefinition Read(string file) =>

@@ -34,6 +34,21 @@ public sealed class LevelValidatorTests : IDisposable
     }
 
     [Fact]
+    public void The_built_in_levels_are_the_level_files_byte_for_byte_and_a_folder_of_them_replays_the_same()
+    {
+        var files = FixtureLevels.ShippedDirectory;
+        var names = Directory.GetFiles(files, "*.json").Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(names, BuiltInLevels.Names);
+        foreach (var name in names)
+            Assert.Equal(File.ReadAllBytes(Path.Combine(files, name)), BuiltInLevels.Read(name));
+
+        var builtIn = LevelValidator.ValidateDirectory();
+        Assert.Equal(BuiltInLevels.Where, builtIn.Directory);
+        Assert.Equal(LevelValidator.ValidateDirectory(files).ContentHash, builtIn.ContentHash);
+        Assert.Throws<FileNotFoundException>(() => BuiltInLevels.Read("level99.json"));
+    }
+
+    [Fact]
     public void Level_numbers_must_run_from_one_without_gaps_or_repeats()
     {
         Write("a.json", 1);

@@ -77,26 +77,32 @@ public sealed class LevelValidationReport
 /// </summary>
 public static class LevelValidator
 {
-    /// <summary>The shipped levels: Content/Levels next to the executable.</summary>
-    public static string DefaultLevelsDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
-
+    /// <summary>Checks the shipped levels (<see cref="BuiltInLevels"/>) when <paramref name="directory"/> is null, else
+    /// the level files of that folder.</summary>
     public static LevelValidationReport ValidateDirectory(string? directory = null)
     {
-        directory ??= DefaultLevelsDirectory;
         var folderProblems = new List<string>();
         var results = new List<LevelFileResult>();
-        string[] files = [];
-        if (!System.IO.Directory.Exists(directory))
+        // Each file by name, with its path in the folder; a null path is a built-in level.
+        (string Name, string? Path)[] files = [];
+        if (directory is null)
+        {
+            directory = BuiltInLevels.Where;
+            files = BuiltInLevels.Names.Select(n => (n, (string?)null)).ToArray();
+            if (files.Length == 0) folderProblems.Add($"{directory}: the game was built without its level files");
+        }
+        else if (!System.IO.Directory.Exists(directory))
             folderProblems.Add($"{directory}: no such folder of level files");
         else
         {
             try
             {
                 // Hidden files (an editor's "._level01.json", a backup ".level01.json") are not levels.
-                files = System.IO.Directory.GetFiles(directory, "*.json", SearchOption.TopDirectoryOnly)
+                var paths = System.IO.Directory.GetFiles(directory, "*.json", SearchOption.TopDirectoryOnly)
                     .Where(f => !Path.GetFileName(f).StartsWith('.'))
                     .ToArray();
-                Array.Sort(files, StringComparer.Ordinal);
+                Array.Sort(paths, StringComparer.Ordinal);
+                files = paths.Select(f => (Path.GetFileName(f), (string?)f)).ToArray();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -109,13 +115,12 @@ public static class LevelValidator
         var numbers = new List<(string File, int Number)>();
         var perFile = new List<(string Name, LevelDefinition? Def, List<LevelProblem> Problems)>();
         using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
-        foreach (var path in files)
+        foreach (var (name, path) in files)
         {
-            var name = Path.GetFileName(path);
             var problems = new List<LevelProblem>();
             LevelDefinition? def = null;
             int? number = null;
-            var text = ReadText(path, name, problems, hash);
+            var text = path is null ? Decode(name, BuiltInLevels.Read(name), hash) : ReadText(path, name, problems, hash);
             if (text is not null) def = LevelFileReader.Read(name, text, problems, out number);
             if (number is { } n) numbers.Add((name, n));
             perFile.Add((name, def, problems));
@@ -158,6 +163,11 @@ public static class LevelValidator
             problems.Add(new LevelProblem(name, "", outcome == Loopcatch.Engine.Storage.ReadOutcome.Missing ? "vanished while the folder was read" : problem));
             return null;
         }
+        return Decode(name, bytes, hash);
+    }
+
+    private static string Decode(string name, byte[] bytes, System.Security.Cryptography.IncrementalHash hash)
+    {
         // Name and length first, so that moving bytes from one file to the next changes the hash.
         hash.AppendData(System.Text.Encoding.UTF8.GetBytes($"{name}\n{bytes.Length}\n"));
         hash.AppendData(bytes);

@@ -14,7 +14,7 @@ public sealed class LevelCheckAtStartTests : IDisposable
     {
         GameStatics.ResetForTests();
         Directory.CreateDirectory(_dir);
-        foreach (var f in Directory.GetFiles(LevelValidator.DefaultLevelsDirectory, "*.json"))
+        foreach (var f in Directory.GetFiles(FixtureLevels.ShippedDirectory, "*.json"))
             File.Copy(f, Path.Combine(_dir, Path.GetFileName(f)));
     }
 
@@ -26,7 +26,7 @@ public sealed class LevelCheckAtStartTests : IDisposable
         var output = new StringWriter();
         var code = GameRunner.ValidateLevels(new GameOptions { ValidateLevels = true }, output);
         var lines = output.ToString().Trim().Split('\n');
-        var files = Directory.GetFiles(LevelValidator.DefaultLevelsDirectory, "*.json").Length;
+        var files = Directory.GetFiles(FixtureLevels.ShippedDirectory, "*.json").Length;
         Assert.Equal(0, code);
         Assert.Equal(files + 1, lines.Length);
         Assert.Equal($"{files} levels valid", lines[^1].Trim());

@@ -78,7 +78,7 @@ public sealed class ReplayTests : GameFixture
         Assert.Equal(0, Run("--headless", "--frames", "30", "--save-dir", SaveDir, "--record", File("run.replay")).Code);
         var levels = File("levels");
         Directory.CreateDirectory(levels);
-        foreach (var f in Directory.GetFiles(LevelValidator.DefaultLevelsDirectory, "*.json"))
+        foreach (var f in Directory.GetFiles(FixtureLevels.ShippedDirectory, "*.json"))
             System.IO.File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
         var first = Directory.GetFiles(levels, "*.json").Order(StringComparer.Ordinal).First();
         System.IO.File.AppendAllText(first, "\n// moved a little\n");

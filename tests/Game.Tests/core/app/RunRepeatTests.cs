@@ -55,7 +55,7 @@ public sealed class RunRepeatTests : GameFixture
     [MemberData(nameof(LevelSets))]
     public async Task Two_processes_playing_many_levels_report_the_same_results_level_by_level_and_save_the_same_record(string set, int levels)
     {
-        var dir = set == "fixtures" ? FixtureLevels.Directory : LevelValidator.DefaultLevelsDirectory;
+        var dir = set == "fixtures" ? FixtureLevels.Directory : FixtureLevels.ShippedDirectory;
         var files = Directory.GetFiles(dir, "*.json").Length;
         var runs = new[] { "a", "b" }.Select(name =>
         {
