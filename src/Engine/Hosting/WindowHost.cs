@@ -103,7 +103,7 @@ public sealed class WindowHost
         var previousKeys = Scene.KeySource;
         var previousAudio = Scene.Audio;
         using (var audio = OpenAudio())
-        using (var renderer = new RaylibRenderer(Options.FontPath, initial.ScaleY))
+        using (var renderer = new RaylibRenderer(initial.ScaleY))
         {
             renderer.Map = initial;
             Scene.Renderer = renderer;

@@ -29,8 +29,6 @@ public sealed class WindowOptions
     public bool Uncapped { get; set; }
     /// <summary>Open the sound device for the run (when there is one); false keeps the run silent.</summary>
     public bool Audio { get; set; } = true;
-    /// <summary>TrueType font for UI text; null searches the system fonts.</summary>
-    public string? FontPath { get; set; }
     /// <summary>The window's icon; null keeps the system's default.</summary>
     public WindowIcon? Icon { get; set; }
     /// <summary>Widest content shape allowed (width / height): a wider window shows the content as a centred column with

@@ -16,23 +16,21 @@ internal sealed unsafe partial class RaylibRenderer
     private Font _font;
     private bool _ownFont;
 
-    private void InitUi(string? fontPath, float displayScale)
+    private void InitUi(float displayScale)
     {
-        var path = UiFonts.Find(fontPath);
-        if (path is not null)
+        var codepoints = UiFonts.Codepoints();
+        _font = Raylib.LoadFontFromMemory(".ttf", UiFonts.Data(), FontAtlasSize(displayScale), codepoints, codepoints.Length);
+        if ((bool)Raylib.IsFontValid(_font) && _font.GlyphCount > 0)
         {
-            var codepoints = UiFonts.Codepoints();
-            _font = Raylib.LoadFontEx(path, FontAtlasSize(displayScale), codepoints, codepoints.Length);
-            if ((bool)Raylib.IsFontValid(_font) && _font.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(ref _font.Texture);
-                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-                _ownFont = true;
-            }
-            else Log.Warning("UI font {0} could not be loaded; text uses the built-in font (Latin only).", path);
+            Raylib.GenTextureMipmaps(ref _font.Texture);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+            _ownFont = true;
         }
-        else Log.Warning("No TrueType font found; UI text uses the built-in font (Latin only).");
-        if (!_ownFont) _font = Raylib.GetFontDefault();
+        else
+        {
+            Log.Warning("The UI font could not be loaded; text uses the built-in font (Latin only).");
+            _font = Raylib.GetFontDefault();
+        }
     }
 
     /// <summary>The font atlas size for a display scale: text is drawn that many times larger in device pixels.</summary>

@@ -27,10 +27,9 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     /// window). The host sets it before every frame.</summary>
     public WindowMapping Map { get; set; } = new(1, 1, 1f, 1f, 1f, null);
 
-    /// <param name="fontPath">TrueType font for UI text; null searches the system fonts.</param>
     /// <param name="displayScale">Device pixels per logical pixel when the window opened: the font atlas is made that
     /// much larger, so text stays sharp at full density.</param>
-    public RaylibRenderer(string? fontPath, float displayScale = 1f)
+    public RaylibRenderer(float displayScale = 1f)
     {
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
@@ -41,7 +40,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         InitMeshes();
-        InitUi(fontPath, displayScale);
+        InitUi(displayScale);
     }
 
     public void Render(Scene scene)
