@@ -71,6 +71,7 @@ public static class CommandLine
             headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, solve, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
             record, replay, monkey, samples,
         };
+        foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
         root.Validators.Add(r =>
         {
             // Asked of the option's presence, not its value: a value that failed to parse has its own message.
@@ -142,6 +143,15 @@ public static class CommandLine
         var config = new InvocationConfiguration { Output = output, Error = error };
         var result = parsed.Invoke(config);
         return result == 0 ? code : result;
+    }
+
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Line);
+            return ExitOk;
+        }
     }
 
     private static readonly string[] Benches = ["ropes", "frames", "game", "window"];

@@ -36,6 +36,26 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_version_and_the_commit_and_plays_nothing()
+    {
+        GameOptions? seen = null;
+        var output = new StringWriter();
+        var code = CommandLine.Run(["--version"], o => { seen = o; return 0; }, output, new StringWriter());
+        Assert.Equal(0, code);
+        Assert.Null(seen);
+        Assert.Equal(GameVersion.Line, output.ToString().Trim());
+        Assert.Matches(@"^Loopcatch \d+\.\d+\.\d+\S* \(commit ([0-9a-f]{12}|unknown)\)$", GameVersion.Line);
+    }
+
+    [Theory]
+    [InlineData("1.2.0+38f0e3bebfe91b1ed6b8146f65f360fe4e16d177", "Loopcatch 1.2.0 (commit 38f0e3bebfe9)")]
+    [InlineData("1.2.0-rc.1+abc1234", "Loopcatch 1.2.0-rc.1 (commit abc1234)")]
+    [InlineData("1.2.0", "Loopcatch 1.2.0 (commit unknown)")]
+    [InlineData(null, "Loopcatch 0.0.0 (commit unknown)")]
+    public void The_version_line_splits_the_stamped_version_from_its_commit(string? stamped, string line) =>
+        Assert.Equal(line, GameVersion.LineOf(stamped));
+
+    [Fact]
     public void Sound_options_reach_the_runner()
     {
         var (code, o, _) = Parse("--mute", "--export-sounds", "out dir");
