@@ -26,10 +26,12 @@ for rid in $rids; do
   echo "== $rid"
   extra=()
   [[ "$rid" == win-* ]] && extra+=("-p:ApplicationIcon=$work/icons/loopcatch.ico")
-  # ReadyToRun: precompiled code for the target, made here for any of the four (native AOT needs the target's own
-  # linker, so it cannot be built for Windows or macOS on this machine).
+  # Composite ReadyToRun: the runtime's and the game's code precompiled together for the target, which started fastest
+  # in the measurements; it is made here for any of the four. (Native AOT needs the target's own linker, so it cannot
+  # be built for Windows or macOS on this machine, and the game does not run under it yet: its template copier makes
+  # types it learns at run time.) A single-file build with ReadyToRun is composite by default; said here all the same.
   dotnet publish src/Game -c Release -r "$rid" --self-contained -v q --nologo \
-    -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true -p:PublishReadyToRun=true \
+    -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
     -p:DebugType=none -p:Version="$version" ${commit:+-p:SourceRevisionId=$commit} "${extra[@]}" \
     -o "$work/publish/$rid"
   name="Loopcatch-$version-$rid"
