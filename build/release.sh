@@ -11,17 +11,22 @@ out=$(realpath -m "${1:-artifacts/release}")
 rids=${RIDS:-"linux-x64 win-x64 osx-x64 osx-arm64"}
 version=${VERSION:-$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' src/Game/Game.csproj | head -n 1)}
 [[ "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+([-.][0-9A-Za-z.]+)?$ ]] || { echo "release: '$version' is not a version like 1.2.0"; exit 2; }
+for rid in $rids; do
+  case "$rid" in linux-x64 | win-x64 | osx-x64 | osx-arm64) ;; *) echo "release: RIDS knows linux-x64, win-x64, osx-x64, osx-arm64, not '$rid'"; exit 2 ;; esac
+done
 commit=$(git rev-parse HEAD 2>/dev/null || echo "")
 [ -n "$(git status --porcelain 2>/dev/null)" ] && echo "release: note: the work tree has uncommitted changes; the build says commit ${commit:0:12} all the same"
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-rm -rf "$out"
+# Only the script's own earlier archives are removed: OUT may be any folder someone names.
 mkdir -p "$out"
+rm -f "$out"/Loopcatch-*-linux-x64.tar.gz "$out"/Loopcatch-*-win-x64.zip "$out"/Loopcatch-*-osx-*.zip "$out/SHA256SUMS"
 
 echo "== icons"
 dotnet run --project tools/Icons -c Release -v q -- "$work/icons"
 
+made=()
 for rid in $rids; do
   echo "== $rid"
   extra=()
@@ -48,6 +53,7 @@ for rid in $rids; do
       install -m 644 build/linux/loopcatch.desktop "$root/loopcatch.desktop"
       install -m 755 build/linux/install-desktop-entry.sh "$root/install-desktop-entry.sh"
       install -m 644 src/Engine/UI/Font/OFL.txt "$root/OFL.txt"
+      made+=("$name.tar.gz")
       tar -C "$stage" --sort=name --owner=0 --group=0 --numeric-owner -czf "$out/$name.tar.gz" "$name"
       ;;
     win-*)
@@ -55,6 +61,7 @@ for rid in $rids; do
       mkdir -p "$root"
       cp "$work/publish/$rid/Loopcatch.exe" "$root/Loopcatch.exe"
       cp src/Engine/UI/Font/OFL.txt "$root/OFL.txt"
+      made+=("$name.zip")
       python3 build/zipdir.py "$stage" "$name" "$out/$name.zip"
       ;;
     osx-*)
@@ -64,6 +71,7 @@ for rid in $rids; do
       install -m 644 "$work/icons/loopcatch.icns" "$app/Resources/loopcatch.icns"
       install -m 644 src/Engine/UI/Font/OFL.txt "$app/Resources/OFL.txt"
       sed "s/@VERSION@/$version/g" build/macos/Info.plist > "$app/Info.plist"
+      made+=("$name.zip")
       python3 build/zipdir.py "$stage" Loopcatch.app "$out/$name.zip"
       ;;
     *) echo "release: no packing known for $rid"; exit 2 ;;
@@ -73,6 +81,6 @@ for rid in $rids; do
   [ -z "$left" ] || { echo "release: $rid published files beside the executable:"; echo "$left"; exit 1; }
 done
 
-(cd "$out" && sha256sum -- *.tar.gz *.zip 2>/dev/null > SHA256SUMS)
+(cd "$out" && sha256sum -- "${made[@]}" > SHA256SUMS)
 echo "== release $version (${commit:0:12}) in $out"
-(cd "$out" && ls -l --block-size=K -- * | awk '{print "  " $5 "  " $NF}')
+(cd "$out" && ls -l --block-size=K -- "${made[@]}" SHA256SUMS | awk '{print "  " $5 "  " $NF}')
