@@ -12,11 +12,13 @@ if [ "${1:-}" = uninstall ]; then
 fi
 mkdir -p "$data/applications"
 for d in "$here"/icons/hicolor/*/apps; do
+  [ -f "$d/loopcatch.png" ] || continue
   size=$(basename "$(dirname "$d")")
   mkdir -p "$data/icons/hicolor/$size/apps"
   cp "$d/loopcatch.png" "$data/icons/hicolor/$size/apps/loopcatch.png"
 done
-# The folder's path goes in quoted, as the desktop entry format asks of a path with spaces.
-escaped=$(printf '%s' "$here/Loopcatch" | sed 's/[\\"`$]/\\&/g')
-sed "s|^Exec=.*|Exec=\"$escaped\"|" "$here/loopcatch.desktop" > "$entry"
+# The path goes in quoted as the desktop entry format asks: \ " ` $ escaped inside the quotes, every backslash then
+# doubled for the file's own string escapes, and % doubled (a field code otherwise).
+escaped=$(printf '%s' "$here/Loopcatch" | sed 's/[\\"`$]/\\&/g; s/\\/\\\\/g; s/%/%%/g')
+EXEC="$escaped" awk '/^Exec=/ { print "Exec=\"" ENVIRON["EXEC"] "\""; next } { print }' "$here/loopcatch.desktop" > "$entry"
 echo "Loopcatch added to the menu ($entry)."
