@@ -43,25 +43,101 @@ public class PreferencesStoreSaveTests : IDisposable
         Assert.Equal(5, new PreferencesStore(Dir).GetInt("LevelProgression"));
     }
 
-    [Fact]
-    public void A_record_that_is_a_link_is_written_through_to_its_target_and_stays_a_link()
+    [Theory]
+    [InlineData("a file", 1)]
+    [InlineData("a link to a file", 2)]
+    [InlineData("a file not there yet", 1)]
+    public void A_record_that_is_a_link_is_written_through_to_what_it_finally_names_and_every_link_stays(string what, int links)
     {
         var elsewhere = Path.Combine(_root, "synced");
         Directory.CreateDirectory(elsewhere);
         var target = Path.Combine(elsewhere, "record.json");
-        File.WriteAllText(target, "{\"LevelProgression\":2}");
-        File.CreateSymbolicLink(FilePath, target);
+        if (what != "a file not there yet") File.WriteAllText(target, "{\"LevelProgression\":2}");
+        var hop = Path.Combine(elsewhere, "hop.json");
+        if (links == 2) File.CreateSymbolicLink(hop, target);
+        File.CreateSymbolicLink(FilePath, links == 2 ? hop : target);
 
         var store = new PreferencesStore(Dir);
-        Assert.Equal(2, store.GetInt("LevelProgression"));
+        Assert.Equal(what == "a file not there yet" ? 0 : 2, store.GetInt("LevelProgression"));
         store.SetInt("LevelProgression", 7);
         store.Save();
 
         Assert.Equal(FileKind.SymbolicLink, RegularFile.KindOf(FilePath));
+        if (links == 2) Assert.Equal(FileKind.SymbolicLink, RegularFile.KindOf(hop));
+        Assert.Equal(FileKind.Regular, RegularFile.KindOf(target));
         Assert.Equal(7, new PreferencesStore(Dir).GetInt("LevelProgression"));
-        Assert.Contains("7", File.ReadAllText(target));
         Assert.Empty(Directory.GetFiles(Dir, "*.tmp"));
         Assert.Empty(Directory.GetFiles(elsewhere, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_link_into_a_missing_folder_is_not_replaced_and_the_save_fails_naming_it()
+    {
+        File.CreateSymbolicLink(FilePath, Path.Combine(_root, "gone", "record.json"));
+        var store = new PreferencesStore(Dir);
+        store.SetInt("LevelProgression", 3);
+        var e = Assert.Throws<IOException>(store.Save);
+        Assert.Contains(FilePath, e.Message);
+        Assert.Equal(FileKind.SymbolicLink, RegularFile.KindOf(FilePath));
+    }
+
+    [Fact]
+    public void Deleted_keys_leave_the_file_at_the_next_save_and_deleting_a_missing_one_changes_nothing()
+    {
+        var store = new PreferencesStore(Dir);
+        store.SetInt("LevelProgression", 3);
+        store.SetString("Wallet", "{}");
+        store.Save();
+
+        File.WriteAllText(FilePath, "{\"LevelProgression\":3,\"Wallet\":\"{}\",\"Mark\":1}");
+        store.DeleteKey("Missing");
+        store.Save();
+        Assert.Contains("Mark", File.ReadAllText(FilePath)); // nothing changed, nothing written
+
+        store.DeleteKey("Wallet");
+        store.Save();
+        var again = new PreferencesStore(Dir);
+        Assert.Equal(["LevelProgression"], again.Keys);
+
+        again.DeleteAll();
+        again.Save();
+        Assert.Empty(new PreferencesStore(Dir).Keys);
+    }
+
+    [Fact]
+    public void A_saved_file_is_plain_utf8_without_a_byte_order_mark()
+    {
+        var store = new PreferencesStore(Dir);
+        store.SetString("Wallet", "é");
+        store.Save();
+        var bytes = File.ReadAllBytes(FilePath);
+        Assert.Equal((byte)'{', bytes[0]);
+    }
+
+    [Fact]
+    public void A_save_in_progress_writes_to_a_temporary_name_that_the_next_start_clears_away()
+    {
+        var target = Path.Combine(Dir, PreferencesStore.FileName);
+        string[] during = [];
+        AtomicFile.Write(target, stream =>
+        {
+            stream.Write("{}"u8);
+            during = Directory.GetFiles(Dir, "*", new EnumerationOptions { AttributesToSkip = 0 });
+        });
+        var tmp = Assert.Single(during);
+        // Left behind by a kill at this point, it is what the clean-up at the next start removes.
+        File.WriteAllText(tmp, "{\"hal");
+        Assert.Equal(1, PreferencesStore.RemoveInterruptedSaves(Dir));
+        Assert.False(File.Exists(tmp));
+        Assert.True(File.Exists(target));
+    }
+
+    [Fact]
+    public void A_store_with_no_file_behind_it_has_no_original_to_keep()
+    {
+        var store = new PreferencesStore(Dir);
+        Assert.Null(store.KeepOriginalAside());
+        Assert.Empty(Directory.GetFiles(Dir, "*", new EnumerationOptions { AttributesToSkip = 0 }));
     }
 
     [Theory]

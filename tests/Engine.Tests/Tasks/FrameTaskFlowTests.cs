@@ -148,8 +148,9 @@ public class FrameTaskFlowTests : SceneTest
         Host.Step();
         var failing = j.StartTask(j.ThrowAfterOneFrame());
         var other = j.StartTask(j.Frames(5));
-        Host.Run(2);
-        Assert.False(failing.IsRunning);
+        Host.Step();
+        Assert.False(failing.IsRunning); // ended in the frame it threw
+        Host.Step();
         Assert.True(other.IsRunning);
         Assert.Equal(1, Scene.UnhandledExceptions);
         Host.Run(3);
@@ -198,5 +199,36 @@ public class FrameTaskFlowTests : SceneTest
         GC.Collect();
         Assert.False(payload.IsAlive);
         GC.KeepAlive(t);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference RunToTheEnd(Journal j) => new(j.StartTask(j.Frames(1)));
+
+    [Fact]
+    public void A_finished_task_is_let_go_by_the_component_that_started_it()
+    {
+        var j = Make();
+        Host.Step();
+        var task = RunToTheEnd(j);
+        Host.Run(3);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(task.IsAlive);
+        GC.KeepAlive(j);
+    }
+
+    [Fact]
+    public void A_frame_in_which_a_task_ends_counts_as_a_change_and_one_where_it_only_waits_does_not()
+    {
+        var j = Make();
+        Host.Run(2);
+        j.StartTask(j.Frames(3));
+        Host.Step(); // what starting it changed is behind us
+        var before = Scene.ChangeCount;
+        Host.Step();
+        Assert.Equal(before, Scene.ChangeCount);
+        Host.Step(); // the routine runs out here
+        Assert.True(Scene.ChangeCount > before);
     }
 }
