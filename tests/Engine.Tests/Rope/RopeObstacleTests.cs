@@ -167,4 +167,47 @@ public class RopeObstacleTests : SceneTest
         Assert.True(rb.Velocity.X > 0f, $"not pushed: {rb.Velocity}");
         Assert.True(rb.Velocity.Length() <= cap * 1.01f, $"pushed to {rb.Velocity.Length():0.000} m/s, cap {cap:0.000}");
     }
+
+    [Theory]
+    [InlineData("damping", -1f, 0f)]
+    [InlineData("damping", 0.5f, 0.5f)]
+    [InlineData("margin", -0.1f, 0f)]
+    [InlineData("margin", 0.05f, 0.05f)]
+    [InlineData("friction", -1f, 0f)]
+    [InlineData("friction", 3f, 1f)]
+    [InlineData("friction", 0.3f, 0.3f)]
+    [InlineData("substeps", 0f, 1f)]
+    [InlineData("substeps", 4f, 4f)]
+    [InlineData("inverse mass", -2f, 0f)]
+    [InlineData("inverse mass", float.NaN, 0f)]
+    [InlineData("inverse mass", float.PositiveInfinity, 0f)]
+    [InlineData("inverse mass", 0.25f, 0.25f)]
+    public void Settings_out_of_their_range_are_brought_into_it_so_the_rope_never_goes_wild(string setting, float given, float kept)
+    {
+        var (solver, rope) = Pair(Vector3.Zero);
+        var first = rope.SolverIndices[0];
+        float Read()
+        {
+            switch (setting)
+            {
+                case "damping": solver.Damping = given; return solver.Damping;
+                case "margin": solver.ContactMargin = given; return solver.ContactMargin;
+                case "friction": solver.Friction = given; return solver.Friction;
+                case "substeps": solver.Substeps = (int)given; return solver.Substeps;
+                default: solver.SetInverseMass(first, given); return solver.GetInverseMass(first);
+            }
+        }
+        Assert.Equal(kept, Read());
+        Host.Run(3);
+        Assert.True(float.IsFinite(At(solver, rope, 0).X + At(solver, rope, 1).X));
+    }
+
+    [Fact]
+    public void A_particle_index_past_the_solver_is_refused_naming_the_solver()
+    {
+        var (solver, _) = Pair(Vector3.Zero);
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => solver.GetParticlePosition(solver.ParticleCount));
+        Assert.Contains("'rope'", e.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => solver.SetInverseMass(-1, 1f));
+    }
 }

@@ -176,4 +176,17 @@ public class PreferencesStoreSaveTests : IDisposable
         Assert.Equal("old", File.ReadAllText(target));
         Assert.Empty(Directory.GetFiles(Dir, "*.tmp", new EnumerationOptions { AttributesToSkip = 0 }));
     }
+
+    [Fact]
+    public void A_store_in_memory_saves_nowhere_and_a_store_on_no_folder_is_refused()
+    {
+        var memory = PreferencesStore.InMemory();
+        Assert.True(memory.IsInMemory);
+        memory.SetInt("LevelProgression", 3);
+        memory.Save();
+        Assert.Equal(3, memory.GetInt("LevelProgression"));
+        Assert.Equal("", memory.FilePath);
+
+        Assert.Throws<ArgumentException>(() => new PreferencesStore(""));
+    }
 }
