@@ -95,7 +95,7 @@ public class SceneScopeTests : SceneTest
             }
         });
         there.Start();
-        entered.Wait(TestContext.Current.CancellationToken);
+        entered.Wait();
         var seenHere = Scene.Current;
         using (Scene.EnterNone())
         {

@@ -107,7 +107,7 @@ public class LogTests
         });
         // Started with the flow suppressed: a thread of its own, as a test case running beside this one is.
         using (ExecutionContext.SuppressFlow()) beside.Start();
-        started.Wait(TestContext.Current.CancellationToken);
+        started.Wait();
         var child = new Thread(() => Log.Info("started here"));
         child.Start();
         child.Join();

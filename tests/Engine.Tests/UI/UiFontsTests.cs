@@ -9,7 +9,9 @@ public class UiFontsTests
     public void Codepoints_cover_latin_german_and_cyrillic_screen_texts_once_each()
     {
         var set = UiFonts.Codepoints().ToHashSet();
-        foreach (var ch in "Level 3 Completed +120 Stufe geschafft! Größe, Übung, Äpfel, Öl, ẞ „“‚‘ Уровень пройден ЁёЇї — «»…№₽€")
+        // German, Polish and Czech, Russian and Ukrainian, and the last character of each range (~ ÿ ž џ ґ).
+        foreach (var ch in "Level 3 Completed +120 Stufe geschafft! Größe, Übung, Äpfel, Öl, ẞ „“‚‘ Zażółć gęślą jaźń, Āā Řeřicha "
+                           + "Уровень пройден ЁёЇї — «»…№₽€ ~ÿžџґ")
             Assert.Contains((int)ch, set);
         Assert.Equal(set.Count, UiFonts.Codepoints().Length);
     }

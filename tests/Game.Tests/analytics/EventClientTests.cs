@@ -126,7 +126,7 @@ public sealed class OtlpCollectorTests
             client.Flush();
         }
 
-        var request = await received.WaitAsync(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken);
+        var request = await received.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.StartsWith("POST /v1/logs ", request.Head);
         Assert.Contains("application/x-protobuf", request.Head, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("hc_level7_started", request.Body);

@@ -48,7 +48,7 @@ public sealed class SoundExportTests(ExportedSounds sounds) : IClassFixture<Expo
     {
         Assert.Equal(0, sounds.Code);
         var names = Directory.GetFiles(sounds.Folder).Select(Path.GetFileName).Order().ToArray();
-        Assert.Equal(Files.Select(r => r.Data.Item1).Order().ToArray(), names);
+        Assert.Equal(Files.Select(r => (string)r[0]).Order().ToArray(), names);
         Assert.Equal(SoundEffects.All.Length + 1, names.Length);
     }
 

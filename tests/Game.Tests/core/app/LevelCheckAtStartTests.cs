@@ -83,7 +83,7 @@ public sealed class LevelCheckAtStartTests : IDisposable
         }
         var output = new StringWriter();
         var check = Task.Run(() => GameRunner.ValidateLevels(new GameOptions { LevelsDir = _dir }, output));
-        Assert.True(await Task.WhenAny(check, Task.Delay(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken)) == check, "the level check blocked");
+        Assert.True(await Task.WhenAny(check, Task.Delay(TimeSpan.FromSeconds(20))) == check, "the level check blocked");
         Assert.Equal(2, await check);
         var line = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith(name));
         Assert.Contains(said, line);

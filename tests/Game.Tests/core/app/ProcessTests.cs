@@ -104,7 +104,7 @@ public sealed class ProcessTests : IDisposable
         {
             try { while (true) held.Add(await listener.AcceptTcpClientAsync(cts.Token)); }
             catch (OperationCanceledException) { }
-        }, TestContext.Current.CancellationToken);
+        });
         var save = Path.Combine(_dir, "save");
         using var p = Start("--headless", "--autoplay", "--save-dir", save, "--analytics-endpoint", $"http://127.0.0.1:{port}");
         WaitUntilPlaying(p, save);

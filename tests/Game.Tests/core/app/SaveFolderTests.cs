@@ -121,7 +121,7 @@ public sealed class SaveFolderTests : GameFixture
         if (kind == "fifo") UnixFile.MakeFifo(log);
         else Directory.CreateDirectory(log);
         var run = Task.Run(() => RunGame("--autoplay", "--levels", "1", "--frames", "20000"));
-        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken)) == run, "the game blocked on its log");
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, "the game blocked on its log");
         var (code, error) = await run;
         Assert.Equal(0, code);
         Assert.Single(error.Split('\n'), l => l.Contains("loopcatch.log") && l.Contains("cannot be written"));
