@@ -8,7 +8,7 @@ cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
 out=$(realpath -m "${1:-artifacts/release}")
-app=src/Game # the executable's project
+project=src/Game # the executable's project
 rids=${RIDS:-"linux-x64 win-x64 osx-x64 osx-arm64"}
 version=${VERSION:-$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -n 1)}
 [[ "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+([-.][0-9A-Za-z.]+)?$ ]] || { echo "release: '$version' is not a version like 1.2.0"; exit 2; }
@@ -36,7 +36,7 @@ for rid in $rids; do
   # in the measurements; it is made here for any of the four. (Native AOT needs the target's own linker, so it cannot
   # be built for Windows or macOS on this machine, and the game does not run under it yet: its template copier makes
   # types it learns at run time.) A single-file build with ReadyToRun is composite by default; said here all the same.
-  dotnet publish "$app" -c Release -r "$rid" --self-contained -v q --nologo \
+  dotnet publish "$project" -c Release -r "$rid" --self-contained -v q --nologo \
     -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
     -p:DebugType=none -p:Version="$version" ${commit:+-p:SourceRevisionId=$commit} "${extra[@]}" \
     -o "$work/publish/$rid"
