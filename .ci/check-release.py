@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
-"""check-release.py DIR: the release archives in DIR (build/release.sh) hold what each desktop needs, and SHA256SUMS
-names each with its hash. The Windows and macOS builds cannot run here, so their layout is what is checked: the
-executable for the right machine, its icon, the bundle's property list."""
+"""check-release.py DIR [NATIVES]: the release archives in DIR (build/release.sh) hold what each desktop needs, and
+SHA256SUMS names each with its hash. The Windows and macOS builds cannot run here, so their layout is what is checked:
+the executable for the right machine, its icon, the bundle's property list. With NATIVES, the runtimes/ folder of the
+raylib package, each executable must hold its platform's raylib library byte for byte (inside the single file)."""
 import hashlib
 import io
 import os
@@ -12,6 +13,7 @@ import tarfile
 import zipfile
 
 d = sys.argv[1]
+natives = sys.argv[2] if len(sys.argv) > 2 else None
 problems = []
 
 
@@ -19,6 +21,16 @@ def check(ok, what):
     if not ok:
         problems.append(what)
     return ok
+
+
+def holds_native(rid, exe):
+    if natives is None:
+        return
+    folder = os.path.join(natives, rid, "native")
+    libs = os.listdir(folder)
+    check(len(libs) == 1, f"{rid}: expected one native library in {folder}, found {libs}")
+    lib = open(os.path.join(folder, libs[0]), "rb").read()
+    check(lib in exe, f"{rid}: the executable does not hold {libs[0]}")
 
 
 def png_size(data):
@@ -48,8 +60,9 @@ if by_rid["linux-x64"]:
         exe = members.get(f"{top}/Loopcatch")
         if check(exe is not None and exe.isfile(), "linux: Loopcatch missing"):
             check(exe.mode & 0o111 == 0o111, "linux: Loopcatch is not executable")
-            head = t.extractfile(exe).read(20)
-            check(head[:4] == b"\x7fELF" and struct.unpack("<H", head[18:20])[0] == 0x3E, "linux: Loopcatch is not an x86-64 ELF")
+            data = t.extractfile(exe).read()
+            check(data[:4] == b"\x7fELF" and struct.unpack("<H", data[18:20])[0] == 0x3E, "linux: Loopcatch is not an x86-64 ELF")
+            holds_native("linux-x64", data)
         entry = t.extractfile(f"{top}/loopcatch.desktop").read().decode()
         lines = dict(l.split("=", 1) for l in entry.splitlines() if "=" in l)
         check(entry.startswith("[Desktop Entry]") and lines.get("Type") == "Application", "linux: not a desktop entry")
@@ -93,7 +106,9 @@ if by_rid["win-x64"]:
         top = by_rid["win-x64"][0][: -len(".zip")]
         exe = f"{top}/Loopcatch.exe"
         if check(exe in names, f"windows: {exe} missing ({names})"):
-            machine, subsystem, types = pe_resources(z.read(exe))
+            data = z.read(exe)
+            holds_native("win-x64", data)
+            machine, subsystem, types = pe_resources(data)
             check(machine == 0x8664, f"windows: machine {machine:#x}, not x64")
             check(subsystem == 2, f"windows: subsystem {subsystem}, not a windowed program")
             check(types.get(14, 0) >= 1 and types.get(3, 0) >= 7, f"windows: no icon group with 7 images in the resources ({types})")
@@ -114,7 +129,9 @@ for rid, cpu in (("osx-x64", 0x01000007), ("osx-arm64", 0x0100000C)):
         if check(exe in names, f"{rid}: {exe} missing"):
             info = z.getinfo(exe)
             check((info.external_attr >> 16) & 0o111 == 0o111, f"{rid}: {exe} is not executable")
-            head = z.read(exe)[:65536]
+            data = z.read(exe)
+            holds_native(rid, data)
+            head = data[:65536]
             magic, cputype, _, _, ncmds = struct.unpack("<IiiII", head[:20])
             check(magic == 0xFEEDFACF and cputype == cpu, f"{rid}: Mach-O {magic:#x} for cpu {cputype:#x}")
             off, cmds = 32, []
