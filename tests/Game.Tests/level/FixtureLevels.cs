@@ -14,7 +14,7 @@ internal static class FixtureLevels
 
     /// <summary>The shipped level files as a folder (the build copies them beside the tests; the game reads its
     /// built-in copy).</summary>
-    public static string ShippedDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
+    public static string ShippedDirectory => LevelValidator.DefaultLevelsDirectory;
 
     public static ResourceHolder Load() => LevelBuilder.LoadResources(Directory);
 

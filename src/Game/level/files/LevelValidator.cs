@@ -77,6 +77,10 @@ public sealed class LevelValidationReport
 /// </summary>
 public static class LevelValidator
 {
+    /// <summary>The copy of the shipped level files that a build puts beside the executable, for the tools and tests that
+    /// work on the files themselves; the game reads <see cref="BuiltInLevels"/>, and a published game has no copy.</summary>
+    public static string DefaultLevelsDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
+
     /// <summary>Checks the shipped levels (<see cref="BuiltInLevels"/>) when <paramref name="directory"/> is null, else
     /// the level files of that folder.</summary>
     public static LevelValidationReport ValidateDirectory(string? directory = null)
