@@ -199,6 +199,7 @@ public static class GameRunner
     private static int RunDebugScene(GameOptions options)
     {
         using var interrupt = new InterruptRequest();
+        Core.UI.Texts.Use(options.Language);
         if (options.Headless)
         {
             var headless = new HeadlessHost(width: options.Width, height: options.Height);

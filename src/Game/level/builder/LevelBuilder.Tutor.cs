@@ -26,7 +26,7 @@ public static partial class LevelBuilder
         rect.AnchoredPosition = new Vector2(0f, 90f);
         rect.SizeDelta = new Vector2(-60f, 120f);
         var text = hint.AddComponent<UiText>();
-        text.Text = "Draw a loop round each red figure";
+        text.Text = Texts.Get(TextKey.TutorDrawLoop);
         text.FontSize = 40f;
         text.Color = new Rgba(0.15f, 0.15f, 0.2f);
         hint.SetActive(false);
