@@ -28,6 +28,7 @@ public static partial class LevelBuilder
         var text = hint.AddComponent<UiText>();
         text.Text = Texts.Get(TextKey.TutorDrawLoop);
         text.FontSize = 40f;
+        text.WordWrap = true;
         text.Color = new Rgba(0.15f, 0.15f, 0.2f);
         hint.SetActive(false);
 

@@ -70,6 +70,7 @@ public static partial class UiTemplates
         menu._panel = panel.SceneObject;
         menu._card = card.SceneObject;
         menu._resumeButton = Button(c, "ResumeButton", Texts.Get(TextKey.PauseResume), Go, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(400f, 110f));
+        menu._resumeButton.SceneObject.AddComponent<UiDefaultFocus>();
         menu._settingsButton = Button(c, "SettingsButton", Texts.Get(TextKey.PauseSettings), Calm, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(400f, 110f));
         menu._quitButton = Button(c, "QuitButton", Texts.Get(TextKey.PauseQuit), Retry, new Vector2(0.5f, 0f), new Vector2(0f, 470f), new Vector2(400f, 110f));
         return menu;
@@ -84,7 +85,9 @@ public static partial class UiTemplates
     /// F3 switches it.</summary>
     public static FpsOverlay BuildFpsOverlay(Transform parent, bool shown)
     {
-        var (root, _) = OverlayRoot("FpsOverlay", parent, FpsOrder);
+        var (root, fpsCanvas) = OverlayRoot("FpsOverlay", parent, FpsOrder);
+        // Laid out to the pixel in its slim bar; larger text is for the game's own words.
+        fpsCanvas.ScalesText = false;
         var display = Node("FpsDisplay", root.Transform).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(452f, FpsBarHeight), new Vector2(0.5f, 0f));
         Image<UiImage>(display, new Rgba(0.05f, 0.06f, 0.1f, 0.72f), corner: 8f);
         var d = display.Transform;

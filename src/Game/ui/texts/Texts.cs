@@ -49,8 +49,9 @@ public static class Texts
     }
 
     /// <summary>The system's language if one ships: LC_ALL, then LC_MESSAGES, then LANG (the first that is set
-    /// decides, as POSIX has it), then the user's culture; English otherwise.</summary>
-    public static string FromSystem(Func<string, string?>? environment = null, CultureInfo? culture = null)
+    /// decides, as POSIX has it), then the user's culture by name; English otherwise. (The game runs without the
+    /// runtime's culture data, so where the culture is not told, as on Windows, that is English unless --lang says.)</summary>
+    public static string FromSystem(Func<string, string?>? environment = null, string? cultureName = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
@@ -59,6 +60,6 @@ public static class Texts
             if (string.IsNullOrEmpty(value)) continue;
             return Match(value) ?? DefaultLanguage;
         }
-        return Match((culture ?? CultureInfo.CurrentUICulture).Name) ?? DefaultLanguage;
+        return Match(cultureName ?? CultureInfo.CurrentUICulture.Name) ?? DefaultLanguage;
     }
 }
