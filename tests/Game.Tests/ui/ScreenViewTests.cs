@@ -43,10 +43,12 @@ public sealed class ScreenViewTests : ScreenFixture
         Assert.NotNull(copy.GetComponent<Canvas>());
     }
 
+    private const string PausePanel = "the pause panel";
+
     public static TheoryData<string, string, float> TemplatesAtEachLanguageAndSize()
     {
         var data = new TheoryData<string, string, float>();
-        foreach (var row in Templates)
+        foreach (var row in Templates.Append([PausePanel, typeof(Core.UI.PauseMenu)]))
             foreach (var language in Core.UI.StringTable.Shipped)
                 foreach (var scale in new[] { 1f, TextChoices.LargeScale })
                     data.Add((string)row[0], language, scale);
@@ -59,8 +61,18 @@ public sealed class ScreenViewTests : ScreenFixture
     {
         Core.UI.Texts.Use(language);
         UiSystem.EnsureIn(Scene).TextScale = textScale;
-        var copy = EngineObject.Instantiate(Scene.Templates.Load(path));
-        copy.SetActive(true);
+        SceneObject copy;
+        if (path == PausePanel)
+        {
+            var menu = Core.UI.UiTemplates.BuildPauseMenu(new SceneObject("Overlays").Transform);
+            menu._panel.SetActive(true);
+            copy = menu.SceneObject;
+        }
+        else
+        {
+            copy = EngineObject.Instantiate(Scene.Templates.Load(path));
+            copy.SetActive(true);
+        }
         var screen = new ScreenInfo { Width = 720, Height = 1280 };
         foreach (var rect in copy.GetComponentsInChildren<UiRect>(includeInactive: true))
         {

@@ -62,7 +62,7 @@ public static partial class UiTemplates
         // Resume tapped twice does not tap what the panel uncovers.
         panel.SceneObject.AddComponent<UiPressGuard>();
         Cover(panel.Transform, "Shade", Shade, touchable: true);
-        var card = Node("Card", panel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(560f, 640f));
+        var card = Node("Card", panel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(560f, 700f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
         var c = card.Transform;
         Label(c, "Title", Texts.Get(TextKey.PauseTitle), 72f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(500f, 90f));
@@ -71,8 +71,8 @@ public static partial class UiTemplates
         menu._card = card.SceneObject;
         menu._resumeButton = Button(c, "ResumeButton", Texts.Get(TextKey.PauseResume), Go, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(400f, 110f));
         menu._resumeButton.SceneObject.AddComponent<UiDefaultFocus>();
-        menu._settingsButton = Button(c, "SettingsButton", Texts.Get(TextKey.PauseSettings), Calm, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(400f, 110f));
-        menu._quitButton = Button(c, "QuitButton", Texts.Get(TextKey.PauseQuit), Retry, new Vector2(0.5f, 0f), new Vector2(0f, 470f), new Vector2(400f, 110f));
+        menu._settingsButton = Button(c, "SettingsButton", Texts.Get(TextKey.PauseSettings), Calm, new Vector2(0.5f, 0f), new Vector2(0f, 340f), new Vector2(400f, 110f));
+        menu._quitButton = Button(c, "QuitButton", Texts.Get(TextKey.PauseQuit), Retry, new Vector2(0.5f, 0f), new Vector2(0f, 490f), new Vector2(400f, 110f));
         return menu;
     }
 
