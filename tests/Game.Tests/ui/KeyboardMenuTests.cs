@@ -39,4 +39,19 @@ public sealed class KeyboardMenuTests : KeyboardWalkFixture
         Run(1);
         Assert.False(UiSys.FocusVisible);
     }
+
+    [Fact]
+    public void The_pads_a_presses_what_enter_would_and_its_b_pauses_and_resumes_like_esc()
+    {
+        Start("en");
+        Run(30);
+        PressKey(Key.PadA);
+        Assert.True(RunUntil(() => Current == Core.StateMachine.GameplayStates.Game, 60), "A did not start the level");
+        var pause = HostRun.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<Core.UI.PauseMenu>()).Single();
+        PressKey(Key.PadB);
+        Assert.True(pause.IsPaused);
+        PressKey(Key.PadB);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(["Lobby"], Pressed);
+    }
 }
