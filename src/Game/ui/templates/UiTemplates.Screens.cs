@@ -25,13 +25,16 @@ public static partial class UiTemplates
         Image<UiImage>(title, Bar, corner: 70f);
         view._levelXnumber = Label(title.Transform, "LevelNumber", Texts.Format(TextKey.LevelNumber, 1), 84f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 110f));
         view._settingsButton = Gear(t, "SettingsButton");
-        var hint = Node("TapPill", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(540f, 90f));
+        // As wide as its words need in the language in use, at least as wide as the level's pill is tall enough to read.
+        var tapText = Texts.Get(TextKey.LobbyTapToPlay);
+        var tapWidth = Math.Clamp(UiText.Measure(tapText, 52f).X + 40f, 400f, 600f);
+        var hint = Node("TapPill", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(tapWidth, 90f));
         hint.GrowsWithText = true;
         Image<UiImage>(hint, Bar, corner: 45f);
         // Enter or the pad's A starts the level as a tap would; the ring goes round the pill that says so.
         view._blockPanel.AddComponent<UiDefaultFocus>();
         view._blockPanel.AddComponent<UiFocusRing>().Around = hint.SceneObject;
-        Label(hint.Transform, "TapToPlay", Texts.Get(TextKey.LobbyTapToPlay), 52f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 70f));
+        Label(hint.Transform, "TapToPlay", tapText, 52f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(tapWidth - 20f, 70f));
 
         // Only a hand pointing at the pill: a track under it would read as a progress bar with nothing to measure.
         // It sits under the pill's right end, beside the player's figure rather than over its head.
