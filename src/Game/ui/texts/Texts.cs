@@ -25,6 +25,9 @@ public static class Texts
     /// <summary>Uses the table of <paramref name="code"/> (one of <see cref="StringTable.Shipped"/>).</summary>
     public static void Use(string code) => Chosen.Value = Table(code);
 
+    /// <summary>Back to English for the calling flow (a test case).</summary>
+    internal static void ResetForTests() => Chosen.Value = null;
+
     /// <summary>The table of a shipped language, read once.</summary>
     public static StringTable Table(string code)
     {
