@@ -26,8 +26,13 @@ public static class ReplayRunner
             error.WriteLine("loopcatch: replay " + e.Message);
             return CommandLine.ExitBadInput;
         }
+        if (replay.Header is not { } header)
+        {
+            Console.WriteLine($"replay: the recording {options.ReplayPath} was cut before its header was written: nothing to play or compare with.");
+            return CommandLine.ExitOk;
+        }
 
-        var levelsDir = options.LevelsDir ?? replay.Header.LevelsDir;
+        var levelsDir = options.LevelsDir ?? header.LevelsDir;
         var levels = LevelValidator.ValidateDirectory(levelsDir);
         if (!levels.AllValid)
         {
@@ -35,9 +40,9 @@ public static class ReplayRunner
             error.WriteLine("loopcatch: " + levels.SummaryLine + "; the replay does not start on bad levels.");
             return CommandLine.ExitBadInput;
         }
-        if (levels.ContentHash != replay.Header.Levels)
+        if (levels.ContentHash != header.Levels)
         {
-            error.WriteLine($"loopcatch: the replay {options.ReplayPath} was recorded with other level files ({replay.Header.Levels}); "
+            error.WriteLine($"loopcatch: the replay {options.ReplayPath} was recorded with other level files ({header.Levels}); "
                 + $"{levels.Directory} holds {levels.ContentHash}. Give the recorded levels with --levels-dir.");
             return CommandLine.ExitBadInput;
         }
@@ -54,7 +59,7 @@ public static class ReplayRunner
         {
             Directory.CreateDirectory(saveDir);
             var prefs = Path.Combine(saveDir, PreferencesStore.FileName);
-            try { replay.Header.StartRecord?.Restore(prefs); }
+            try { header.StartRecord?.Restore(prefs); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 error.WriteLine($"loopcatch: the replay's starting record cannot be made again: {e.Message}");
@@ -89,7 +94,10 @@ public static class ReplayRunner
             foreach (var step in replay.Steps)
             {
                 if (interrupt.Requested) break;
-                if (step.Frame is { } frame) session.Frame(() => playback.Step(frame));
+                if (step.Frame is { } frame)
+                {
+                    for (var k = 0; k < step.Times && !interrupt.Requested; k++) session.Frame(() => playback.Step(frame));
+                }
                 else playback.Window(step.Focused, step.Minimised);
             }
         }
@@ -104,7 +112,9 @@ public static class ReplayRunner
     {
         if (replay.End is not { } end)
         {
-            Console.WriteLine($"replay: {report.Frames} frames played; the recording has no end to compare with (the recorded run did not finish).");
+            Console.WriteLine(replay.Cut
+                ? $"replay: {report.Frames} frames played; the recording was cut in the middle of a line (its run was killed), so it has no end to compare with."
+                : $"replay: {report.Frames} frames played; the recording has no end to compare with (the recorded run did not finish).");
             return CommandLine.ExitOk;
         }
         var differences = new List<string>();
