@@ -12,9 +12,10 @@ public static partial class UnixFile
 {
     private const int ORdOnly = 0, ONoCtty = 0x100, ONonBlock = 0x800, OCloExec = 0x80000, MacCloExec = 0x1000000;
     private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
-    private const uint StatxType = 0x1, StatxMode = 0x2, StatxSize = 0x200;
-    // struct statx is the same on every Linux architecture: mode at 28, size at 40, 256 bytes in all.
-    private const int StatxBytes = 256, ModeOffset = 28, SizeOffset = 40;
+    private const uint StatxType = 0x1, StatxMode = 0x2, StatxIno = 0x100, StatxSize = 0x200;
+    // struct statx is the same on every Linux architecture: mode at 28, inode at 32, size at 40, the device's major
+    // and minor numbers at 136 and 140, 256 bytes in all.
+    private const int StatxBytes = 256, ModeOffset = 28, InodeOffset = 32, SizeOffset = 40, DevMajorOffset = 136, DevMinorOffset = 140;
 
     private static bool? _available;
 
@@ -44,6 +45,22 @@ public static partial class UnixFile
             fixed (byte* p = buf) rc = Statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType | StatxMode | StatxSize, p);
         }
         return Decode(rc, buf, out kind, out size);
+    }
+
+    /// <summary>The device and inode of what <paramref name="path"/> names (links followed, /proc's links included):
+    /// two paths with the same identity are one file, whatever their text. 0 and the identity, or the errno.</summary>
+    public static int TryIdentity(string path, out FileIdentity identity)
+    {
+        identity = default;
+        var buf = new byte[StatxBytes];
+        int rc;
+        unsafe
+        {
+            fixed (byte* p = buf) rc = Statx(AtFdCwd, path, 0, StatxType | StatxMode | StatxIno, p);
+        }
+        if (rc != 0) return Marshal.GetLastPInvokeError();
+        identity = new FileIdentity(BitConverter.ToUInt32(buf, DevMajorOffset), BitConverter.ToUInt32(buf, DevMinorOffset), BitConverter.ToUInt64(buf, InodeOffset));
+        return 0;
     }
 
     internal static int TryStat(SafeFileHandle handle, out FileKind kind, out long size)
@@ -143,6 +160,9 @@ public static partial class UnixFile
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static unsafe partial int Statx(int dirFd, string path, int flags, uint mask, byte* buffer);
 }
+
+/// <summary>Which file a path names: its device and inode.</summary>
+public readonly record struct FileIdentity(uint DevMajor, uint DevMinor, ulong Inode);
 
 /// <summary>What a path names on disk.</summary>
 public enum FileKind { Missing, Regular, Directory, SymbolicLink, Fifo, CharacterDevice, BlockDevice, Socket, Other }
