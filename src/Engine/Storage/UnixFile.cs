@@ -116,6 +116,51 @@ public static partial class UnixFile
         }
     }
 
+    /// <summary>errno of a lock another process holds.</summary>
+    public const int WouldBlock = 11;
+
+    private const int ODirectory = 0x10000, LockExclusive = 2, LockNonBlocking = 4;
+
+    /// <summary>
+    /// Takes an exclusive lock (flock) on a folder itself, held until the result is disposed or the process ends. Needs
+    /// no file in it, so a read-only folder or one whose lock file is unusable is locked all the same. Linux only.
+    /// </summary>
+    /// <returns>0, <see cref="WouldBlock"/> when another holder has it, or the errno.</returns>
+    internal static int TryLockFolder(string directory, out FolderLock? held)
+    {
+        held = null;
+        if (!OperatingSystem.IsLinux()) return 95; // EOPNOTSUPP
+        try
+        {
+            var fd = Open(directory, ORdOnly | ODirectory | OCloExec);
+            if (fd < 0) return Marshal.GetLastPInvokeError();
+            if (FLock(fd, LockExclusive | LockNonBlocking) != 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                Close(fd);
+                return errno;
+            }
+            held = new FolderLock(fd);
+            return 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 38; // ENOSYS
+        }
+    }
+
+    /// <summary>A folder's lock; closing its descriptor lets it go.</summary>
+    internal sealed class FolderLock(int fd) : IDisposable
+    {
+        private int _fd = fd;
+
+        public void Dispose()
+        {
+            var fd = Interlocked.Exchange(ref _fd, -1);
+            if (fd >= 0) Close(fd);
+        }
+    }
+
     /// <summary>Makes a FIFO (replays of runs that started on one).</summary>
     public static void MakeFifo(string path)
     {
@@ -147,6 +192,9 @@ public static partial class UnixFile
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int FLock(int fd, int operation);
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int FSync(int fd);

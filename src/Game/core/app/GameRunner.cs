@@ -94,7 +94,8 @@ public static class GameRunner
         using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), error);
         // The run's own lines (and those of whatever it starts); runs side by side in one process keep theirs apart.
         using var listening = Log.Listen(sink);
-        if (folderLock is not null) PreferencesStore.RemoveInterruptedSaves(saveDir);
+        if (folderLock!.FileProblem.Length > 0) Log.Info("The save folder is locked by itself; its lock file is not used ({0})", folderLock.FileProblem);
+        PreferencesStore.RemoveInterruptedSaves(saveDir);
         if (!options.Headless && !WindowHost.DisplayAvailable())
         {
             error.WriteLine(NoDisplayMessage);
@@ -129,20 +130,17 @@ public static class GameRunner
     /// <summary>What one run is made of besides its options.</summary>
     private sealed record RunParts(GameOptions Options, Core.Resourses.ResourceHolder Resources, Replays.ReplayRecorder? Recorder);
 
-    /// <summary>The folder's lock; null with <paramref name="refused"/> false when the folder cannot hold one (read-only):
-    /// then no one can save there either, so nothing can be lost by running on.</summary>
-    private static SaveFolderLock? LockSaveFolder(string saveDir, TextWriter error, out bool refused)
+    /// <summary>The folder's lock, or null with <paramref name="refused"/> and one line saying why: another game has the
+    /// folder, or it cannot be locked at all (a game without the lock could overwrite another's progress).</summary>
+    internal static SaveFolderLock? LockSaveFolder(string saveDir, TextWriter error, out bool refused)
     {
         refused = false;
         var held = SaveFolderLock.TryAcquire(saveDir, out var problem, out var inUse);
         if (held is not null) return held;
-        if (inUse)
-        {
-            error.WriteLine($"loopcatch: the save folder {Path.GetFullPath(saveDir)} {problem}; close that game or give another --save-dir.");
-            refused = true;
-            return null;
-        }
-        error.WriteLine($"loopcatch: the save folder cannot be locked ({problem}); running on without the lock.");
+        refused = true;
+        error.WriteLine(inUse
+            ? $"loopcatch: the save folder {Path.GetFullPath(saveDir)} {problem}; close that game or give another --save-dir."
+            : $"loopcatch: the save folder {Path.GetFullPath(saveDir)} {problem}.");
         return null;
     }
 

@@ -39,6 +39,24 @@ public sealed class SaveFolderTests : GameFixture
     }
 
     [Fact]
+    public void A_second_game_is_kept_out_even_when_the_lock_file_is_a_folder_and_the_first_games_progress_stays()
+    {
+        Directory.CreateDirectory(Path.Combine(SaveDir, SaveFolderLock.FileName));
+        File.WriteAllText(PrefsPath, "{\"LevelProgression\":26}");
+        var (first, firstError) = RunGame("--frames", "3");
+        Assert.True(first == 0, firstError);
+        Assert.DoesNotContain("without the lock", firstError);
+        using (var held = SaveFolderLock.TryAcquire(SaveDir, out var problem, out _))
+        {
+            Assert.True(held is not null, problem);
+            var (code, error) = RunGame("--frames", "3");
+            Assert.Equal(2, code);
+            Assert.Contains("in use", error);
+        }
+        Assert.Equal(26, (int)JsonNode.Parse(File.ReadAllText(PrefsPath))!["LevelProgression"]!);
+    }
+
+    [Fact]
     public void Temporary_files_left_by_an_interrupted_save_are_gone_after_the_next_start()
     {
         Directory.CreateDirectory(SaveDir);

@@ -79,7 +79,8 @@ public static class ReplayRunner
 
     private static int Play(GameOptions options, Replay replay, LevelValidationReport levels, string saveDir)
     {
-        using var folderLock = SaveFolderLock.TryAcquire(saveDir, out _, out _);
+        using var folderLock = GameRunner.LockSaveFolder(saveDir, options.Error, out var refused);
+        if (refused) return CommandLine.ExitBadInput;
         using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), options.Error);
         // The replay's own lines, as a run of the game keeps its own.
         using var listening = Log.Listen(sink);
