@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 using EngineStorage = Loopcatch.Engine.Storage;
 
@@ -15,7 +16,8 @@ public static class CommandLine
     public static int Run(string[] args, Func<GameOptions, int> run, TextWriter? output = null, TextWriter? error = null)
     {
         output ??= Console.Out;
-        error ??= Console.Error;
+        // Every message may quote outside text (a path, an address): none may start a line of its own on the console.
+        error = EscapingTextWriter.Over(error ?? Console.Error);
 
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames, no drawing)." };
         var frames = Positive("--frames", "Stop after N frames.");
@@ -163,20 +165,13 @@ public static class CommandLine
     }
 
     /// <summary>
-    /// Why an analytics endpoint is refused, or null. A text that may hold a user name or password (an '@' in it, any
-    /// scheme) is never repeated: messages end up in terminals, logs and CI output.
+    /// Why an analytics endpoint is refused, or null. A text that may hold a user name or password (an '@' in any
+    /// spelling, any scheme) is never repeated: messages end up in terminals, logs and CI output.
     /// </summary>
     public static string? EndpointProblem(string? text)
     {
         if (text is null) return null;
-        var mayHoldSecret = text.Contains('@');
-        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
-            return mayHoldSecret
-                ? "--analytics-endpoint must be an http or https URL (the value is not shown: it may hold a user name or password)."
-                : $"--analytics-endpoint must be an http or https URL, not '{text}'.";
-        if (!string.IsNullOrEmpty(u.UserInfo) || mayHoldSecret)
-            return $"--analytics-endpoint for host {u.Host} carries a user name or password, which is not accepted (the value is not shown); give the collector's address without them.";
-        return null;
+        return OtlpEventClient.TryParseEndpoint(text, out _, out var problem) ? null : "--analytics-endpoint" + problem["analytics endpoint".Length..] + ".";
     }
 
     /// <summary>Every file option checked before anything starts: what is written never replaces a folder, a link,

@@ -13,7 +13,7 @@ public sealed class GameLogSink : ILogSink, IDisposable
     /// <param name="error">Standard error, or where a test wants it.</param>
     public GameLogSink(string? logFile, TextWriter? error = null)
     {
-        _error = error ?? Console.Error;
+        _error = EscapingTextWriter.Over(error ?? Console.Error);
         if (logFile is not null) _file = new LogFileSink(logFile, error: _error);
         _current = this;
     }
@@ -27,7 +27,7 @@ public sealed class GameLogSink : ILogSink, IDisposable
         Log.Warning(format, args);
         var sink = _current;
         if (sink?._file is { Failing: false }) return;
-        var err = sink?._error ?? Console.Error;
+        var err = sink?._error ?? EscapingTextWriter.Over(Console.Error);
         lock (err) err.WriteLine("loopcatch: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
     }
 
