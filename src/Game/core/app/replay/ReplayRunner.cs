@@ -49,7 +49,8 @@ public static class ReplayRunner
 
         // A replay starts from its own record: never in a folder that holds someone's progress.
         var temporary = options.SaveDir is null;
-        var saveDir = options.SaveDir ?? Path.Combine(Path.GetTempPath(), "loopcatch-replay-" + Guid.NewGuid().ToString("N"));
+        if (temporary) RemoveFoldersOfEndedReplays();
+        var saveDir = options.SaveDir ?? Path.Combine(Path.GetTempPath(), $"{TempPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
         if (!temporary && Directory.Exists(saveDir) && Directory.EnumerateFileSystemEntries(saveDir).Any())
         {
             error.WriteLine($"loopcatch: --save-dir {saveDir} is not empty; a replay writes its own starting record and needs an empty or new folder.");
@@ -75,6 +76,29 @@ public static class ReplayRunner
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
+    }
+
+    private const string TempPrefix = "loopcatch-replay-";
+
+    /// <summary>Removes the folders of replays whose process is gone: one killed outright (SIGKILL, a timeout's last
+    /// word) cannot remove its own.</summary>
+    private static void RemoveFoldersOfEndedReplays()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories(Path.GetTempPath(), TempPrefix + "*"))
+            {
+                var name = Path.GetFileName(dir);
+                var dash = name.IndexOf('-', TempPrefix.Length);
+                if (dash < 0 || !int.TryParse(name.AsSpan(TempPrefix.Length, dash - TempPrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid)) continue;
+                if (pid == Environment.ProcessId || Directory.Exists("/proc/" + pid.ToString(System.Globalization.CultureInfo.InvariantCulture))) continue;
+                if (RegularFile.KindOf(dir) != FileKind.Directory) continue;
+                try { Directory.Delete(dir, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static int Play(GameOptions options, Replay replay, LevelValidationReport levels, string saveDir)
