@@ -100,7 +100,7 @@ public static class DiskFaults
     private static void Check(Findings findings, string what, GameRun run, string report, int saveLines)
     {
         var problem = CaseChecks.Problem(run, report, 0);
-        var lines = run.Error.Split('\n').Count(l => l.Contains("could not be written", StringComparison.Ordinal));
+        var lines = run.Error.Split('\n').Count(l => l.Contains("Player data could not be written", StringComparison.Ordinal));
         if (problem is null && lines != saveLines) problem = $"{lines} lines about failed saves on stderr, {saveLines} expected: {CaseChecks.FirstLines(run.Error, 6)}";
         if (problem is null) findings.Passed();
         else findings.Failed($"{what}: {problem}");

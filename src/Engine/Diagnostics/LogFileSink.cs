@@ -50,6 +50,23 @@ public sealed class LogFileSink : ILogSink, IDisposable
     /// <summary>True while lines are not reaching the file.</summary>
     public bool Failing { get { lock (_lock) return _stream is null && !_disposed; } }
 
+    /// <summary>
+    /// False when lines are written but nobody will find them: the file was removed or replaced (its folder too,
+    /// perhaps) since it was opened, so what is written goes to a file without a name.
+    /// </summary>
+    public bool Orphaned
+    {
+        get
+        {
+            lock (_lock)
+            {
+                if (_stream is null || !Storage.UnixFile.Available) return false;
+                if (Storage.UnixFile.TryIdentity(_stream.SafeFileHandle, out var open) != 0) return false;
+                return Storage.UnixFile.TryIdentity(FilePath, out var named) != 0 || named != open;
+            }
+        }
+    }
+
     public long MaxFileBytes { get; }
     public int RetainedFiles { get; }
 

@@ -49,17 +49,31 @@ public static partial class UnixFile
 
     /// <summary>The device and inode of what <paramref name="path"/> names (links followed, /proc's links included):
     /// two paths with the same identity are one file, whatever their text. 0 and the identity, or the errno.</summary>
-    public static int TryIdentity(string path, out FileIdentity identity)
+    public static int TryIdentity(string path, out FileIdentity identity) => Identity(AtFdCwd, path, 0, out identity);
+
+    /// <summary>The same for an open file, which may no longer have a name.</summary>
+    public static int TryIdentity(SafeFileHandle handle, out FileIdentity identity)
+    {
+        var added = false;
+        handle.DangerousAddRef(ref added);
+        try { return Identity((int)handle.DangerousGetHandle(), "", AtEmptyPath, out identity); }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
+    private static int Identity(int dirFd, string path, int flags, out FileIdentity identity)
     {
         identity = default;
-        var buf = new byte[StatxBytes];
+        Span<byte> buf = stackalloc byte[StatxBytes];
         int rc;
         unsafe
         {
-            fixed (byte* p = buf) rc = Statx(AtFdCwd, path, 0, StatxType | StatxMode | StatxIno, p);
+            fixed (byte* p = buf) rc = Statx(dirFd, path, flags, StatxType | StatxMode | StatxIno, p);
         }
         if (rc != 0) return Marshal.GetLastPInvokeError();
-        identity = new FileIdentity(BitConverter.ToUInt32(buf, DevMajorOffset), BitConverter.ToUInt32(buf, DevMinorOffset), BitConverter.ToUInt64(buf, InodeOffset));
+        identity = new FileIdentity(BitConverter.ToUInt32(buf[DevMajorOffset..]), BitConverter.ToUInt32(buf[DevMinorOffset..]), BitConverter.ToUInt64(buf[InodeOffset..]));
         return 0;
     }
 

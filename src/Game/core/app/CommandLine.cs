@@ -88,8 +88,9 @@ public static class CommandLine
                 r.AddError(problem);
             if (r.GetResult(replay) is not null)
             {
-                foreach (var clash in new Option[] { autoplay, monkey, record, bench, validate })
-                    if (r.GetResult(clash) is not null) r.AddError($"--replay plays the recorded input; it does not go with {clash.Name}.");
+                // A replay plays every recorded frame and compares the end: a limit of its own would always differ.
+                foreach (var clash in new Option[] { autoplay, monkey, record, bench, validate, frames, levels })
+                    if (r.GetResult(clash) is not null) r.AddError($"--replay plays the recorded input to its end; it does not go with {clash.Name}.");
             }
             if (r.GetResult(monkey) is not null && r.GetResult(autoplay) is not null)
                 r.AddError("--monkey and --autoplay both drive the pointer; give one.");

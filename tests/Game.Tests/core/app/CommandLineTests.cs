@@ -179,6 +179,25 @@ public sealed class CommandLineTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("--frames", "10")]
+    [InlineData("--levels", "1")]
+    [InlineData("--autoplay", null)]
+    public void A_replay_refuses_limits_and_drivers_of_its_own_instead_of_ignoring_them(string option, string? value)
+    {
+        var replay = Path.Combine(Path.GetTempPath(), "lc-cli-" + Guid.NewGuid().ToString("N") + ".replay");
+        File.WriteAllText(replay, "loopcatch-replay 1\n");
+        try
+        {
+            var (code, o, err) = Parse(value is null ? ["--replay", replay, option] : ["--replay", replay, option, value]);
+            Assert.Equal(2, code);
+            Assert.Null(o);
+            Assert.Contains("--replay", err);
+            Assert.Contains(option, err);
+        }
+        finally { File.Delete(replay); }
+    }
+
     [Fact]
     public void A_plain_collector_address_is_accepted()
     {
