@@ -40,6 +40,7 @@ public static class Program
             "soak" => Soak.Run(game, options.With(count: 1_000)),
             "monkey" => Monkey.Run(game, options.With(count: 2_000)),
             "disk" => DiskFaults.Run(game, options),
+            "replay-fuzz" => ReplayFuzz.Run(game, options.With(count: 2_000)),
             "short" => Short(game, options),
             _ => Unknown(args[0]),
         };

@@ -36,6 +36,12 @@ public static class ReplayRunner
         var levels = LevelValidator.ValidateDirectory(levelsDir);
         if (!levels.AllValid)
         {
+            if (options.LevelsDir is null && header.LevelsDir is not null)
+            {
+                // The folder came from the file: one line, as for anything else in it.
+                error.WriteLine($"loopcatch: replay {options.ReplayPath} line 2: levelsDir '{header.LevelsDir}' holds no valid levels ({levels.SummaryLine}); give the recorded levels with --levels-dir.");
+                return CommandLine.ExitBadInput;
+            }
             foreach (var line in levels.ProblemLines) error.WriteLine("loopcatch: " + line);
             error.WriteLine("loopcatch: " + levels.SummaryLine + "; the replay does not start on bad levels.");
             return CommandLine.ExitBadInput;
