@@ -41,6 +41,7 @@ public static class Program
             "monkey" => Monkey.Run(game, options.With(count: 2_000)),
             "disk" => DiskFaults.Run(game, options),
             "replay-fuzz" => ReplayFuzz.Run(game, options.With(count: 2_000)),
+            "own-files" => OwnFiles.Run(game, options),
             "short" => Short(game, options),
             _ => Unknown(args[0]),
         };
