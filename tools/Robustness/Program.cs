@@ -42,6 +42,7 @@ public static class Program
             "disk" => DiskFaults.Run(game, options),
             "replay-fuzz" => ReplayFuzz.Run(game, options.With(count: 2_000)),
             "own-files" => OwnFiles.Run(game, options),
+            "locks" => LockFaults.Run(game, options.With(count: 1)),
             "short" => Short(game, options),
             _ => Unknown(args[0]),
         };
