@@ -30,8 +30,8 @@ public static class DiskFaults
             Check(findings, "full disk", full, report, saveLines: 1);
             // A recording or report that would land on the full disk is refused before play, not lost at the end.
             var onFull = game.Run(["--headless", "--frames", "30", "--save-dir", Path.Combine(options.Work, "disk-other-save"), "--record", Path.Combine(mount, "run.replay")], TimeSpan.FromMinutes(1));
-            if (onFull.ExitCode == 2 && onFull.Error.Contains("--record", StringComparison.Ordinal) && onFull.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length == 1) findings.Passed();
-            else findings.Failed($"a recording on a full disk: exit {onFull.ExitCode}, not refused before play in one line: {CaseChecks.FirstLines(onFull.Error)}");
+            if (OwnFiles.Refused(onFull, "--record") is { } refusal) findings.Failed("a recording on a full disk: " + refusal);
+            else findings.Passed();
 
             // Read-only: a save folder with a record in it, mounted read-only.
             foreach (var f in Directory.GetFiles(mount, "fill*")) File.Delete(f);

@@ -84,7 +84,7 @@ public static class OwnFiles
         return findings.Finish("own files", $"{watch.Elapsed.TotalSeconds:0} s, {lost} originals lost{(skipped > 0 ? $", {skipped} bind-mount cases skipped (need root)" : "")}");
     }
 
-    private static string? Refused(GameRun run, string option)
+    internal static string? Refused(GameRun run, string option)
     {
         if (run.TimedOut) return "hung";
         if (run.ExitCode != 2) return $"not refused: exit {run.ExitCode}";
