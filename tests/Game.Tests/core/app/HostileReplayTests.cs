@@ -151,4 +151,19 @@ public sealed class HostileReplayTests : GameFixture
         Assert.False(replay.Cut);
         Assert.Equal(50_000, replay.Frames);
     }
+
+    [Fact]
+    public void A_recording_stops_at_what_a_replay_holds_and_still_reads_back()
+    {
+        var path = File("long.replay");
+        var input = new Loopcatch.Engine.Hosting.FrameInput(1f / 60f, 720, 1280, new System.Numerics.Vector2(3, 4), false);
+        using (var recorder = new ReplayRecorder(path, new ReplayHeader { Levels = "x", Host = "headless", Driver = "none" }))
+        {
+            for (var i = 0; i < ReplayFile.MaxFrames + 10; i++) recorder.Frame(input);
+            recorder.End(new ReplayEnd { Frames = ReplayFile.MaxFrames + 10 });
+        }
+        var replay = ReplayFile.Read(path);
+        Assert.Equal(ReplayFile.MaxFrames, replay.Frames);
+        Assert.Null(replay.End);
+    }
 }
