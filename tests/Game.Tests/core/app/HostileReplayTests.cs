@@ -124,10 +124,14 @@ public sealed class HostileReplayTests : GameFixture
         if (cutFromEnd != 3) Assert.Contains("frames played", output);
     }
 
-    [Fact]
-    public void An_empty_recording_is_one_cut_before_it_began_not_a_damaged_one()
+    [Theory]
+    [InlineData("")]
+    [InlineData("loopcatch-repl")]
+    [InlineData("loopcatch-replay 1\n")]
+    [InlineData("loopcatch-replay 1\n{\"levels\":\"sha")]
+    public void An_empty_recording_is_one_cut_before_it_began_not_a_damaged_one(string text)
     {
-        System.IO.File.WriteAllBytes(File("empty.replay"), []);
+        System.IO.File.WriteAllText(File("empty.replay"), text);
         var (code, output, error) = Run("--replay", File("empty.replay"));
         Assert.True(code == 0, error);
         Assert.Contains("cut before its header", output);

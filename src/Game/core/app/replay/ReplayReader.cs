@@ -105,12 +105,8 @@ internal static class ReplayReader
                     throw new FormatException($"{path} line {n}: \"{(line.Length > 40 ? line[..40] + "…" : line)}\" is not a replay line");
             }
         }
-        if (replay is null)
-        {
-            if (n == 0) return new Replay(null) { Cut = true };
-            throw new FormatException($"{path} line 2: the header line is missing");
-        }
-        return replay;
+        // Nothing past the first line: a recording killed before its header was written.
+        return replay ?? new Replay(null) { Cut = true };
     }
 
     private static void Add(string path, int n, Replay replay, ReplayStep step, int frames)
