@@ -27,6 +27,7 @@ public sealed class FigureFeedback : Component
     private float _squashAge = -1f;
     private Rgba _restColor;
     private Vector3 _restScale = Vector3.One;
+    private float _standingStretch = 1f;
     private MeshRenderer _ring = null!;
     private float _ringAge = -1f;
     private SceneObject _mark = null!;
@@ -82,6 +83,9 @@ public sealed class FigureFeedback : Component
     {
         if (_body is null) return;
         _restScale = _body.Transform.LocalScale;
+        // The press starts from the figure's standing height: a body the death squashed (an enemy) is drawn that much
+        // taller at first; one it left standing (a hostage) only dips and bounces back.
+        _standingStretch = 1f / ShapeParts.SquashScale(_body.BlendShapeWeight).Y;
         _squashAge = 0f;
     }
 
@@ -143,18 +147,18 @@ public sealed class FigureFeedback : Component
             }
             else
             {
-                // The rope's squeeze drawn out: from standing height the body is pressed down, faster and faster, to
-                // its squashed shape (a quarter of its height), then bounces once and settles.
+                // The rope's squeeze drawn out: from standing height the body is pressed down, faster and faster, a
+                // little below its final shape, then bounces once and settles. Never taller than it stood.
                 float stretch;
                 if (t < 0.55f)
                 {
                     var k = t / 0.55f;
-                    stretch = 4f - 3.25f * k * k;
+                    stretch = _standingStretch - (_standingStretch - 0.75f) * k * k;
                 }
                 else
                 {
                     var u = (t - 0.55f) / 0.45f;
-                    stretch = 1f - 0.25f * (1f - u) * MathF.Cos(1.5f * MathF.PI * u);
+                    stretch = MathF.Min(_standingStretch, 1f - 0.25f * (1f - u) * MathF.Cos(1.5f * MathF.PI * u));
                 }
                 var wide = 1f / MathF.Sqrt(MathF.Max(0.5f, MathF.Min(stretch, 1.6f)));
                 _body.Transform.LocalScale = _restScale * new Vector3(wide, stretch, wide);
