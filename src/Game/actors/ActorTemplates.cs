@@ -159,6 +159,8 @@ public static class ActorTemplates
         iconMesh.CastsShadow = false;
         overlays.Keep(iconNode.Transform, new Vector3(0f, IconHeight, 0f));
 
+        // Over a hostage's raised hands and bubble, the marker rides higher.
+        var markerHeight = FigureHeight + (look == FigureMeshes.HostageBody ? 1.15f : 0.8f);
         parts = new HumanParts
         {
             DeathMaterial = DeathColor,
@@ -169,9 +171,10 @@ public static class ActorTemplates
             BodyCollider = collider,
             Body = body,
             Animator = animator,
-            // Over a hostage's raised hands and bubble, the marker rides higher.
-            Canvas = StatusMarker(root.Transform, FigureHeight + (look == FigureMeshes.HostageBody ? 1.15f : 0.8f), color),
+            Canvas = StatusMarker(root.Transform, markerHeight, color),
         };
+        // Over the drawn body wherever it lies, as high over its top as over the standing figure's head.
+        overlays.KeepAbove(parts.Canvas.Transform, bodyMesh, markerHeight - look.Max.Y);
         return root;
     }
 

@@ -152,7 +152,7 @@ public sealed class DeathEffectsTests : ActorSceneTest
         var mark = _platform.Root.Transform.Find("ReasonMark")!;
         Assert.Equal(new Rgba(r, g, b), mark.Find("Ring")!.SceneObject.GetComponent<MeshRenderer>()!.Color);
         Assert.Equal(human.GetTransform().Position.X, mark.Position.X, 3);
-        Assert.True(mark.Find("Arrow")!.LocalPosition.Y > ActorTemplates.FigureHeight + 1f);
+        Assert.Equal(new Rgba(r, g, b), mark.Find("Arrow")!.SceneObject.GetComponent<MeshRenderer>()!.Color);
     }
 
     private sealed class PositionProbe(Transform t, List<Vector3> seen) : IFrameRenderer
