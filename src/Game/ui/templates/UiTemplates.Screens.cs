@@ -168,7 +168,7 @@ public static partial class UiTemplates
     {
         var (root, view) = Root<SettingsWindow>("Settings", SettingsOrder);
         var t = root.Transform;
-        Cover(t, "Shade", Shade, touchable: true);
+        var shade = Cover(t, "Shade", Shade, touchable: true);
         var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 620f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
         var c = card.Transform;
@@ -176,7 +176,10 @@ public static partial class UiTemplates
         view._musicToggle = Toggle(c, "MusicToggle", "Music", 190f);
         view._soundToggle = Toggle(c, "SoundToggle", "Sound", 310f);
         view._closeButton = Button(c, "CloseButton", "Close", Go, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(360f, 120f));
-        root.AddComponent<ScreenFade>().Seconds = 0.2f;
+        // Only the shade fades in: a card coming up see-through showed the lobby's buttons through it.
+        var fade = root.AddComponent<ScreenFade>();
+        fade.Seconds = 0.2f;
+        fade.Shade = shade;
         return root;
     }
 
