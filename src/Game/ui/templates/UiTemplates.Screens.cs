@@ -109,6 +109,8 @@ public static partial class UiTemplates
         var (root, view) = Root<LevelCompletedWindow>("Win", ResultOrder);
         var t = root.Transform;
         Cover(t, "Shade", Shade, touchable: true);
+        // Under the card: the confetti flies round it and never over its title.
+        var confetti = Node("Confetti", t).Stretch();
         var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(620f, 700f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
         var c = card.Transform;
@@ -121,7 +123,6 @@ public static partial class UiTemplates
         Label(c, "EarnedCaption", "Coins earned", 36f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(400f, 50f));
         view._addCoinsToComlitlevel = Label(c, "Earned", "+0", 56f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 390f), new Vector2(400f, 70f));
         view._nextLevelButton = Button(c, "NextButton", "Next", Go, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 130f));
-        var confetti = Node("Confetti", t).Stretch();
         var party = root.AddComponent<WinCelebration>();
         party._pieces = WinCelebration.MakePieces(confetti.Transform, 64);
         party._title = title;
