@@ -28,8 +28,11 @@ public static partial class UiTemplates
         Image<UiImage>(hint, Bar, corner: 45f);
         Label(hint.Transform, "TapToPlay", "Tap to play", 52f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 70f));
 
-        // Only a hand pointing at the pill: a track under it would read as a progress bar with nothing to measure.
-        // It sits under the pill's right end, beside the player's figure rather than over its head.
+        // An arrow over the pill points down at it: that is where to look. It is drawn as an arrow (a shaft and a head
+        // narrowing to its tip), never as a bar, which would read as a progress bar with nothing to measure.
+        var arrow = Arrow(t, new Vector2(0f, ArrowTipY));
+        view._arrowImage = arrow.Shaft;
+        // The hand sits under the pill's right end, beside the player's figure rather than over its head.
         // The ring a tap leaves, spreading from where the fingertip lands.
         var ring = Node("TapRing", t).Place(new Vector2(0.5f, 1f), new Vector2(HandX - 18f, HandY + 22f), new Vector2(30f, 30f), new Vector2(0.5f, 0.5f));
         var ringImage = Image<UiImage>(ring, Paper.WithAlpha(0f), corner: 15f);
@@ -37,6 +40,7 @@ public static partial class UiTemplates
         view._handAnchor = anchor.Transform;
         var tap = root.AddComponent<TapHint>();
         tap._hand = anchor;
+        tap._arrow = arrow.Node;
         tap._ring = ringImage;
         tap._ringRect = ring;
         // A raised finger over a palm, its tip at the anchor.
@@ -47,6 +51,27 @@ public static partial class UiTemplates
         Image<UiImage>(finger, skin, corner: 16f);
         root.AddComponent<ScreenFade>();
         return root;
+    }
+
+    // The lobby arrow's tip, from the bottom centre of the canvas: a little over the Tap to play pill's top edge (the
+    // pill stands 90 high on its bottom edge at -330), clear of the level pill above.
+    private const float ArrowTipY = -330f - 90f - 30f;
+
+    /// <summary>A yellow arrow pointing down, its tip at <paramref name="tip"/> (from the bottom centre): a shaft, then a
+    /// head that narrows step by step to the tip.</summary>
+    private static (UiRect Node, UiImage Shaft) Arrow(Transform parent, Vector2 tip)
+    {
+        const float width = 90f, shaftLength = 50f, headLength = 60f, steps = 12;
+        var node = Node("Arrow", parent).Place(new Vector2(0.5f, 1f), tip, new Vector2(width, shaftLength + headLength), new Vector2(0.5f, 1f));
+        var top = new Vector2(0.5f, 0f);
+        var shaft = Image<UiImage>(Node("Shaft", node.Transform).Place(top, Vector2.Zero, new Vector2(28f, shaftLength + 2f), top), Coin, corner: 8f);
+        for (var i = 0; i < steps; i++)
+        {
+            var w = width - (width - 8f) * i / (steps - 1);
+            var step = Node("Head" + i, node.Transform).Place(top, new Vector2(0f, shaftLength + headLength * i / steps), new Vector2(w, headLength / steps + 0.5f), top);
+            Image<UiImage>(step, Coin, corner: 2f);
+        }
+        return (node, shaft);
     }
 
     /// <summary>A round dark button at the top left with a light gear on it: eight teeth round a disc with a hole.</summary>
