@@ -132,6 +132,9 @@ public static partial class LevelBuilder
         path.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop, 0f);
     }
 
+    /// <summary>How wide the panel sees the island: the side lane and a little more.</summary>
+    private const float PanelIslandWidth = 2f * (LevelLayout.LaneX + 2f);
+
     private static void BuildGround(Transform parent, float fromZ, float toZ, float halfWidth)
     {
         var ground = new SceneObject("Ground", parent);
@@ -140,12 +143,19 @@ public static partial class LevelBuilder
         ground.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop - LevelLayout.FloorThickness / 2f, (fromZ + toZ) / 2f);
         var col = ground.AddComponent<BoxCollider>();
         col.Size = new Vector3(width, LevelLayout.FloorThickness, length);
-        // The island is drawn from the floor's top down; its collider stays the plain slab.
-        var island = new SceneObject("Island", parent);
+        // The island is drawn from the floor's top down; its collider stays the plain slab. The world camera sees it
+        // whole; the top-down panel sees only its middle, as wide as it always was, so that the panel sliding in from
+        // beside a platform comes up over empty space first.
+        var island = new SceneObject("Island", parent) { Layer = Layers.WorldOnly };
         island.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop, 0f);
         var mesh = island.AddComponent<MeshRenderer>();
         mesh.Mesh = LevelScenery.Island(fromZ, toZ, width);
         mesh.CastsShadow = false;
+        var middle = new SceneObject("PanelIsland", parent) { Layer = Layers.PlatformView };
+        middle.Transform.LocalPosition = island.Transform.LocalPosition;
+        var middleMesh = middle.AddComponent<MeshRenderer>();
+        middleMesh.Mesh = LevelScenery.Island(fromZ, toZ, MathF.Min(width, PanelIslandWidth));
+        middleMesh.CastsShadow = false;
         var around = new SceneObject("Surroundings", island.Transform) { Layer = Layers.WorldOnly };
         var aroundMesh = around.AddComponent<MeshRenderer>();
         aroundMesh.Mesh = LevelScenery.Surroundings(fromZ, toZ, width);
