@@ -6,9 +6,12 @@ namespace Game.Tests;
 /// <summary>The lobby's arrow as it is drawn: an arrow, not a bar, pointing down at Tap to play, clear of everything else.</summary>
 public sealed class LobbyArrowTests : ScreenFixture
 {
-    [Fact]
-    public void The_arrow_is_drawn_as_an_arrow_whose_tip_points_at_tap_to_play()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(TextChoices.LargeScale)]
+    public void The_arrow_is_drawn_as_an_arrow_whose_tip_points_at_tap_to_play(float textScale)
     {
+        UiSystem.EnsureIn(Scene).TextScale = textScale;
         var lobby = (LobbyScreen)Lobby().View;
         lobby.Show();
         var screen = Scene.Screen;

@@ -34,7 +34,7 @@ public sealed class TapHint : Component
         // Down quickly at a third of the period, held briefly, back up.
         var dip = phase < 0.25f ? 0f : phase < 0.35f ? (phase - 0.25f) / 0.1f : phase < 0.5f ? 1f : phase < 0.7f ? 1f - (phase - 0.5f) / 0.2f : 0f;
         if (_hand is not null) _hand.AnchoredPosition = _rest + new Vector2(0f, 22f * dip);
-        if (_arrow is not null) _arrow.AnchoredPosition = _arrowRest + new Vector2(0f, 10f * (0.5f - 0.5f * MathF.Cos(2f * MathF.PI * phase)));
+        if (_arrow is not null) _arrow.AnchoredPosition = _arrowRest + new Vector2(0f, 8f * (0.5f - 0.5f * MathF.Cos(2f * MathF.PI * phase)));
         var spread = phase < 0.35f ? -1f : (phase - 0.35f) / 0.45f;
         if (_ring is not null && _ringRect is not null)
         {
