@@ -78,6 +78,18 @@ public abstract class EngineObject
         return Templates.TemplateCopier.Instantiate(original, null, scene);
     }
 
+    /// <summary>
+    /// Copies the tree as a root of <paramref name="scene"/> with that root switched off: the copy is in the scene
+    /// but in none of its systems (no lifecycle calls, physics, drawing or presses) until <c>SetActive(true)</c>,
+    /// which then costs only the activation. A heavy copy can so be made on a frame of its own, ahead of need.
+    /// </summary>
+    public static SceneObject InstantiateInactive(SceneObject original, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        ArgumentNullException.ThrowIfNull(scene);
+        return Templates.TemplateCopier.Instantiate(original, null, scene, active: false);
+    }
+
     internal EngineObject ShallowCopy()
     {
         var copy = (EngineObject)MemberwiseClone();

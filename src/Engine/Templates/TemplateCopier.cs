@@ -13,7 +13,7 @@ public static class TemplateCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldPlan[]> FieldsByType = new();
 
-    internal static T Instantiate<T>(T original, Transform? parent, Scene scene) where T : EngineObject
+    internal static T Instantiate<T>(T original, Transform? parent, Scene scene, bool active = true) where T : EngineObject
     {
         var source = original switch
         {
@@ -22,7 +22,7 @@ public static class TemplateCopier
             _ => throw new ArgumentException($"Cannot instantiate {original.GetType().Name}.", nameof(original)),
         };
         var map = RentMap();
-        try { return Copy(original, source, map, parent, scene); }
+        try { return Copy(original, source, map, parent, scene, active); }
         finally { ReturnMap(map); }
     }
 
@@ -41,9 +41,10 @@ public static class TemplateCopier
         (_freeMaps ??= new Stack<Dictionary<EngineObject, EngineObject>>()).Push(map);
     }
 
-    private static T Copy<T>(T original, SceneObject source, Dictionary<EngineObject, EngineObject> map, Transform? parent, Scene scene) where T : EngineObject
+    private static T Copy<T>(T original, SceneObject source, Dictionary<EngineObject, EngineObject> map, Transform? parent, Scene scene, bool active) where T : EngineObject
     {
         var copyRoot = CopyObjects(source, map);
+        if (!active) copyRoot.SetActiveSilently(false);
         foreach (var (src, dst) in map)
             if (src is Component sc && src is not Transform) FixFields(sc, (Component)dst, map);
 

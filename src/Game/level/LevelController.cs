@@ -151,19 +151,72 @@ public class LevelController : ILevelController
         });
     }
 
-    private void PrepareLevel()
+    /// <summary>The template played for the player's current level number (past the last one the levels come round again).</summary>
+    private int TemplateNumber()
     {
         var n = _levelProgression.CurrentLevel.Value;
         var count = _resourceHolder.Levels.Count;
-        int number;
-        if (n <= count) number = n;
+        if (n <= count) return n;
+        var r = n % count;
+        return r == 0 ? count : r;
+    }
+
+    /// <summary>Frames after the result window comes up before the next level is copied, so that it lands on a
+    /// frame of its own.</summary>
+    public const int PrebuildAfterFrames = 3;
+
+    // The next level's copy made ahead, switched off: in the scene but in none of its systems until Prepare.
+    private SceneObject? _nextCopy;
+    private int _nextCopyNumber;
+    private int _prebuildGeneration;
+
+    /// <summary>The next level's copy made ahead (inactive), or null.</summary>
+    public SceneObject? PrebuiltLevel => _nextCopy;
+
+    /// <summary>
+    /// Copies the level the next Prepare will build a few frames from now, switched off, so that Prepare only
+    /// switches it on: the copy, the heaviest part of a level's build, lands on a frame behind the result window
+    /// instead of on the frame of Next. Nothing of it takes part in play until then.
+    /// </summary>
+    public void SchedulePrebuild()
+    {
+        var generation = ++_prebuildGeneration;
+        CoroutineManager.StartCoroutineOuter(PrebuildAfter(generation));
+    }
+
+    private System.Collections.IEnumerator PrebuildAfter(int generation)
+    {
+        for (var i = 0; i < PrebuildAfterFrames; i++) yield return null;
+        if (generation != _prebuildGeneration) yield break;
+        DropPrebuilt();
+        var number = TemplateNumber();
+        _nextCopy = EngineObject.InstantiateInactive(_resourceHolder.GetLevel(number).SceneObject, Scene.Current!);
+        _nextCopyNumber = number;
+    }
+
+    private void DropPrebuilt()
+    {
+        if (_nextCopy is not null && EngineObject.IsAlive(_nextCopy)) EngineObject.Destroy(_nextCopy);
+        _nextCopy = null;
+    }
+
+    private void PrepareLevel()
+    {
+        // A prebuild still to come is for this build: it is not wanted any more.
+        _prebuildGeneration++;
+        var number = TemplateNumber();
+        SceneObject copy;
+        if (_nextCopy is { } ready && _nextCopyNumber == number && EngineObject.IsAlive(ready))
+        {
+            _nextCopy = null;
+            ready.SetActive(true);
+            copy = ready;
+        }
         else
         {
-            var r = n % count;
-            number = r == 0 ? count : r;
+            DropPrebuilt();
+            copy = EngineObject.Instantiate(_resourceHolder.GetLevel(number).SceneObject);
         }
-        var template = _resourceHolder.GetLevel(number);
-        var copy = EngineObject.Instantiate(template.SceneObject);
         var map = copy.GetComponent<LevelMap>() ?? throw new InvalidOperationException($"Level template '{copy.Name}' has no LevelMap on its root.");
         _levelData = copy.GetComponent<LevelData>() ?? throw new InvalidOperationException($"Level template '{copy.Name}' has no LevelData on its root.");
         _levelMap = map;
