@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     private readonly List<int> _freeSlots = new();
     private readonly List<Collider> _buildQueue = new();
     private readonly List<Collider> _scratchColliders = new();
-    private readonly List<(Rigidbody Body, int Step, bool Settle)> _toSleep = new();
+    private readonly List<(Rigidbody Body, int Step, bool Settle)> _toSleep = new(TrackedTouches);
     private readonly int[] _layerCollisions = new int[32];
     private int _nextId = 1;
 
@@ -180,8 +180,10 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
                 _toSleep[kept++] = _toSleep[i];
                 continue;
             }
-            if (body.MotionType == MotionType.Static || (settle && !AtRest(body))) continue;
-            Engine.ForceSleepIsland(body.Island);
+            if (body.MotionType == MotionType.Static || !body.IsActive) continue;
+            if (!settle) Engine.ForceSleepIsland(body.Island);
+            // Settled: asleep from the next step on, by the library's own way (which, unlike forcing, allocates nothing).
+            else if (AtRest(body)) body.SetActivationState(false);
         }
         _toSleep.RemoveRange(kept, _toSleep.Count - kept);
     }

@@ -120,7 +120,7 @@ public class SleepingTests : SceneTest
                 start = fig.Transform.Position;
                 break;
             case Reach.SpeedSet:
-                fig.Velocity = new Vector3(1.5f, 0, 0);
+                fig.Velocity = new Vector3(3f, 0, 0);
                 break;
             case Reach.Kinematic:
                 // Dead figures are frozen where they stand and must be moved by their node again.
