@@ -90,6 +90,17 @@ public abstract class EngineObject
         return Templates.TemplateCopier.Instantiate(original, null, scene, active: false);
     }
 
+    /// <summary>
+    /// Starts copying the tree on a worker thread, outside any scene; <see cref="PendingCopy.PlaceInactive"/> later
+    /// puts it into a scene switched off, as <see cref="InstantiateInactive"/> would have made it. The template must
+    /// not change until then. A heavy copy so costs its frame nothing but the placing.
+    /// </summary>
+    public static PendingCopy CopyInBackground(SceneObject original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        return new PendingCopy(original, Task.Run(() => Templates.TemplateCopier.CopyDetached(original)));
+    }
+
     internal EngineObject ShallowCopy()
     {
         var copy = (EngineObject)MemberwiseClone();

@@ -26,6 +26,32 @@ public static class TemplateCopier
         finally { ReturnMap(map); }
     }
 
+    /// <summary>The copy of a tree with its references fixed and its copy hooks run, outside any scene and with its
+    /// root switched off: nothing in it touches a scene, so it may run on any thread while the template stays as it is.</summary>
+    internal static SceneObject CopyDetached(SceneObject source)
+    {
+        var map = RentMap();
+        try
+        {
+            var copyRoot = CopyObjects(source, map);
+            copyRoot.SetActiveSilently(false);
+            foreach (var (src, dst) in map)
+                if (src is Component sc && src is not Transform) FixFields(sc, (Component)dst, map);
+            foreach (var dst in map.Values)
+                if (dst is Component c && dst is not Transform) c.OnCopied();
+            return copyRoot;
+        }
+        finally { ReturnMap(map); }
+    }
+
+    /// <summary>Makes a copy from <see cref="CopyDetached"/> a root of <paramref name="scene"/>, still switched off.</summary>
+    internal static void Place(SceneObject copyRoot, SceneObject source, Scene scene)
+    {
+        AssignScene(copyRoot, scene);
+        copyRoot.Transform.SetParentRaw(null);
+        copyRoot.Transform.CopyLocalPoseFrom(source.Transform);
+    }
+
     // Copies are made often in play (a marker per stretch of stroke, a coin per flight), so the reference map is
     // reused; a stack of them because a copy's Awake may itself make a copy.
     [ThreadStatic] private static Stack<Dictionary<EngineObject, EngineObject>>? _freeMaps;

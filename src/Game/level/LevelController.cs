@@ -161,22 +161,21 @@ public class LevelController : ILevelController
         return r == 0 ? count : r;
     }
 
-    /// <summary>Frames after the result window comes up before the next level is copied, so that it lands on a
-    /// frame of its own.</summary>
+    /// <summary>Frames after the result window comes up before the next level's copy is started.</summary>
     public const int PrebuildAfterFrames = 3;
 
-    // The next level's copy made ahead, switched off: in the scene but in none of its systems until Prepare.
-    private SceneObject? _nextCopy;
+    // The next level's copy, made on a worker thread outside the scene; placed and switched on by Prepare.
+    private PendingCopy? _nextCopy;
     private int _nextCopyNumber;
     private int _prebuildGeneration;
 
-    /// <summary>The next level's copy made ahead (inactive), or null.</summary>
-    public SceneObject? PrebuiltLevel => _nextCopy;
+    /// <summary>The next level's copy made ahead, once made (outside any scene until Prepare), or null.</summary>
+    public SceneObject? PrebuiltLevel => _nextCopy?.Root;
 
     /// <summary>
-    /// Copies the level the next Prepare will build a few frames from now, switched off, so that Prepare only
-    /// switches it on: the copy, the heaviest part of a level's build, lands on a frame behind the result window
-    /// instead of on the frame of Next. Nothing of it takes part in play until then.
+    /// Starts copying the level the next Prepare will build, a few frames from now, on a worker thread and outside
+    /// the scene, so that Prepare only places it and switches it on: the copy, the heaviest part of a level's build,
+    /// costs the game thread nothing. Nothing of it takes part in play until then.
     /// </summary>
     public void SchedulePrebuild()
     {
@@ -188,16 +187,9 @@ public class LevelController : ILevelController
     {
         for (var i = 0; i < PrebuildAfterFrames; i++) yield return null;
         if (generation != _prebuildGeneration) yield break;
-        DropPrebuilt();
         var number = TemplateNumber();
-        _nextCopy = EngineObject.InstantiateInactive(_resourceHolder.GetLevel(number).SceneObject, Scene.Current!);
+        _nextCopy = EngineObject.CopyInBackground(_resourceHolder.GetLevel(number).SceneObject);
         _nextCopyNumber = number;
-    }
-
-    private void DropPrebuilt()
-    {
-        if (_nextCopy is not null && EngineObject.IsAlive(_nextCopy)) EngineObject.Destroy(_nextCopy);
-        _nextCopy = null;
     }
 
     private void PrepareLevel()
@@ -206,17 +198,14 @@ public class LevelController : ILevelController
         _prebuildGeneration++;
         var number = TemplateNumber();
         SceneObject copy;
-        if (_nextCopy is { } ready && _nextCopyNumber == number && EngineObject.IsAlive(ready))
+        if (_nextCopy is { } ready && _nextCopyNumber == number)
         {
-            _nextCopy = null;
-            ready.SetActive(true);
-            copy = ready;
+            copy = ready.PlaceInactive(Scene.Current!);
+            copy.SetActive(true);
         }
-        else
-        {
-            DropPrebuilt();
-            copy = EngineObject.Instantiate(_resourceHolder.GetLevel(number).SceneObject);
-        }
+        else copy = EngineObject.Instantiate(_resourceHolder.GetLevel(number).SceneObject);
+        // A copy for another level (the number changed meanwhile) is left outside the scene, for the collector.
+        _nextCopy = null;
         var map = copy.GetComponent<LevelMap>() ?? throw new InvalidOperationException($"Level template '{copy.Name}' has no LevelMap on its root.");
         _levelData = copy.GetComponent<LevelData>() ?? throw new InvalidOperationException($"Level template '{copy.Name}' has no LevelData on its root.");
         _levelMap = map;

@@ -81,7 +81,7 @@ public sealed class EndToEndTests : GameFixture
     }
 
     [Fact]
-    public void The_next_level_is_copied_behind_the_win_window_and_switched_on_at_next_never_two_levels_at_once()
+    public void The_next_level_is_copied_off_the_game_thread_behind_the_win_window_and_switched_on_at_next_never_two_levels_at_once()
     {
         (_host, _session) = StartGame();
         Run(3);
@@ -100,8 +100,12 @@ public sealed class EndToEndTests : GameFixture
         Assert.True(RunUntil(() => { Check(); return Win.SceneObject.ActiveInHierarchy; }, 60));
         // The window's button answers only once the window has been up a moment: the copy is made by then.
         Assert.True(RunUntil(() => { Check(); return !_host.HoldsPressBack(UiLayout.ScreenRect(Win._nextLevelButton.SceneObject, _host.Scene.Screen).Center); }, 60));
-        Assert.NotNull(prebuilt);
-        Assert.False(prebuilt!.ActiveSelf);
+        // The copy is made on a worker: given the moment a person takes to reach for the button.
+        Assert.True(SpinWait.SpinUntil(() => Controller.PrebuiltLevel is not null, 10000), "the next level was never copied");
+        prebuilt = Controller.PrebuiltLevel;
+        // Made off the game thread, outside the scene and switched off: in none of its systems.
+        Assert.Null(prebuilt!.Scene);
+        Assert.False(prebuilt.ActiveSelf);
         Assert.Equal([first], Levels().Live);
 
         Tap(Win._nextLevelButton);
