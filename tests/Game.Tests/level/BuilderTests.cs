@@ -34,7 +34,7 @@ public class BuilderTests : LevelSceneTest
     }
 
     [Fact]
-    public void The_scenery_made_off_the_game_thread_is_on_every_copy_once_alive_and_made_once_for_all_copies()
+    public void The_scenery_made_with_the_first_copy_is_on_every_copy_once_alive_and_made_once_for_all_copies()
     {
         var template = LevelBuilder.Build(Fixture("level02.json"));
         MeshData?[] Scenery(SceneObject level) =>
