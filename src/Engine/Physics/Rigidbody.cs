@@ -199,7 +199,7 @@ public sealed class Rigidbody : Component
         set
         {
             _startsAsleep = value;
-            // Set on a body already in its world: it sleeps after the next step, as if it had just joined.
+            // Set on a body already in its world: it settles and sleeps as if it had just joined.
             if (value) World?.QueueSettle(this);
         }
     }
