@@ -123,6 +123,8 @@ public static class ActorTemplates
         var root = Asleep(name, parent, localPosition);
         var body = root.AddComponent<Rigidbody>();
         body.Mass = FigureMass;
+        // Figures stand still until something reaches them: asleep, a platform full of them costs nothing per step.
+        body.StartsAsleep = true;
         // Feet slide: a tightening rope (whose push is capped) must be able to drag a figure across the ground.
         body.Friction = FigureFriction;
         // Figures stand upright until a blast frees them.

@@ -12,6 +12,7 @@ public static class PreferencesFlush
 {
     private static PreferencesStore? _failingStore;
 
+    /// <summary>Writes the store now and waits for the disk (quitting, or before the file is read).</summary>
     /// <returns>True when the store is on disk (or has nothing to write).</returns>
     public static bool Save()
     {
@@ -19,21 +20,45 @@ public static class PreferencesFlush
         try
         {
             store.Save();
-            if (ReferenceEquals(_failingStore, store))
-            {
-                _failingStore = null;
-                Log.Info("Player data is written to {0} again", store.FilePath);
-            }
+            Recovered(store);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!ReferenceEquals(_failingStore, store))
-            {
-                _failingStore = store;
-                GameLogSink.Notice("Player data could not be written to {0} ({1}); it is kept in memory and every later save tries again", store.FilePath, e.Message);
-            }
+            Failed(store, e);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Takes the store as it is now and writes it off the game thread, so a save in play never holds a frame up
+    /// however slow the disk is. It is on disk within the write's own time; quitting waits for it.
+    /// </summary>
+    public static void SaveSoon()
+    {
+        var store = Preferences.Store;
+        try
+        {
+            // A write that failed meanwhile is reported here; its values go out again with this one.
+            if (store.SaveInBackground() is { } earlier) Failed(store, earlier);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed(store, e);
+        }
+    }
+
+    private static void Recovered(PreferencesStore store)
+    {
+        if (!ReferenceEquals(_failingStore, store)) return;
+        _failingStore = null;
+        Log.Info("Player data is written to {0} again", store.FilePath);
+    }
+
+    private static void Failed(PreferencesStore store, Exception e)
+    {
+        if (ReferenceEquals(_failingStore, store)) return;
+        _failingStore = store;
+        GameLogSink.Notice("Player data could not be written to {0} ({1}); it is kept in memory and every later save tries again", store.FilePath, e.Message);
     }
 }

@@ -120,7 +120,11 @@ public static class GameRunner
         }
         if (options.Bench == "game" && options.Levels is null) options = options with { Levels = levels.Files.Count };
         var startRecord = options.RecordPath is null ? null : Replays.StoredFile.Capture(Path.Combine(saveDir, PreferencesStore.FileName));
-        Preferences.Use(new PreferencesStore(saveDir));
+        var store = new PreferencesStore(saveDir);
+        Preferences.Use(store);
+        // Saves in play are written off the game thread: the folder's lock is let go only once the last is on disk,
+        // whichever way the run ends.
+        using var writesDone = new WritesDone(store);
         var resources = LevelBuilder.LoadResources(levels);
         using var recorder = options.RecordPath is null ? null : new Replays.ReplayRecorder(options.RecordPath, new Replays.ReplayHeader
         {
@@ -133,6 +137,11 @@ public static class GameRunner
         var run = new RunParts(options, resources, recorder);
         if (options.TourDir is not null) return RunTour(run);
         return options.Headless ? RunHeadless(run) : RunWindow(run);
+    }
+
+    private sealed class WritesDone(PreferencesStore store) : IDisposable
+    {
+        public void Dispose() => store.WaitForWrites();
     }
 
     /// <summary>What one run is made of besides its options.</summary>

@@ -149,7 +149,7 @@ public static partial class LevelBuilder
         var island = new SceneObject("Island", parent) { Layer = Layers.WorldOnly };
         island.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop, 0f);
         var mesh = island.AddComponent<MeshRenderer>();
-        mesh.Mesh = LevelScenery.Island(fromZ, toZ, width);
+        DeferredMesh.Attach(mesh, () => LevelScenery.Island(fromZ, toZ, width));
         mesh.CastsShadow = false;
         var middle = new SceneObject("PanelIsland", parent) { Layer = Layers.PlatformView };
         middle.Transform.LocalPosition = island.Transform.LocalPosition;
@@ -158,7 +158,7 @@ public static partial class LevelBuilder
         middleMesh.CastsShadow = false;
         var around = new SceneObject("Surroundings", island.Transform) { Layer = Layers.WorldOnly };
         var aroundMesh = around.AddComponent<MeshRenderer>();
-        aroundMesh.Mesh = LevelScenery.Surroundings(fromZ, toZ, width);
+        DeferredMesh.Attach(aroundMesh, () => LevelScenery.Surroundings(fromZ, toZ, width));
         aroundMesh.CastsShadow = false;
         var sky = new SceneObject("Clouds", parent) { Layer = Layers.WorldOnly };
         var clouds = sky.AddComponent<MeshRenderer>();
