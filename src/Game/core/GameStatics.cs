@@ -16,6 +16,9 @@ internal static class GameStatics
         ServiceLocator.ResetForTests();
         EventAggregator.ResetForTests();
         CoroutineManager.ResetForTests();
+        Core.Storage.PreferencesFlush.ResetForTests();
+        Core.App.GameLogSink.ResetForTests();
+        Core.App.Warmup.ResetForTests();
     }
 
     /// <summary>Runs <paramref name="body"/> as if in a new process: with fresh statics of its own (as

@@ -1,11 +1,12 @@
+using Core.Storage;
 using Loopcatch.Engine;
 
 namespace Core.App;
 
 /// <summary>The game's log: every line to the log file in the save folder, errors also to standard error as "[ERR] text".</summary>
-public sealed class GameLogSink : ILogSink, IDisposable
+public sealed class GameLogSink : ILogSink, INoticeSink, IDisposable
 {
-    private static GameLogSink? _current;
+    private static readonly ProcessShared<GameLogSink?> Current = new(null);
     private readonly LogFileSink? _file;
     private readonly TextWriter _error;
 
@@ -15,7 +16,8 @@ public sealed class GameLogSink : ILogSink, IDisposable
     {
         _error = error ?? Console.Error;
         if (logFile is not null) _file = new LogFileSink(logFile, error: _error);
-        _current = this;
+        Current.Value = this;
+        PreferencesFlush.Notices = this;
     }
 
     /// <summary>
@@ -25,11 +27,15 @@ public sealed class GameLogSink : ILogSink, IDisposable
     public static void Notice(string format, params object?[] args)
     {
         Log.Warning(format, args);
-        var sink = _current;
+        var sink = Current.Value;
         if (sink?._file is { Failing: false }) return;
         var err = sink?._error ?? Console.Error;
         lock (err) err.WriteLine("loopcatch: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
     }
+
+    internal static void ResetForTests() => Current.Isolate(null);
+
+    void INoticeSink.Notice(string format, params object?[] args) => Notice(format, args);
 
     public void Write(LogLevel level, string message) => Write(level, message, message);
 
@@ -48,7 +54,8 @@ public sealed class GameLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(_current, this)) _current = null;
+        if (ReferenceEquals(Current.Value, this)) Current.Value = null;
+        if (ReferenceEquals(PreferencesFlush.Notices, this)) PreferencesFlush.Notices = null;
         _file?.Dispose();
     }
 }

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Core.Audio;
 using Core.PlayerModule;
 using Core.Storage;
+using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 
 namespace Core.App;
@@ -16,12 +17,14 @@ namespace Core.App;
 /// </summary>
 public static partial class Warmup
 {
-    private static Task? _compiling;
+    private static readonly ProcessShared<Task?> Compiling = new(null);
+
+    internal static void ResetForTests() => Compiling.Isolate(null);
 
     /// <summary>Starts compiling every method of the game, the engine and the physics library in the background.</summary>
     public static void Start()
     {
-        if (_compiling is not null) return;
+        if (Compiling.Value is not null) return;
         var assemblies = new[] { typeof(Warmup).Assembly, typeof(Loopcatch.Engine.Scene).Assembly, typeof(Jitter2.World).Assembly };
         var types = assemblies.SelectMany(SafeTypes).Where(t => !t.ContainsGenericParameters).ToArray();
         var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
@@ -37,13 +40,13 @@ public static partial class Warmup
         {
             foreach (var method in GenericCalls(types)) CompileInstantiation(method);
         }));
-        _compiling = Task.WhenAll(compiling);
+        Compiling.Value = Task.WhenAll(compiling);
     }
 
     /// <summary>Waits for <see cref="Start"/>'s compiling (if started) and runs the paths taken once per process.</summary>
     public static void BeforeFirstFrame()
     {
-        try { _compiling?.Wait(); }
+        try { Compiling.Value?.Wait(); }
         catch (AggregateException) { }
         // The stored records' serializers and the store's file text, as the first save uses them, entries included
         // (their enumerators have converters of their own).
