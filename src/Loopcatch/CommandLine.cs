@@ -1,16 +1,16 @@
 using System.CommandLine;
+using Core.App;
 using Loopcatch.Engine.Storage;
 using EngineStorage = Loopcatch.Engine.Storage;
 
-namespace Core.App;
-
+namespace Loopcatch;
 
 /// <summary>The game's command line: parses, checks each value, and hands a <see cref="GameOptions"/> to the runner.</summary>
 public static class CommandLine
 {
-    public const int ExitOk = 0;
-    public const int ExitFailure = 1;
-    public const int ExitBadInput = 2;
+    public const int ExitOk = ExitCodes.Ok;
+    public const int ExitFailure = ExitCodes.Failure;
+    public const int ExitBadInput = ExitCodes.BadInput;
 
     public static int Run(string[] args, Func<GameOptions, int> run, TextWriter? output = null, TextWriter? error = null)
     {

@@ -1,8 +1,6 @@
-using Core.App;
-
 namespace Loopcatch;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Run(args, GameRunner.Run);
+    public static int Main(string[] args) => CommandLine.Run(args, Modes.Run);
 }

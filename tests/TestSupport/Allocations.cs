@@ -1,4 +1,4 @@
-namespace Game.Tests;
+namespace Loopcatch.TestSupport;
 
 /// <summary>Bytes a piece of steady work allocates on the calling thread.</summary>
 public static class Allocations

@@ -6,11 +6,11 @@ namespace Core;
 
 /// <summary>Every process-wide piece of the game in one place: the service registry, the event hub, the coroutine
 /// runner, and the engine's (current scene, preferences store).</summary>
-internal static class GameStatics
+public static class GameStatics
 {
     /// <summary>Gives the calling flow (a test case) fresh ones of its own: an empty registry and hub, no runner, no
     /// current scene, an in-memory preferences store. Cases that call it can run side by side; the game never does.</summary>
-    internal static void ResetForTests()
+    public static void ResetForTests()
     {
         EngineStatics.ResetForTests();
         ServiceLocator.ResetForTests();
@@ -24,7 +24,7 @@ internal static class GameStatics
     /// <summary>Runs <paramref name="body"/> as if in a new process: with fresh statics of its own (as
     /// <see cref="ResetForTests"/> gives them); the caller's registry, hub, runner, store and current scene are as they
     /// were when it returns.</summary>
-    internal static T RunFresh<T>(Func<T> body)
+    public static T RunFresh<T>(Func<T> body)
     {
         // What a flow sets inside ExecutionContext.Run stays inside it.
         var context = ExecutionContext.Capture() ?? throw new InvalidOperationException("RunFresh needs the execution context to flow.");

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Core;
+using Core.App;
 using Core.DISimple;
 using Core.Level;
 using Core.StateMachine;
@@ -160,8 +161,8 @@ public sealed class AutoPlayer : IPointerDriver
         var win = ui.GetScreen<LevelCompletedWindow>(ScreenType.Win);
         var fail = ui.GetScreen<LevelFailedWindow>(ScreenType.Failed);
         UiButton? button = null;
-        if (win is not null && win.SceneObject.ActiveInHierarchy) button = win._nextLevelButton;
-        else if (fail is not null && fail.SceneObject.ActiveInHierarchy) button = fail._tryAgainButton;
+        if (win is not null && win.SceneObject.ActiveInHierarchy) button = win.NextLevelButton;
+        else if (fail is not null && fail.SceneObject.ActiveInHierarchy) button = fail.TryAgainButton;
         if (button is null || !button.SceneObject.ActiveInHierarchy) yield break;
         var centre = UiLayout.ScreenCenter(button.SceneObject, _scene.Screen);
         if (centre is null) yield break;

@@ -64,8 +64,7 @@ public static class LevelSolver
         ServiceLocator.Register<IAnalyticsEventClient>(new NullEventClient());
         var host = new HeadlessHost();
         using var current = host.Scene.Enter();
-        var resources = new ResourceHolder { _player = PlayerTemplate.Build() };
-        resources._levels.Add(LevelBuilder.Build(level));
+        var resources = LevelBuilder.ResourcesOf(level);
         var session = new GameSession(host.Scene, new GameOptions { Headless = true, Autoplay = true, Levels = 1 }, resources: resources);
         var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap, seed);
         string? whyLost = null;

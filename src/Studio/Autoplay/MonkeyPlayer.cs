@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Core;
+using Core.App;
 using Core.DISimple;
 using Core.StateMachine;
 using Loopcatch.Engine;
@@ -8,12 +9,6 @@ using Loopcatch.Engine.Input;
 using Loopcatch.Engine.UI;
 
 namespace Autoplay;
-
-/// <summary>Moves the pointer before each frame: the built-in player or the monkey.</summary>
-public interface IPointerDriver
-{
-    void BeforeFrame();
-}
 
 /// <summary>
 /// Random pointer input from a seed, for robustness runs: presses, drags, releases and taps anywhere on the screen
@@ -58,6 +53,8 @@ public sealed class MonkeyPlayer : IPointerDriver
 
     /// <summary>Where the monkey found a level it could not leave; null while all is well.</summary>
     public string? Stuck { get; private set; }
+
+    string? IPointerDriver.Stopped => Stuck is { } where ? "monkey " + where : null;
 
     public void BeforeFrame()
     {

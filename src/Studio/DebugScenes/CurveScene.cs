@@ -3,8 +3,9 @@ using Core;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
+using Tools;
 
-namespace Tools;
+namespace Loopcatch.Studio.DebugScenes;
 
 /// <summary>
 /// The debug scene of <c>--debug-scene curve</c>: eight control nodes drifting slowly in front of a camera, and a

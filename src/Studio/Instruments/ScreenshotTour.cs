@@ -166,7 +166,7 @@ public sealed class ScreenshotTour
         _pointer.Release();
         foreach (var step in WaitFor(() => WindowShown(ScreenType.Win), 60 * 30)) yield return step;
         for (var i = 0; i < 60; i++) yield return null;
-        var next = ServiceLocator.Resolve<IUIManager>()?.GetScreen<LevelCompletedWindow>(ScreenType.Win)?._nextLevelButton;
+        var next = ServiceLocator.Resolve<IUIManager>()?.GetScreen<LevelCompletedWindow>(ScreenType.Win)?.NextLevelButton;
         if (next is not null && UiLayout.ScreenCenter(next.SceneObject, _scene.Screen) is { } nextAt)
             foreach (var step in Tap(nextAt)) yield return step;
         foreach (var step in WaitFor(() => State == GameplayStates.Lobby && LobbySettled(), 600)) yield return step;

@@ -40,9 +40,7 @@ public sealed class ProcessStaticsTests
     };
 
     private static IEnumerable<Assembly> Assemblies() =>
-        new[] { typeof(Scene).Assembly, typeof(GameStatics).Assembly }
-            .Concat(AppDomain.CurrentDomain.GetAssemblies().Where(a => a.GetName().Name is "Loopcatch.Studio"))
-            .Distinct();
+        new[] { typeof(Scene).Assembly, typeof(GameStatics).Assembly, Assembly.Load("Loopcatch.Studio") };
 
     private static IEnumerable<FieldInfo> StaticFields() =>
         from assembly in Assemblies()

@@ -1,4 +1,3 @@
-using Autoplay;
 using Core.Level;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
@@ -12,122 +11,108 @@ public static class GameRunner
 {
     public const string NoDisplayMessage = "Loopcatch: no display available; run with --headless, or under xvfb-run.";
 
-    public static int Run(GameOptions options)
+    /// <summary>The game as the player gets it: the save folder, its lock and log, the level check, then the run in
+    /// the window or headless. Modes above the game add to it through <paramref name="extras"/>.</summary>
+    public static int Play(GameOptions options, PlayExtras? extras = null)
     {
-        // A bench plays from a new record in a folder of its own: it never advances the player's progress, and the same
-        // levels give the same run whatever the player has reached.
-        if (options.Bench is "frames" or "game" or "window" && options.SaveDir is null)
+        extras ??= new PlayExtras();
+        var code = SetUp(options, out var run);
+        if (run is null) return code;
+        using (run)
         {
-            var benchDir = Path.Combine(Path.GetTempPath(), "loopcatch-bench-" + Guid.NewGuid().ToString("N"));
-            try { return Run(options with { SaveDir = benchDir }); }
-            finally
-            {
-                try { Directory.Delete(benchDir, recursive: true); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
+            code = LoadLevels(run);
+            if (code != ExitCodes.Ok) return code;
+            return options.Headless ? RunHeadless(run, extras) : RunWindow(run, extras);
         }
-        var error = options.Error;
-        if (options.ExportSoundsDir is { } exportDir) return ExportSounds(exportDir, Console.Out, error);
-        if (options.Bench == "ropes")
-        {
-            if (string.IsNullOrEmpty(options.ReportPath))
-            {
-                error.WriteLine("loopcatch: --bench ropes needs --report FILE for its results.");
-                return CommandLine.ExitBadInput;
-            }
-            return Instruments.RopeBench.Run(options.ReportPath);
-        }
-        if (options.Bench is "frames" or "game")
-        {
-            if (string.IsNullOrEmpty(options.ReportPath))
-            {
-                error.WriteLine($"loopcatch: --bench {options.Bench} needs --report FILE for its results.");
-                return CommandLine.ExitBadInput;
-            }
-            // The built-in player's headless run: the frame bench plays three levels, the game bench every shipped
-            // level once (counted once the levels are checked), unless told otherwise.
-            options = options with
-            {
-                Headless = true,
-                Autoplay = true,
-                Levels = options.Levels ?? (options.Bench == "frames" ? 3 : null),
-                ScreenshotPath = null,
-                ScreenshotEvery = null,
-                ScreenshotDir = null,
-                ValidateLevels = false,
-            };
-        }
-        if (options.Bench == "window")
-        {
-            if (string.IsNullOrEmpty(options.ReportPath))
-            {
-                error.WriteLine("loopcatch: --bench window needs --report FILE for its results.");
-                return CommandLine.ExitBadInput;
-            }
-            if (options.Headless)
-            {
-                error.WriteLine("loopcatch: --bench window measures the window; it cannot run with --headless.");
-                return CommandLine.ExitBadInput;
-            }
-            // The built-in player in the window, three levels unless told otherwise.
-            options = options with { Autoplay = true, Levels = options.Levels ?? 3, ValidateLevels = false };
-        }
-        if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
-        if (options.ReplayPath is not null) return Replays.ReplayRunner.Run(options);
-        Warmup.Start();
+    }
 
-        // The tour plays levels: it keeps to a folder of its own, never the player's record.
-        if (options.TourDir is not null && options.SaveDir is null)
-            options = options with { SaveDir = Path.Combine(Path.GetTempPath(), "loopcatch-tour-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)) };
+    /// <summary>Plays from a new record in a folder of its own, removed after: a bench or tour never advances the
+    /// player's progress, and the same levels give the same run whatever the player has reached.</summary>
+    public static int InFreshSaveFolder(GameOptions options, string purpose, Func<GameOptions, int> body)
+    {
+        if (options.SaveDir is not null) return body(options);
+        var dir = Path.Combine(Path.GetTempPath(), "loopcatch-" + purpose + "-" + Guid.NewGuid().ToString("N"));
+        try { return body(options with { SaveDir = dir }); }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Everything a run needs before its first frame: the save folder made and locked, the run's log, the
+    /// display, the level files checked and loaded, the store, the replay recorder. Null with the exit code when the
+    /// run cannot start; the run, disposed at its end, otherwise.</summary>
+    public static int SetUp(GameOptions options, out GameRun? run)
+    {
+        run = null;
+        var error = options.Error;
+        Warmup.Start();
         var saveDir = options.SaveDir ?? PreferencesStore.DefaultDirectory();
         try { Directory.CreateDirectory(saveDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error.WriteLine($"loopcatch: the save folder '{saveDir}' cannot be used: {e.Message}");
-            return CommandLine.ExitBadInput;
+            return ExitCodes.BadInput;
         }
 
         // Taken before anything in the folder is touched, the log included.
-        using var folderLock = LockSaveFolder(saveDir, error, out var refused);
-        if (refused) return CommandLine.ExitBadInput;
-
-        using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), error);
-        // The run's own lines (and those of whatever it starts); runs side by side in one process keep theirs apart.
-        using var listening = Log.Listen(sink);
-        if (folderLock is not null) PreferencesStore.RemoveInterruptedSaves(saveDir);
-        if (!options.Headless && !WindowHost.DisplayAvailable())
+        var folderLock = LockSaveFolder(saveDir, error, out var refused);
+        if (refused) return ExitCodes.BadInput;
+        var held = new GameRun(options) { SaveDir = saveDir };
+        held.Own(folderLock);
+        try
         {
-            error.WriteLine(NoDisplayMessage);
-            return CommandLine.ExitBadInput;
+            var sink = held.Own(new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), error));
+            // The run's own lines (and those of whatever it starts); runs side by side in one process keep theirs apart.
+            held.Own(Log.Listen(sink));
+            if (folderLock is not null) PreferencesStore.RemoveInterruptedSaves(saveDir);
+            if (!options.Headless && !WindowHost.DisplayAvailable())
+            {
+                error.WriteLine(NoDisplayMessage);
+                held.Dispose();
+                return ExitCodes.BadInput;
+            }
+            run = held;
+            return ExitCodes.Ok;
         }
-        if (options.DebugScene is not null) return RunDebugScene(options);
-        // A bad level is refused before anything starts, not half-way through it.
+        catch
+        {
+            held.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The second half of the set-up, for runs that play levels: the level files checked (a bad level is
+    /// refused before anything starts, not half-way through it), the store, the replay recorder.</summary>
+    public static int LoadLevels(GameRun run)
+    {
+        var options = run.Options;
+        var error = options.Error;
         var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
         if (!levels.AllValid)
         {
             foreach (var line in levels.ProblemLines) error.WriteLine("loopcatch: " + line);
             error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
-            return CommandLine.ExitBadInput;
+            return ExitCodes.BadInput;
         }
-        if (options.Bench == "game" && options.Levels is null) options = options with { Levels = levels.Files.Count };
-        var startRecord = options.RecordPath is null ? null : Replays.StoredFile.Capture(Path.Combine(saveDir, PreferencesStore.FileName));
-        Preferences.Use(new PreferencesStore(saveDir));
-        var resources = LevelBuilder.LoadResources(levels);
-        using var recorder = options.RecordPath is null ? null : new Replays.ReplayRecorder(options.RecordPath, new Replays.ReplayHeader
+        run.Levels = levels;
+        var startRecord = options.RecordPath is null ? null : Replays.StoredFile.Capture(Path.Combine(run.SaveDir, PreferencesStore.FileName));
+        Preferences.Use(new PreferencesStore(run.SaveDir));
+        run.Resources = LevelBuilder.LoadResources(levels);
+        if (options.RecordPath is not null)
         {
-            Levels = levels.ContentHash,
-            LevelsDir = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir),
-            StartRecord = startRecord,
-            Host = options.Headless ? "headless" : "window",
-            Driver = options.MonkeySeed is { } seed ? "monkey " + seed : options.Autoplay ? "autoplay" : options.Headless ? "none" : "mouse",
-        });
-        var run = new RunParts(options, resources, recorder);
-        if (options.TourDir is not null) return RunTour(run);
-        return options.Headless ? RunHeadless(run) : RunWindow(run);
+            run.Recorder = run.Own(new Replays.ReplayRecorder(options.RecordPath, new Replays.ReplayHeader
+            {
+                Levels = levels.ContentHash,
+                LevelsDir = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir),
+                StartRecord = startRecord,
+                Host = options.Headless ? "headless" : "window",
+                Driver = options.MonkeySeed is { } seed ? "monkey " + seed : options.Autoplay ? "autoplay" : options.Headless ? "none" : "mouse",
+            }));
+        }
+        return ExitCodes.Ok;
     }
-
-    /// <summary>What one run is made of besides its options.</summary>
-    private sealed record RunParts(GameOptions Options, Core.Resourses.ResourceHolder Resources, Replays.ReplayRecorder? Recorder);
 
     /// <summary>The folder's lock; null with <paramref name="refused"/> false when the folder cannot hold one (read-only):
     /// then no one can save there either, so nothing can be lost by running on.</summary>
@@ -155,73 +140,33 @@ public static class GameRunner
             var files = Core.Audio.SoundExport.Write(folder, bank, output);
             output.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "{0} sounds written to {1} (synthesised in {2:0} ms)", files.Count, Path.GetFullPath(folder), bank.SynthesisMilliseconds));
-            return CommandLine.ExitOk;
+            return ExitCodes.Ok;
         }
         catch (Core.Audio.SoundExport.RefusedException e)
         {
             error.WriteLine("loopcatch: " + e.Message);
-            return CommandLine.ExitBadInput;
+            return ExitCodes.BadInput;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"loopcatch: the sounds could not be written to '{folder}': {e.Message}");
-            return CommandLine.ExitFailure;
+            return ExitCodes.Failure;
         }
     }
 
-    /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.
-    /// With <see cref="GameOptions.Solve"/> the built-in player then plays each valid level, one line each, and any
-    /// level not won at the first try gives exit 2 as well.</summary>
-    public static int ValidateLevels(GameOptions options, TextWriter output)
+    /// <summary>Checks every level file, one line each and a last line "N levels valid"; exit 2 when any is bad.</summary>
+    public static int ValidateLevels(GameOptions options, TextWriter output) =>
+        PrintLevelCheck(options, output).AllValid ? ExitCodes.Ok : ExitCodes.BadInput;
+
+    /// <summary>The level check's lines, printed; the report for whoever goes on from it.</summary>
+    public static LevelValidationReport PrintLevelCheck(GameOptions options, TextWriter output)
     {
         var report = LevelValidator.ValidateDirectory(options.LevelsDir);
         foreach (var line in report.Lines) output.WriteLine(line);
-        var ok = report.AllValid;
-        if (options.Solve)
-        {
-            var won = 0;
-            var played = 0;
-            foreach (var file in report.Files.Where(f => f.IsValid))
-            {
-                var result = LevelSolver.SolveOne(file.Definition!, options.AutoplaySeed);
-                output.WriteLine(result.Line);
-                output.Flush();
-                played++;
-                if (result.Won && result.Exceptions == 0) won++;
-            }
-            output.WriteLine($"{won} of {played} level{(played == 1 ? "" : "s")} won at the first try{(options.AutoplaySeed != 0 ? $" (strokes of seed {options.AutoplaySeed})" : "")}");
-            ok &= won == played;
-        }
-        return ok ? CommandLine.ExitOk : CommandLine.ExitBadInput;
+        return report;
     }
 
-    /// <summary>A debug scene in place of the game; headless it runs its frames (600 unless told) and ends.</summary>
-    private static int RunDebugScene(GameOptions options)
-    {
-        using var interrupt = new InterruptRequest();
-        if (options.Headless)
-        {
-            var headless = new HeadlessHost(width: options.Width, height: options.Height);
-            using var inHeadless = headless.Scene.Enter();
-            Tools.CurveScene.Build(headless.Scene);
-            var frames = options.Frames ?? 600;
-            for (var i = 0; i < frames && !interrupt.Requested; i++) headless.Step();
-            return headless.Scene.UnhandledExceptions == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
-        }
-        var scene = new Scene();
-        scene.Screen.Width = options.Width;
-        scene.Screen.Height = options.Height;
-        using var current = scene.Enter();
-        Tools.CurveScene.Build(scene);
-        var window = WindowFor(options);
-        window.MaxFrames = options.Frames ?? 0;
-        // Nothing in a debug scene makes a sound.
-        window.Audio = false;
-        var code = new WindowHost(scene, window) { StopWhen = () => interrupt.Requested }.Run();
-        return code != CommandLine.ExitOk ? code : scene.UnhandledExceptions == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
-    }
-
-    private static int RunHeadless(RunParts run)
+    private static int RunHeadless(GameRun run, PlayExtras extras)
     {
         var options = run.Options;
         if (options.ScreenshotPath is not null || options.ScreenshotEvery is not null)
@@ -230,9 +175,8 @@ public static class GameRunner
         using var current = host.Scene.Enter();
         var session = new GameSession(host.Scene, options, resources: run.Resources);
         Warmup.BeforeFirstFrame();
-        var driver = Driver(options, host.Scene, host.Pointer, session);
-        if (options.Bench == "frames") return RunFrameBench(options, host, session, (AutoPlayer)driver!);
-        if (options.Bench == "game") return RunGameBench(options, host, session, (AutoPlayer)driver!);
+        var driver = extras.Driver?.Invoke(host.Scene, host.Pointer, session);
+        if (extras.HeadlessLoop is { } loop) return loop(new HeadlessPlay(options, host, session, driver, code => Finish(session, run, driver, code)));
         using var samples = LevelSampler.Open(options, session);
         var recorder = run.Recorder;
         if (recorder is not null) session.Recorder.Recorded += _ => recorder.Checkpoint();
@@ -244,67 +188,11 @@ public static class GameRunner
             host.Step();
         };
         using var interrupt = new InterruptRequest();
-        while (!session.LimitsReached() && !interrupt.Requested && driver is not MonkeyPlayer { Stuck: not null }) session.Frame(step);
-        return Finish(session, run, driver, CommandLine.ExitOk);
+        while (!session.LimitsReached() && !interrupt.Requested && driver?.Stopped is null) session.Frame(step);
+        return Finish(session, run, driver, ExitCodes.Ok);
     }
 
-    /// <summary>Who moves the pointer: the built-in player, the monkey, or nobody (headless) / the mouse (window).</summary>
-    private static IPointerDriver? Driver(GameOptions options, Scene scene, ScriptedPointer pointer, GameSession session)
-    {
-        if (options.MonkeySeed is { } seed) return new MonkeyPlayer(scene, pointer, session.Bootstrap, seed, () => session.Results.Count);
-        if (options.Autoplay) return new AutoPlayer(scene, pointer, session.Bootstrap, options.AutoplaySeed);
-        return null;
-    }
-
-    /// <summary>The built-in player's run with each frame's managed allocations booked by phase of play.</summary>
-    private static int RunFrameBench(GameOptions options, HeadlessHost host, GameSession session, AutoPlayer player)
-    {
-        using var probe = new Instruments.FrameAllocationProbe(host.Scene, session.Bootstrap, sampleTypes: true);
-        Action frame = host.Step;
-        // The player's own planning is not the game's cost: only the scene's frame is measured.
-        Action step = () => { player.BeforeFrame(); probe.Measure(frame); };
-        while (!session.LimitsReached()) session.Frame(step);
-        var code = Finish(session, new RunParts(options, null!, null), player, CommandLine.ExitOk);
-        var report = probe.Report();
-        report["run"] = session.MakeReport();
-        return WriteBench($"the bench report '{options.ReportPath}'", () => Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report), probe.Summary, code);
-    }
-
-    /// <summary>The built-in player's run with every frame timed; the report and a plot of frame time beside it.</summary>
-    private static int RunGameBench(GameOptions options, HeadlessHost host, GameSession session, AutoPlayer player)
-    {
-        using var probe = new Instruments.FrameAllocationProbe(host.Scene, session.Bootstrap);
-        using var bench = new Instruments.GameBench(session, probe, expectedFrames: (options.Levels ?? 1) * 4000);
-        Action frame = host.Step;
-        Action move = player.BeforeFrame;
-        Action step = () => bench.Frame(move, frame);
-        while (!session.LimitsReached()) session.Frame(step);
-        var code = Finish(session, new RunParts(options, null!, null), player, CommandLine.ExitOk);
-        var reportPath = options.ReportPath!;
-        var plotPath = Path.ChangeExtension(reportPath, ".svg");
-        var report = bench.Report(Path.GetFileName(plotPath));
-        report["run"] = session.MakeReport();
-        return WriteBench($"the bench report '{reportPath}' or its plot", () =>
-        {
-            Instruments.FrameAllocationProbe.WriteJson(reportPath, report);
-            File.WriteAllText(plotPath, bench.Plot($"Loopcatch --bench game: frame time over {report["frames"]} frames of {report["levels"]} levels"));
-        }, () => Instruments.GameBench.Summary(report), code);
-    }
-
-    /// <summary>Writes a bench's files, then prints its summary; files that cannot be written fail the run.</summary>
-    private static int WriteBench(string what, Action write, Func<string> summary, int code)
-    {
-        try { write(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"loopcatch: cannot write {what}: {e.Message}");
-            return CommandLine.ExitFailure;
-        }
-        Console.WriteLine(summary());
-        return code;
-    }
-
-    private static int RunWindow(RunParts run)
+    private static int RunWindow(GameRun run, PlayExtras extras)
     {
         var options = run.Options;
         var scene = new Scene();
@@ -315,84 +203,31 @@ public static class GameRunner
         Warmup.BeforeFirstFrame();
         var window = WindowFor(options);
         if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
-        window.Uncapped = options.Bench == "window";
-        var pointer = options.Autoplay || options.MonkeySeed is not null ? new ScriptedPointer() : null;
-        var driver = pointer is null ? null : Driver(options, scene, pointer, session);
+        window.Uncapped = extras.Uncapped;
+        var pointer = extras.Driver is null ? null : new ScriptedPointer();
+        var driver = pointer is null ? null : extras.Driver!(scene, pointer, session);
         using var samples = LevelSampler.Open(options, session);
         var recorder = run.Recorder;
         if (recorder is not null) session.Recorder.Recorded += _ => recorder.Checkpoint();
         using var interrupt = new InterruptRequest();
-        using var bench = options.Bench == "window" ? new Instruments.WindowBench(scene, session.Bootstrap) : null;
         var host = new WindowHost(scene, window)
         {
             PointerOverride = pointer,
             BeforeFrame = driver is null ? null : driver.BeforeFrame,
-            StopWhen = () => session.LimitsReached() || interrupt.Requested || driver is MonkeyPlayer { Stuck: not null },
+            StopWhen = () => session.LimitsReached() || interrupt.Requested || driver?.Stopped is not null,
             AfterFrame = session.AfterFrame,
             OnFrameError = session.ReportFrameError,
             QuitSceneOnClose = false,
-            FrameMeasured = bench is null ? null : bench.Add,
             Recorder = recorder,
         };
+        var after = extras.Window?.Invoke(scene, session, host);
         var code = host.Run();
         code = Finish(session, run, driver, code);
-        if (bench is null) return code;
-        bench.Stop();
-        var report = bench.Report();
-        report["run"] = session.MakeReport();
-        return WriteBench($"the bench report '{options.ReportPath}'", () => Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report), bench.Summary, code);
-    }
-
-    /// <summary>The screenshot tour in the window, at fixed 1/60 s frames so every run takes the same pictures.</summary>
-    private static int RunTour(RunParts run)
-    {
-        var options = run.Options;
-        var dir = options.TourDir!;
-        try { Directory.CreateDirectory(dir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            options.Error.WriteLine($"loopcatch: the tour folder '{dir}' cannot be used: {e.Message}");
-            return CommandLine.ExitBadInput;
-        }
-        // A fresh tour starts on the first level with a barrel, so that one goes off in the pictures.
-        if (!Preferences.HasKey(Core.PlayerModule.LevelProgression.StoreageKey))
-            Preferences.SetInt(Core.PlayerModule.LevelProgression.StoreageKey, Instruments.ScreenshotTour.StartLevel(run.Resources));
-        var scene = new Scene();
-        scene.Screen.Width = options.Width;
-        scene.Screen.Height = options.Height;
-        using var current = scene.Enter();
-        var session = new GameSession(scene, options, resources: run.Resources);
-        Warmup.BeforeFirstFrame();
-        var pointer = new ScriptedPointer();
-        var keys = new ScriptedKeys();
-        var tour = new Instruments.ScreenshotTour(scene, pointer, keys, session.Bootstrap);
-        var window = WindowFor(options);
-        window.FixedFrameSeconds = 1f / 60f;
-        using var interrupt = new InterruptRequest();
-        var host = new WindowHost(scene, window)
-        {
-            PointerOverride = pointer,
-            KeysOverride = keys,
-            BeforeFrame = tour.BeforeFrame,
-            ShotWanted = () => tour.TakeShot() is { } name ? Path.Combine(dir, name + ".png") : null,
-            StopWhen = () => tour.Done || session.LimitsReached() || interrupt.Requested,
-            AfterFrame = session.AfterFrame,
-            OnFrameError = session.ReportFrameError,
-            QuitSceneOnClose = false,
-        };
-        var code = Finish(session, run, null, host.Run());
-        var missing = tour.Missing.ToList();
-        Console.WriteLine($"loopcatch: tour took {tour.Taken.Count} pictures into {dir}");
-        if (missing.Count > 0)
-        {
-            options.Error.WriteLine("loopcatch: the tour did not reach " + string.Join(", ", missing));
-            return code == CommandLine.ExitOk ? CommandLine.ExitFailure : code;
-        }
-        return code;
+        return after is null ? code : after(code);
     }
 
     /// <summary>The game's window: portrait content (pillarboxed in a wider window), its icon, the screenshot options.</summary>
-    internal static WindowOptions WindowFor(GameOptions options) => new()
+    public static WindowOptions WindowFor(GameOptions options) => new()
     {
         Title = "Loopcatch",
         Width = options.Width,
@@ -408,14 +243,16 @@ public static class GameRunner
     /// <summary>The widest shape the game's layout is made for (720x1280).</summary>
     public const float PortraitAspect = 720f / 1280f;
 
-    private static int Finish(GameSession session, RunParts run, IPointerDriver? driver, int code)
+    /// <summary>The run's end: the game quits (and so saves), the driver's reason to stop is told, the replay is
+    /// closed with the run's end, the report written; the exit code.</summary>
+    public static int Finish(GameSession session, GameRun run, IPointerDriver? driver, int code)
     {
         var options = run.Options;
         session.Quit();
-        if (driver is MonkeyPlayer monkey && monkey.Stuck is { } stuck)
+        if (driver?.Stopped is { } stopped)
         {
-            options.Error.WriteLine("loopcatch: monkey " + stuck);
-            code = code == 0 ? CommandLine.ExitFailure : code;
+            options.Error.WriteLine("loopcatch: " + stopped);
+            code = code == 0 ? ExitCodes.Failure : code;
         }
         var report = session.MakeReport();
         run.Recorder?.End(new Replays.ReplayEnd
@@ -432,7 +269,7 @@ public static class GameRunner
 
 /// <summary>Ctrl-C, a polite kill (SIGTERM), a hang-up (SIGHUP) or SIGQUIT ends the run like a closed window: the game quits, and so saves,
 /// instead of dying mid-frame. A second signal ends the process as usual.</summary>
-internal sealed class InterruptRequest : IDisposable
+public sealed class InterruptRequest : IDisposable
 {
     private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _registrations = new();
     private volatile bool _requested;

@@ -40,7 +40,7 @@ public sealed class RunReport
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"loopcatch: the report could not be written to '{path}': {e.Message}");
-            return CommandLine.ExitFailure;
+            return ExitCodes.Failure;
         }
         return code;
     }

@@ -37,6 +37,14 @@ public static partial class LevelBuilder
         return holder;
     }
 
+    /// <summary>A holder of the one level <paramref name="def"/> and the player template, for a level played alone.</summary>
+    public static ResourceHolder ResourcesOf(LevelDefinition def)
+    {
+        var holder = new ResourceHolder { _player = PlayerTemplate.Build() };
+        holder._levels.Add(Build(def));
+        return holder;
+    }
+
     /// <summary>The level template for <paramref name="def"/>: its root carries <see cref="LevelData"/> and <see cref="LevelMap"/>.</summary>
     public static LevelData Build(LevelDefinition def)
     {

@@ -19,6 +19,9 @@ public class LevelCompletedWindow : BaseView, IWinScreenView
 
     public override ViewType View => ViewType.Screen;
 
+    /// <summary>The button that goes on to the next level.</summary>
+    public UiButton NextLevelButton => _nextLevelButton;
+
     public bool IsShowed => SceneObject.ActiveSelf;
 
     public void Init()

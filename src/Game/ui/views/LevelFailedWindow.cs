@@ -23,6 +23,9 @@ public class LevelFailedWindow : BaseView, IFailScreenView
 
     public override ViewType View => ViewType.Screen;
 
+    /// <summary>The button that plays the level again.</summary>
+    public UiButton TryAgainButton => _tryAgainButton;
+
     public bool IsShowed => SceneObject.ActiveSelf;
 
     public void Init()

@@ -1,4 +1,5 @@
 using Core.App;
+using Loopcatch;
 
 namespace Game.Tests;
 
@@ -166,7 +167,7 @@ public sealed class WindowBenchOptionTests
     public void The_window_bench_without_a_report_or_with_headless_is_refused_before_anything_starts(bool headless, string? report)
     {
         var saveDir = Path.Combine(Path.GetTempPath(), "loopcatch-wbench-" + Guid.NewGuid().ToString("N"));
-        var code = GameRunner.Run(new GameOptions { Bench = "window", Headless = headless, ReportPath = report, SaveDir = saveDir });
+        var code = Modes.Run(new GameOptions { Bench = "window", Headless = headless, ReportPath = report, SaveDir = saveDir });
         Assert.Equal(CommandLine.ExitBadInput, code);
         Assert.False(Directory.Exists(saveDir));
     }

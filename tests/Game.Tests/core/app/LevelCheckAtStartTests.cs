@@ -1,6 +1,7 @@
 using Core;
 using Core.App;
 using Core.Level;
+using Loopcatch;
 
 namespace Game.Tests;
 
@@ -47,7 +48,7 @@ public sealed class LevelCheckAtStartTests : IDisposable
         Console.SetError(captured);
         try
         {
-            Assert.Equal(2, GameRunner.Run(new GameOptions { Headless = true, Frames = 3, LevelsDir = _dir, SaveDir = saves }));
+            Assert.Equal(2, Modes.Run(new GameOptions { Headless = true, Frames = 3, LevelsDir = _dir, SaveDir = saves }));
         }
         finally { Console.SetError(err); }
         Assert.Contains(Path.GetFileName(first), captured.ToString());

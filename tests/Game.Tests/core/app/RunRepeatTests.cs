@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Core.App;
 using Core.Level;
+using Loopcatch;
 
 namespace Game.Tests;
 
@@ -14,7 +15,7 @@ public sealed class RunRepeatTests : GameFixture
 {
     private static Process StartGame(params string[] args)
     {
-        var game = typeof(GameRunner).Assembly.Location;
+        var game = typeof(Modes).Assembly.Location;
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,

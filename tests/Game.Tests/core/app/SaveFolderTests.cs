@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Core.App;
 using Core.Events;
+using Loopcatch;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 
@@ -14,7 +15,7 @@ public sealed class SaveFolderTests : GameFixture
     {
         ResetStatics();
         var err = new StringWriter();
-        var code = CommandLine.Run(["--headless", "--save-dir", SaveDir, .. args], GameRunner.Run, new StringWriter(), err);
+        var code = CommandLine.Run(["--headless", "--save-dir", SaveDir, .. args], Modes.Run, new StringWriter(), err);
         return (code, err.ToString());
     }
 

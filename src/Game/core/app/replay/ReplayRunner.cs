@@ -24,7 +24,7 @@ public static class ReplayRunner
         catch (FormatException e)
         {
             error.WriteLine("loopcatch: replay " + e.Message);
-            return CommandLine.ExitBadInput;
+            return ExitCodes.BadInput;
         }
 
         var levelsDir = options.LevelsDir ?? replay.Header.LevelsDir;
@@ -33,13 +33,13 @@ public static class ReplayRunner
         {
             foreach (var line in levels.ProblemLines) error.WriteLine("loopcatch: " + line);
             error.WriteLine("loopcatch: " + levels.SummaryLine + "; the replay does not start on bad levels.");
-            return CommandLine.ExitBadInput;
+            return ExitCodes.BadInput;
         }
         if (levels.ContentHash != replay.Header.Levels)
         {
             error.WriteLine($"loopcatch: the replay {options.ReplayPath} was recorded with other level files ({replay.Header.Levels}); "
                 + $"{levels.Directory} holds {levels.ContentHash}. Give the recorded levels with --levels-dir.");
-            return CommandLine.ExitBadInput;
+            return ExitCodes.BadInput;
         }
 
         // A replay starts from its own record: never in a folder that holds someone's progress.
@@ -48,7 +48,7 @@ public static class ReplayRunner
         if (!temporary && Directory.Exists(saveDir) && Directory.EnumerateFileSystemEntries(saveDir).Any())
         {
             error.WriteLine($"loopcatch: --save-dir {saveDir} is not empty; a replay writes its own starting record and needs an empty or new folder.");
-            return CommandLine.ExitBadInput;
+            return ExitCodes.BadInput;
         }
         try
         {
@@ -58,7 +58,7 @@ public static class ReplayRunner
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 error.WriteLine($"loopcatch: the replay's starting record cannot be made again: {e.Message}");
-                return CommandLine.ExitBadInput;
+                return ExitCodes.BadInput;
             }
             return Play(options, replay, levels, saveDir);
         }
@@ -105,7 +105,7 @@ public static class ReplayRunner
         if (replay.End is not { } end)
         {
             Console.WriteLine($"replay: {report.Frames} frames played; the recording has no end to compare with (the recorded run did not finish).");
-            return CommandLine.ExitOk;
+            return ExitCodes.Ok;
         }
         var differences = new List<string>();
         if (report.Frames != end.Frames) differences.Add($"frames {report.Frames}, recorded {end.Frames}");
@@ -119,7 +119,7 @@ public static class ReplayRunner
         if (differences.Count == 0)
         {
             Console.WriteLine($"replay: {report.Frames} frames, {report.Results.Count} level result(s); results, level, coins and saved record as recorded.");
-            return CommandLine.ExitOk;
+            return ExitCodes.Ok;
         }
         options.Error.WriteLine("loopcatch: the replay differs from the recording: " + string.Join("; ", differences));
         return ExitDiffers;
