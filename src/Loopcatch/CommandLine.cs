@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Core.App;
+using Loopcatch.App;
 using Loopcatch.Engine.Storage;
 using EngineStorage = Loopcatch.Engine.Storage;
 

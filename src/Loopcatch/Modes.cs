@@ -1,4 +1,4 @@
-using Core.App;
+using Loopcatch.App;
 using Loopcatch.Studio.Modes;
 
 namespace Loopcatch;
@@ -16,7 +16,7 @@ public static class Modes
         new("window bench", o => o.Bench == "window", BenchModes.Window),
         new("level check and solve", o => o.ValidateLevels && o.Solve, SolveMode.Run),
         new("level check", o => o.ValidateLevels, o => GameRunner.ValidateLevels(o, Console.Out)),
-        new("replay", o => o.ReplayPath is not null, Core.App.Replays.ReplayRunner.Run),
+        new("replay", o => o.ReplayPath is not null, Loopcatch.Replays.ReplayRunner.Run),
         new("debug scene", o => o.DebugScene is not null, DebugSceneMode.Run),
         new("screenshot tour", o => o.TourDir is not null, TourMode.Run),
         new("monkey", o => o.MonkeySeed is not null, DriverModes.Monkey),

@@ -1,6 +1,7 @@
-using Core.Audio;
 using Core.DISimple;
 using Core.View;
+using Loopcatch.Audio;
+using Loopcatch.Overlays;
 
 namespace Core;
 

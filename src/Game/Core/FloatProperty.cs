@@ -1,3 +1,5 @@
+using Loopcatch.Common;
+
 namespace Core;
 
 /// <summary>Observable 32-bit float, 0 when built. NaN never equals itself, so setting NaN always notifies.</summary>

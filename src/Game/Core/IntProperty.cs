@@ -1,3 +1,5 @@
+using Loopcatch.Common;
+
 namespace Core;
 
 /// <summary>

@@ -1,7 +1,9 @@
 using System.Collections;
 using Core.DISimple;
 using Core.Storage;
+using Loopcatch.Analytics;
 using Loopcatch.Engine;
+using Loopcatch.Storage;
 
 /// <summary>
 /// Entry point of the level reports. Registers itself as a service on creation (after its sinks

@@ -1,3 +1,4 @@
+using Loopcatch.Analytics;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 
@@ -37,7 +38,7 @@ public class FirebaseAnalyticManager : IAnalytic
         var store = Preferences.Store;
         if (!store.HasKey(key)) return -1;
         if (store.TryGetInt(key, out var level)) return level;
-        Core.Storage.StoredRecord.Fallback(key, $"holds {store.Describe(key)}, not a whole level number", "start events may be sent once more");
+        Loopcatch.Storage.StoredRecord.Fallback(key, $"holds {store.Describe(key)}, not a whole level number", "start events may be sent once more");
         return -1;
     }
 

@@ -1,3 +1,4 @@
+using Loopcatch.Analytics;
 using Loopcatch.Engine;
 
 /// <summary>Checks on its first frame that the analytics event client can deliver, and keeps it.</summary>

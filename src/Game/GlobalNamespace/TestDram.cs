@@ -1,7 +1,7 @@
 using System.Numerics;
-using Core.Audio;
 using Core.DISimple;
 using Core.PlayerModule;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.Tweening;
@@ -105,7 +105,7 @@ public sealed class TestDram : Component
         if (_mainPointCurent is not null) _mainPointCurent.Transform.Position = _minPoint;
         if (_t != 1f) return;
         _stopAnimation = true;
-        if (FirstRenderer() is { Enabled: true } shown) Scene.GetSystem<Core.Gameplay.Effects.FeedbackSystem>()?.ReportCoinLanded(shown);
+        if (FirstRenderer() is { Enabled: true } shown) Scene.GetSystem<Loopcatch.Feedback.FeedbackSystem>()?.ReportCoinLanded(shown);
         if (_mainPointCurent is not null)
             Tweens.MoveY(_mainPointCurent.Transform, RiseHeight, RiseSeconds).SetEase(Ease.Linear).SetDelay(RiseDelay).OnComplete(OnComplit);
         else

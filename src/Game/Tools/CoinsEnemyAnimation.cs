@@ -30,7 +30,7 @@ public sealed class CoinsEnemyAnimation : Component
     // The coin counter's place, when the game shows one, is where the coins go.
     protected override void Start()
     {
-        if (Scene.GetSystem<Core.Gameplay.Effects.FeedbackSystem>()?.CoinTarget is { } counter) SetTarget(counter);
+        if (Scene.GetSystem<Loopcatch.Feedback.FeedbackSystem>()?.CoinTarget is { } counter) SetTarget(counter);
     }
 
     protected override void Update()

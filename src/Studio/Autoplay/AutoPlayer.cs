@@ -1,17 +1,18 @@
 using System.Collections;
 using System.Numerics;
 using Core;
-using Core.App;
 using Core.DISimple;
 using Core.Level;
 using Core.StateMachine;
 using Core.View;
 using Core.View.Manager;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Input;
 using Loopcatch.Engine.UI;
+using Loopcatch.Levels;
 
-namespace Autoplay;
+namespace Loopcatch.Studio.Autoplay;
 
 /// <summary>
 /// The built-in player. It plays as a person would, through the pointer the mouse would drive: taps the lobby, waits

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Autoplay;
+namespace Loopcatch.Studio.Autoplay;
 
 /// <summary>A loop the player means to draw: its outline (closed, counter-clockwise, platform frame) and what it is for.</summary>
 public sealed class PlannedLoop

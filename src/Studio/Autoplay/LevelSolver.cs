@@ -1,16 +1,19 @@
 using Core;
-using Core.App;
 using Core.DISimple;
 using Core.Events;
 using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Level;
 using Core.Resourses;
+using Loopcatch.Analytics;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
 
-namespace Autoplay;
+namespace Loopcatch.Studio.Autoplay;
 
 /// <summary>How the built-in player did on one level, played once from a fresh start.</summary>
 public sealed record LevelSolveResult(string FileName, int LevelNumber, bool Won, int RopesUsed, int RopeAllowance,

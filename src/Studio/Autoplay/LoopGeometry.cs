@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Loopcatch.Engine.MathUtil;
 
-namespace Autoplay;
+namespace Loopcatch.Studio.Autoplay;
 
 /// <summary>Plane geometry for loops on the ground (x, z): hulls round discs and bands, distances, resampling.</summary>
 public static class LoopGeometry

@@ -1,14 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Core;
-using Core.App;
 using Core.DISimple;
 using Core.StateMachine;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Input;
 using Loopcatch.Engine.UI;
 
-namespace Autoplay;
+namespace Loopcatch.Studio.Autoplay;
 
 /// <summary>
 /// Random pointer input from a seed, for robustness runs: presses, drags, releases and taps anywhere on the screen

@@ -4,8 +4,9 @@ using Core.Gameplay.Obstecle;
 using Core.Level;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
+using Loopcatch.Levels;
 
-namespace Autoplay;
+namespace Loopcatch.Studio.Autoplay;
 
 /// <summary>What a thing on a platform is, as a person tells it apart by its look.</summary>
 public enum SeenKind { Enemy, Hostage, ExplosiveBarrel, Spaceship, SpikedPole, ElectricPole, Pole, Wall }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Autoplay;
+namespace Loopcatch.Studio.Autoplay;
 
 /// <summary>
 /// How the built-in player's finger follows a planned outline. Seed 0 draws it exactly, from its right-most point,

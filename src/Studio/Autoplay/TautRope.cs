@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Autoplay;
+namespace Loopcatch.Studio.Autoplay;
 
 /// <summary>
 /// Where a loop ends up once its rope has pulled tight: the drawn outline shortened as far as the things standing in

@@ -5,7 +5,7 @@ using Core.DISimple;
 using Core.StateMachine;
 using Loopcatch.Engine;
 
-namespace Instruments;
+namespace Loopcatch.Studio.Instruments;
 
 /// <summary>What the game is doing in a frame, as the allocation probe groups frames.</summary>
 public enum PlayPhase

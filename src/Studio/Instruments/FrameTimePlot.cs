@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Instruments;
+namespace Loopcatch.Studio.Instruments;
 
 /// <summary>
 /// Frame time over a run as a self-contained SVG: frames along x, time on a log scale along y, per pixel column the

@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Core.App;
+using Loopcatch.App;
 using Loopcatch.Engine;
 
-namespace Instruments;
+namespace Loopcatch.Studio.Instruments;
 
 /// <summary>
 /// The whole-game benchmark (<c>--bench game</c>): times every frame of a headless run of the built-in player, books

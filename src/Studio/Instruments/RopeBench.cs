@@ -5,7 +5,7 @@ using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rope;
 
-namespace Instruments;
+namespace Loopcatch.Studio.Instruments;
 
 /// <summary>
 /// Rope benchmark: five loops of 55 particles tighten around three standing figures each, the way the game's

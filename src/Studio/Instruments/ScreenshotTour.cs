@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Autoplay;
 using Core;
 using Core.DISimple;
 using Core.Gameplay;
-using Core.Gameplay.Effects;
 using Core.Level;
 using Core.StateMachine;
 using Core.UI;
@@ -13,8 +11,12 @@ using Core.View.Manager;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Input;
 using Loopcatch.Engine.UI;
+using Loopcatch.Feedback;
+using Loopcatch.Levels;
+using Loopcatch.ScreenAnimations;
+using Loopcatch.Studio.Autoplay;
 
-namespace Instruments;
+namespace Loopcatch.Studio.Instruments;
 
 /// <summary>
 /// The screenshot tour (<c>--tour DIR</c>): the built-in player plays the first levels while the tour waits for the

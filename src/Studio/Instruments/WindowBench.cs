@@ -2,7 +2,7 @@ using Core;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 
-namespace Instruments;
+namespace Loopcatch.Studio.Instruments;
 
 /// <summary>
 /// Frame cost of the real window during the built-in player's run: each frame's whole time (step, drawing and buffer

@@ -1,6 +1,7 @@
-using Autoplay;
-using Core.App;
+using Loopcatch.App;
 using Loopcatch.Engine;
+using Loopcatch.Studio.Autoplay;
+using Loopcatch.Studio.Instruments;
 
 namespace Loopcatch.Studio.Modes;
 
@@ -81,7 +82,7 @@ public static class BenchModes
     // Counted once the levels are checked; bad levels are refused by the run itself.
     private static int? LevelCount(GameOptions options)
     {
-        var report = Core.Level.LevelValidator.ValidateDirectory(options.LevelsDir);
+        var report = Loopcatch.Levels.Files.LevelValidator.ValidateDirectory(options.LevelsDir);
         return report.AllValid ? report.Files.Count : null;
     }
 

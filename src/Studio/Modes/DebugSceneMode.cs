@@ -1,4 +1,4 @@
-using Core.App;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 

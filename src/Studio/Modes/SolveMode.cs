@@ -1,5 +1,5 @@
-using Autoplay;
-using Core.App;
+using Loopcatch.App;
+using Loopcatch.Studio.Autoplay;
 
 namespace Loopcatch.Studio.Modes;
 

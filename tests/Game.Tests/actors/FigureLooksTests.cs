@@ -2,6 +2,9 @@ using System.Numerics;
 using Core;
 using Core.Gameplay;
 using Core.Gameplay.Human;
+using Loopcatch.Actors;
+using Loopcatch.Actors.Looks;
+using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 
@@ -28,13 +31,13 @@ public sealed class FigureLooksTests : ActorSceneTest
             var body = Renderer(human, "Body");
             var iconRenderer = Renderer(human, "Icon");
             Assert.Same(icon, iconRenderer.Mesh);
-            Assert.True(Sees(Layers.WorldCameraMask, body.SceneObject.Layer) && !Sees(Layers.PanelCameraMask, body.SceneObject.Layer));
-            Assert.True(Sees(Layers.PanelCameraMask, iconRenderer.SceneObject.Layer) && !Sees(Layers.WorldCameraMask, iconRenderer.SceneObject.Layer));
+            Assert.True(Sees(GameLayers.WorldCameraMask, body.SceneObject.Layer) && !Sees(GameLayers.PanelCameraMask, body.SceneObject.Layer));
+            Assert.True(Sees(GameLayers.PanelCameraMask, iconRenderer.SceneObject.Layer) && !Sees(GameLayers.WorldCameraMask, iconRenderer.SceneObject.Layer));
         }
         // Enemies and hostages differ in shape, not just in colour.
         Assert.NotSame(FigureMeshes.EnemyBody, Renderer(hostage, "Body").Mesh);
         Assert.NotEqual(FigureMeshes.EnemyIcon.VertexCount, FigureMeshes.HostageIcon.VertexCount);
-        Assert.True(Sees(Layers.PanelCameraMask, Layers.Default) && Sees(Layers.WorldCameraMask, Layers.Default)); // decks, obstacles, ropes
+        Assert.True(Sees(GameLayers.PanelCameraMask, GameLayers.Default) && Sees(GameLayers.WorldCameraMask, GameLayers.Default)); // decks, obstacles, ropes
     }
 
     [Fact]

@@ -1,6 +1,6 @@
-using Core.App;
-using Core.Audio;
 using Loopcatch;
+using Loopcatch.App;
+using Loopcatch.Audio;
 
 namespace Game.Tests;
 

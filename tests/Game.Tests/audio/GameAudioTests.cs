@@ -1,7 +1,8 @@
 using System.Numerics;
 using Core;
-using Core.Audio;
 using Core.PlayerModule;
+using Loopcatch.App;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;

@@ -1,5 +1,5 @@
-using Autoplay;
-using Core.Audio;
+using Loopcatch.Audio;
+using Loopcatch.Studio.Autoplay;
 
 namespace Game.Tests;
 

@@ -1,11 +1,11 @@
 using System.Text.Json.Nodes;
-using Autoplay;
-using Core.App;
 using Core.DISimple;
 using Core.View;
 using Core.View.Manager;
 using Loopcatch;
+using Loopcatch.App;
 using Loopcatch.Engine;
+using Loopcatch.Studio.Autoplay;
 
 namespace Game.Tests;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Core.Gameplay;
-using Core.Gameplay.Effects;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
+using Loopcatch.Actors;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Feedback;
 
 namespace Game.Tests;
 
@@ -62,8 +63,8 @@ public sealed class DeathEffectsTests : ActorSceneTest
             Host.Step();
             offsets.Add(body.LocalPosition.X - rest.X);
         }
-        Assert.Contains(offsets, o => o >= Core.Gameplay.Human.FigureAnimation.ElectrocutionShake * 0.9f);
-        Assert.Contains(offsets, o => o <= -Core.Gameplay.Human.FigureAnimation.ElectrocutionShake * 0.9f);
+        Assert.Contains(offsets, o => o >= Loopcatch.Actors.FigureAnimation.ElectrocutionShake * 0.9f);
+        Assert.Contains(offsets, o => o <= -Loopcatch.Actors.FigureAnimation.ElectrocutionShake * 0.9f);
         Host.RunSeconds(2f);
         Assert.Equal(0, Bursts);
     }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Core;
+using Loopcatch.App;
 using Loopcatch.Engine;
 
 namespace Game.Tests;
@@ -19,13 +20,13 @@ public sealed class ProcessStaticsTests
         // Scratch kept per thread, emptied before each use.
         "Loopcatch.Engine.Log._buffer",
         "Loopcatch.Engine.Templates.TemplateCopier._freeMaps",
-        "Autoplay.LoopGeometry._keys",
-        "Autoplay.LoopGeometry._order",
-        "Autoplay.LoopGeometry._samples",
-        "Autoplay.LoopGeometry._sampleOwners",
-        "Autoplay.LoopGeometry._hullSources",
+        "Loopcatch.Studio.Autoplay.LoopGeometry._keys",
+        "Loopcatch.Studio.Autoplay.LoopGeometry._order",
+        "Loopcatch.Studio.Autoplay.LoopGeometry._samples",
+        "Loopcatch.Studio.Autoplay.LoopGeometry._sampleOwners",
+        "Loopcatch.Studio.Autoplay.LoopGeometry._hullSources",
         // Per thread, and keyed by everything the hull is made from: a hit gives what the sum would.
-        "Autoplay.LoopGeometry._knownHulls",
+        "Loopcatch.Studio.Autoplay.LoopGeometry._knownHulls",
         // What this machine or library version offers, found once.
         "Loopcatch.Engine.Storage.UnixFile._available",
         "Loopcatch.Engine.Physics.PhysicsWorld._roomUnavailable",

@@ -1,11 +1,11 @@
 using System.Text.Json.Nodes;
-using Autoplay;
-using Core.App;
 using Core.DISimple;
 using Core.StateMachine;
-using Instruments;
 using Loopcatch;
+using Loopcatch.App;
 using Loopcatch.Engine;
+using Loopcatch.Studio.Autoplay;
+using Loopcatch.Studio.Instruments;
 
 namespace Game.Tests;
 

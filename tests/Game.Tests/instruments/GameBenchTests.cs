@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using System.Xml.Linq;
-using Core.App;
 using Loopcatch;
+using Loopcatch.App;
 
 namespace Game.Tests;
 

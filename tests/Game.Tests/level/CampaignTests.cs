@@ -1,5 +1,9 @@
 using Core.Gameplay;
 using Core.Level;
+using Loopcatch.Actors;
+using Loopcatch.Actors.Looks;
+using Loopcatch.Levels;
+using Loopcatch.Levels.Files;
 
 namespace Game.Tests;
 

@@ -1,5 +1,6 @@
-using Autoplay;
 using Core.Level;
+using Loopcatch.Levels.Files;
+using Loopcatch.Studio.Autoplay;
 
 namespace Game.Tests;
 

@@ -1,8 +1,9 @@
-using Core.Audio;
 using Core.Events;
 using Core.PlayerModule;
 using Core.Storage;
+using Loopcatch.Audio;
 using Loopcatch.Engine.Storage;
+using Loopcatch.Storage;
 
 namespace Game.Tests;
 

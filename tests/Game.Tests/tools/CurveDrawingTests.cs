@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Rendering;

@@ -38,7 +38,7 @@ public sealed class ScreenViewTests : ScreenFixture
             Assert.True(value is not null, $"{viewType.Name}.{field.Name} is not set in {path}");
             var so = value is Component c ? c.SceneObject : (SceneObject)value!;
             Assert.True(IsInside(so, copy), $"{viewType.Name}.{field.Name} points outside the copy");
-            Assert.Equal(Core.Layers.Ui, so.Layer);
+            Assert.Equal(Loopcatch.Common.GameLayers.Ui, so.Layer);
         }
         Assert.NotNull(copy.GetComponent<Canvas>());
     }

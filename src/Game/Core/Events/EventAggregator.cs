@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Loopcatch.Common;
 using Loopcatch.Engine;
 
 namespace Core.Events;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Core.Audio;
 using Core.Events;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 

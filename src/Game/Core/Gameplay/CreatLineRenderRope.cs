@@ -4,6 +4,7 @@ using Core.DISimple;
 using Core.Events;
 using Core.Level;
 using Core.PlayerModule;
+using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
@@ -109,7 +110,7 @@ public partial class CreatLineRenderRope : Component
     private static SceneObject BuildMarkerTemplate()
     {
         var marker = SceneObject.CreateTemplate("Marker");
-        marker.Layer = Layers.Markers;
+        marker.Layer = GameLayers.Markers;
         marker.Transform.LocalScale = new Vector3(0.4f);
         var collider = marker.AddComponent<SphereCollider>();
         collider.Enabled = false;

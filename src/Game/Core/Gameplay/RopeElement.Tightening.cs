@@ -1,7 +1,7 @@
 using System.Collections;
-using Core.Audio;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rope;
 

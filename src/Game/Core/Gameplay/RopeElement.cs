@@ -1,14 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Core.Audio;
 using Core.DISimple;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Core.Level;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rope;
 using Loopcatch.Engine.Templates;
 using Loopcatch.Engine.Tweening;
+using Loopcatch.Rope;
 
 namespace Core.Gameplay;
 

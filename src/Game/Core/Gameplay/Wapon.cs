@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Core.Audio;
 using Core.DISimple;
 using Core.Gameplay.CameraRender;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Templates;
 using Loopcatch.Engine.Tweening;

@@ -2,6 +2,7 @@ using Core.Events;
 using Core.Storage;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
+using Loopcatch.Storage;
 
 namespace Core.PlayerModule;
 

@@ -1,4 +1,5 @@
 using Core.Storage;
+using Loopcatch.Storage;
 
 namespace Core.PlayerModule;
 

@@ -1,6 +1,7 @@
 using Core.Storage;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
+using Loopcatch.Storage;
 
 namespace Core.PlayerModule;
 

@@ -3,6 +3,7 @@ using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.Templates;
 using Loopcatch.Engine.UI;
+using Loopcatch.ScreenAnimations;
 
 namespace Core.UI;
 

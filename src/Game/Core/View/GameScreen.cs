@@ -3,6 +3,8 @@ using Core.UI;
 using Core.View.Presenters;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
+using Loopcatch.ScreenAnimations;
+using Loopcatch.ScreenTemplates;
 
 namespace Core.View;
 

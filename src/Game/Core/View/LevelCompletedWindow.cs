@@ -1,6 +1,6 @@
 using System.Globalization;
-using Core.Audio;
 using Core.View.Presenters;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
 

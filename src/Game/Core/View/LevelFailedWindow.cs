@@ -1,8 +1,8 @@
 using System.Globalization;
-using Core.Audio;
 using Core.DISimple;
 using Core.StateMachine;
 using Core.View.Presenters;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
 

@@ -1,8 +1,9 @@
-using Core.Audio;
 using Core.DISimple;
 using Core.View.Presenters;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
+using Loopcatch.Overlays;
 
 namespace Core.View;
 

@@ -1,14 +1,18 @@
 using System.Numerics;
-using Core.Gameplay.Effects;
+using Core;
+using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Core.Gameplay.Obstecle.InternalObjectObstacle;
+using Loopcatch.Actors.Looks;
+using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Feedback;
 using Tools;
 
-namespace Core.Gameplay;
+namespace Loopcatch.Actors;
 
 /// <summary>
 /// Ready-wired humans and obstacles, built under a parent (a level template's platform, or a scene object).
@@ -76,7 +80,7 @@ public static class ActorTemplates
         var root = Figure(parent, localPosition, name, HostageColor, FigureMeshes.HostageBody, FigureMeshes.HostageIcon, out var parts);
         // "Do not catch": over the raised hands for the world camera, beside the icon's head on the panel; both go at death.
         var overlays = root.GetComponent<FigureOverlays>()!;
-        var bubble = new SceneObject("Bubble", root.Transform) { Layer = Layers.WorldOnly };
+        var bubble = new SceneObject("Bubble", root.Transform) { Layer = GameLayers.WorldOnly };
         var bubbleOffset = new Vector3(0.45f, FigureHeight + 0.55f, -0.1f);
         bubble.Transform.LocalPosition = bubbleOffset;
         var br = bubble.AddComponent<MeshRenderer>();
@@ -84,7 +88,7 @@ public static class ActorTemplates
         br.Unlit = true;
         br.CastsShadow = false;
         overlays.Keep(bubble.Transform, bubbleOffset);
-        var panelBubble = new SceneObject("PanelBubble", bubble.Transform) { Layer = Layers.PanelIcons };
+        var panelBubble = new SceneObject("PanelBubble", bubble.Transform) { Layer = GameLayers.PanelIcons };
         var pr = panelBubble.AddComponent<MeshRenderer>();
         pr.Mesh = FigureMeshes.PanelBubble;
         pr.Size = new Vector3(PanelBubbleSize);
@@ -134,13 +138,13 @@ public static class ActorTemplates
         animator.AddBool("IsElect");
 
         // The 3D body is the world camera's; the panel shows the icon over it instead.
-        var bodyMesh = new SceneObject("Body", root.Transform) { Layer = Layers.WorldOnly }.AddComponent<MeshRenderer>();
+        var bodyMesh = new SceneObject("Body", root.Transform) { Layer = GameLayers.WorldOnly }.AddComponent<MeshRenderer>();
         bodyMesh.Mesh = look;
         bodyMesh.Color = color;
         // Faces towards the player coming down the walk (−z); a level's yaw turns the whole figure from there.
         bodyMesh.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
-        var eyes = new SceneObject("Eyes", bodyMesh.Transform) { Layer = Layers.WorldOnly };
+        var eyes = new SceneObject("Eyes", bodyMesh.Transform) { Layer = GameLayers.WorldOnly };
         eyes.Transform.LocalPosition = FigureMeshes.EyesAt;
         var eyesMesh = eyes.AddComponent<MeshRenderer>();
         eyesMesh.Mesh = FigureMeshes.Eyes;
@@ -149,7 +153,7 @@ public static class ActorTemplates
         root.AddComponent<FigureAnimation>().Setup(animator, bodyMesh, eyes.Transform);
 
         var overlays = root.AddComponent<FigureOverlays>();
-        var iconNode = new SceneObject("Icon", root.Transform) { Layer = Layers.PanelIcons };
+        var iconNode = new SceneObject("Icon", root.Transform) { Layer = GameLayers.PanelIcons };
         iconNode.Transform.LocalPosition = new Vector3(0f, IconHeight, 0f);
         var iconMesh = iconNode.AddComponent<MeshRenderer>();
         iconMesh.Mesh = icon;
@@ -226,7 +230,7 @@ public static class ActorTemplates
     /// <summary>The marker over a figure or obstacle that the level controller switches while its platform is current.</summary>
     private static SceneObject StatusMarker(Transform parent, float height, Rgba color)
     {
-        var canvas = new SceneObject("StatusCanvas", parent) { Layer = Layers.WorldOnly };
+        var canvas = new SceneObject("StatusCanvas", parent) { Layer = GameLayers.WorldOnly };
         canvas.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var r = canvas.AddComponent<MeshRenderer>();
         r.Mesh = FigureMeshes.Marker;

@@ -1,6 +1,9 @@
+using Core;
+using Core.Gameplay;
+using Core.Gameplay.Human;
 using Loopcatch.Engine.Rendering;
 
-namespace Core.Gameplay.Human;
+namespace Loopcatch.Actors;
 
 /// <summary>The look of a dead figure: its renderers take the death material.</summary>
 internal static class DeadLook

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Core.Gameplay.Effects;
+using Core;
+using Core.Gameplay;
+using Core.Gameplay.Obstecle;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Feedback;
 
-namespace Core.Gameplay.Obstecle;
+namespace Loopcatch.Actors;
 
 /// <summary>
 /// A blast: a white-hot core that shrinks away inside a fireball that grows to <see cref="MaxScale"/> and fades over

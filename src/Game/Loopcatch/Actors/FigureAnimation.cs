@@ -1,8 +1,11 @@
 using System.Numerics;
+using Core;
+using Core.Gameplay;
+using Core.Gameplay.Human;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 
-namespace Core.Gameplay.Human;
+namespace Loopcatch.Actors;
 
 /// <summary>
 /// What a figure's animator plays, drawn on its body mesh: a gentle idle sway while the animator runs, and the

@@ -1,9 +1,12 @@
+using Core;
+using Core.Gameplay;
+using Core.Gameplay.Human;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
 using Tools;
 
-namespace Core.Gameplay.Human;
+namespace Loopcatch.Actors;
 
 /// <summary>
 /// The pieces of a figure a human component drives, as a level template wires them.

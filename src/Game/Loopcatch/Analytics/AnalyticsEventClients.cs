@@ -2,6 +2,8 @@ using Core.DISimple;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 
+namespace Loopcatch.Analytics;
+
 /// <summary>
 /// Chooses where analytics events go. By default they are appended to events.jsonl beside the
 /// preferences file; only when the player sets a collector endpoint are they exported over OTLP

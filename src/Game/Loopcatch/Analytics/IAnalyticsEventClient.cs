@@ -1,3 +1,4 @@
+namespace Loopcatch.Analytics;
 /// <summary>
 /// Where analytics events go: a named event with one named 64-bit integer parameter.
 /// Implementations must never throw into the game; a failed delivery is their own affair.

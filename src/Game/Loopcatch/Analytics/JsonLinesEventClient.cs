@@ -3,6 +3,8 @@ using System.Text.Json;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 
+namespace Loopcatch.Analytics;
+
 /// <summary>
 /// Appends each event as one JSON line, {"name":"hc_level_started","level":3,"timestamp":"2025-01-01T12:00:00.000Z"},
 /// to a file (by default events.jsonl beside the preferences file). Writes go straight to disk, so a

@@ -1,3 +1,4 @@
+namespace Loopcatch.Analytics;
 /// <summary>Drops every event; used when there is nowhere to write them (an in-memory preferences store).</summary>
 public sealed class NullEventClient : IAnalyticsEventClient
 {

@@ -5,6 +5,8 @@ using OpenTelemetry.Logs;
 using OpenTelemetry.Resources;
 using GameLog = Loopcatch.Engine.Log;
 
+namespace Loopcatch.Analytics;
+
 /// <summary>
 /// Exports each event as an OpenTelemetry log record over OTLP (HTTP/protobuf) to a collector the
 /// player configured. The record's body is the event name; its attributes are "event.name" and the

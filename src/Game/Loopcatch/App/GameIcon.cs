@@ -1,7 +1,8 @@
 using System.Numerics;
+using Core;
 using Loopcatch.Engine.Hosting;
 
-namespace Core.App;
+namespace Loopcatch.App;
 
 /// <summary>
 /// The window icon, drawn in code: a rope loop round a red figure on a sky-blue tile. Shapes are signed distances,

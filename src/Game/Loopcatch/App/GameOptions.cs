@@ -1,4 +1,6 @@
-namespace Core.App;
+using Core;
+
+namespace Loopcatch.App;
 
 /// <summary>What the command line asked for; validated before anything starts.</summary>
 public sealed record GameOptions

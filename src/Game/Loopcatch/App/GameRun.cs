@@ -1,7 +1,9 @@
+using Core;
 using Core.Level;
 using Core.Resourses;
+using Loopcatch.Levels.Files;
 
-namespace Core.App;
+namespace Loopcatch.App;
 
 /// <summary>One run once it is set up: its options, the save folder and what it holds open until the run ends (the
 /// folder's lock, the log, the replay recorder), and, once loaded, the checked level files.</summary>

@@ -1,10 +1,13 @@
+using Core;
 using Core.Level;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Input;
 using Loopcatch.Engine.Storage;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
 
-namespace Core.App;
+namespace Loopcatch.App;
 
 /// <summary>Starts the game from validated options: logging, the save folder, the host, the report.</summary>
 public static class GameRunner
@@ -136,13 +139,13 @@ public static class GameRunner
     {
         try
         {
-            var bank = Core.Audio.SoundBank.Synthesise();
-            var files = Core.Audio.SoundExport.Write(folder, bank, output);
+            var bank = Loopcatch.Audio.SoundBank.Synthesise();
+            var files = Loopcatch.Audio.SoundExport.Write(folder, bank, output);
             output.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "{0} sounds written to {1} (synthesised in {2:0} ms)", files.Count, Path.GetFullPath(folder), bank.SynthesisMilliseconds));
             return ExitCodes.Ok;
         }
-        catch (Core.Audio.SoundExport.RefusedException e)
+        catch (Loopcatch.Audio.SoundExport.RefusedException e)
         {
             error.WriteLine("loopcatch: " + e.Message);
             return ExitCodes.BadInput;

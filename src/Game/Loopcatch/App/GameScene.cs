@@ -1,15 +1,20 @@
 using System.Numerics;
 using Configuration;
+using Core;
 using Core.Gameplay;
 using Core.Gameplay.CameraRender;
-using Core.Gameplay.Effects;
 using Core.Resourses;
 using Core.UI;
 using Core.View.Manager;
+using Loopcatch.Actors.Looks;
+using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Feedback;
+using Loopcatch.ScreenAnimations;
+using Loopcatch.ScreenTemplates;
 
-namespace Core;
+namespace Loopcatch.App;
 
 /// <summary>
 /// The game scene as the editor would hold it: the bootstrap, the world camera, the light and the screen
@@ -21,7 +26,7 @@ public static class GameScene
     public const string RootName = "GameScene";
 
     /// <summary>The world camera's place relative to the player it follows (x is absolute: levels run along z at x 0).</summary>
-    public static readonly Vector3 CameraOffset = Core.Level.CameraFraming.Default.Offset;
+    public static readonly Vector3 CameraOffset = Loopcatch.Levels.Files.CameraFraming.Default.Offset;
 
     /// <param name="showFps">Show the frame-rate display from the start (F3 switches it either way).</param>
     public static SceneObject BuildTemplate(GameConfiguration configuration, ResourceHolder resources, bool showFps = false)
@@ -35,11 +40,11 @@ public static class GameScene
         camera.Transform.LocalPosition = CameraOffset;
         var follow = camera.AddComponent<CameraFollow>();
         follow._offset = CameraOffset;
-        follow._pitch = Core.Level.CameraFraming.Default.Pitch;
+        follow._pitch = Loopcatch.Levels.Files.CameraFraming.Default.Pitch;
 
         cam.Background = Palette.SkyTop;
         cam.BackgroundBottom = Palette.SkyBottom;
-        cam.CullingMask = Layers.WorldCameraMask;
+        cam.CullingMask = GameLayers.WorldCameraMask;
         camera.AddComponent<CameraShake>();
 
         var coinTarget = new SceneObject("CoinCounterAnchor", root.Transform);
@@ -53,7 +58,7 @@ public static class GameScene
         sun.SkyColor = new Rgba(0.52f, 0.56f, 0.64f);
         sun.GroundColor = new Rgba(0.36f, 0.33f, 0.3f);
         // The decks' top: shadows on the grass lie a hair above it, unseen.
-        sun.GroundHeight = Core.Level.LevelLayout.FloorTop + 0.03f;
+        sun.GroundHeight = Loopcatch.Levels.LevelLayout.FloorTop + 0.03f;
         sun.ShadowStrength = 0.45f;
 
         var ui = new SceneObject("UIManager", root.Transform);

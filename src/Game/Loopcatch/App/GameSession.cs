@@ -1,11 +1,14 @@
 using System.Diagnostics;
 using Configuration;
+using Core;
 using Core.DISimple;
 using Core.Level;
 using Core.Resourses;
+using Loopcatch.Analytics;
 using Loopcatch.Engine;
+using Loopcatch.Levels.Building;
 
-namespace Core.App;
+namespace Loopcatch.App;
 
 /// <summary>
 /// One run of the game in a scene, whichever host drives it: builds the game scene, counts frames and
@@ -88,7 +91,7 @@ public sealed class GameSession
             _topLevelExceptions++;
             Log.Error("Unhandled {0} while quitting: {1}", e.GetType().Name, e.ToString());
         }
-        Core.Storage.PreferencesFlush.Save();
+        Loopcatch.Storage.PreferencesFlush.Save();
         if (_eventClient is not null)
         {
             _eventClient.Dispose();

@@ -1,8 +1,9 @@
+using Core;
 using Core.DISimple;
 using Core.Events;
 using Loopcatch.Engine;
 
-namespace Core;
+namespace Loopcatch.App;
 
 /// <summary>Every process-wide piece of the game in one place: the service registry, the event hub, the coroutine
 /// runner, and the engine's (current scene, preferences store).</summary>
@@ -16,9 +17,9 @@ public static class GameStatics
         ServiceLocator.ResetForTests();
         EventAggregator.ResetForTests();
         CoroutineManager.ResetForTests();
-        Core.Storage.PreferencesFlush.ResetForTests();
-        Core.App.GameLogSink.ResetForTests();
-        Core.App.Warmup.ResetForTests();
+        Loopcatch.Storage.PreferencesFlush.ResetForTests();
+        Loopcatch.App.GameLogSink.ResetForTests();
+        Loopcatch.App.Warmup.ResetForTests();
     }
 
     /// <summary>Runs <paramref name="body"/> as if in a new process: with fresh statics of its own (as

@@ -1,4 +1,6 @@
-namespace Core.App;
+using Core;
+
+namespace Loopcatch.App;
 
 /// <summary>Moves the pointer before each frame in place of a person (the built-in player, the monkey).</summary>
 public interface IPointerDriver

@@ -1,10 +1,11 @@
 using System.Globalization;
+using Core;
 using Core.Events;
 using Core.PlayerModule;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 
-namespace Core.App;
+namespace Loopcatch.App;
 
 /// <summary>
 /// Writes one <see cref="LevelResultEntry"/> per level played: from the tap that starts it (<see cref="GameStartEvent"/>)

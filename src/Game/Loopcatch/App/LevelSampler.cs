@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Core;
 using Core.Events;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 
-namespace Core.App;
+namespace Loopcatch.App;
 
 /// <summary>
 /// For soak runs: at every level start one JSON line with the level file played, the process's working set, the

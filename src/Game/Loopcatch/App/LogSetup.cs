@@ -1,7 +1,9 @@
+using Core;
 using Core.Storage;
 using Loopcatch.Engine;
+using Loopcatch.Storage;
 
-namespace Core.App;
+namespace Loopcatch.App;
 
 /// <summary>The game's log: every line to the log file in the save folder, errors also to standard error as "[ERR] text".</summary>
 public sealed class GameLogSink : ILogSink, INoticeSink, IDisposable

@@ -1,8 +1,9 @@
+using Core;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Input;
 
-namespace Core.App;
+namespace Loopcatch.App;
 
 /// <summary>What a mode above the game adds to a play run; the plain run needs none of it.</summary>
 public sealed record PlayExtras

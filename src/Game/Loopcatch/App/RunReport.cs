@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Core;
 using Loopcatch.Engine.Storage;
 
-namespace Core.App;
+namespace Loopcatch.App;
 
 /// <summary>One level result, as the built-in player or a test sees it.</summary>
 public sealed class LevelResultEntry

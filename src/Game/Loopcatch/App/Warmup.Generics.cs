@@ -1,7 +1,8 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Core;
 
-namespace Core.App;
+namespace Loopcatch.App;
 
 public static partial class Warmup
 {

@@ -2,13 +2,16 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
-using Core.Audio;
+using Core;
 using Core.PlayerModule;
 using Core.Storage;
+using Loopcatch.Analytics;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
+using Loopcatch.Storage;
 
-namespace Core.App;
+namespace Loopcatch.App;
 
 /// <summary>
 /// Work the game would otherwise do the first time a path runs, in the middle of play: compiling its code and setting

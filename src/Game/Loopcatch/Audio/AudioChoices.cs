@@ -1,8 +1,10 @@
+using Core;
 using Core.PlayerModule;
 using Core.Storage;
 using Loopcatch.Engine.Storage;
+using Loopcatch.Storage;
 
-namespace Core.Audio;
+namespace Loopcatch.Audio;
 
 /// <summary>
 /// The player's music and sound switches, kept across runs under <see cref="StorageKey"/> as

@@ -1,8 +1,9 @@
+using Core;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Audio;
 using Loopcatch.Engine.UI;
 
-namespace Core.Audio;
+namespace Loopcatch.Audio;
 
 /// <summary>
 /// The game's sound director, one per game scene: plays the effects the game asks for and the music, through

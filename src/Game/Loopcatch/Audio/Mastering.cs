@@ -1,6 +1,7 @@
+using Core;
 using NAudio.Dsp;
 
-namespace Core.Audio;
+namespace Loopcatch.Audio;
 
 /// <summary>The last touches every sound gets: DC taken out, clean edges, a set peak.</summary>
 public static class Mastering

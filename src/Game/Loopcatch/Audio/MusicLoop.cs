@@ -1,4 +1,6 @@
-namespace Core.Audio;
+using Core;
+
+namespace Loopcatch.Audio;
 
 /// <summary>
 /// The background music: eight bars in C major at 112 beats a minute (C, Am, F, G, twice), a soft pad, a plucked

@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Core;
 
-namespace Core.Audio;
+namespace Loopcatch.Audio;
 
 /// <summary>
 /// Every effect and the music loop as mono samples at <see cref="Track.SampleRate"/>, synthesised in one go.

@@ -1,4 +1,6 @@
-namespace Core.Audio;
+using Core;
+
+namespace Loopcatch.Audio;
 
 /// <summary>Every sound effect the game plays. The music loop is not one of them.</summary>
 public enum SoundEffect

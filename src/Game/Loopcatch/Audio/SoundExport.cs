@@ -1,8 +1,9 @@
 using System.Globalization;
+using Core;
 using Loopcatch.Engine.Storage;
 using NAudio.Wave;
 
-namespace Core.Audio;
+namespace Loopcatch.Audio;
 
 /// <summary>
 /// Writes every effect and the music loop as 16-bit mono WAV files into a folder, so they can be checked without

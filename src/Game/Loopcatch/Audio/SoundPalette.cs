@@ -1,4 +1,6 @@
-namespace Core.Audio;
+using Core;
+
+namespace Loopcatch.Audio;
 
 /// <summary>
 /// The recipes of the game's sound effects: tones, glides and filtered noise drawn into a <see cref="Track"/>.

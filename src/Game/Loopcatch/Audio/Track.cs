@@ -1,6 +1,7 @@
+using Core;
 using NAudio.Dsp;
 
-namespace Core.Audio;
+namespace Loopcatch.Audio;
 
 /// <summary>Oscillator shapes. Saw and square are band-limited so high notes do not alias into noise.</summary>
 public enum Wave

@@ -1,7 +1,9 @@
-namespace Core;
+using Core;
+
+namespace Loopcatch.Common;
 
 /// <summary>Render and ray-cast layers of the game's objects; cameras pick what they draw by these.</summary>
-public static class Layers
+public static class GameLayers
 {
     /// <summary>The 3D world: platforms, humans, obstacles, ropes, the player.</summary>
     public const int Default = 0;

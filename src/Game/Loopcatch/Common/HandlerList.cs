@@ -1,4 +1,6 @@
-namespace Core;
+using Core;
+
+namespace Loopcatch.Common;
 
 /// <summary>
 /// Copy-on-write handler lists shared by the event hub and the observable values.

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Core;
+using Core.Gameplay;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 
-namespace Core.Gameplay.Effects;
+namespace Loopcatch.Feedback;
 
 /// <summary>
 /// A spray of small pieces from a point: each flies out on its own line, falls, tumbles and fades, then the whole

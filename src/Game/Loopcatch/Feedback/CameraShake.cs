@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Core;
+using Core.Gameplay;
 using Loopcatch.Engine;
 
-namespace Core.Gameplay.Effects;
+namespace Loopcatch.Feedback;
 
 /// <summary>
 /// Shakes the camera it sits on for a moment: an offset is added after everything has moved and taken off again once

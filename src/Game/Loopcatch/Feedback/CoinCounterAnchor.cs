@@ -1,12 +1,14 @@
 using System.Numerics;
+using Core;
 using Core.DISimple;
+using Core.Gameplay;
 using Core.View;
 using Core.View.Manager;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
 
-namespace Core.Gameplay.Effects;
+namespace Loopcatch.Feedback;
 
 /// <summary>
 /// Keeps its node in the world where the gameplay screen's coin counter is: on the world camera's ray through the
@@ -36,7 +38,7 @@ public sealed class CoinCounterAnchor : Component
     {
         if (_counter is null) return;
         coin.Enabled = false;
-        _screen?._coinIconPulse?.Play(UI.UiTemplates.CoinGold, 0.35f, 0.25f);
+        _screen?._coinIconPulse?.Play(Loopcatch.ScreenTemplates.UiTemplates.CoinGold, 0.35f, 0.25f);
     }
 
     // After the camera has followed the player.

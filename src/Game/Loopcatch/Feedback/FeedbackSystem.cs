@@ -1,7 +1,9 @@
+using Core;
+using Core.Gameplay;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 
-namespace Core.Gameplay.Effects;
+namespace Loopcatch.Feedback;
 
 /// <summary>
 /// Where the game's effects find the scene-wide pieces they play on: the world camera's shake, the screen flash and

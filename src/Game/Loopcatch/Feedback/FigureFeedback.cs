@@ -1,10 +1,13 @@
 using System.Numerics;
+using Core;
+using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
+using Loopcatch.Actors;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 
-namespace Core.Gameplay.Effects;
+namespace Loopcatch.Feedback;
 
 /// <summary>
 /// What a figure shows when it dies: a squeezed figure flashes white and squashes with a wobble, with a ring bursting

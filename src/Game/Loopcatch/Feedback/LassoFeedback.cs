@@ -1,13 +1,18 @@
 using System.Numerics;
+using Core;
 using Core.DISimple;
+using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Level;
 using Core.UI;
+using Loopcatch.Audio;
+using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.MathUtil;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Levels;
 
-namespace Core.Gameplay.Effects;
+namespace Loopcatch.Feedback;
 
 /// <summary>
 /// What the player sees of the drawing, on the platform view: while a stroke is drawn the figures it would enclose
@@ -222,7 +227,7 @@ public sealed class LassoFeedback : Component
         }
         if (halo is null)
         {
-            var so = new SceneObject("Halo" + i, Transform) { Layer = Layers.PlatformView };
+            var so = new SceneObject("Halo" + i, Transform) { Layer = GameLayers.PlatformView };
             halo = so.AddComponent<MeshRenderer>();
             halo.Primitive = Primitive.Cylinder;
             halo.CastsShadow = false;

@@ -1,8 +1,10 @@
+using Core;
+using Core.Gameplay;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
 
-namespace Core.Gameplay.Effects;
+namespace Loopcatch.Feedback;
 
 /// <summary>A full-screen colour that lights up and fades out (a blast's flash). Never takes a press.</summary>
 public sealed class ScreenFlash : Component

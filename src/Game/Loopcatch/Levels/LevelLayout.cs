@@ -1,4 +1,7 @@
-namespace Core.Level;
+using Core;
+using Core.Level;
+
+namespace Loopcatch.Levels;
 
 /// <summary>
 /// Where the level builder puts things, in world units. The lasso drawer fixes three numbers: markers lie at

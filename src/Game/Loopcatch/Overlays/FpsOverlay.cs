@@ -1,7 +1,9 @@
+using Core;
+using Core.UI;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Input;
 
-namespace Core.UI;
+namespace Loopcatch.Overlays;
 
 /// <summary>F3 shows and hides the frame-rate display. The display's own object is switched, so a hidden counter costs nothing.</summary>
 public sealed class FpsOverlay : Component

@@ -1,10 +1,12 @@
+using Core;
 using Core.DISimple;
+using Core.UI;
 using Core.View;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Input;
 using Loopcatch.Engine.UI;
 
-namespace Core.UI;
+namespace Loopcatch.Overlays;
 
 /// <summary>
 /// Esc pauses: game time stops (tweens, walks, ropes, delays) and a panel offers resume, settings and quit. Esc again,

@@ -1,8 +1,10 @@
-using Core.Audio;
+using Core;
 using Core.DISimple;
+using Core.View;
 using Core.View.Manager;
+using Loopcatch.Audio;
 
-namespace Core.View;
+namespace Loopcatch.Overlays;
 
 /// <summary>
 /// Opens the settings window over whatever is showing (the lobby's gear, the pause panel): the window comes from the

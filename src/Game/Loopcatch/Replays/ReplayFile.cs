@@ -3,10 +3,12 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Core;
+using Loopcatch.App;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;
 
-namespace Core.App.Replays;
+namespace Loopcatch.Replays;
 
 using FileKind = Loopcatch.Engine.Storage.FileKind;
 

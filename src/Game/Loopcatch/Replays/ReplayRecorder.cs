@@ -1,10 +1,12 @@
 using System.Text;
 using System.Text.Json;
+using Core;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;
 
-namespace Core.App.Replays;
+namespace Loopcatch.Replays;
 
 /// <summary>
 /// Writes a replay as the run goes: the header at once, each input as it is given, the end when the run is over.

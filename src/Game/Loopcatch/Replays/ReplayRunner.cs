@@ -1,10 +1,14 @@
 using System.Text.Json;
+using Core;
 using Core.Level;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
 
-namespace Core.App.Replays;
+namespace Loopcatch.Replays;
 
 /// <summary>
 /// <c>--replay FILE</c>: plays a recorded run again headless, from the recorded starting record and on the same level

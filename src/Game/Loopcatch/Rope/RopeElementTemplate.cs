@@ -1,8 +1,10 @@
+using Core;
+using Core.Gameplay;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.Rope;
 
-namespace Core.Gameplay;
+namespace Loopcatch.Rope;
 
 /// <summary>
 /// Builds a rope element as a level template holds it: inactive, with its own solver, a closed rope of particles

@@ -1,8 +1,10 @@
+using Core;
+using Core.Gameplay;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.Rope;
 
-namespace Core.Gameplay;
+namespace Loopcatch.Rope;
 
 /// <summary>Draws the rope on the same object through its line strip: the active particles in order, closed for a loop.</summary>
 public sealed class RopeLine : Component

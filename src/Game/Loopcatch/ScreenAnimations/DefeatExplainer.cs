@@ -1,15 +1,18 @@
+using Core;
 using Core.DISimple;
 using Core.Events;
 using Core.Gameplay;
-using Core.Gameplay.Effects;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Core.Level;
+using Core.UI;
 using Core.View;
 using Core.View.Manager;
+using Loopcatch.Actors;
 using Loopcatch.Engine;
+using Loopcatch.Feedback;
 
-namespace Core.UI;
+namespace Loopcatch.ScreenAnimations;
 
 /// <summary>
 /// When a level is lost, says why: the fail window names what went wrong (a hostage hurt, an enemy left standing)

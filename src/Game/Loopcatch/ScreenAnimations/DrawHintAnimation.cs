@@ -1,10 +1,12 @@
 using System.Numerics;
+using Core;
 using Core.Gameplay;
+using Core.UI;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
 
-namespace Core.UI;
+namespace Loopcatch.ScreenAnimations;
 
 /// <summary>
 /// The drawing hint draws its loop: a fingertip goes round once leaving a dotted trail, the closed loop flashes, and

@@ -1,11 +1,13 @@
+using Core;
 using Core.DISimple;
+using Core.UI;
 using Core.View;
 using Core.View.Manager;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
 
-namespace Core.UI;
+namespace Loopcatch.ScreenAnimations;
 
 /// <summary>
 /// A fade from black each time the lobby comes up, at start and after every level is built anew, so the new level

@@ -1,7 +1,9 @@
+using Core;
+using Core.UI;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
 
-namespace Core.UI;
+namespace Loopcatch.ScreenAnimations;
 
 /// <summary>
 /// Fades its canvas in each time its screen is shown: the canvas is see-through for <see cref="Delay"/> seconds, then

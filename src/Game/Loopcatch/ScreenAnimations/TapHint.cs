@@ -1,9 +1,11 @@
 using System.Numerics;
+using Core;
+using Core.UI;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
 
-namespace Core.UI;
+namespace Loopcatch.ScreenAnimations;
 
 /// <summary>The lobby's hand taps, over and over: it dips, a ring spreads from the fingertip, it lifts.</summary>
 public sealed class TapHint : Component

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Core;
+using Core.UI;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
 
-namespace Core.UI;
+namespace Loopcatch.ScreenAnimations;
 
 /// <summary>
 /// A quick "look here" on a UI node: its label grows and shrinks back and flashes a colour, its rectangle swells,

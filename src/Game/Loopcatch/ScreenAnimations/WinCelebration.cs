@@ -1,9 +1,11 @@
 using System.Numerics;
+using Core;
+using Core.UI;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
 
-namespace Core.UI;
+namespace Loopcatch.ScreenAnimations;
 
 /// <summary>
 /// The win window's party: each time the window opens two bursts of confetti shoot up from the card's top corners and

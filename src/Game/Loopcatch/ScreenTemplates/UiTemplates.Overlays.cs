@@ -1,11 +1,16 @@
 using System.Numerics;
-using Core.Gameplay.Effects;
+using Core;
+using Core.UI;
+using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
+using Loopcatch.Feedback;
+using Loopcatch.Overlays;
+using Loopcatch.ScreenAnimations;
 using Tools;
 
-namespace Core.UI;
+namespace Loopcatch.ScreenTemplates;
 
 public static partial class UiTemplates
 {
@@ -25,7 +30,7 @@ public static partial class UiTemplates
 
     private static (SceneObject Root, Canvas Canvas) OverlayRoot(string name, Transform parent, int order)
     {
-        var root = new SceneObject(name, parent) { Layer = Layers.Ui };
+        var root = new SceneObject(name, parent) { Layer = GameLayers.Ui };
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
         canvas.ReferenceResolution = ReferenceResolution;

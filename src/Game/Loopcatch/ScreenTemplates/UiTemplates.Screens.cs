@@ -1,10 +1,13 @@
 using System.Numerics;
+using Core;
+using Core.UI;
 using Core.View;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
+using Loopcatch.ScreenAnimations;
 
-namespace Core.UI;
+namespace Loopcatch.ScreenTemplates;
 
 public static partial class UiTemplates
 {

@@ -1,11 +1,14 @@
 using System.Numerics;
+using Core;
+using Core.UI;
 using Core.View;
+using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.Templates;
 using Loopcatch.Engine.UI;
 
-namespace Core.UI;
+namespace Loopcatch.ScreenTemplates;
 
 /// <summary>
 /// The screen and window templates, built in code and registered under the paths the UI manager loads.
@@ -47,7 +50,7 @@ public static partial class UiTemplates
     private static (SceneObject Root, T View) Root<T>(string name, int order) where T : BaseView, new()
     {
         var root = SceneObject.CreateTemplate(name);
-        root.Layer = Layers.Ui;
+        root.Layer = GameLayers.Ui;
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;

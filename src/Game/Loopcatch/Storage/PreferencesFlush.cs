@@ -1,7 +1,9 @@
+using Core;
+using Core.Storage;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 
-namespace Core.Storage;
+namespace Loopcatch.Storage;
 
 /// <summary>Where a warning a person must see goes besides the log: the app gives one that also reaches standard
 /// error when the log file is not being written.</summary>

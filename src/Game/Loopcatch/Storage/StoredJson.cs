@@ -1,8 +1,10 @@
 using System.Text.Json.Serialization;
-using Core.Audio;
+using Core;
 using Core.PlayerModule;
+using Core.Storage;
+using Loopcatch.Audio;
 
-namespace Core.Storage;
+namespace Loopcatch.Storage;
 
 /// <summary>
 /// The stored records' JSON, made at build time. It writes the same text as <see cref="Loopcatch.Engine.Storage.Json"/>'s

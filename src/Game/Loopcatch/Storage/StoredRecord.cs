@@ -1,8 +1,10 @@
 using System.Text.Json;
+using Core;
+using Core.Storage;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 
-namespace Core.Storage;
+namespace Loopcatch.Storage;
 
 /// <summary>
 /// Reads one stored JSON record field by field, so that nothing damaged turns silently into a default: a missing,

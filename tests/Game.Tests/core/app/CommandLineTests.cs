@@ -1,5 +1,5 @@
-using Core.App;
 using Loopcatch;
+using Loopcatch.App;
 
 namespace Game.Tests;
 
@@ -176,8 +176,8 @@ public sealed class WindowBenchOptionTests
     public void Percentiles_are_nearest_rank()
     {
         var v = Enumerable.Range(1, 200).Select(i => (double)i).Reverse().ToList();
-        Assert.Equal(100, Instruments.WindowBench.Percentile(v, 0.5));
-        Assert.Equal(198, Instruments.WindowBench.Percentile(v, 0.99));
-        Assert.Equal(0, Instruments.WindowBench.Percentile([], 0.99));
+        Assert.Equal(100, Loopcatch.Studio.Instruments.WindowBench.Percentile(v, 0.5));
+        Assert.Equal(198, Loopcatch.Studio.Instruments.WindowBench.Percentile(v, 0.99));
+        Assert.Equal(0, Loopcatch.Studio.Instruments.WindowBench.Percentile([], 0.99));
     }
 }

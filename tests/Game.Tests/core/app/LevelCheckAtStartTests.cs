@@ -1,7 +1,8 @@
 using Core;
-using Core.App;
 using Core.Level;
 using Loopcatch;
+using Loopcatch.App;
+using Loopcatch.Levels.Files;
 
 namespace Game.Tests;
 

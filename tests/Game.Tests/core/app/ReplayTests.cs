@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
-using Core.App;
-using Core.App.Replays;
 using Core.Level;
 using Loopcatch;
+using Loopcatch.App;
+using Loopcatch.Levels.Files;
+using Loopcatch.Replays;
 
 namespace Game.Tests;
 

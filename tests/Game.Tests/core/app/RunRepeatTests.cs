@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Core.App;
 using Core.Level;
 using Loopcatch;
+using Loopcatch.App;
+using Loopcatch.Levels.Files;
 
 namespace Game.Tests;
 

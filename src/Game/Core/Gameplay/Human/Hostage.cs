@@ -1,4 +1,5 @@
 using Core.Gameplay.Obstecle;
+using Loopcatch.Actors;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Core;
+using Core.Gameplay;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 
-namespace Core.Gameplay;
+namespace Loopcatch.Actors.Looks;
 
 /// <summary>The live charge round an electric pole's head: its bolts turn and flicker, so the pole reads as live.</summary>
 public sealed class ElectricCharge : Component

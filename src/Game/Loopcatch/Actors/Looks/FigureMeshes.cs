@@ -1,7 +1,9 @@
 using System.Numerics;
+using Core;
+using Core.Gameplay;
 using Loopcatch.Engine.Rendering;
 
-namespace Core.Gameplay;
+namespace Loopcatch.Actors.Looks;
 
 /// <summary>
 /// The people, built once and shared: 3D bodies (feet at the origin, 1.8 tall, facing +z), their eyes, and the flat

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Core;
+using Core.Gameplay;
 using Loopcatch.Engine;
 
-namespace Core.Gameplay;
+namespace Loopcatch.Actors.Looks;
 
 /// <summary>
 /// Keeps what floats over a figure upright and in place whatever the body does (turned by the level, dragged by a

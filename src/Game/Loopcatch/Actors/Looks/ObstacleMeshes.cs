@@ -1,7 +1,9 @@
 using System.Numerics;
+using Core;
+using Core.Gameplay;
 using Loopcatch.Engine.Rendering;
 
-namespace Core.Gameplay;
+namespace Loopcatch.Actors.Looks;
 
 /// <summary>
 /// The obstacles and the coin, built once and shared, each standing on its origin at the size of its collider and

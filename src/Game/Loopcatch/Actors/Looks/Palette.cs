@@ -1,6 +1,8 @@
+using Core;
+using Core.Gameplay;
 using Loopcatch.Engine.Rendering;
 
-namespace Core.Gameplay;
+namespace Loopcatch.Actors.Looks;
 
 /// <summary>
 /// The game's one palette. Enemies and hostages are told apart by an orange-red against a blue (a pair that stays

@@ -1,10 +1,14 @@
 using System.Numerics;
+using Core;
+using Core.Level;
 using Core.UI;
+using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
+using Loopcatch.ScreenAnimations;
 
-namespace Core.Level;
+namespace Loopcatch.Levels.Building;
 
 public static partial class LevelBuilder
 {
@@ -18,7 +22,7 @@ public static partial class LevelBuilder
     /// top of its text towards +z: rope count, ink bar, reset (left) and ready (right).</summary>
     private static CanvasMenu BuildMenu(Transform view, float panelSize)
     {
-        var so = new SceneObject("PlatformMenu", view) { Layer = Layers.PlatformView };
+        var so = new SceneObject("PlatformMenu", view) { Layer = GameLayers.PlatformView };
         so.Transform.LocalPosition = new Vector3(0f, MenuY, LevelLayout.MenuZFor(panelSize));
         // Forward up towards the camera; canvas right is screen right (−x), canvas down is screen down (−z).
         so.Transform.LocalEulerAngles = new Vector3(-90f, 180f, 0f);
@@ -61,7 +65,7 @@ public static partial class LevelBuilder
 
     private static UiRect Element(SceneObject parent, string name, Vector2 topLeft, Vector2 size)
     {
-        var so = new SceneObject(name, parent.Transform) { Layer = Layers.PlatformView };
+        var so = new SceneObject(name, parent.Transform) { Layer = GameLayers.PlatformView };
         var rect = so.AddComponent<UiRect>();
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.Pivot = Vector2.Zero;

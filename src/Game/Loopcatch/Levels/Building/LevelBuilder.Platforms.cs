@@ -1,10 +1,15 @@
 using System.Numerics;
+using Core;
 using Core.Gameplay;
+using Core.Level;
+using Loopcatch.Actors;
+using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Levels.Files;
 
-namespace Core.Level;
+namespace Loopcatch.Levels.Building;
 
 public static partial class LevelBuilder
 {
@@ -45,7 +50,7 @@ public static partial class LevelBuilder
         start.Transform.Position = UiCameraStart(p);
         platform._startPointCameraUi = start.Transform;
 
-        var view = new SceneObject("View", so.Transform) { Layer = Layers.PlatformView };
+        var view = new SceneObject("View", so.Transform) { Layer = GameLayers.PlatformView };
         platform._endPoinstCameraUi = view;
         BuildContactSurface(view.Transform, panelSize);
         platform._canvasMenu = BuildMenu(view.Transform, panelSize);
@@ -86,7 +91,7 @@ public static partial class LevelBuilder
     /// <see cref="LevelLayout.ContactSurfaceTop"/>, covering what the UI camera shows above the menu strip.</summary>
     private static void BuildContactSurface(Transform view, float panelSize)
     {
-        var surface = new SceneObject("DrawSurface", view) { Tag = CreatLineRenderRope.PlatformaUI, Layer = Layers.PlatformView };
+        var surface = new SceneObject("DrawSurface", view) { Tag = CreatLineRenderRope.PlatformaUI, Layer = GameLayers.PlatformView };
         var maxZ = LevelLayout.ContactMaxZFor(panelSize);
         var depth = maxZ - LevelLayout.ContactMinZ;
         surface.Transform.LocalPosition = new Vector3(0f, LevelLayout.ContactSurfaceTop - LevelLayout.ContactSurfaceThickness / 2f,

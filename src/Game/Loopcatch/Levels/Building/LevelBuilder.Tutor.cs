@@ -1,11 +1,15 @@
 using System.Numerics;
+using Core;
 using Core.Gameplay.Tutor;
+using Core.Level;
 using Core.UI;
+using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
+using Loopcatch.ScreenAnimations;
 
-namespace Core.Level;
+namespace Loopcatch.Levels.Building;
 
 public static partial class LevelBuilder
 {
@@ -13,12 +17,12 @@ public static partial class LevelBuilder
     /// area, both hidden until the UI camera asks for them. Neither takes presses, so drawing goes through.</summary>
     private static TutorController BuildTutorHint(Transform parent)
     {
-        var so = new SceneObject("TutorHint", parent) { Layer = Layers.Ui };
+        var so = new SceneObject("TutorHint", parent) { Layer = GameLayers.Ui };
         var canvas = so.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = 20;
 
-        var hint = new SceneObject("DragToDrawLasso", so.Transform) { Layer = Layers.Ui };
+        var hint = new SceneObject("DragToDrawLasso", so.Transform) { Layer = GameLayers.Ui };
         var rect = hint.AddComponent<UiRect>();
         rect.AnchorMin = new Vector2(0f, 0f);
         rect.AnchorMax = new Vector2(1f, 0f);
@@ -31,7 +35,7 @@ public static partial class LevelBuilder
         text.Color = new Rgba(0.15f, 0.15f, 0.2f);
         hint.SetActive(false);
 
-        var picture = new SceneObject("DragToDrawLassoPicture", so.Transform) { Layer = Layers.Ui };
+        var picture = new SceneObject("DragToDrawLassoPicture", so.Transform) { Layer = GameLayers.Ui };
         var pr = picture.AddComponent<UiRect>();
         pr.SizeDelta = new Vector2(320f, 320f);
         pr.AnchoredPosition = new Vector2(0f, -200f);

@@ -1,13 +1,19 @@
 using System.Numerics;
+using Core;
 using Core.Gameplay;
 using Core.Gameplay.CameraRender;
+using Core.Level;
 using Core.Resourses;
 using Core.UI;
+using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Levels.Files;
+using Loopcatch.Rope;
+using Loopcatch.ScreenAnimations;
 
-namespace Core.Level;
+namespace Loopcatch.Levels.Building;
 
 /// <summary>
 /// Turns a level file into a level template: the designer's platforms, allowances, humans and obstacles, and
@@ -121,11 +127,11 @@ public static partial class LevelBuilder
         var mesh = island.AddComponent<MeshRenderer>();
         mesh.Mesh = LevelScenery.Island(fromZ, toZ, width);
         mesh.CastsShadow = false;
-        var around = new SceneObject("Surroundings", island.Transform) { Layer = Layers.WorldOnly };
+        var around = new SceneObject("Surroundings", island.Transform) { Layer = GameLayers.WorldOnly };
         var aroundMesh = around.AddComponent<MeshRenderer>();
         aroundMesh.Mesh = LevelScenery.Surroundings(fromZ, toZ, width);
         aroundMesh.CastsShadow = false;
-        var sky = new SceneObject("Clouds", parent) { Layer = Layers.WorldOnly };
+        var sky = new SceneObject("Clouds", parent) { Layer = GameLayers.WorldOnly };
         var clouds = sky.AddComponent<MeshRenderer>();
         clouds.Mesh = LevelScenery.Clouds;
         clouds.Unlit = true;
@@ -146,7 +152,7 @@ public static partial class LevelBuilder
         cam.Depth = 10f;
         // Drawn over the world camera's picture; parked beside the platform it shows nothing but empty space.
         cam.ClearMode = ClearMode.DepthOnly;
-        cam.CullingMask = Layers.PanelCameraMask;
+        cam.CullingMask = GameLayers.PanelCameraMask;
         return so.AddComponent<CameraController>();
     }
 
@@ -158,10 +164,10 @@ public static partial class LevelBuilder
     {
         var so = new SceneObject("LassoDrawer", parent);
         var drawer = so.AddComponent<CreatLineRenderRope>();
-        so.AddComponent<Core.Gameplay.Effects.LassoFeedback>();
+        so.AddComponent<Loopcatch.Feedback.LassoFeedback>();
         for (var i = 0; i < strips; i++)
         {
-            var strip = new SceneObject($"LineStrip{i}", so.Transform) { Layer = Layers.PlatformView };
+            var strip = new SceneObject($"LineStrip{i}", so.Transform) { Layer = GameLayers.PlatformView };
             var line = strip.AddComponent<LineRenderer>();
             line.Width = 0.22f;
             line.Color = new Rgba(1f, 0.95f, 0.3f);

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Core;
 using Core.Gameplay;
+using Core.Level;
+using Loopcatch.Actors.Looks;
 using Loopcatch.Engine.Rendering;
 
-namespace Core.Level;
+namespace Loopcatch.Levels.Building;
 
 /// <summary>
 /// What a level looks like round its play: a grassy island floating in the sky with earth and rock under it, wooden

@@ -1,13 +1,16 @@
 using System.Numerics;
+using Core;
 using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
+using Core.Level;
 using Core.Resourses;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Levels.Files;
 
-namespace Core.Level;
+namespace Loopcatch.Levels.Building;
 
 /// <summary>
 /// What the level flow relies on and does not check while it plays, checked on a built level template (and the

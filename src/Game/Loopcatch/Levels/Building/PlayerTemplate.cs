@@ -1,9 +1,13 @@
 using System.Numerics;
+using Core;
 using Core.Gameplay;
+using Core.Level;
+using Loopcatch.Actors.Looks;
+using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 
-namespace Core.Level;
+namespace Loopcatch.Levels.Building;
 
 /// <summary>
 /// The player template: a figure whose root carries <see cref="PlayerData"/>, <see cref="PlayerController"/> and the
@@ -31,10 +35,10 @@ public static class PlayerTemplate
         animator.AddBool(MovePlayer.WaponRotateParameter);
         var mover = root.AddComponent<MovePlayer>();
 
-        var body = new SceneObject("Body", root.Transform) { Layer = Layers.WorldOnly }.AddComponent<MeshRenderer>();
+        var body = new SceneObject("Body", root.Transform) { Layer = GameLayers.WorldOnly }.AddComponent<MeshRenderer>();
         body.Mesh = FigureMeshes.PlayerBody;
         body.Color = Palette.Player;
-        var eyes = new SceneObject("Eyes", body.Transform) { Layer = Layers.WorldOnly };
+        var eyes = new SceneObject("Eyes", body.Transform) { Layer = GameLayers.WorldOnly };
         eyes.Transform.LocalPosition = FigureMeshes.EyesAt;
         eyes.AddComponent<MeshRenderer>().Mesh = FigureMeshes.Eyes;
 
@@ -42,7 +46,7 @@ public static class PlayerTemplate
         mount.Transform.LocalPosition = WeaponMount;
         var wapon = mount.AddComponent<Wapon>();
         var gun = new SceneObject("Gun", mount.Transform);
-        gun.Layer = Layers.WorldOnly;
+        gun.Layer = GameLayers.WorldOnly;
         var gunMesh = gun.AddComponent<MeshRenderer>();
         gunMesh.Mesh = Gun;
         var a = new SceneObject("RopePointStart", gun.Transform);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Core;
+using Core.Level;
 
-namespace Core.Level;
+namespace Loopcatch.Levels.Files;
 
 /// <summary>
 /// How a level is framed: the world camera's place behind the player and its downward tilt, and how much of a platform

@@ -1,6 +1,8 @@
+using Core;
 using Core.Gameplay;
+using Core.Level;
 
-namespace Core.Level;
+namespace Loopcatch.Levels.Files;
 
 /// <summary>A level file as read and checked: what the designer chose, with the defaults filled in.
 /// Positions of humans and obstacles are relative to their platform's centre, on the floor.</summary>

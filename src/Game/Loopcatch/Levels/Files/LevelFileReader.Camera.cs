@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using Core;
+using Core.Level;
 
-namespace Core.Level;
+namespace Loopcatch.Levels.Files;
 
 public static partial class LevelFileReader
 {

@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
+using Core;
 using Core.Gameplay;
+using Core.Level;
 
-namespace Core.Level;
+namespace Loopcatch.Levels.Files;
 
 public static partial class LevelFileReader
 {

@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
+using Core;
 using Core.Gameplay;
+using Core.Level;
 
-namespace Core.Level;
+namespace Loopcatch.Levels.Files;
 
 /// <summary>
 /// Reads one level file (JSON; comments and trailing commas allowed) into a <see cref="LevelDefinition"/>, checking

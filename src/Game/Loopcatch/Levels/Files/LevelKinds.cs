@@ -1,4 +1,7 @@
-namespace Core.Level;
+using Core;
+using Core.Level;
+
+namespace Loopcatch.Levels.Files;
 
 /// <summary>The kinds a level file may name, the values each obstacle kind takes, and how much floor each thing needs.</summary>
 public static class LevelKinds

@@ -1,4 +1,7 @@
-namespace Core.Level;
+using Core;
+using Core.Level;
+
+namespace Loopcatch.Levels.Files;
 
 /// <summary>One thing wrong with a level file: the file, where in it (platform and field) and what is wrong.</summary>
 public sealed record LevelProblem(string File, string Where, string Message)

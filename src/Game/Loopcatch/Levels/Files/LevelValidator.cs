@@ -1,4 +1,8 @@
-namespace Core.Level;
+using Core;
+using Core.Level;
+using Loopcatch.Levels.Building;
+
+namespace Loopcatch.Levels.Files;
 
 /// <summary>The outcome for one level file.</summary>
 public sealed class LevelFileResult

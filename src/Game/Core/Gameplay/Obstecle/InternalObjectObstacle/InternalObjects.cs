@@ -1,6 +1,6 @@
 using System.Numerics;
-using Core.Audio;
 using Core.Gameplay.Human;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
