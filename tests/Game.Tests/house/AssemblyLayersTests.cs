@@ -10,6 +10,8 @@ public sealed class AssemblyLayersTests
 
     public static TheoryData<string> Assemblies() => new(Layers);
 
+    public static TheoryData<string> AboveTheEngine() => new(Layers.Skip(1));
+
     [Theory]
     [MemberData(nameof(Assemblies))]
     public void An_assembly_references_none_above_it(string name)
@@ -26,6 +28,15 @@ public sealed class AssemblyLayersTests
         var shipped = Directory.GetFiles(AppContext.BaseDirectory, "Loopcatch*.dll").Select(Path.GetFileNameWithoutExtension)
             .Where(n => !n!.EndsWith(".Tests", StringComparison.Ordinal) && n != "Loopcatch.TestSupport");
         Assert.Equal(Layers.Order(StringComparer.Ordinal), shipped.Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>The libraries behind the engine (physics, window) are the engine's business alone.</summary>
+    [Theory]
+    [MemberData(nameof(AboveTheEngine))]
+    public void Only_the_engine_names_the_libraries_it_stands_in_front_of(string name)
+    {
+        var named = Assembly.Load(name).GetReferencedAssemblies().Select(r => r.Name).Where(r => r is "Jitter2" or "Raylib-cs").ToList();
+        Assert.True(named.Count == 0, $"{name} references {string.Join(", ", named)}");
     }
 
     [Fact]

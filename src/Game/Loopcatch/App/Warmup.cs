@@ -8,6 +8,7 @@ using Core.Storage;
 using Loopcatch.Analytics;
 using Loopcatch.Audio;
 using Loopcatch.Engine;
+using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;
 using Loopcatch.Storage;
 
@@ -28,7 +29,8 @@ public static partial class Warmup
     public static void Start()
     {
         if (Compiling.Value is not null) return;
-        var assemblies = new[] { typeof(Warmup).Assembly, typeof(Loopcatch.Engine.Scene).Assembly, typeof(Jitter2.World).Assembly };
+        // The game, what the engine brings, and the code above the game that started it (the executable and its tools).
+        var assemblies = new[] { typeof(Warmup).Assembly }.Concat(EngineWarmup.Assemblies).Concat(Above()).Distinct().ToArray();
         var types = assemblies.SelectMany(SafeTypes).Where(t => !t.ContainsGenericParameters).ToArray();
         var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
         var compiling = Enumerable.Range(0, workers).Select(w => Task.Run(() =>
@@ -37,7 +39,7 @@ public static partial class Warmup
         })).ToList();
         // The physics library's code for contacts is mostly generic, which compiling by type does not reach: a
         // throwaway pile of bodies runs it once.
-        compiling.Add(Task.Run(Loopcatch.Engine.Physics.PhysicsWorld.Rehearse));
+        compiling.Add(Task.Run(EngineWarmup.Rehearse));
         compiling.Add(Task.Run(TurnAngles));
         compiling.Add(Task.Run(() =>
         {
@@ -57,7 +59,7 @@ public static partial class Warmup
         using (System.Text.Json.JsonDocument.Parse(Json.ToJson(tutor, StoredJson.Default.TutorDate))) { }
         var wallet = new WalletStorageData { MoneyData = { new MoneyStorageData() } };
         Json.FromJson(Json.ToJson(wallet, StoredJson.Default.WalletStorageData), StoredJson.Default.WalletStorageData);
-        Json.FromJson(Json.ToJson(new AudioChoices.Record(), StoredJson.Default.Record), StoredJson.Default.Record);
+        Json.FromJson(Json.ToJson(new AudioChoices.Record(), AudioChoicesJson.Default.Record), AudioChoicesJson.Default.Record);
         _ = new JsonObject { ["Wallet"] = JsonValue.Create("{}"), ["LevelProgression"] = JsonValue.Create(1) }.ToJsonString();
         FirstFileWrites();
     }
@@ -98,6 +100,20 @@ public static partial class Warmup
             sum += Quaternion.CreateFromYawPitchRoll(a, -a, a * 0.5f).W + Quaternion.CreateFromYawPitchRoll(a * 5000f, a, -a * 9000f).W;
         }
         GC.KeepAlive(sum);
+    }
+
+    private static IEnumerable<Assembly> Above()
+    {
+        if (Assembly.GetEntryAssembly() is not { } entry) yield break;
+        yield return entry;
+        foreach (var name in entry.GetReferencedAssemblies())
+        {
+            if (name.Name?.StartsWith("Loopcatch.", StringComparison.Ordinal) != true) continue;
+            Assembly? loaded = null;
+            try { loaded = Assembly.Load(name); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            if (loaded is not null) yield return loaded;
+        }
     }
 
     private static IEnumerable<Type> SafeTypes(Assembly a)

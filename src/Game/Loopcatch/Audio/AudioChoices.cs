@@ -80,7 +80,7 @@ public sealed class AudioChoices
 
     private void StoreAndTell()
     {
-        Preferences.SetString(StorageKey, Json.ToJson(new Record { MusicOn = MusicOn, SoundOn = SoundOn }, StoredJson.Default.Record));
+        Preferences.SetString(StorageKey, Json.ToJson(new Record { MusicOn = MusicOn, SoundOn = SoundOn }, AudioChoicesJson.Default.Record));
         // Written now: a switch turned off must stay off even if the game is killed before the next save.
         PreferencesFlush.Save();
         Changed?.Invoke();

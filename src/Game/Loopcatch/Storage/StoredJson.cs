@@ -2,7 +2,6 @@ using System.Text.Json.Serialization;
 using Core;
 using Core.PlayerModule;
 using Core.Storage;
-using Loopcatch.Audio;
 
 namespace Loopcatch.Storage;
 
@@ -14,7 +13,6 @@ namespace Loopcatch.Storage;
 [JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false, NumberHandling = JsonNumberHandling.Strict)]
 [JsonSerializable(typeof(TutorDate))]
 [JsonSerializable(typeof(WalletStorageData))]
-[JsonSerializable(typeof(AudioChoices.Record))]
 internal sealed partial class StoredJson : JsonSerializerContext
 {
 }
