@@ -15,12 +15,9 @@ public sealed class SoundsInPlayTests : GameFixture
         RunFrames(host, session, 1);
         var audio = GameAudio.Of(host.Scene)!;
         // The sounds are made beside the game; the lobby waits for them here, as a player would take a moment.
-        for (var i = 0; i < 3000 && !audio.IsReady; i++)
-        {
-            Thread.Sleep(10);
-            RunFrames(host, session, 1);
-        }
-        Assert.True(audio.IsReady, "the sounds were never ready");
+        Assert.True(RunUntil(host, session, () => audio.Synthesis is not null, 60), "the sounds were never asked for");
+        Assert.True(audio.Synthesis!.Wait(TimeSpan.FromSeconds(60)), "the sounds were never made");
+        Assert.True(RunUntil(host, session, () => audio.IsReady, 2), "the sounds were made but never loaded");
 
         var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap);
         for (var frame = 0; frame < 40_000 && session.Results.Count < 3; frame++)

@@ -67,6 +67,9 @@ public sealed class GameAudio : ISceneSystem
     /// <summary>True once the sounds are loaded into an output that can be heard.</summary>
     public bool IsReady => _loaded;
 
+    /// <summary>The sounds being made beside the game, once asked for; a test waits on it instead of the clock.</summary>
+    internal Task? Synthesis => _synthesis;
+
     /// <summary>How much the music is lowered now, 0 (not) to 1 (silent).</summary>
     public float Duck => _duck;
 

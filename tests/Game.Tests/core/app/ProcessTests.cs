@@ -98,15 +98,24 @@ public sealed class ProcessTests : IDisposable
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         var held = new List<TcpClient>();
         using var cts = new CancellationTokenSource();
+        var exporting = new TaskCompletionSource();
         var accepting = Task.Run(async () =>
         {
-            try { while (true) held.Add(await listener.AcceptTcpClientAsync(cts.Token)); }
+            try
+            {
+                while (true)
+                {
+                    held.Add(await listener.AcceptTcpClientAsync(cts.Token));
+                    exporting.TrySetResult();
+                }
+            }
             catch (OperationCanceledException) { }
         });
         var save = Path.Combine(_dir, "save");
         using var p = Start("--headless", "--autoplay", "--save-dir", save, "--analytics-endpoint", $"http://127.0.0.1:{port}");
         WaitUntilPlaying(p, save);
-        Thread.Sleep(1500); // a level start has been exported by now
+        // The exit is timed from a moment the game is waiting on the collector, not from a guess at it.
+        Assert.True(exporting.Task.Wait(TimeSpan.FromSeconds(30)), "the game never tried to send its events");
         var asked = Stopwatch.StartNew();
         Signal(p, "TERM");
         Assert.True(p.WaitForExit(20_000), "the game did not end");
