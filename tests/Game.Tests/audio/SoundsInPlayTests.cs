@@ -7,7 +7,7 @@ namespace Game.Tests;
 public sealed class SoundsInPlayTests : GameFixture
 {
     [Fact]
-    public void Three_levels_sound_every_step_of_play_with_no_error()
+    public async Task Three_levels_sound_every_step_of_play_with_no_error()
     {
         var heard = new RecordingAudioOutput();
         var (host, session) = StartGame();
@@ -16,7 +16,8 @@ public sealed class SoundsInPlayTests : GameFixture
         var audio = GameAudio.Of(host.Scene)!;
         // The sounds are made beside the game; the lobby waits for them here, as a player would take a moment.
         Assert.True(RunUntil(host, session, () => audio.Synthesis is not null, 60), "the sounds were never asked for");
-        Assert.True(audio.Synthesis!.Wait(TimeSpan.FromSeconds(60)), "the sounds were never made");
+        var synthesis = audio.Synthesis!;
+        Assert.True(await Task.WhenAny(synthesis, Task.Delay(TimeSpan.FromSeconds(60))) == synthesis, "the sounds were never made");
         Assert.True(RunUntil(host, session, () => audio.IsReady, 2), "the sounds were made but never loaded");
 
         var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap);
