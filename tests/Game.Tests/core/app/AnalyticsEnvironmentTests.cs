@@ -1,3 +1,5 @@
+using Core.DISimple;
+using Loopcatch.Analytics;
 using Loopcatch.App;
 using Loopcatch.Engine;
 
@@ -16,7 +18,9 @@ public sealed class AnalyticsEnvironmentTests : GameFixture
             using var cap = Log.Capture();
             var (host, session) = StartGame();
             RunFrames(host, session, 3);
-            Assert.Contains(cap.Messages(LogLevel.Warning), m => m.Contains("events are kept locally"));
+            Assert.IsType<JsonLinesEventClient>(ServiceLocator.Resolve<IAnalyticsEventClient>());
+            Assert.NotEmpty(cap.Messages(LogLevel.Warning));
+            // The refused address is never repeated with its password in it.
             Assert.DoesNotContain(cap.Lines, l => l.Message.Contains("secret"));
             session.Quit();
         }
