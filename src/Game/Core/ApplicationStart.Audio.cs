@@ -1,5 +1,4 @@
 using Core.DISimple;
-using Core.View;
 using Loopcatch.Audio;
 using Loopcatch.Overlays;
 

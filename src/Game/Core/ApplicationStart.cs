@@ -1,5 +1,4 @@
 using Configuration;
-using Core.DISimple;
 using Core.Events;
 using Core.Gameplay.CameraRender;
 using Core.Level;

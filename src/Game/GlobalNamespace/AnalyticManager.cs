@@ -1,6 +1,5 @@
 using System.Collections;
 using Core.DISimple;
-using Core.Storage;
 using Loopcatch.Analytics;
 using Loopcatch.Engine;
 using Loopcatch.Storage;

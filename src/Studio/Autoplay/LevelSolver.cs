@@ -1,15 +1,10 @@
-using Core;
 using Core.DISimple;
-using Core.Events;
 using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Level;
-using Core.Resourses;
 using Loopcatch.Analytics;
 using Loopcatch.App;
-using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
-using Loopcatch.Engine.Storage;
 using Loopcatch.Levels.Building;
 using Loopcatch.Levels.Files;
 

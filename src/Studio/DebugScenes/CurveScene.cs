@@ -1,5 +1,4 @@
 using System.Numerics;
-using Core;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Loopcatch.App;
-using Loopcatch.Engine;
 
 namespace Loopcatch.Studio.Instruments;
 

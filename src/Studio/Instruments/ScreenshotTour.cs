@@ -5,7 +5,6 @@ using Core.DISimple;
 using Core.Gameplay;
 using Core.Level;
 using Core.StateMachine;
-using Core.UI;
 using Core.View;
 using Core.View.Manager;
 using Loopcatch.Engine;

@@ -1,7 +1,5 @@
 using Loopcatch.App;
-using Loopcatch.Engine;
 using Loopcatch.Studio.Autoplay;
-using Loopcatch.Studio.Instruments;
 
 namespace Loopcatch.Studio.Modes;
 

@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using Core.DISimple;
-using Core.Events;
 using Core.Level;
 using Core.PlayerModule;
 using Loopcatch.Common;

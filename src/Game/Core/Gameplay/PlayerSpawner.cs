@@ -1,5 +1,4 @@
 using Core.Events;
-using Core.Level;
 using Loopcatch.Engine;
 
 namespace Core.Gameplay;

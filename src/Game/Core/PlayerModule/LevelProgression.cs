@@ -1,5 +1,4 @@
 using Core.Events;
-using Core.Storage;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 using Loopcatch.Storage;

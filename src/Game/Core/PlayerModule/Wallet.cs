@@ -1,5 +1,3 @@
-using Core.Storage;
-using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 using Loopcatch.Storage;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Core.UI;
 using Core.View.Presenters;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;

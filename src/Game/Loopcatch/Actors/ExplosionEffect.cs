@@ -1,7 +1,4 @@
 using System.Numerics;
-using Core;
-using Core.Gameplay;
-using Core.Gameplay.Obstecle;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Feedback;

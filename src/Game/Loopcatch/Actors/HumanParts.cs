@@ -1,6 +1,3 @@
-using Core;
-using Core.Gameplay;
-using Core.Gameplay.Human;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;

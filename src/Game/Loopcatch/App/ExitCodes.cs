@@ -1,5 +1,3 @@
-using Core;
-
 namespace Loopcatch.App;
 
 /// <summary>What the process returns: 0 ran as asked, 1 a run that failed, 2 input refused before anything ran.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Core;
 using Loopcatch.Engine.Hosting;
 
 namespace Loopcatch.App;

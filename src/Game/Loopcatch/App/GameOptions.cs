@@ -1,5 +1,3 @@
-using Core;
-
 namespace Loopcatch.App;
 
 /// <summary>What the command line asked for; validated before anything starts.</summary>

@@ -1,5 +1,3 @@
-using Core;
-using Core.Level;
 using Core.Resourses;
 using Loopcatch.Levels.Files;
 

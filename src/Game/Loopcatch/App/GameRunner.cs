@@ -1,5 +1,3 @@
-using Core;
-using Core.Level;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Input;

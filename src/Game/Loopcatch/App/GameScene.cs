@@ -1,10 +1,8 @@
 using System.Numerics;
 using Configuration;
 using Core;
-using Core.Gameplay;
 using Core.Gameplay.CameraRender;
 using Core.Resourses;
-using Core.UI;
 using Core.View.Manager;
 using Loopcatch.Actors.Looks;
 using Loopcatch.Common;

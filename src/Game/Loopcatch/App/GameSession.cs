@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Configuration;
 using Core;
 using Core.DISimple;
-using Core.Level;
 using Core.Resourses;
 using Loopcatch.Analytics;
 using Loopcatch.Engine;

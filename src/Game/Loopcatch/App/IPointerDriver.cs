@@ -1,5 +1,3 @@
-using Core;
-
 namespace Loopcatch.App;
 
 /// <summary>Moves the pointer before each frame in place of a person (the built-in player, the monkey).</summary>

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Core;
 using Core.Events;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;

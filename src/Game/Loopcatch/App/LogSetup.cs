@@ -1,5 +1,3 @@
-using Core;
-using Core.Storage;
 using Loopcatch.Engine;
 using Loopcatch.Storage;
 

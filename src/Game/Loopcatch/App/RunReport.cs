@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Core;
 using Loopcatch.Engine.Storage;
 
 namespace Loopcatch.App;

@@ -1,6 +1,4 @@
-using Core;
 using Core.PlayerModule;
-using Core.Storage;
 using Loopcatch.Engine.Storage;
 using Loopcatch.Storage;
 

@@ -1,4 +1,3 @@
-using Core;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Audio;
 using Loopcatch.Engine.UI;

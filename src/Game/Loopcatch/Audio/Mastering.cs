@@ -1,4 +1,3 @@
-using Core;
 using NAudio.Dsp;
 
 namespace Loopcatch.Audio;

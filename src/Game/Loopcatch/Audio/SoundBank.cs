@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Core;
 
 namespace Loopcatch.Audio;
 

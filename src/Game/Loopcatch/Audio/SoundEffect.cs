@@ -1,5 +1,3 @@
-using Core;
-
 namespace Loopcatch.Audio;
 
 /// <summary>Every sound effect the game plays. The music loop is not one of them.</summary>

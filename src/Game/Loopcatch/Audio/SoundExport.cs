@@ -1,5 +1,4 @@
 using System.Globalization;
-using Core;
 using Loopcatch.Engine.Storage;
 using NAudio.Wave;
 

@@ -1,5 +1,3 @@
-using Core;
-
 namespace Loopcatch.Common;
 
 /// <summary>Render and ray-cast layers of the game's objects; cameras pick what they draw by these.</summary>

@@ -1,5 +1,3 @@
-using Core;
-
 namespace Loopcatch.Common;
 
 /// <summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Core;
-using Core.Gameplay;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 

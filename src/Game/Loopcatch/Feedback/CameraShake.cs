@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Core;
-using Core.Gameplay;
 using Loopcatch.Engine;
 
 namespace Loopcatch.Feedback;

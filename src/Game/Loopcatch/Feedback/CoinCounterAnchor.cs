@@ -1,7 +1,4 @@
-using System.Numerics;
-using Core;
 using Core.DISimple;
-using Core.Gameplay;
 using Core.View;
 using Core.View.Manager;
 using Loopcatch.Engine;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Core;
-using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Loopcatch.Actors;

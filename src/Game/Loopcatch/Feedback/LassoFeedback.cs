@@ -1,11 +1,8 @@
 using System.Numerics;
-using Core;
 using Core.DISimple;
 using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Level;
-using Core.UI;
-using Loopcatch.Audio;
 using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.MathUtil;

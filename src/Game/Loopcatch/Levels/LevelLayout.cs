@@ -1,6 +1,3 @@
-using Core;
-using Core.Level;
-
 namespace Loopcatch.Levels;
 
 /// <summary>

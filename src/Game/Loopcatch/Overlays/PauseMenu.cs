@@ -1,6 +1,4 @@
-using Core;
 using Core.DISimple;
-using Core.UI;
 using Core.View;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Input;

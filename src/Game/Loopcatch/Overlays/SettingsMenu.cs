@@ -1,4 +1,3 @@
-using Core;
 using Core.DISimple;
 using Core.View;
 using Core.View.Manager;

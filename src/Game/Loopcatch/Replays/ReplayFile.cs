@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Core;
 using Loopcatch.App;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;

@@ -1,8 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Core;
 using Loopcatch.App;
-using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;
 

@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Core;
-using Core.Level;
 using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;

@@ -1,5 +1,3 @@
-using Core;
-using Core.Gameplay;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.Rope;

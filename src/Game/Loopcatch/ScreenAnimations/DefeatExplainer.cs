@@ -1,11 +1,8 @@
-using Core;
 using Core.DISimple;
 using Core.Events;
-using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Core.Level;
-using Core.UI;
 using Core.View;
 using Core.View.Manager;
 using Loopcatch.Actors;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Core;
 using Core.Gameplay;
-using Core.UI;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;

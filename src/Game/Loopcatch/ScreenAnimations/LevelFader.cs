@@ -1,6 +1,4 @@
-using Core;
 using Core.DISimple;
-using Core.UI;
 using Core.View;
 using Core.View.Manager;
 using Loopcatch.Engine;

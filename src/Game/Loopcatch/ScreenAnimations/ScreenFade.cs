@@ -1,5 +1,3 @@
-using Core;
-using Core.UI;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
-using Core;
-using Core.UI;
 using Loopcatch.Engine;
-using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
 
 namespace Loopcatch.ScreenAnimations;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Core;
-using Core.UI;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;

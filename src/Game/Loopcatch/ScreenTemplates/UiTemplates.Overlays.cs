@@ -1,6 +1,4 @@
 using System.Numerics;
-using Core;
-using Core.UI;
 using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;

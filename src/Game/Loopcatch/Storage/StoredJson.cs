@@ -1,7 +1,5 @@
 using System.Text.Json.Serialization;
-using Core;
 using Core.PlayerModule;
-using Core.Storage;
 
 namespace Loopcatch.Storage;
 

@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Core;
-using Core.Storage;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 

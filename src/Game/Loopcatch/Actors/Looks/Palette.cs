@@ -1,5 +1,3 @@
-using Core;
-using Core.Gameplay;
 using Loopcatch.Engine.Rendering;
 
 namespace Loopcatch.Actors.Looks;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Core;
-using Core.Level;
 using Core.UI;
 using Loopcatch.Common;
 using Loopcatch.Engine;

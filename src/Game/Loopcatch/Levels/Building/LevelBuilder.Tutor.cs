@@ -1,8 +1,5 @@
 using System.Numerics;
-using Core;
 using Core.Gameplay.Tutor;
-using Core.Level;
-using Core.UI;
 using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;

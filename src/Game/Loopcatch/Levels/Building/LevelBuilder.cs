@@ -1,10 +1,8 @@
 using System.Numerics;
-using Core;
 using Core.Gameplay;
 using Core.Gameplay.CameraRender;
 using Core.Level;
 using Core.Resourses;
-using Core.UI;
 using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;

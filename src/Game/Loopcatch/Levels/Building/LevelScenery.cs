@@ -1,7 +1,4 @@
 using System.Numerics;
-using Core;
-using Core.Gameplay;
-using Core.Level;
 using Loopcatch.Actors.Looks;
 using Loopcatch.Engine.Rendering;
 

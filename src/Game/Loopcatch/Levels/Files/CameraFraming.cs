@@ -1,6 +1,4 @@
 using System.Numerics;
-using Core;
-using Core.Level;
 
 namespace Loopcatch.Levels.Files;
 

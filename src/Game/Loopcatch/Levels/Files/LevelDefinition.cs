@@ -1,6 +1,4 @@
-using Core;
 using Core.Gameplay;
-using Core.Level;
 
 namespace Loopcatch.Levels.Files;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Core;
-using Core.Level;
 
 namespace Loopcatch.Levels.Files;
 

@@ -1,8 +1,4 @@
-using System.Numerics;
 using System.Text.Json;
-using Core;
-using Core.Gameplay;
-using Core.Level;
 
 namespace Loopcatch.Levels.Files;
 

@@ -1,6 +1,3 @@
-using Core;
-using Core.Level;
-
 namespace Loopcatch.Levels.Files;
 
 /// <summary>The kinds a level file may name, the values each obstacle kind takes, and how much floor each thing needs.</summary>

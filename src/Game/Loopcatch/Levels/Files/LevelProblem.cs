@@ -1,6 +1,3 @@
-using Core;
-using Core.Level;
-
 namespace Loopcatch.Levels.Files;
 
 /// <summary>One thing wrong with a level file: the file, where in it (platform and field) and what is wrong.</summary>

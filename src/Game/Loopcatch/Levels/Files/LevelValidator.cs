@@ -1,4 +1,3 @@
-using Core;
 using Core.Level;
 using Loopcatch.Levels.Building;
 
