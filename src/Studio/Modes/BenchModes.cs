@@ -1,5 +1,6 @@
 using Loopcatch.App;
 using Loopcatch.Studio.Autoplay;
+using Loopcatch.Studio.Instruments;
 
 namespace Loopcatch.Studio.Modes;
 
@@ -10,7 +11,7 @@ public static class BenchModes
     public static int Ropes(GameOptions options)
     {
         if (NoReport(options)) return ExitCodes.BadInput;
-        return Instruments.RopeBench.Run(options.ReportPath!);
+        return Loopcatch.Studio.Instruments.RopeBench.Run(options.ReportPath!);
     }
 
     /// <summary>The built-in player's headless run: the frame bench plays three levels, the game bench every shipped
@@ -53,7 +54,7 @@ public static class BenchModes
             Uncapped = true,
             Window = (scene, session, host) =>
             {
-                var bench = new Instruments.WindowBench(scene, session.Bootstrap);
+                var bench = new Loopcatch.Studio.Instruments.WindowBench(scene, session.Bootstrap);
                 host.FrameMeasured = bench.Add;
                 return code =>
                 {
@@ -62,7 +63,7 @@ public static class BenchModes
                         bench.Stop();
                         var report = bench.Report();
                         report["run"] = session.MakeReport();
-                        return WriteBench($"the bench report '{options.ReportPath}'", () => Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report), bench.Summary, code);
+                        return WriteBench($"the bench report '{options.ReportPath}'", () => Loopcatch.Studio.Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report), bench.Summary, code);
                     }
                 };
             },
@@ -89,7 +90,7 @@ public static class BenchModes
     {
         var (options, host, session, driver, end) = play;
         var player = (AutoPlayer)driver!;
-        using var probe = new Instruments.FrameAllocationProbe(host.Scene, session.Bootstrap, sampleTypes: true);
+        using var probe = new Loopcatch.Studio.Instruments.FrameAllocationProbe(host.Scene, session.Bootstrap, sampleTypes: true);
         Action frame = host.Step;
         // The player's own planning is not the game's cost: only the scene's frame is measured.
         Action step = () => { player.BeforeFrame(); probe.Measure(frame); };
@@ -97,7 +98,7 @@ public static class BenchModes
         var code = end(ExitCodes.Ok);
         var report = probe.Report();
         report["run"] = session.MakeReport();
-        return WriteBench($"the bench report '{options.ReportPath}'", () => Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report), probe.Summary, code);
+        return WriteBench($"the bench report '{options.ReportPath}'", () => Loopcatch.Studio.Instruments.FrameAllocationProbe.WriteJson(options.ReportPath!, report), probe.Summary, code);
     }
 
     /// <summary>The built-in player's run with every frame timed; the report and a plot of frame time beside it.</summary>
@@ -105,8 +106,8 @@ public static class BenchModes
     {
         var (options, host, session, driver, end) = play;
         var player = (AutoPlayer)driver!;
-        using var probe = new Instruments.FrameAllocationProbe(host.Scene, session.Bootstrap);
-        using var bench = new Instruments.GameBench(session, probe, expectedFrames: (options.Levels ?? 1) * 4000);
+        using var probe = new Loopcatch.Studio.Instruments.FrameAllocationProbe(host.Scene, session.Bootstrap);
+        using var bench = new Loopcatch.Studio.Instruments.GameBench(session, probe, expectedFrames: (options.Levels ?? 1) * 4000);
         Action frame = host.Step;
         Action move = player.BeforeFrame;
         Action step = () => bench.Frame(move, frame);
@@ -118,9 +119,9 @@ public static class BenchModes
         report["run"] = session.MakeReport();
         return WriteBench($"the bench report '{reportPath}' or its plot", () =>
         {
-            Instruments.FrameAllocationProbe.WriteJson(reportPath, report);
+            Loopcatch.Studio.Instruments.FrameAllocationProbe.WriteJson(reportPath, report);
             File.WriteAllText(plotPath, bench.Plot($"Loopcatch --bench game: frame time over {report["frames"]} frames of {report["levels"]} levels"));
-        }, () => Instruments.GameBench.Summary(report), code);
+        }, () => Loopcatch.Studio.Instruments.GameBench.Summary(report), code);
     }
 
     /// <summary>Writes a bench's files, then prints its summary; files that cannot be written fail the run.</summary>

@@ -35,7 +35,7 @@ public static class TourMode
         }
         // A fresh tour starts on the first level with a barrel, so that one goes off in the pictures.
         if (!Preferences.HasKey(Core.PlayerModule.LevelProgression.StoreageKey))
-            Preferences.SetInt(Core.PlayerModule.LevelProgression.StoreageKey, Instruments.ScreenshotTour.StartLevel(run.Resources!));
+            Preferences.SetInt(Core.PlayerModule.LevelProgression.StoreageKey, Loopcatch.Studio.Instruments.ScreenshotTour.StartLevel(run.Resources!));
         var scene = new Scene();
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;
@@ -44,7 +44,7 @@ public static class TourMode
         Warmup.BeforeFirstFrame();
         var pointer = new ScriptedPointer();
         var keys = new ScriptedKeys();
-        var tour = new Instruments.ScreenshotTour(scene, pointer, keys, session.Bootstrap);
+        var tour = new Loopcatch.Studio.Instruments.ScreenshotTour(scene, pointer, keys, session.Bootstrap);
         var window = GameRunner.WindowFor(options);
         window.FixedFrameSeconds = 1f / 60f;
         using var interrupt = new InterruptRequest();

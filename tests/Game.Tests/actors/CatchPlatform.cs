@@ -6,6 +6,7 @@ using Loopcatch.Actors;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Levels.Building;
 
 namespace Game.Tests;
 

@@ -50,7 +50,7 @@ public sealed class FigureLooksTests : ActorSceneTest
         Host.Run(1);
         var icon = Renderer((Component)hostage, "Icon").Transform;
         Assert.True(Quaternion.Dot(Quaternion.Identity, icon.Rotation) > 0.99999f, $"icon turned: {icon.Rotation}");
-        Assert.True(Vector3.Distance(hostage.GetTransform().Position + new Vector3(0f, ActorTemplates.IconHeight, 0f), icon.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(hostage.GetTransform().Position + new Vector3(0f, ActorSizes.IconHeight, 0f), icon.Position) < 1e-4f);
         var bubble = hostage.GetTransform().Find("Bubble")!;
         Assert.True(Quaternion.Dot(Quaternion.Identity, bubble.Rotation) > 0.99999f, $"bubble turned: {bubble.Rotation}");
 
@@ -58,6 +58,6 @@ public sealed class FigureLooksTests : ActorSceneTest
         Host.Run(2);
         enemy.Tightening();
         enemy.Tightening();
-        Assert.Equal(ActorTemplates.DeathColor, Renderer(enemy, "Icon").Color);
+        Assert.Equal(ActorSizes.DeathColor, Renderer(enemy, "Icon").Color);
     }
 }

@@ -33,7 +33,7 @@ public sealed class DeathEffectsTests : ActorSceneTest
         Host.Step();
         Assert.True(FeedbackOf(enemy).IsPlaying);
         // Lighter than the dead colour, taller than the squashed shape, and a ring at the feet.
-        Assert.True(body.Color.R > ActorTemplates.DeathColor.R + 0.3f, $"colour {body.Color}");
+        Assert.True(body.Color.R > ActorSizes.DeathColor.R + 0.3f, $"colour {body.Color}");
         Assert.True(body.Transform.LocalScale.Y > rest.Y * 1.5f, $"scale {body.Transform.LocalScale}");
         Assert.NotNull(enemy.GetTransform().Find("CatchRing"));
         Assert.True(enemy.GetTransform().Find("CatchRing")!.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
@@ -41,7 +41,7 @@ public sealed class DeathEffectsTests : ActorSceneTest
         Host.RunSeconds(FigureFeedback.SquashSeconds + 0.1f);
         Assert.False(FeedbackOf(enemy).IsPlaying);
         Assert.Equal(rest, body.Transform.LocalScale);
-        Assert.Equal(ActorTemplates.DeathColor, body.Color);
+        Assert.Equal(ActorSizes.DeathColor, body.Color);
         Assert.Equal(Enemy.BlenshepMaxSize, body.BlendShapeWeight);
         Assert.False(enemy.GetTransform().Find("CatchRing")!.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
     }
@@ -131,7 +131,7 @@ public sealed class DeathEffectsTests : ActorSceneTest
         var mark = _platform.Root.Transform.Find("ReasonMark")!;
         Assert.Equal(new Rgba(r, g, b), mark.Find("Ring")!.SceneObject.GetComponent<MeshRenderer>()!.Color);
         Assert.Equal(human.GetTransform().Position.X, mark.Position.X, 3);
-        Assert.True(mark.Find("Arrow")!.LocalPosition.Y > ActorTemplates.FigureHeight + 1f);
+        Assert.True(mark.Find("Arrow")!.LocalPosition.Y > ActorSizes.FigureHeight + 1f);
     }
 
     private sealed class PositionProbe(Transform t, List<Vector3> seen) : IFrameRenderer

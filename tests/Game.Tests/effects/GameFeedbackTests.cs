@@ -7,6 +7,7 @@ using Core.StateMachine;
 using Core.UI;
 using Core.View;
 using Core.View.Manager;
+using Loopcatch.Actors;
 using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
@@ -86,7 +87,7 @@ public sealed class GameFeedbackTests : GameFixture
 
         Assert.Equal("An enemy survived", Fail.Reason);
         Assert.Equal("Loop every red figure", Fail._reasonHint.Text);
-        Assert.All(Fail._reasonFigure, p => Assert.Equal(Loopcatch.Actors.ActorTemplates.EnemyColor, p.Color));
+        Assert.All(Fail._reasonFigure, p => Assert.Equal(ActorSizes.EnemyColor, p.Color));
         var enemy = (Component)Controller.CurrentHumans.Single(h => h.Typer == TyperHuman.Enemy);
         Assert.True(enemy.GetComponent<FigureFeedback>()!.IsMarked);
 

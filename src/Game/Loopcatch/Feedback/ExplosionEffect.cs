@@ -3,7 +3,7 @@ using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Feedback;
 
-namespace Loopcatch.Actors;
+namespace Loopcatch.Feedback;
 
 /// <summary>
 /// A blast: a white-hot core that shrinks away inside a fireball that grows to <see cref="MaxScale"/> and fades over

@@ -66,7 +66,7 @@ public sealed class FigureFeedback : Component
                 Flash();
                 break;
             case TypeObsctecale.ElectricPole:
-                Burst.Spawn(Transform.Position + new Vector3(0f, ActorTemplates.FigureHeight * 0.6f, 0f), 16, 3.5f, 0.6f,
+                Burst.Spawn(Transform.Position + new Vector3(0f, ActorSizes.FigureHeight * 0.6f, 0f), 16, 3.5f, 0.6f,
                     FigureAnimation.ElectrocutionSeconds * 0.6f, 0.09f, 2f, SparkA, SparkB);
                 break;
         }
@@ -185,7 +185,7 @@ public sealed class FigureFeedback : Component
             var d = 1.6f + 0.45f * pulse;
             _markRing.Size = new Vector3(d, 0.05f, d);
             _markRing.Offset = new Vector3(0f, 0.04f, 0f);
-            _markArrow.LocalPosition = new Vector3(0f, ActorTemplates.FigureHeight + 1.9f + 0.35f * pulse, 0f);
+            _markArrow.LocalPosition = new Vector3(0f, ActorSizes.FigureHeight + 1.9f + 0.35f * pulse, 0f);
         }
     }
 }

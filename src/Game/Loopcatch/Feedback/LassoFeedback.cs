@@ -3,6 +3,7 @@ using Core.DISimple;
 using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Level;
+using Loopcatch.Audio;
 using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.MathUtil;

@@ -31,7 +31,7 @@ public sealed class DefeatExplainer : Component
             if (human is Component c && IsAlive(c)) c.GetComponent<FigureFeedback>()?.MarkAsReason();
         if (!ServiceLocator.IsServiceExist<IUIManager>()) return;
         var window = ServiceLocator.Resolve<IUIManager>()?.GetScreen<LevelFailedWindow>(ScreenType.Failed);
-        window?.SetReason(reason, hint, hostageAtFault ? ActorTemplates.HostageColor : ActorTemplates.EnemyColor);
+        window?.SetReason(reason, hint, hostageAtFault ? ActorSizes.HostageColor : ActorSizes.EnemyColor);
     }
 
     /// <summary>The words for a lost platform: hurt hostages first (the worse mistake), then enemies left standing.</summary>

@@ -23,7 +23,7 @@ public static class ObstacleMeshes
 
     private static MeshData BuildBarrel()
     {
-        var h = ActorTemplates.BarrelHeight;
+        var h = ActorSizes.BarrelHeight;
         var b = new MeshBuilder();
         b.Cylinder(new Vector3(0f, h / 2f, 0f), 0.5f, h, Palette.Fixed(Palette.BarrelRed), segments: 20);
         foreach (var y in new[] { 0.06f, h * 0.33f, h * 0.66f, h - 0.06f })
@@ -70,8 +70,8 @@ public static class ObstacleMeshes
 
     private static MeshData BuildSpikedPole()
     {
-        var h = ActorTemplates.CatchHeight;
-        var r = ActorTemplates.PoleRadius;
+        var h = ActorSizes.CatchHeight;
+        var r = ActorSizes.PoleRadius;
         var b = new MeshBuilder();
         b.Cylinder(new Vector3(0f, h / 2f, 0f), r, h, Palette.Fixed(Palette.Steel), segments: 16);
         b.Sphere(new Vector3(0f, h, 0f), new Vector3(r * 2.2f), Palette.Fixed(Palette.Steel), rings: 6, segments: 12);
@@ -95,8 +95,8 @@ public static class ObstacleMeshes
 
     private static MeshData BuildElectricPole()
     {
-        var h = ActorTemplates.CatchHeight;
-        var r = ActorTemplates.PoleRadius;
+        var h = ActorSizes.CatchHeight;
+        var r = ActorSizes.PoleRadius;
         var b = new MeshBuilder();
         const int Bands = 6;
         for (var i = 0; i < Bands; i++)
@@ -115,7 +115,7 @@ public static class ObstacleMeshes
     private static MeshData BuildCharge()
     {
         var b = new MeshBuilder();
-        var h = ActorTemplates.CatchHeight;
+        var h = ActorSizes.CatchHeight;
         var glow = Palette.Fixed(Palette.Charge);
         // Zigzag bolts leaping off the head, standing up round it, and one lying flat on top for the panel.
         for (var k = 0; k < 5; k++)
@@ -126,7 +126,7 @@ public static class ObstacleMeshes
             Bolt(b, Matrix4x4.CreateRotationX(MathF.PI) * place, glow, 0.18f, 0.75f); // its back, seen from the other side
         }
         Bolt(b, Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(0f, h + 0.35f, 0f), glow, -0.3f, 0.3f);
-        b.Torus(new Vector3(0f, h - 0.18f, 0f), ActorTemplates.PoleRadius + 0.12f, 0.035f, glow, segments: 16, sides: 4);
+        b.Torus(new Vector3(0f, h - 0.18f, 0f), ActorSizes.PoleRadius + 0.12f, 0.035f, glow, segments: 16, sides: 4);
         return b.Build();
     }
 
@@ -142,7 +142,7 @@ public static class ObstacleMeshes
 
     private static MeshData BuildPole()
     {
-        var h = ActorTemplates.CatchHeight;
+        var h = ActorSizes.CatchHeight;
         var b = new MeshBuilder();
         b.Cylinder(new Vector3(0f, h / 2f, 0f), 0.25f, h, Palette.Fixed(Palette.PoleWood), segments: 14);
         b.Sphere(new Vector3(0f, h, 0f), new Vector3(0.5f, 0.3f, 0.5f), Palette.Fixed(Palette.PoleWood), rings: 5, segments: 14);
