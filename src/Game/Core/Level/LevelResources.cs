@@ -1,5 +1,6 @@
 using Core.Gameplay;
 using Loopcatch.Engine;
+using Loopcatch.Levels;
 using Loopcatch.Levels.Files;
 
 namespace Core.Level;

@@ -24,7 +24,7 @@ public static class GameScene
     public const string RootName = "GameScene";
 
     /// <summary>The world camera's place relative to the player it follows (x is absolute: levels run along z at x 0).</summary>
-    public static readonly Vector3 CameraOffset = Loopcatch.Levels.Files.CameraFraming.Default.Offset;
+    public static readonly Vector3 CameraOffset = Loopcatch.Levels.CameraFraming.Default.Offset;
 
     /// <param name="showFps">Show the frame-rate display from the start (F3 switches it either way).</param>
     public static SceneObject BuildTemplate(GameConfiguration configuration, ResourceHolder resources, bool showFps = false)
@@ -38,7 +38,7 @@ public static class GameScene
         camera.Transform.LocalPosition = CameraOffset;
         var follow = camera.AddComponent<CameraFollow>();
         follow._offset = CameraOffset;
-        follow._pitch = Loopcatch.Levels.Files.CameraFraming.Default.Pitch;
+        follow._pitch = Loopcatch.Levels.CameraFraming.Default.Pitch;
 
         cam.Background = Palette.SkyTop;
         cam.BackgroundBottom = Palette.SkyBottom;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Loopcatch.Levels.Files;
+namespace Loopcatch.Levels;
 
 /// <summary>
 /// How a level is framed: the world camera's place behind the player and its downward tilt, and how much of a platform
