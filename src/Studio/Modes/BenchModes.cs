@@ -33,6 +33,7 @@ public static class BenchModes
         var extras = new PlayExtras
         {
             Driver = DriverModes.BuiltInPlayer(options),
+            DriverName = "autoplay",
             HeadlessLoop = options.Bench == "frames" ? FrameBench : GameBench,
         };
         return GameRunner.InFreshSaveFolder(options, "bench", o => GameRunner.Play(o, extras));
@@ -51,6 +52,7 @@ public static class BenchModes
         var extras = new PlayExtras
         {
             Driver = DriverModes.BuiltInPlayer(options),
+            DriverName = "autoplay",
             Uncapped = true,
             Window = (scene, session, host) =>
             {

@@ -21,7 +21,7 @@ public static class GameRunner
         if (run is null) return code;
         using (run)
         {
-            code = LoadLevels(run);
+            code = LoadLevels(run, extras.DriverName);
             if (code != ExitCodes.Ok) return code;
             return options.Headless ? RunHeadless(run, extras) : RunWindow(run, extras);
         }
@@ -85,8 +85,9 @@ public static class GameRunner
     }
 
     /// <summary>The second half of the set-up, for runs that play levels: the level files checked (a bad level is
-    /// refused before anything starts, not half-way through it), the store, the replay recorder.</summary>
-    public static int LoadLevels(GameRun run)
+    /// refused before anything starts, not half-way through it), the store, the replay recorder (which notes
+    /// <paramref name="driverName"/> as who moved the pointer; without one, nobody or the mouse).</summary>
+    public static int LoadLevels(GameRun run, string? driverName = null)
     {
         var options = run.Options;
         var error = options.Error;
@@ -109,7 +110,7 @@ public static class GameRunner
                 LevelsDir = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir),
                 StartRecord = startRecord,
                 Host = options.Headless ? "headless" : "window",
-                Driver = options.MonkeySeed is { } seed ? "monkey " + seed : options.Autoplay ? "autoplay" : options.Headless ? "none" : "mouse",
+                Driver = driverName ?? (options.Headless ? "none" : "mouse"),
             }));
         }
         return ExitCodes.Ok;

@@ -10,6 +10,9 @@ public sealed record PlayExtras
     /// <summary>Who moves the pointer instead of the mouse (headless: instead of nobody).</summary>
     public Func<Scene, ScriptedPointer, GameSession, IPointerDriver>? Driver { get; init; }
 
+    /// <summary>Who <see cref="Driver"/> is, as a replay notes it ("autoplay", "monkey 7").</summary>
+    public string? DriverName { get; init; }
+
     /// <summary>Headless: runs the frames in place of the plain loop and gives the exit code (a bench). It is handed the
     /// host, the session, the driver and the run's end (quit, save, report), which it calls once.</summary>
     public Func<HeadlessPlay, int>? HeadlessLoop { get; init; }
