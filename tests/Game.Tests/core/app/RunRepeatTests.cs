@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Core.Level;
-using Loopcatch;
 using Loopcatch.App;
 using Loopcatch.Levels.Files;
 
@@ -14,19 +13,15 @@ namespace Game.Tests;
 /// </summary>
 public sealed class RunRepeatTests : GameFixture
 {
-    private static Process StartGame(params string[] args)
+    private readonly ChildProcesses _games = new();
+
+    public override void Dispose()
     {
-        var game = typeof(Modes).Assembly.Location;
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(game);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        return Process.Start(info)!;
+        _games.Dispose();
+        base.Dispose();
     }
+
+    private Process StartGame(params string[] args) => _games.StartGame(args);
 
     private static async Task<JsonNode> Finish(Process process, string report)
     {
