@@ -83,7 +83,7 @@ public static class BenchModes
     // Counted once the levels are checked; bad levels are refused by the run itself.
     private static int? LevelCount(GameOptions options)
     {
-        var report = Loopcatch.Levels.Files.LevelValidator.ValidateDirectory(options.LevelsDir);
+        var report = Loopcatch.Levels.Building.LevelValidator.ValidateDirectory(options.LevelsDir);
         return report.AllValid ? report.Files.Count : null;
     }
 

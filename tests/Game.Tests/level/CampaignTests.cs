@@ -3,6 +3,7 @@ using Core.Level;
 using Loopcatch.Actors;
 using Loopcatch.Actors.Looks;
 using Loopcatch.Levels;
+using Loopcatch.Levels.Building;
 using Loopcatch.Levels.Files;
 
 namespace Game.Tests;

@@ -1,4 +1,5 @@
 using Core.Level;
+using Loopcatch.Levels.Building;
 using Loopcatch.Levels.Files;
 
 namespace Game.Tests;

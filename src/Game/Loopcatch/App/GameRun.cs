@@ -1,4 +1,5 @@
 using Core.Resourses;
+using Loopcatch.Levels.Building;
 using Loopcatch.Levels.Files;
 
 namespace Loopcatch.App;

@@ -2,6 +2,7 @@ using Core;
 using Core.Level;
 using Loopcatch;
 using Loopcatch.App;
+using Loopcatch.Levels.Building;
 using Loopcatch.Levels.Files;
 
 namespace Game.Tests;

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Core.Level;
 using Loopcatch;
 using Loopcatch.App;
+using Loopcatch.Levels.Building;
 using Loopcatch.Levels.Files;
 using Loopcatch.Replays;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Core.Level;
 using Loopcatch.App;
+using Loopcatch.Levels.Building;
 using Loopcatch.Levels.Files;
 
 namespace Game.Tests;

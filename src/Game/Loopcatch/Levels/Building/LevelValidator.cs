@@ -1,7 +1,8 @@
 using Core.Level;
 using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
 
-namespace Loopcatch.Levels.Files;
+namespace Loopcatch.Levels.Building;
 
 /// <summary>The outcome for one level file.</summary>
 public sealed class LevelFileResult
