@@ -64,12 +64,18 @@ public static class CommandLine
         var width = Positive("--width", "Window width in pixels (default 720).");
         var height = Positive("--height", "Window height in pixels (default 1280).");
         var mute = new Option<bool>("--mute") { Description = "Start without sound: no audio device is opened for this run." };
+        var lang = new Option<string?>("--lang") { Description = "Language of the game's texts: " + string.Join(", ", Loopcatch.TextTables.StringTable.Shipped) + " (default: the system's language, else en)." };
+        lang.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v is not null && Loopcatch.TextTables.Texts.Match(v) is null) r.AddError($"--lang knows {string.Join(", ", Loopcatch.TextTables.StringTable.Shipped)}, not '{v}'.");
+        });
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound effect and the music loop as WAV files into DIR, then exit." };
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
             headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, solve, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
-            record, replay, monkey, samples,
+            record, replay, monkey, samples, lang,
         };
         root.Validators.Add(r =>
         {
@@ -126,6 +132,7 @@ public static class CommandLine
                 ReplayPath = pr.GetValue(replay),
                 MonkeySeed = pr.GetValue(monkey),
                 LevelSamplesPath = pr.GetValue(samples),
+                Language = Loopcatch.TextTables.Texts.Match(pr.GetValue(lang)) ?? Loopcatch.TextTables.Texts.FromSystem(),
                 Error = error,
             };
             code = run(options);

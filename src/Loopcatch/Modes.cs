@@ -27,5 +27,9 @@ public static class Modes
     /// <summary>The names of the modes, in the order they are asked.</summary>
     public static IEnumerable<string> Names => Table.Select(m => m.Name);
 
-    public static int Run(GameOptions options) => Table.First(m => m.Asked(options)).Run(options);
+    public static int Run(GameOptions options)
+    {
+        GameRunner.Prepare(options);
+        return Table.First(m => m.Asked(options)).Run(options);
+    }
 }

@@ -69,7 +69,7 @@ public class GameScreen : BaseView, IGameplayScreenView
         _shownCoins = money;
     }
 
-    public void SetProgressValue(int level) => _levelNumber.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
+    public void SetProgressValue(int level) => _levelNumber.Text = Loopcatch.TextTables.Texts.Format(Loopcatch.TextTables.TextKey.LevelNumber, level);
 
     public void SetButtonFight(bool status) => _fightButton.SceneObject.SetActive(status);
 

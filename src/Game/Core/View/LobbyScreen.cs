@@ -41,7 +41,7 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
 
     public void SetCoinsValue(int money) => _coinsText.Text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public void SetLevelsProgress(int level) => _levelXnumber.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0}", level);
+    public void SetLevelsProgress(int level) => _levelXnumber.Text = Loopcatch.TextTables.Texts.Format(Loopcatch.TextTables.TextKey.LevelNumber, level);
 
     public void OnPointerDown(UiPointerEvent eventData)
     {

@@ -41,6 +41,8 @@ public sealed record GameOptions
     public int? MonkeySeed { get; init; }
     /// <summary>One JSON line per level start: memory and handler counts (soak runs).</summary>
     public string? LevelSamplesPath { get; init; }
+    /// <summary>Code of the text table the game shows ("en", "de"); the command line fills it from --lang or the system.</summary>
+    public string Language { get; init; } = Loopcatch.TextTables.Texts.DefaultLanguage;
     /// <summary>Where messages for the person at the terminal go.</summary>
     public TextWriter Error { get; init; } = Console.Error;
     public int Width { get; init; } = 720;

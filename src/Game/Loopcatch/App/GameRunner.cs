@@ -12,6 +12,10 @@ public static class GameRunner
 {
     public const string NoDisplayMessage = "Loopcatch: no display available; run with --headless, or under xvfb-run.";
 
+    /// <summary>What every run does first, whatever its mode: the text table in the language asked (the levels' menu
+    /// boards take their captions when the level templates are built, before any session).</summary>
+    public static void Prepare(GameOptions options) => Loopcatch.TextTables.Texts.Use(options.Language);
+
     /// <summary>The game as the player gets it: the save folder, its lock and log, the level check, then the run in
     /// the window or headless. Modes above the game add to it through <paramref name="extras"/>.</summary>
     public static int Play(GameOptions options, PlayExtras? extras = null)

@@ -6,7 +6,7 @@ using Loopcatch.Engine;
 namespace Loopcatch.App;
 
 /// <summary>Every process-wide piece of the game in one place: the service registry, the event hub, the coroutine
-/// runner, and the engine's (current scene, preferences store).</summary>
+/// runner, the text table in use, and the engine's (current scene, preferences store).</summary>
 public static class GameStatics
 {
     /// <summary>Gives the calling flow (a test case) fresh ones of its own: an empty registry and hub, no runner, no
@@ -20,6 +20,7 @@ public static class GameStatics
         Loopcatch.Storage.PreferencesFlush.ResetForTests();
         Loopcatch.App.GameLogSink.ResetForTests();
         Loopcatch.App.Warmup.ResetForTests();
+        Loopcatch.TextTables.Texts.ResetForTests();
     }
 
     /// <summary>Runs <paramref name="body"/> as if in a new process: with fresh statics of its own (as
