@@ -96,7 +96,8 @@ public static class BenchModes
         Action frame = host.Step;
         // The player's own planning is not the game's cost: only the scene's frame is measured.
         Action step = () => { player.BeforeFrame(); probe.Measure(frame); };
-        while (!session.LimitsReached()) session.Frame(step);
+        using var interrupt = new InterruptRequest();
+        while (!session.LimitsReached() && !interrupt.Requested) session.Frame(step);
         var code = end(ExitCodes.Ok);
         var report = probe.Report();
         report["run"] = session.MakeReport();
@@ -113,7 +114,8 @@ public static class BenchModes
         Action frame = host.Step;
         Action move = player.BeforeFrame;
         Action step = () => bench.Frame(move, frame);
-        while (!session.LimitsReached()) session.Frame(step);
+        using var interrupt = new InterruptRequest();
+        while (!session.LimitsReached() && !interrupt.Requested) session.Frame(step);
         var code = end(ExitCodes.Ok);
         var reportPath = options.ReportPath!;
         var plotPath = Path.ChangeExtension(reportPath, ".svg");

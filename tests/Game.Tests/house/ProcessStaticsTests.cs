@@ -32,6 +32,12 @@ public sealed class ProcessStaticsTests
         "Loopcatch.Engine.Physics.PhysicsWorld._roomUnavailable",
         "Loopcatch.Engine.Hosting.Window.RaylibTrace._installed",
         "Loopcatch.Engine.Hosting.Window.RaylibTrace._vsnprintf",
+        // Signals are the process's own: only the executable takes them for the whole process (Install), and the tests
+        // signal the games they start, never themselves.
+        "Loopcatch.App.InterruptRequest._installed",
+        "Loopcatch.App.InterruptRequest._requested",
+        "Loopcatch.App.InterruptRequest._unwanted",
+        "Loopcatch.App.InterruptRequest._signal",
         // The one audio device's feed, read by its callback; only the window opens a device.
         "Loopcatch.Engine.Hosting.Window.RaylibAudioOutput+MusicFeed.Target",
         "Loopcatch.Engine.Hosting.Window.RaylibAudioOutput+MusicFeed._samples",
