@@ -56,7 +56,8 @@ public static class Program
         failed += KillTest.Run(game, options.With(count: 12));
         failed += StoreFuzz.Run(game, options.With(count: 150));
         failed += LevelFuzz.Run(game, options.With(count: 60));
-        failed += Soak.Run(game, options.With(count: 60, baseline: 20));
+        // The baseline after every shipped level has been played once: a level's scenery is made with its first copy.
+        failed += Soak.Run(game, options.With(count: 60, baseline: 31));
         failed += Monkey.Run(game, options.With(count: 60));
         failed += DiskFaults.Run(game, options);
         failed += ReplayFuzz.Run(game, options.With(count: 150));

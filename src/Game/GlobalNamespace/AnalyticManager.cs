@@ -45,6 +45,7 @@ public class AnalyticManager : Component
     {
         _analyticDecorator.SaveLevelStatus();
         _client?.Flush();
+        // Quitting: on disk before the process may end.
         PreferencesFlush.Save();
     }
 
@@ -61,8 +62,8 @@ public class AnalyticManager : Component
         yield return Wait.EndOfFrame;
         _analyticDecorator.LevelStarted(gamelevel);
         _analyticDecorator.LevelNStarted(gamelevel);
-        // On disk at once, so that a run that is killed later does not send these start events again.
+        // On disk at once (off the game thread), so that a run that is killed later does not send these start events again.
         _analyticDecorator.SaveLevelStatus();
-        PreferencesFlush.Save();
+        PreferencesFlush.SaveSoon();
     }
 }

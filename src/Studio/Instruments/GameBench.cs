@@ -13,8 +13,8 @@ namespace Loopcatch.Studio.Instruments;
 public sealed class GameBench : IDisposable
 {
     /// <summary>What the report says of the goals; the plot draws them as dashed lines.</summary>
-    public const double GoalFrameUsP99 = 120;
-    public const double GoalFrameUsMax = 4000;
+    public const double GoalFrameUsP99 = 60;
+    public const double GoalFrameUsMax = 2000;
 
     private readonly GameSession _session;
     private readonly FrameAllocationProbe _probe;
@@ -174,7 +174,7 @@ public sealed class GameBench : IDisposable
         var levels = new List<FrameTimePlot.Boundary>();
         for (var i = 0; i < _levelEnds.Count; i++) levels.Add(new FrameTimePlot.Boundary(_levelEnds[i], _levelLabels[i]));
         return FrameTimePlot.Svg(_frames.Select(f => Us(f.Ticks)).ToArray(), levels, title,
-            [new FrameTimePlot.Goal(GoalFrameUsP99, "p99 goal 120 µs"), new FrameTimePlot.Goal(GoalFrameUsMax, "max goal 4 ms")]);
+            [new FrameTimePlot.Goal(GoalFrameUsP99, "p99 goal 60 µs"), new FrameTimePlot.Goal(GoalFrameUsMax, "max goal 2 ms")]);
     }
 
     /// <summary>One line for the console.</summary>

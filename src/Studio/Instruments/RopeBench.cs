@@ -88,6 +88,9 @@ public static class RopeBench
         {
             var probe = new Probe(SimulatedSeconds * 50 + 10);
             var world = PhysicsWorld.Of(scene);
+            // As the game's scene does before play: the physics library's pools grown ahead, not by the first steps
+            // in which figures fall asleep or wake.
+            world.MakeRoom();
             RopeSystem.Of(scene);
             scene.AddSystem(probe.Start);
             scene.AddSystem(probe.Middle);

@@ -32,6 +32,8 @@ public sealed class ProcessStaticsTests
         "Loopcatch.Engine.Physics.PhysicsWorld._roomUnavailable",
         "Loopcatch.Engine.Hosting.Window.RaylibTrace._installed",
         "Loopcatch.Engine.Hosting.Window.RaylibTrace._vsnprintf",
+        // The sound library's error handler, set once for the process before a device opens.
+        "Loopcatch.Engine.Hosting.Window.AlsaQuiet._applied",
         // Signals are the process's own: only the executable takes them for the whole process (Install), and the tests
         // signal the games they start, never themselves.
         "Loopcatch.App.InterruptRequest._installed",

@@ -37,6 +37,21 @@ public class BuilderTests : LevelSceneTest
     }
 
     [Fact]
+    public void The_scenery_made_with_the_first_copy_is_on_every_copy_once_alive_and_made_once_for_all_copies()
+    {
+        var template = LevelBuilder.Build(Fixture("level02.json"));
+        MeshData?[] Scenery(SceneObject level) =>
+            new[] { "Island", "Island/Surroundings" }.Select(path => level.Transform.Find(path)!.SceneObject.GetComponent<MeshRenderer>()!.Mesh).ToArray();
+        var a = EngineObject.Instantiate(template.SceneObject);
+        var b = EngineObject.Instantiate(template.SceneObject);
+        var meshes = Scenery(a);
+        Assert.All(meshes, m => Assert.True(m is { TriangleCount: > 100 }, "a level copy came alive without its scenery"));
+        Assert.Equal(meshes, Scenery(b));
+        // The island spans the walk from before the spawn to beyond the finish.
+        Assert.True(meshes[0]!.Max.Z - meshes[0]!.Min.Z > 40f, $"island {meshes[0]!.Min} to {meshes[0]!.Max}");
+    }
+
+    [Fact]
     public void The_ray_from_the_ui_camera_over_a_figure_hits_the_contact_surface_within_13_straight_above_it()
     {
         var def = Fixture("level01.json");

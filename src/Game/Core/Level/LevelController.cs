@@ -151,19 +151,61 @@ public class LevelController : ILevelController
         });
     }
 
-    private void PrepareLevel()
+    /// <summary>The template played for the player's current level number (past the last one the levels come round again).</summary>
+    private int TemplateNumber()
     {
         var n = _levelProgression.CurrentLevel.Value;
         var count = _resourceHolder.Levels.Count;
-        int number;
-        if (n <= count) number = n;
-        else
+        if (n <= count) return n;
+        var r = n % count;
+        return r == 0 ? count : r;
+    }
+
+    /// <summary>Frames after the result window comes up before the next level's copy is started.</summary>
+    public const int PrebuildAfterFrames = 3;
+
+    // The next level's copy, made on a worker thread outside the scene; placed and switched on by Prepare.
+    private PendingCopy? _nextCopy;
+    private int _nextCopyNumber;
+    private int _prebuildGeneration;
+
+    /// <summary>The next level's copy made ahead, once made (outside any scene until Prepare), or null.</summary>
+    public SceneObject? PrebuiltLevel => _nextCopy?.Root;
+
+    /// <summary>
+    /// Starts copying the level the next Prepare will build, a few frames from now, on a worker thread and outside
+    /// the scene, so that Prepare only places it and switches it on: the copy, the heaviest part of a level's build,
+    /// costs the game thread nothing. Nothing of it takes part in play until then.
+    /// </summary>
+    public void SchedulePrebuild()
+    {
+        var generation = ++_prebuildGeneration;
+        CoroutineManager.StartCoroutineOuter(PrebuildAfter(generation));
+    }
+
+    private System.Collections.IEnumerator PrebuildAfter(int generation)
+    {
+        for (var i = 0; i < PrebuildAfterFrames; i++) yield return null;
+        if (generation != _prebuildGeneration) yield break;
+        var number = TemplateNumber();
+        _nextCopy = EngineObject.CopyInBackground(_resourceHolder.GetLevel(number).SceneObject);
+        _nextCopyNumber = number;
+    }
+
+    private void PrepareLevel()
+    {
+        // A prebuild still to come is for this build: it is not wanted any more.
+        _prebuildGeneration++;
+        var number = TemplateNumber();
+        SceneObject copy;
+        if (_nextCopy is { } ready && _nextCopyNumber == number)
         {
-            var r = n % count;
-            number = r == 0 ? count : r;
+            copy = ready.PlaceInactive(Scene.Current!);
+            copy.SetActive(true);
         }
-        var template = _resourceHolder.GetLevel(number);
-        var copy = EngineObject.Instantiate(template.SceneObject);
+        else copy = EngineObject.Instantiate(_resourceHolder.GetLevel(number).SceneObject);
+        // A copy for another level (the number changed meanwhile) is left outside the scene, for the collector.
+        _nextCopy = null;
         var map = copy.GetComponent<LevelMap>() ?? throw new InvalidOperationException($"Level template '{copy.Name}' has no LevelMap on its root.");
         _levelData = copy.GetComponent<LevelData>() ?? throw new InvalidOperationException($"Level template '{copy.Name}' has no LevelData on its root.");
         _levelMap = map;

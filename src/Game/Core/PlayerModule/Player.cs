@@ -35,7 +35,7 @@ public class Player : IPlayer
     public void Save()
     {
         foreach (var storagable in _storagables) storagable.Save();
-        PreferencesFlush.Save();
+        PreferencesFlush.SaveSoon();
     }
 
     public void Load()

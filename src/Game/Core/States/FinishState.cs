@@ -77,6 +77,8 @@ public class FinishState : BaseState<GameplayStates>
             _levelFailedPresenter.Show();
         }
         EventAggregator.Post(this, new StorageEvent());
+        // The next level (this one again after a loss) is copied behind the window, not on the frame of its button.
+        _levelController.SchedulePrebuild();
     }
 
     // The last fight's coins may still be flying when the window comes up: it counts them as they land.

@@ -105,7 +105,11 @@ public static class GameRunner
         }
         run.Levels = levels;
         var startRecord = options.RecordPath is null ? null : Replays.StoredFile.Capture(Path.Combine(run.SaveDir, PreferencesStore.FileName));
-        Preferences.Use(new PreferencesStore(run.SaveDir));
+        var store = new PreferencesStore(run.SaveDir);
+        Preferences.Use(store);
+        // Saves in play are written off the game thread: the folder's lock is let go only once the last is on disk,
+        // whichever way the run ends.
+        run.Own(new WritesDone(store));
         run.Resources = LevelBuilder.LoadResources(levels);
         if (options.RecordPath is not null)
         {
@@ -119,6 +123,11 @@ public static class GameRunner
             }));
         }
         return ExitCodes.Ok;
+    }
+
+    private sealed class WritesDone(PreferencesStore store) : IDisposable
+    {
+        public void Dispose() => store.WaitForWrites();
     }
 
     /// <summary>The folder's lock, or null with <paramref name="refused"/> and one line saying why: another game has the

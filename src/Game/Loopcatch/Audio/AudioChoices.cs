@@ -79,8 +79,8 @@ public sealed class AudioChoices
     private void StoreAndTell()
     {
         Preferences.SetString(StorageKey, Json.ToJson(new Record { MusicOn = MusicOn, SoundOn = SoundOn }, AudioChoicesJson.Default.Record));
-        // Written now: a switch turned off must stay off even if the game is killed before the next save.
-        PreferencesFlush.Save();
+        // Written at once (off the game thread): a switch turned off must stay off even if the game is killed before the next save.
+        PreferencesFlush.SaveSoon();
         Changed?.Invoke();
     }
 }

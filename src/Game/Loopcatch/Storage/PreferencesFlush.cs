@@ -32,6 +32,7 @@ public static class PreferencesFlush
         NoticeTarget.Isolate(null);
     }
 
+    /// <summary>Writes the store now and waits for the disk (quitting, or before the file is read).</summary>
     /// <returns>True when the store is on disk (or has nothing to write).</returns>
     public static bool Save()
     {
@@ -39,23 +40,47 @@ public static class PreferencesFlush
         try
         {
             store.Save();
-            if (ReferenceEquals(FailingStore.Value, store))
-            {
-                FailingStore.Value = null;
-                Log.Info("Player data is written to {0} again", store.FilePath);
-            }
+            Recovered(store);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!ReferenceEquals(FailingStore.Value, store))
-            {
-                FailingStore.Value = store;
-                const string Format = "Player data could not be written to {0} ({1}); it is kept in memory and every later save tries again";
-                if (Notices is { } notices) notices.Notice(Format, store.FilePath, e.Message);
-                else Log.Warning(Format, store.FilePath, e.Message);
-            }
+            Failed(store, e);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Takes the store as it is now and writes it off the game thread, so a save in play never holds a frame up
+    /// however slow the disk is. It is on disk within the write's own time; quitting waits for it.
+    /// </summary>
+    public static void SaveSoon()
+    {
+        var store = Preferences.Store;
+        try
+        {
+            // A write that failed meanwhile is reported here; its values go out again with this one.
+            if (store.SaveInBackground() is { } earlier) Failed(store, earlier);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed(store, e);
+        }
+    }
+
+    private static void Recovered(PreferencesStore store)
+    {
+        if (!ReferenceEquals(FailingStore.Value, store)) return;
+        FailingStore.Value = null;
+        Log.Info("Player data is written to {0} again", store.FilePath);
+    }
+
+    private static void Failed(PreferencesStore store, Exception e)
+    {
+        if (ReferenceEquals(FailingStore.Value, store)) return;
+        FailingStore.Value = store;
+        const string Format = "Player data could not be written to {0} ({1}); it is kept in memory and every later save tries again";
+        if (Notices is { } notices) notices.Notice(Format, store.FilePath, e.Message);
+        else Log.Warning(Format, store.FilePath, e.Message);
     }
 }

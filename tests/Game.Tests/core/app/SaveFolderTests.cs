@@ -106,9 +106,12 @@ public sealed class SaveFolderTests : GameFixture
         if (File.Exists(PrefsPath)) File.Delete(PrefsPath);
         Directory.CreateDirectory(PrefsPath);
         session.Bootstrap.Player!.Wallet.AddMoney(Core.PlayerModule.MoneyType.Coins, 7);
-        host.Scene.Pause(true);
-        host.Scene.Pause(true);
-        host.Scene.Pause(true);
+        // Each save is written off the game thread; its failure is told by the save after it.
+        for (var i = 0; i < 3; i++)
+        {
+            host.Scene.Pause(true);
+            Preferences.Store.WaitForWrites();
+        }
         Assert.Single(cap.Messages(LogLevel.Warning), m => m.Contains("could not be written") && m.Contains(PrefsPath));
         Assert.Empty(cap.Messages(LogLevel.Error));
 
