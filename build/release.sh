@@ -8,7 +8,7 @@ cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
 out=$(realpath -m "${1:-artifacts/release}")
-project=src/Game # the executable's project
+project=src/Loopcatch # the executable's project
 rids=${RIDS:-"linux-x64 win-x64 osx-x64 osx-arm64"}
 version=${VERSION:-$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -n 1)}
 [[ "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+([-.][0-9A-Za-z.]+)?$ ]] || { echo "release: '$version' is not a version like 1.2.0"; exit 2; }

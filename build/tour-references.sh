@@ -7,8 +7,8 @@ cd "$(dirname "$0")/.."
 command -v xvfb-run >/dev/null || { echo "tour-references: needs xvfb-run (Debian: apt-get install -y xvfb xauth libgl1-mesa-dri)"; exit 2; }
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-dotnet build src/Game -c Release -v q --nologo
-xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run --no-build --project src/Game -c Release -- \
+dotnet build src/Loopcatch -c Release -v q --nologo
+xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run --no-build --project src/Loopcatch -c Release -- \
   --tour "$work/tour" --save-dir "$work/save" --lang en
 rm -rf tests/tour-reference
 mkdir -p tests/tour-reference

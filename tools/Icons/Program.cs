@@ -1,4 +1,4 @@
-using Core.App;
+using Loopcatch.App;
 using Loopcatch.Icons;
 
 // The window icon (drawn in code) as the files a desktop wants: PNGs for Linux, an .ico for Windows, an .icns for macOS.

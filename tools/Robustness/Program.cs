@@ -27,7 +27,7 @@ public static class Program
         }
         if (!File.Exists(options.Game))
         {
-            Console.Error.WriteLine($"robustness: the built game {options.Game} is not there; build it first (dotnet build src/Game -c Release).");
+            Console.Error.WriteLine($"robustness: the built game {options.Game} is not there; build it first (dotnet build src/Loopcatch -c Release).");
             return 2;
         }
         Directory.CreateDirectory(options.Work);
@@ -87,7 +87,7 @@ public sealed record Options(int? Count, int Seed, int Jobs, string Game, string
         int? count = null, baseline = null;
         var seed = 1;
         var jobs = Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
-        var game = Path.Combine("src", "Game", "bin", "Release", "net10.0", "Loopcatch.dll");
+        var game = Path.Combine("src", "Loopcatch", "bin", "Release", "net10.0", "Loopcatch.dll");
         var work = Path.Combine(Path.GetTempPath(), "loopcatch-robustness");
         for (var i = 0; i < args.Length; i++)
         {

@@ -1,5 +1,7 @@
 using Core;
 using Core.DISimple;
+using Loopcatch.Analytics;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;

@@ -1,5 +1,5 @@
-using Core.Audio;
 using Core.PlayerModule;
+using Loopcatch.Audio;
 using Loopcatch.Engine.Storage;
 
 namespace Game.Tests;

@@ -5,6 +5,9 @@ using Core.Resourses;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Levels;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
 
 namespace Game.Tests;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core.App;
 using Core.DISimple;
 using Core.Events;
 using Core.Level;
@@ -8,9 +7,11 @@ using Core.StateMachine;
 using Core.UI;
 using Core.View;
 using Core.View.Manager;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.UI;
+using Loopcatch.Levels;
 
 namespace Game.Tests;
 

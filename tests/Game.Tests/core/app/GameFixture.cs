@@ -1,5 +1,5 @@
 using Core;
-using Core.App;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;
