@@ -17,6 +17,9 @@ public sealed class FrameSample
     {
         Pointer.Position = pointer.Position;
         Pointer.Pressed = pointer.Pressed;
+        // Not part of a recorded frame: the game itself uses neither.
+        Pointer.SecondaryPressed = pointer.SecondaryPressed;
+        Pointer.Wheel = pointer.Wheel;
         Keys.Read(keys);
         return new FrameInput(dt, width, height, Pointer.Position, Pointer.Pressed, Keys.Mask);
     }

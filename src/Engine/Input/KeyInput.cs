@@ -19,6 +19,14 @@ public enum Key
     F10,
     F11,
     F12,
+    /// <summary>Either Ctrl key.</summary>
+    Control,
+    Delete,
+    B,
+    P,
+    S,
+    Y,
+    Z,
 }
 
 /// <summary>Raw key state as a backend reads it.</summary>
