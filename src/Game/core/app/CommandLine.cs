@@ -65,11 +65,13 @@ public static class CommandLine
         var height = Positive("--height", "Window height in pixels (default 1280).");
         var mute = new Option<bool>("--mute") { Description = "Start without sound: no audio device is opened for this run." };
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound effect and the music loop as WAV files into DIR, then exit." };
+        var edit = new Option<string?>("--edit") { Description = "Window only: open the level FILE in the level editor." };
+        var editNew = new Option<bool>("--new") { Description = "With --edit: start a new level (one fighting platform and the finish) to be saved as FILE." };
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
             headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, solve, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
-            record, replay, monkey, samples,
+            record, replay, monkey, samples, edit, editNew,
         };
         root.Validators.Add(r =>
         {
@@ -91,6 +93,8 @@ public static class CommandLine
             }
             if (r.GetResult(monkey) is not null && r.GetResult(autoplay) is not null)
                 r.AddError("--monkey and --autoplay both drive the pointer; give one.");
+            foreach (var problem in EditProblems(r.GetValue(edit), r.GetValue(editNew), r.GetValue(headless)))
+                r.AddError(problem);
             if (r.GetValue(tour) is not null && (r.GetValue(headless) || r.GetValue(autoplay)))
                 r.AddError("--tour plays in the window with its own player; leave out --headless and --autoplay.");
         });
@@ -126,6 +130,8 @@ public static class CommandLine
                 ReplayPath = pr.GetValue(replay),
                 MonkeySeed = pr.GetValue(monkey),
                 LevelSamplesPath = pr.GetValue(samples),
+                EditPath = pr.GetValue(edit),
+                EditNew = pr.GetValue(editNew),
                 Error = error,
             };
             code = run(options);
@@ -181,6 +187,22 @@ public static class CommandLine
 
     /// <summary>Every file option checked before anything starts: what is written never replaces a folder, a link,
     /// a FIFO, a device or the game's own save files; what is read exists.</summary>
+    /// <summary>The editor's file: it is written to, so only a regular file (or, with --new, none yet) will do.</summary>
+    private static IEnumerable<string> EditProblems(string? edit, bool isNew, bool headless)
+    {
+        if (isNew && edit is null) yield return "--new starts a level for --edit FILE; give --edit FILE as well.";
+        if (edit is null) yield break;
+        if (headless) yield return "--edit opens the level editor in the window; leave out --headless.";
+        if (edit.Length == 0)
+        {
+            yield return "--edit needs a level file name.";
+            yield break;
+        }
+        if (RegularFile.ProblemWritingTo(edit) is { } problem) yield return $"--edit '{edit}' {problem}.";
+        else if (isNew && File.Exists(edit)) yield return $"--edit '{edit}' --new: the file already exists; open it without --new, or give a new name.";
+        else if (!isNew && !File.Exists(edit)) yield return $"--edit '{edit}': no such file; add --new to start a new level there.";
+    }
+
     private static IEnumerable<string> PathProblems(string? saveDir, string? report, string? screenshot, string? shotDir, string? levelsDir,
         string? record, string? replay, string? samples)
     {

@@ -41,6 +41,10 @@ public sealed record GameOptions
     public int? MonkeySeed { get; init; }
     /// <summary>One JSON line per level start: memory and handler counts (soak runs).</summary>
     public string? LevelSamplesPath { get; init; }
+    /// <summary>A level file to open in the level editor instead of playing.</summary>
+    public string? EditPath { get; init; }
+    /// <summary>With <see cref="EditPath"/>: start a new level there.</summary>
+    public bool EditNew { get; init; }
     /// <summary>Where messages for the person at the terminal go.</summary>
     public TextWriter Error { get; init; } = Console.Error;
     public int Width { get; init; } = 720;

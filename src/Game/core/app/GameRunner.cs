@@ -73,6 +73,7 @@ public static class GameRunner
             options = options with { Autoplay = true, Levels = options.Levels ?? 3, ValidateLevels = false };
         }
         if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
+        if (options.EditPath is not null) return Tools.Editor.EditorRunner.Run(options);
         if (options.ReplayPath is not null) return Replays.ReplayRunner.Run(options);
         Warmup.Start();
 

@@ -1,0 +1,95 @@
+using Core.App;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Hosting;
+
+namespace Tools.Editor;
+
+/// <summary>
+/// <c>--edit FILE</c> (<c>--new</c> for a new level): the level editor in the game's window, through the same engine
+/// layer as the game. P swaps the editor's scene for a play-test game in the same window and back.
+/// </summary>
+public static class EditorRunner
+{
+    public static int Run(GameOptions options)
+    {
+        var error = options.Error;
+        var path = options.EditPath!;
+        var editing = Open(path, options.EditNew, out var problem);
+        if (editing is null)
+        {
+            error.WriteLine($"loopcatch: {path} cannot be edited: {problem}");
+            return CommandLine.ExitBadInput;
+        }
+        if (!WindowHost.DisplayAvailable())
+        {
+            error.WriteLine(GameRunner.NoDisplayMessage);
+            return CommandLine.ExitBadInput;
+        }
+        var scene = new Scene();
+        scene.Screen.Width = options.Width;
+        scene.Screen.Height = options.Height;
+        using var current = scene.Enter();
+        var view = EditorScene.Build(scene, editing, path);
+        if (options.EditNew) view.Say($"New level: nothing is written to {Path.GetFileName(path)} until Ctrl+S.");
+        var shown = scene;
+        EditorPlayTest? play = null;
+        view.PlayRequested = () =>
+        {
+            var problems = editing.FullCheck(out _);
+            if (problems.Count > 0)
+            {
+                view.Say("Cannot play: " + string.Join("; ", problems.Take(2).Select(p => p.ToString())));
+                return;
+            }
+            play = EditorPlayTest.Start(editing.Level, scene.Screen.Width, scene.Screen.Height, out var why);
+            if (play is null) view.Say("Cannot play: " + why);
+            else shown = play.Scene;
+        };
+        view.BuiltInRequested = () =>
+        {
+            view.ShowVerdict(EditorTrial.Run(editing.Level, editing.PlatformIndex, editing.FileName));
+        };
+        var window = GameRunner.WindowFor(options);
+        window.Title = "Loopcatch level editor - " + Path.GetFileName(path);
+        window.ScreenshotPath = options.ScreenshotPath;
+        using var interrupt = new InterruptRequest();
+        var host = new WindowHost(scene, window)
+        {
+            SceneWanted = () => shown,
+            StopWhen = () => interrupt.Requested,
+            AfterFrame = () =>
+            {
+                if (play is null) return;
+                play.AfterFrame(play.Scene.Time.UnscaledDeltaTime);
+                if (!play.Over) return;
+                var outcome = play.Outcome;
+                play.Dispose();
+                play = null;
+                shown = scene;
+                view.Say(outcome);
+            },
+            OnFrameError = e => Log.Error("Unhandled {0} in the editor: {1}", e.GetType().Name, e.ToString()),
+            QuitSceneOnClose = false,
+        };
+        var code = host.Run();
+        play?.Dispose();
+        if (editing.Dirty) error.WriteLine($"loopcatch: the editor closed with changes to {path} that were not saved.");
+        return code;
+    }
+
+    /// <summary>The file's level ready to edit, or a new one; null with the reason when it cannot be opened.</summary>
+    public static LevelEditing? Open(string path, bool isNew, out string? problem)
+    {
+        problem = null;
+        var name = Path.GetFileName(path);
+        if (isNew) return new LevelEditing(EditorLevel.New(), name);
+        var outcome = Loopcatch.Engine.Storage.RegularFile.TryReadAll(path, Core.Level.LevelFileReader.MaxFileBytes, out var bytes, out var why);
+        if (outcome != Loopcatch.Engine.Storage.ReadOutcome.Read)
+        {
+            problem = outcome == Loopcatch.Engine.Storage.ReadOutcome.Missing ? "no such file" : why;
+            return null;
+        }
+        var level = EditorLevelFile.Read(name, System.Text.Encoding.UTF8.GetString(bytes), out problem);
+        return level is null ? null : new LevelEditing(level, name);
+    }
+}
