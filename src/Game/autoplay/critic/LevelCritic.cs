@@ -5,7 +5,11 @@ using Core.Level;
 namespace Autoplay;
 
 /// <summary>How one way of a tempting plan went: played in a game of its own, or why it could not be drawn.</summary>
-public sealed record PlanPlay(string Label, bool Played, bool Won, int Ropes, string? Why);
+public sealed record PlanPlay(string Label, bool Played, bool Won, int Ropes, string? Why)
+{
+    /// <summary>Where every body stood when the game ended, as a digest: the same play always ends alike.</summary>
+    public string Poses { get; init; } = "";
+}
 
 /// <summary>A tempting plan on one platform: each way it was tried, or why it does not apply there.</summary>
 public sealed record PlanResult(TemptingPlanKind Kind, string? NotApplicable, IReadOnlyList<PlanPlay> Ways)
@@ -183,7 +187,7 @@ public static class LevelCritic
                 }
                 exceptions += play.Exceptions;
                 if (play.Won) wins.Add(play.RopesUsed);
-                ways.Add(new PlanPlay(way.Label, true, play.Won, play.RopesUsed, play.Won ? null : Short(play.WhyLost)));
+                ways.Add(new PlanPlay(way.Label, true, play.Won, play.RopesUsed, play.Won ? null : Short(play.WhyLost)) { Poses = play.Poses });
             }
             plans.Add(new PlanResult(set.Kind, set.NotApplicable, ways));
         }
