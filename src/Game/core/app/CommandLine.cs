@@ -32,6 +32,7 @@ public static class CommandLine
         });
         var validate = new Option<bool>("--validate-levels") { Description = "Check every level file, print one line each, and exit." };
         var solve = new Option<bool>("--solve") { Description = "With --validate-levels: the built-in player then plays each valid level once, headless, and says whether it won at the first try." };
+        var critic = new Option<bool>("--critic") { Description = "With --validate-levels: after the check and the built-in player, play each fighting platform's tempting wrong plans, each in a fresh headless game, and say which win (with --report FILE: as JSON, and a plot of difficulty by level beside it)." };
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Load level files from DIR instead of the shipped ones." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
         var levels = Positive("--levels", "Stop after N level results.");
@@ -70,7 +71,7 @@ public static class CommandLine
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
-            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, solve, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
+            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, solve, critic, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
             record, replay, monkey, samples, edit, editNew,
         };
         root.Validators.Add(r =>
@@ -80,6 +81,8 @@ public static class CommandLine
                 r.AddError("--screenshot-every needs --screenshot-dir.");
             if (r.GetValue(solve) && !r.GetValue(validate))
                 r.AddError("--solve works with --validate-levels: it plays the levels the check has passed.");
+            if (r.GetValue(critic) && !r.GetValue(validate))
+                r.AddError("--critic works with --validate-levels: it plays the levels the check has passed.");
             if (r.GetResult(seed) is not null && !r.GetValue(autoplay) && !r.GetValue(solve) && r.GetValue(bench) is not ("frames" or "game"))
                 r.AddError("--autoplay-seed varies the built-in player's strokes, so it needs --autoplay (or --validate-levels --solve).");
             var save = r.GetValue(saveDir);
@@ -114,6 +117,7 @@ public static class CommandLine
                 Bench = pr.GetValue(bench),
                 ValidateLevels = pr.GetValue(validate),
                 Solve = pr.GetValue(solve),
+                Critic = pr.GetValue(critic),
                 LevelsDir = pr.GetValue(levelsDir),
                 Autoplay = pr.GetValue(autoplay),
                 Levels = pr.GetValue(levels),

@@ -15,6 +15,8 @@ public sealed record GameOptions
     public bool ValidateLevels { get; init; }
     /// <summary>With <see cref="ValidateLevels"/>: the built-in player plays each valid level once.</summary>
     public bool Solve { get; init; }
+    /// <summary>With <see cref="ValidateLevels"/>: the built-in player, then the level critic on every fighting platform.</summary>
+    public bool Critic { get; init; }
     public string? LevelsDir { get; init; }
     public bool Autoplay { get; init; }
     /// <summary>Stop after this many level results.</summary>

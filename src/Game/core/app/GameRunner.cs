@@ -178,7 +178,7 @@ public static class GameRunner
         var report = LevelValidator.ValidateDirectory(options.LevelsDir);
         foreach (var line in report.Lines) output.WriteLine(line);
         var ok = report.AllValid;
-        if (options.Solve)
+        if (options.Solve || options.Critic)
         {
             var won = 0;
             var played = 0;
@@ -193,7 +193,38 @@ public static class GameRunner
             output.WriteLine($"{won} of {played} level{(played == 1 ? "" : "s")} won at the first try{(options.AutoplaySeed != 0 ? $" (strokes of seed {options.AutoplaySeed})" : "")}");
             ok &= won == played;
         }
+        if (options.Critic)
+            ok &= Critic(report, options, output);
         return ok ? CommandLine.ExitOk : CommandLine.ExitBadInput;
+    }
+
+    /// <summary>The level critic over every valid level: a line per fighting platform and a summary; with a report path,
+    /// the same as JSON and a plot of difficulty by level beside it. False when a declared lesson does not hold.</summary>
+    private static bool Critic(LevelValidationReport report, GameOptions options, TextWriter output)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var critiques = LevelCritic.Critique(report.Files.Where(f => f.IsValid).Select(f => f.Definition!));
+        var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        foreach (var c in critiques)
+            foreach (var line in c.Lines()) output.WriteLine(line);
+        foreach (var line in CriticReport.Summary(critiques, seconds)) output.WriteLine(line);
+        var ok = critiques.All(c => c.LessonsHold);
+        if (options.ReportPath is { } path)
+        {
+            var plot = CriticReport.PlotPathFor(path);
+            try
+            {
+                AtomicFile.WriteAllText(path, CriticReport.Json(critiques, Path.GetFileName(plot)));
+                AtomicFile.WriteAllText(plot, CriticReport.Svg(critiques));
+                output.WriteLine($"critic report: {path}, plot: {plot}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                options.Error.WriteLine($"loopcatch: cannot write the critic's report '{path}' or its plot: {e.Message}");
+                return false;
+            }
+        }
+        return ok;
     }
 
     /// <summary>A debug scene in place of the game; headless it runs its frames (600 unless told) and ends.</summary>

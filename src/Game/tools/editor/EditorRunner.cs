@@ -47,7 +47,15 @@ public static class EditorRunner
         };
         view.BuiltInRequested = () =>
         {
-            view.ShowVerdict(EditorTrial.Run(editing.Level, editing.PlatformIndex, editing.FileName));
+            if (view.Trying)
+            {
+                view.Say("The built-in player is still trying; its result comes beside the platform.");
+                return;
+            }
+            var index = editing.PlatformIndex;
+            var alone = EditorTrial.Definition(editing.Level, index, editing.FileName, out var refusal);
+            if (alone is null) view.ShowVerdict(refusal!);
+            else view.Watch(EditorTrial.Start(alone, editing.Level.NumberOf(index)), index);
         };
         var window = GameRunner.WindowFor(options);
         window.Title = "Loopcatch level editor - " + Path.GetFileName(path);

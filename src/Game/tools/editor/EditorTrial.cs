@@ -3,8 +3,8 @@ using Core.Level;
 
 namespace Tools.Editor;
 
-/// <summary>The built-in player on one platform of the level being edited: that platform and the finish, played
-/// once headless from a fresh start through the same pointer a person uses.</summary>
+/// <summary>B: the built-in player and the critic on one platform of the level being edited, that platform played
+/// alone (with the finish after it) in fresh headless games through the same pointer a person uses.</summary>
 public static class EditorTrial
 {
     /// <summary>The platform at <paramref name="index"/> alone, with the finish after it, as a level of its own.</summary>
@@ -22,22 +22,46 @@ public static class EditorTrial
         return alone;
     }
 
-    /// <summary>One line: won or not, ropes used of the allowance, or why it could not be tried.</summary>
-    public static string Run(EditorLevel level, int index, string fileName)
+    /// <summary>The platform alone as the game reads it, or null with why it cannot be tried.</summary>
+    public static LevelDefinition? Definition(EditorLevel level, int index, string fileName, out string? refusal)
     {
-        if (level.Platforms[index].IsFinish) return "Built-in player: the finish is not fought; show a fighting platform.";
-        var alone = PlatformAlone(level, index);
+        refusal = null;
+        if (level.Platforms[index].IsFinish)
+        {
+            refusal = "Built-in player: the finish is not fought; show a fighting platform.";
+            return null;
+        }
         var problems = new List<LevelProblem>();
-        var def = LevelFileReader.Read(fileName, EditorLevelFile.Write(alone), problems);
+        var def = LevelFileReader.Read(fileName, EditorLevelFile.Write(PlatformAlone(level, index)), problems);
         if (def is not null) problems.AddRange(LevelTemplateChecks.CheckBuilt(def));
-        if (def is null || problems.Count > 0)
-            return "Built-in player: not tried, the checker refuses the platform: " + string.Join("; ", problems.Take(2).Select(p => p.Message));
-        var result = LevelSolver.SolveOne(def);
-        var name = level.NumberOf(index);
-        var ropes = $"{result.RopesUsed} of {result.RopeAllowance} rope{(result.RopeAllowance == 1 ? "" : "s")}";
-        var plan = result.UnplannedPlatforms > 0 ? "; it found no safe plan" : "";
-        return result.Won
-            ? $"Built-in player on {name}: won, {ropes}, {result.SecondsToWin:0.0} s{plan}"
-            : $"Built-in player on {name}: NOT won ({result.WhyLost}), {ropes}{plan}";
+        if (def is not null && problems.Count == 0) return def;
+        refusal = "Built-in player: not tried, the checker refuses the platform: " + string.Join("; ", problems.Take(2).Select(p => p.Message));
+        return null;
+    }
+
+    /// <summary>Starts the built-in player and the critic off the editor's thread; the lines to show when done.</summary>
+    public static Task<IReadOnlyList<string>> Start(LevelDefinition alone, string platformName) =>
+        Task.Run(() => Lines(LevelCritic.CritiquePlatform(alone, 0), platformName));
+
+    /// <summary>What the designer reads beside the platform: won or not, the slack, which tempting plans win, the lessons.</summary>
+    public static IReadOnlyList<string> Lines(PlatformCritique c, string platformName)
+    {
+        var lines = new List<string>();
+        var ropes = $"{c.Allowance} rope{(c.Allowance == 1 ? "" : "s")}";
+        var head = c.PlannerWon
+            ? $"{platformName}: built-in player won with {c.PlannerRopes} of {ropes}"
+            : $"{platformName}: built-in player did NOT win ({c.PlannerWhyLost}), {ropes}";
+        head += c.Slack is { } s ? $"; slack {s}" : "; nothing won";
+        if (c.Difficulty is { } d) head += string.Format(System.Globalization.CultureInfo.InvariantCulture, "; difficulty {0:0.0}", d);
+        lines.Add(head);
+        var won = c.Plans.Where(p => p.Won).ToList();
+        var tried = c.Plans.Count(p => p.Tried);
+        lines.Add(won.Count == 0
+            ? $"No tempting plan wins ({tried} tried)."
+            : $"Tempting plans that win: {string.Join(", ", won.Select(p => $"{p.Name} ({p.Ways.Where(w => w.Won).Min(w => w.Ropes)} rope{(p.Ways.Where(w => w.Won).Min(w => w.Ropes) == 1 ? "" : "s")})"))} of {tried} tried.");
+        foreach (var l in c.Lessons)
+            lines.Add($"Lesson {l.MustLose} must lose: {(l.Holds ? "holds" : "DOES NOT HOLD")}: {l.Finding}");
+        if (c.Exceptions > 0) lines.Add($"{c.Exceptions} error{(c.Exceptions == 1 ? "" : "s")} in the game loop while trying.");
+        return lines;
     }
 }

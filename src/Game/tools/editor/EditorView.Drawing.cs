@@ -11,6 +11,7 @@ public sealed partial class EditorView
     private UiText _title = null!;
     private UiText _message = null!;
     private UiText _verdict = null!;
+    private UiImage _verdictBack = null!;
     private UiText _selectedLabel = null!;
     private UiText _ropesLabel = null!;
     private readonly List<(UiButton Button, UiImage Back, UiText Label)> _tabs = new();
@@ -31,13 +32,14 @@ public sealed partial class EditorView
         for (var i = 0; i <= LevelLayout.MaxFightingPlatforms; i++)
         {
             var index = i;
-            _tabs.Add(EditorWidgets.Button(root, "Platform" + i, "", 8f + i * 76f, 66f, 72f, 60f, () => { _editing.ShowPlatform(index); _version++; }, 18f));
+            _tabs.Add(EditorWidgets.Button(root, "Platform" + i, "", 8f + i * 76f, 66f, 72f, 60f, () => ShowPlatform(index), 18f));
         }
         EditorWidgets.Button(root, "AddPlatform", "+", 472f, 66f, 56f, 60f, () => Changed(_editing.AddPlatform()), 30f);
         EditorWidgets.Button(root, "RemovePlatform", "-", 532f, 66f, 56f, 60f, () => Changed(_editing.RemovePlatform()), 30f);
         EditorWidgets.Button(root, "PlatformEarlier", "<", 592f, 66f, 56f, 60f, () => Changed(_editing.MovePlatform(-1)), 26f);
         EditorWidgets.Button(root, "PlatformLater", ">", 652f, 66f, 60f, 60f, () => Changed(_editing.MovePlatform(1)), 26f);
-        _verdict = EditorWidgets.Label(root, "Verdict", 10f, EditorScene.HeaderBottom + 4f, 700f, 44f, 18f);
+        _verdictBack = EditorWidgets.Panel(root, "VerdictBack", 0f, EditorScene.HeaderBottom, 720f, 120f, new Rgba(0.05f, 0.05f, 0.08f, 0.82f));
+        _verdict = EditorWidgets.Label(_verdictBack.Transform, "Verdict", 10f, 6f, 700f, 110f, 17f, TextAlign.TopLeft);
         _verdict.Color = new Rgba(1f, 0.95f, 0.6f);
 
         EditorWidgets.Panel(root, "ToolsBack", 0f, EditorScene.ViewBottom, 720f, 1280f - EditorScene.ViewBottom, new Rgba(0.14f, 0.15f, 0.2f));
@@ -76,6 +78,15 @@ public sealed partial class EditorView
         }
     }
 
+    private void ShowPlatform(int index)
+    {
+        if (index == _editing.PlatformIndex) return;
+        _editing.ShowPlatform(index);
+        Verdict = "";
+        if (_trial is not null) _changedSinceTrial = true;
+        _version++;
+    }
+
     private void StepValue(int row, float sign)
     {
         if (_editing.Selected is not { } s || _editing.SelectedThing is not { } t) return;
@@ -105,6 +116,9 @@ public sealed partial class EditorView
         foreach (var (kind, back) in _toolButtons) back.Color = kind == Tool ? EditorWidgets.ArmedColor : EditorWidgets.ButtonColor;
         _ropesLabel.Text = platform.IsFinish ? "Finish" : $"Ropes: {platform.CountRope}";
         _verdict.Text = Verdict;
+        _verdictBack.SceneObject.SetActive(Verdict.Length > 0);
+        if (Verdict.Length > 0)
+            _verdictBack.SceneObject.GetComponent<UiRect>()!.SizeDelta = new Vector2(720f, 16f + 21f * Verdict.Split('\n').Sum(l => 1 + l.Length / 78));
 
         foreach (var so in _shown) Destroy(so);
         _shown.Clear();

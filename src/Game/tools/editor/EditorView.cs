@@ -80,6 +80,32 @@ public sealed partial class EditorView : Component
         _version++;
     }
 
+    private Task<IReadOnlyList<string>>? _trial;
+    private int _trialPlatform;
+
+    /// <summary>Whether the built-in player's try is still running.</summary>
+    public bool Trying => _trial is { IsCompleted: false };
+
+    /// <summary>Shows the lines of <paramref name="trial"/> beside the platform at <paramref name="platform"/> once it is done.</summary>
+    public void Watch(Task<IReadOnlyList<string>> trial, int platform)
+    {
+        _trial = trial;
+        _trialPlatform = platform;
+        ShowVerdict($"{_editing.Level.NumberOf(platform)}: the built-in player and the critic are trying the platform ...");
+    }
+
+    private void CollectTrial()
+    {
+        if (_trial is not { IsCompleted: true } done) return;
+        _trial = null;
+        var lines = done.IsCompletedSuccessfully ? string.Join("\n", done.Result) : "The try failed: " + done.Exception?.GetBaseException().Message;
+        // A result for another platform or an older level would mislead; the designer asks again.
+        ShowVerdict(_trialPlatform == _editing.PlatformIndex && !_changedSinceTrial ? lines : "");
+        _changedSinceTrial = false;
+    }
+
+    private bool _changedSinceTrial;
+
     /// <summary>Where on the screen (pixels) the platform point (x, z) is drawn.</summary>
     public Vector2 ScreenPoint(float x, float z)
     {
@@ -107,6 +133,7 @@ public sealed partial class EditorView : Component
 
     protected override void Update()
     {
+        CollectTrial();
         HandleKeys();
         HandlePointer();
         if (_shownVersion != _version) Refresh();
@@ -116,7 +143,13 @@ public sealed partial class EditorView : Component
     private void Changed(bool ok)
     {
         if (!ok && _editing.Refusal is { } why) Message = "Refused: " + why;
-        else if (ok) Message = "";
+        else if (ok)
+        {
+            Message = "";
+            // What the built-in player made of the level before this change no longer holds.
+            Verdict = "";
+            if (_trial is not null) _changedSinceTrial = true;
+        }
         _version++;
     }
 

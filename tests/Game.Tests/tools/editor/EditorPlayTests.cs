@@ -41,11 +41,21 @@ public sealed class EditorPlayTests : GameFixture
     }
 
     [Fact]
-    public void The_built_in_player_tries_the_platform_in_view_alone()
+    public void B_runs_the_built_in_player_and_the_critic_on_the_platform_in_view_alone()
     {
         ResetStatics();
-        var level = TwoEnemiesAndAHostage();
-        Assert.StartsWith("Built-in player on First: won, ", EditorTrial.Run(level, 0, "play.json"));
-        Assert.Contains("finish is not fought", EditorTrial.Run(level, 1, "play.json"));
+        var editing = new LevelEditing(TwoEnemiesAndAHostage(), "play.json");
+        Assert.True(editing.AddPlatform());
+        var level = editing.Level;
+        Assert.Equal(2, level.Fighting.Count());
+        var alone = EditorTrial.Definition(level, 0, "play.json", out var refusal);
+        Assert.True(alone is not null, refusal);
+        Assert.Single(alone.FightingPlatforms);
+        var lines = EditorTrial.Start(alone, "First").GetAwaiter().GetResult();
+        Assert.StartsWith("First: built-in player won with 1 of 2 ropes; slack 1", lines[0]);
+        // Two enemies side by side with the hostage far off: one loop round every enemy is the answer, and wins.
+        Assert.Contains("loopAllEnemies", lines[1]);
+        Assert.Null(EditorTrial.Definition(level, level.Platforms.Count - 1, "play.json", out refusal));
+        Assert.Contains("finish is not fought", refusal);
     }
 }
