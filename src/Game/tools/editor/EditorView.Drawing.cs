@@ -22,7 +22,7 @@ public sealed partial class EditorView
     private readonly (string Name, float Step)[] _rowFields = new (string, float)[3];
 
     /// <summary>Labels of the checker's messages drawn beside the things they are about.</summary>
-    public IEnumerable<string> ProblemLabels => _problemLabels.Where(l => l.SceneObject.ActiveSelf).Select(l => l.Text);
+    public IEnumerable<string> ProblemLabels => _problemLabels.Where(l => l.Transform.Parent!.SceneObject.ActiveSelf).Select(l => l.Text);
 
     private void BuildUi()
     {
@@ -71,9 +71,11 @@ public sealed partial class EditorView
         _message.Color = new Rgba(1f, 0.75f, 0.7f);
         for (var i = 0; i < 6; i++)
         {
-            var label = EditorWidgets.Label(root, "Problem" + i, 0f, 0f, 250f, 66f, 15f);
-            label.Color = EditorLooks.Problem;
-            label.SceneObject.SetActive(false);
+            var back = EditorWidgets.Panel(root, "Problem" + i, 0f, 0f, 250f, 70f, new Rgba(0.08f, 0.05f, 0.07f, 0.85f));
+            back.CornerRadius = 6f;
+            var label = EditorWidgets.Label(back.Transform, "Text", 6f, 4f, 238f, 62f, 15f, TextAlign.TopLeft);
+            label.Color = new Rgba(1f, 0.55f, 0.6f);
+            back.SceneObject.SetActive(false);
             _problemLabels.Add(label);
         }
     }
@@ -125,7 +127,7 @@ public sealed partial class EditorView
         _bodies.Clear();
         _handle = null;
         var labels = 0;
-        foreach (var l in _problemLabels) l.SceneObject.SetActive(false);
+        foreach (var l in _problemLabels) l.Transform.Parent!.SceneObject.SetActive(false);
         void Show(bool human, List<EditorThing> list)
         {
             for (var i = 0; i < list.Count; i++)
@@ -208,10 +210,10 @@ public sealed partial class EditorView
         var p = screen / (scale <= 0f ? 1f : scale);
         // Beside the thing, on whichever side has room.
         var x = p.X > 420f ? p.X - 270f : p.X + 24f;
-        var rect = label.SceneObject.GetComponent<UiRect>()!;
-        rect.AnchoredPosition = new Vector2(x, Math.Clamp(p.Y - 20f, EditorScene.HeaderBottom, EditorScene.ViewBottom - 66f));
+        var back = label.Transform.Parent!.SceneObject;
+        back.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(x, Math.Clamp(p.Y - 20f, EditorScene.HeaderBottom, EditorScene.ViewBottom - 70f));
         label.Text = text;
-        label.SceneObject.SetActive(true);
+        back.SetActive(true);
     }
 
     private Transform DrawThing(EditorThing t)
