@@ -1,5 +1,5 @@
-using Core.Level;
 using Core.Gameplay;
+using Core.Level;
 
 namespace Tools.Editor;
 

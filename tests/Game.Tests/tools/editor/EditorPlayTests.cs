@@ -41,7 +41,7 @@ public sealed class EditorPlayTests : GameFixture
     }
 
     [Fact]
-    public void B_runs_the_built_in_player_and_the_critic_on_the_platform_in_view_alone()
+    public async Task B_runs_the_built_in_player_and_the_critic_on_the_platform_in_view_alone()
     {
         ResetStatics();
         var editing = new LevelEditing(TwoEnemiesAndAHostage(), "play.json");
@@ -51,7 +51,7 @@ public sealed class EditorPlayTests : GameFixture
         var alone = EditorTrial.Definition(level, 0, "play.json", out var refusal);
         Assert.True(alone is not null, refusal);
         Assert.Single(alone.FightingPlatforms);
-        var lines = EditorTrial.Start(alone, "First").GetAwaiter().GetResult();
+        var lines = await EditorTrial.Start(alone, "First");
         Assert.StartsWith("First: built-in player won with 1 of 2 ropes; slack 1", lines[0]);
         // Two enemies side by side with the hostage far off: one loop round every enemy is the answer, and wins.
         Assert.Contains("loopAllEnemies", lines[1]);
