@@ -41,6 +41,26 @@ public sealed class EditorPlayTests : GameFixture
     }
 
     [Fact]
+    public void Esc_ends_a_play_test_before_its_result_and_the_players_own_record_is_not_touched()
+    {
+        ResetStatics();
+        using var play = EditorPlayTest.Start(TwoEnemiesAndAHostage(), 720, 1280, out var problem);
+        Assert.True(play is not null, problem);
+        var store = Loopcatch.Engine.Storage.Preferences.Store;
+        Assert.StartsWith(Path.GetTempPath(), store.Directory);
+        var host = new HeadlessHost(play.Scene);
+        using var current = play.Scene.Enter();
+        for (var i = 0; i < 30; i++) { host.Step(); play.AfterFrame(host.FrameSeconds); }
+        Assert.False(play.Over);
+        host.Keys.Press(Loopcatch.Engine.Input.Key.Escape);
+        host.Step();
+        play.AfterFrame(host.FrameSeconds);
+        Assert.True(play.Over);
+        Assert.Null(play.Result);
+        Assert.Equal("Play-test: left with Esc.", play.Outcome);
+    }
+
+    [Fact]
     public async Task B_runs_the_built_in_player_and_the_critic_on_the_platform_in_view_alone()
     {
         ResetStatics();
