@@ -85,12 +85,26 @@ public static class EditorRunner
         return code;
     }
 
+    /// <summary>The number a new level takes in its folder: one past the level files already there, as the folder's
+    /// numbers run 1 … n.</summary>
+    public static int NextLevelNumber(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (!Directory.Exists(dir)) return 1;
+        try
+        {
+            var files = Directory.GetFiles(dir, "*.json", SearchOption.TopDirectoryOnly).Count(f => !Path.GetFileName(f).StartsWith('.'));
+            return Math.Clamp(files + 1, 1, 9999);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 1; }
+    }
+
     /// <summary>The file's level ready to edit, or a new one; null with the reason when it cannot be opened.</summary>
     public static LevelEditing? Open(string path, bool isNew, out string? problem)
     {
         problem = null;
         var name = Path.GetFileName(path);
-        if (isNew) return new LevelEditing(EditorLevel.New(), name);
+        if (isNew) return new LevelEditing(EditorLevel.New(NextLevelNumber(path)), name);
         var outcome = Loopcatch.Engine.Storage.RegularFile.TryReadAll(path, Core.Level.LevelFileReader.MaxFileBytes, out var bytes, out var why);
         if (outcome != Loopcatch.Engine.Storage.ReadOutcome.Read)
         {

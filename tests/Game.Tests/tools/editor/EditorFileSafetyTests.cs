@@ -34,6 +34,17 @@ public sealed class EditorFileSafetyTests : IDisposable
         Assert.True(Parse("--edit", fresh, "--new").Options!.EditNew);
     }
 
+    [Fact]
+    public void A_new_level_is_numbered_one_past_the_level_files_of_its_folder()
+    {
+        Assert.Equal(1, EditorRunner.NextLevelNumber(Path.Combine(_dir, "missing", "level01.json")));
+        File.WriteAllText(Path.Combine(_dir, "level01.json"), "{}");
+        File.WriteAllText(Path.Combine(_dir, ".level01.json.bak.json"), "{}");
+        var editing = EditorRunner.Open(Path.Combine(_dir, "level02.json"), isNew: true, out _)!;
+        Assert.Equal(2, editing.Level.LevelNumber);
+        Assert.StartsWith("// Level 2: ", editing.Text);
+    }
+
     [Theory]
     [InlineData("new-without-edit", "--new starts a level for --edit FILE")]
     [InlineData("headless", "leave out --headless")]
