@@ -19,10 +19,10 @@ public sealed class EditorPlayTest : IDisposable
     public const float ShowResultSeconds = 2.5f;
 
     private readonly string _folder;
-    private readonly NullEventClient? _events;
+    private readonly NullEventClient _events;
     private float _resultShownFor;
 
-    private EditorPlayTest(string folder, Scene scene, GameSession session, NullEventClient? events)
+    private EditorPlayTest(string folder, Scene scene, GameSession session, NullEventClient events)
     {
         _folder = folder;
         Scene = scene;
@@ -63,14 +63,12 @@ public sealed class EditorPlayTest : IDisposable
             Delete(folder);
             return null;
         }
+        // A registry, event hub, delayed calls and record of its own, as a new process has them.
+        Core.GameStatics.StartAfresh();
         Preferences.Use(new PreferencesStore(save));
         // A play-test sends no analytics anywhere, whatever the environment says.
-        NullEventClient? events = null;
-        if (!ServiceLocator.IsServiceExist<IAnalyticsEventClient>())
-        {
-            events = new NullEventClient();
-            ServiceLocator.Register<IAnalyticsEventClient>(events);
-        }
+        var events = new NullEventClient();
+        ServiceLocator.Register<IAnalyticsEventClient>(events);
         var scene = new Scene();
         scene.Screen.Width = width;
         scene.Screen.Height = height;
@@ -95,8 +93,9 @@ public sealed class EditorPlayTest : IDisposable
     public void Dispose()
     {
         Session.Quit();
-        if (_events is not null) ServiceLocator.Unregister<IAnalyticsEventClient>();
-        Preferences.Use(PreferencesStore.InMemory());
+        ServiceLocator.Unregister<IAnalyticsEventClient>();
+        _events.Dispose();
+        Core.GameStatics.StartAfresh();
         Delete(_folder);
     }
 

@@ -23,9 +23,13 @@ public sealed class LevelEditing
     public LevelEditing(EditorLevel level, string fileName)
     {
         Level = level;
+        _saved = level;
         FileName = fileName;
         Check();
     }
+
+    // The level as last opened or saved: undoing back to it leaves nothing to save.
+    private EditorLevel _saved;
 
     public EditorLevel Level { get; private set; }
 
@@ -46,7 +50,7 @@ public sealed class LevelEditing
     public string? Refusal { get; private set; }
 
     /// <summary>Changes since the file was opened or last saved.</summary>
-    public bool Dirty { get; private set; }
+    public bool Dirty => !ReferenceEquals(Level, _saved);
 
     public bool CanUndo => _undo.Count > 0;
     public bool CanRedo => _redo.Count > 0;
@@ -233,7 +237,7 @@ public sealed class LevelEditing
     }
 
     /// <summary>Marks the level as saved.</summary>
-    public void Saved() => Dirty = false;
+    public void Saved() => _saved = Level;
 
     private bool Edit(ThingRef r, Action<EditorThing> change)
     {
@@ -267,7 +271,6 @@ public sealed class LevelEditing
         Level = next;
         Problems = problems;
         Refusal = null;
-        Dirty = true;
         return true;
     }
 
@@ -291,7 +294,6 @@ public sealed class LevelEditing
         PlatformIndex = Math.Min(PlatformIndex, Level.Platforms.Count - 1);
         Selected = Selected is { } s && Thing(s) is not null ? s : null;
         Refusal = null;
-        Dirty = true;
         Check();
         return true;
     }

@@ -23,6 +23,13 @@ public sealed class EditorPlayTests : GameFixture
     public void A_play_test_plays_the_level_in_the_game_and_ends_on_its_result()
     {
         ResetStatics();
+        // One left with Esc first: a later play-test in the same editor starts from scratch.
+        using (var first = EditorPlayTest.Start(TwoEnemiesAndAHostage(), 720, 1280, out _))
+        {
+            var firstHost = new HeadlessHost(first!.Scene);
+            using var inFirst = first.Scene.Enter();
+            firstHost.Run(30);
+        }
         using var play = EditorPlayTest.Start(TwoEnemiesAndAHostage(), 720, 1280, out var problem);
         Assert.True(play is not null, problem);
         var host = new HeadlessHost(play.Scene);

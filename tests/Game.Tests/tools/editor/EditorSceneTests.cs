@@ -152,6 +152,33 @@ public sealed class EditorSceneTests : GameFixture
     }
 
     [Fact]
+    public void A_save_that_cannot_be_written_leaves_the_editor_open_with_a_message_and_the_level_as_it_was()
+    {
+        var (host, view) = Open();
+        Place(host, view, "Enemy", 0f, 1f);
+        var target = Path.Combine(SaveDir, "elsewhere.json");
+        File.WriteAllText(target, "not to be replaced");
+        File.CreateSymbolicLink(_file, target);
+        Chord(host, Key.S);
+        Assert.Contains("Not saved", view.Message);
+        Assert.Contains("symbolic link", view.Message);
+        Assert.True(view.Editing.Dirty);
+        Assert.Equal("not to be replaced", File.ReadAllText(target));
+        Assert.Single(view.Editing.Platform.Humans);
+
+        File.Delete(_file);
+        Chord(host, Key.S);
+        Assert.StartsWith("Saved", view.Message);
+        Assert.False(view.Editing.Dirty);
+        Assert.Equal(view.Editing.Text, File.ReadAllText(_file));
+        // Undone past the save and redone to it, the level is as saved again.
+        Chord(host, Key.Z);
+        Assert.True(view.Editing.Dirty);
+        Chord(host, Key.Y);
+        Assert.False(view.Editing.Dirty);
+    }
+
+    [Fact]
     public void Platforms_are_added_reordered_and_removed_with_the_finish_kept_last()
     {
         var (host, view) = Open();
