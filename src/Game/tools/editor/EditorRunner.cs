@@ -25,6 +25,9 @@ public static class EditorRunner
             error.WriteLine(GameRunner.NoDisplayMessage);
             return CommandLine.ExitBadInput;
         }
+        // Errors and warnings, the editor's and its play-tests', reach the terminal.
+        using var sink = new GameLogSink(null, error);
+        using var listening = Log.Listen(sink);
         var scene = new Scene();
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;
@@ -33,8 +36,12 @@ public static class EditorRunner
         if (options.EditNew) view.Say($"New level: nothing is written to {Path.GetFileName(path)} until Ctrl+S.");
         var shown = scene;
         EditorPlayTest? play = null;
-        view.PlayRequested = () =>
+        // Started and ended between frames, never inside a scene's step: a game starts with statics of its own.
+        var playWanted = false;
+        view.PlayRequested = () => playWanted = true;
+        void StartPlay()
         {
+            playWanted = false;
             var problems = editing.FullCheck(out _);
             if (problems.Count > 0)
             {
@@ -44,7 +51,7 @@ public static class EditorRunner
             play = EditorPlayTest.Start(editing.Level, scene.Screen.Width, scene.Screen.Height, out var why);
             if (play is null) view.Say("Cannot play: " + why);
             else shown = play.Scene;
-        };
+        }
         view.BuiltInRequested = () =>
         {
             if (view.Trying)
@@ -67,6 +74,11 @@ public static class EditorRunner
             StopWhen = () => interrupt.Requested,
             AfterFrame = () =>
             {
+                if (playWanted)
+                {
+                    StartPlay();
+                    return;
+                }
                 if (play is null) return;
                 play.AfterFrame(play.Scene.Time.UnscaledDeltaTime);
                 if (!play.Over) return;
