@@ -33,6 +33,7 @@ public static class EditorRunner
         scene.Screen.Height = options.Height;
         using var current = scene.Enter();
         var view = EditorScene.Build(scene, editing, path);
+        view.Told = line => Console.Out.WriteLine($"loopcatch: {Path.GetFileName(path)}: {line}");
         if (options.EditNew) view.Say($"New level: nothing is written to {Path.GetFileName(path)} until Ctrl+S.");
         var shown = scene;
         EditorPlayTest? play = null;

@@ -68,10 +68,14 @@ public sealed partial class EditorView : Component
         Refresh();
     }
 
+    /// <summary>Told each message the editor says (saves, play-tests), for the terminal.</summary>
+    public Action<string>? Told { get; set; }
+
     public void Say(string message)
     {
         Message = message;
         _version++;
+        Told?.Invoke(message);
     }
 
     public void ShowVerdict(string verdict)
