@@ -62,8 +62,7 @@ public static class EditorScene
         Line(parent, "Outline", EditorLooks.Outline, 0.1f, true, new(-hw, 0.02f, -hd), new(hw, 0.02f, -hd), new(hw, 0.02f, hd), new(-hw, 0.02f, hd));
         var mx = LevelLayout.MaxObjectX;
         var mz = LevelLayout.MaxObjectZ;
-        var allowed = Line(parent, "Allowed", EditorLooks.Allowed, 0.04f, true, new(-mx, 0.02f, -mz), new(mx, 0.02f, -mz), new(mx, 0.02f, mz), new(-mx, 0.02f, mz));
-        allowed.Striped = true;
+        Line(parent, "Allowed", EditorLooks.Allowed, 0.04f, true, new(-mx, 0.02f, -mz), new(mx, 0.02f, -mz), new(mx, 0.02f, mz), new(-mx, 0.02f, mz));
     }
 
     internal static LineRenderer Line(Transform parent, string name, Rgba color, float width, bool loop, params Vector3[] points)
