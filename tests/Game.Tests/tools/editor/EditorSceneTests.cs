@@ -108,6 +108,26 @@ public sealed class EditorSceneTests : GameFixture
     }
 
     [Fact]
+    public void A_barrels_blast_reach_is_drawn_as_a_ring_that_follows_its_radius()
+    {
+        var (host, view) = Open();
+        Place(host, view, "ExplosiveBarrel", 1f, -2f);
+        float Reach()
+        {
+            var ring = host.Scene.Find("EditorWorld/Things/BlastReach")!.GetComponent<Loopcatch.Engine.Rendering.LineRenderer>()!;
+            return ring.Positions.ToArray().Max(p => Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(1f, -2f)));
+        }
+        Assert.Equal(3f, Reach(), 0.01f);
+        Click(host, "Value1/More");
+        Click(host, "Value1/More");
+        Assert.Equal(4f, view.Editing.Platform.Obstacles[0].Value("radius"));
+        Assert.Equal(4f, Reach(), 0.01f);
+        Click(host, "Value2/More");
+        Assert.Equal(30000f, view.Editing.Platform.Obstacles[0].Value("power"));
+        Assert.Contains("\"radius\": 4, \"power\": 30000", view.Editing.Text);
+    }
+
+    [Fact]
     public void A_thing_dragged_off_the_platform_is_refused_with_the_checkers_message_and_stays()
     {
         var (host, view) = Open();
