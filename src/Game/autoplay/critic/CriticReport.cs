@@ -30,6 +30,9 @@ public static class CriticReport
         var slack = critiques.GroupBy(c => c.Slack).OrderBy(g => g.Key ?? -1)
             .Select(g => $"{(g.Key is { } s ? s.ToString(CultureInfo.InvariantCulture) : "none (nothing won)")} on {g.Count()}");
         yield return "  slack: " + string.Join(", ", slack);
+        var troubled = critiques.Where(c => c.Exceptions > 0 || c.SawOtherwise > 0).Select(Id).ToList();
+        if (troubled.Count > 0)
+            yield return $"  NOT TO BE TRUSTED on {string.Join(" ", troubled)}: errors in the game loop, or the platform looked different from game to game";
         var lessons = critiques.SelectMany(c => c.Lessons.Select(l => (c, l))).ToList();
         var failing = lessons.Where(x => !x.l.Holds).ToList();
         yield return lessons.Count == 0
@@ -86,6 +89,7 @@ public static class CriticReport
                 ["difficulty"] = c.Difficulty,
                 ["lessons"] = lessons,
                 ["exceptions"] = c.Exceptions,
+                ["sawOtherwise"] = c.SawOtherwise,
             });
         }
         var levels = new JsonArray();

@@ -49,6 +49,10 @@ public sealed record PlatformCritique(string FileName, int LevelNumber, int Plat
 
     public bool LessonsHold => Lessons.All(l => l.Holds);
 
+    /// <summary>Games in which the platform did not look as it did to the built-in player: their plans were made
+    /// for another sight, so their verdicts are not to be trusted (fresh games of one level should all play alike).</summary>
+    public int SawOtherwise { get; init; }
+
     /// <summary>The platform's line for the console, then one indented line per tempting way that won and per lesson.</summary>
     public IEnumerable<string> Lines()
     {
@@ -59,6 +63,7 @@ public sealed record PlatformCritique(string FileName, int LevelNumber, int Plat
         head += Slack is { } s ? $"; slack {s}" : "; nothing won";
         head += Difficulty is { } d ? Inv($", difficulty {d:0.0}") : "";
         if (Exceptions > 0) head += $"; {Exceptions} error{(Exceptions == 1 ? "" : "s")} in the game loop";
+        if (SawOtherwise > 0) head += $"; the platform looked different in {SawOtherwise} game{(SawOtherwise == 1 ? "" : "s")}";
         yield return head;
         foreach (var p in Plans)
             foreach (var w in p.Ways.Where(w => w.Won))
@@ -110,6 +115,9 @@ public static class LevelCritic
         public int Ropes;
         public IReadOnlyList<TemptingPlanSet> Sets = [];
         public LevelSolveResult?[][] Plays = [];
+        /// <summary>Per game, whether the platform looked otherwise than in the built-in player's game (it never
+        /// should: a fresh game of the same level plays alike).</summary>
+        public bool[][] SawOtherwise = [];
         public int? FewerWon;
     }
 
@@ -132,6 +140,7 @@ public static class LevelCritic
             }, null);
             if (w.Seen is not null) w.Sets = TemptingPlans.For(w.Seen, w.Ropes, w.Area, w.Plan!);
             w.Plays = w.Sets.Select(s => new LevelSolveResult?[s.Ways.Count]).ToArray();
+            w.SawOtherwise = w.Sets.Select(s => new bool[s.Ways.Count]).ToArray();
         });
 
         // Then every way of every tempting plan, each its own game.
@@ -143,7 +152,11 @@ public static class LevelCritic
         Parallel.ForEach(games, options, g =>
         {
             var plan = g.W.Sets[g.Set].Ways[g.Way].Plan!;
-            g.W.Plays[g.Set][g.Way] = LevelSolver.PlayWith(g.W.Alone, (_, _, _) => plan, null);
+            g.W.Plays[g.Set][g.Way] = LevelSolver.PlayWith(g.W.Alone, (seen, _, _) =>
+            {
+                g.W.SawOtherwise[g.Set][g.Way] = !seen.SequenceEqual(g.W.Seen!);
+                return plan;
+            }, null);
         });
 
         // Where one rope fewer won, fewer still, until a plan loses: the fewest ropes that win.
@@ -169,6 +182,7 @@ public static class LevelCritic
         var planner = w.Planner!;
         var plans = new List<PlanResult>();
         var exceptions = planner.Exceptions;
+        var otherwise = 0;
         var wins = new List<int>();
         if (planner.Won) wins.Add(planner.RopesUsed);
         if (w.FewerWon is { } f) wins.Add(f);
@@ -186,6 +200,7 @@ public static class LevelCritic
                     continue;
                 }
                 exceptions += play.Exceptions;
+                if (w.SawOtherwise[s][k]) otherwise++;
                 if (play.Won) wins.Add(play.RopesUsed);
                 ways.Add(new PlanPlay(way.Label, true, play.Won, play.RopesUsed, play.Won ? null : Short(play.WhyLost)) { Poses = play.Poses });
             }
@@ -194,7 +209,7 @@ public static class LevelCritic
         var lessons = w.Platform.Lessons.Select(l => Check(l, plans, w.Seen is not null)).ToList();
         return new PlatformCritique(w.Level.FileName, w.Level.LevelNumber, w.Index, w.Platform.Number, w.Platform.CountRope,
             planner.Won, planner.RopesUsed, planner.Won ? null : Short(planner.WhyLost), plans,
-            wins.Count == 0 ? null : wins.Min(), lessons, exceptions);
+            wins.Count == 0 ? null : wins.Min(), lessons, exceptions) { SawOtherwise = otherwise };
     }
 
     private static LessonResult Check(LessonDefinition lesson, List<PlanResult> plans, bool seen)
@@ -227,6 +242,8 @@ public static class LevelCritic
     public static LevelDefinition OnePlatform(LevelDefinition level, int index)
     {
         var fighting = level.FightingPlatforms.ToList();
+        if (index < 0 || index >= fighting.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"{level.FileName} has {fighting.Count} fighting platform{(fighting.Count == 1 ? "" : "s")}");
         var p = fighting[index];
         var z = level.Platforms[0].Z;
         var gap = level.Platforms[1].Z - level.Platforms[0].Z;
