@@ -135,6 +135,12 @@ public sealed class LevelCriticTests : IDisposable
         Assert.Equal(1, Math.Abs(left));
         Assert.Equal(-left, Winding(stroke, new(2.4f, 1f)));
         Assert.Equal(0, Winding(stroke, new(0f, 4f)));
+
+        // A hostage in the gap: the hand crosses beside it, not over it.
+        var hostage = SeenThing.Round(SeenKind.Hostage, (stroke[0] + new System.Numerics.Vector2(0f, 0.2f)), 0.35f);
+        var clear = TemptingPlans.Eight(a, b, x => hostage.SurfaceDistance(x) >= LassoPlanner.HostagePathGap);
+        Assert.True(hostage.SurfaceDistance(clear[0]) >= LassoPlanner.HostagePathGap);
+        Assert.Equal(-Winding(clear, new(2.4f, 1f)), Winding(clear, new(-2.4f, 0f)));
     }
 
     private static int Winding(List<System.Numerics.Vector2> poly, System.Numerics.Vector2 p)

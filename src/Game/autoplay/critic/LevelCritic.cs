@@ -209,7 +209,8 @@ public static class LevelCritic
         var lessons = w.Platform.Lessons.Select(l => Check(l, plans, w.Seen is not null)).ToList();
         return new PlatformCritique(w.Level.FileName, w.Level.LevelNumber, w.Index, w.Platform.Number, w.Platform.CountRope,
             planner.Won, planner.RopesUsed, planner.Won ? null : Short(planner.WhyLost), plans,
-            wins.Count == 0 ? null : wins.Min(), lessons, exceptions) { SawOtherwise = otherwise };
+            wins.Count == 0 ? null : wins.Min(), lessons, exceptions)
+        { SawOtherwise = otherwise };
     }
 
     private static LessonResult Check(LessonDefinition lesson, List<PlanResult> plans, bool seen)

@@ -312,7 +312,7 @@ public static class TemptingPlans
                 why = "its two lobes would overlap";
                 continue;
             }
-            var stroke = Eight(lobeA, lobeB);
+            var stroke = Eight(lobeA, lobeB, x => seen.All(t => t.SurfaceDistance(x) >= (t.Kind == SeenKind.Hostage ? LassoPlanner.HostagePathGap : LassoPlanner.ThingPathGap)));
             var length = LoopGeometry.Perimeter(stroke);
             if (length > LassoPlanner.MaxLoopLength)
             {
@@ -345,12 +345,13 @@ public static class TemptingPlans
 
     /// <summary>The stroke: from the crossing point X, along lobe A from its tangent point on one side of the axis round
     /// its far side to the other, back through X, then the same round lobe B, crossing sides, so the two runs through
-    /// X cross there; the drawer closes the last run back to X.</summary>
-    internal static List<Vector2> Eight(List<Vector2> lobeA, List<Vector2> lobeB)
+    /// X cross there; the drawer closes the last run back to X. X lies between the lobes, on the first floor
+    /// <paramref name="clear"/> allows, nearest the middle of the gap (a hand crosses where nothing stands).</summary>
+    internal static List<Vector2> Eight(List<Vector2> lobeA, List<Vector2> lobeB, Func<Vector2, bool>? clear = null)
     {
         var (pa, pb) = Closest(lobeA, lobeB);
-        var x = (pa + pb) * 0.5f;
         var axis = Centroid(lobeB) - Centroid(lobeA);
+        var x = Crossing((pa + pb) * 0.5f, axis, lobeA, lobeB, clear);
         var stroke = new List<Vector2> { x };
         // Into A on the side below the axis, out on the side above it; then into B below and out above: the runs
         // X→B-below and B-above→X cross A-above→X and X→A-below at X.
@@ -358,6 +359,19 @@ public static class TemptingPlans
         stroke.Add(x);
         stroke.AddRange(FarArc(lobeB, x, axis, enterBelow: true));
         return stroke;
+    }
+
+    private static Vector2 Crossing(Vector2 middle, Vector2 axis, List<Vector2> lobeA, List<Vector2> lobeB, Func<Vector2, bool>? clear)
+    {
+        if (clear is null || axis.LengthSquared() < 1e-8f) return middle;
+        var across = Vector2.Normalize(new Vector2(-axis.Y, axis.X));
+        for (var k = 0; k <= 14; k++)
+            foreach (var sign in k == 0 ? [1f] : new[] { 1f, -1f })
+            {
+                var x = middle + across * (sign * 0.3f * k);
+                if (!LoopGeometry.Contains(lobeA, x) && !LoopGeometry.Contains(lobeB, x) && clear(x)) return x;
+            }
+        return middle;
     }
 
     /// <summary>The lobe's outline from its tangent point seen from <paramref name="x"/> on one side of the axis, round
