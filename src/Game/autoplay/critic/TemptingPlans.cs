@@ -32,6 +32,9 @@ public static class TemptingPlans
     public static readonly float[] Margins = [.. LassoPlanner.Margins, 0.55f, 0.45f];
     /// <summary>Enemies this close to a ship's edge stand next to it.</summary>
     public const float NextToShip = 2f;
+    /// <summary>Longest stroke one lasso's markers can hold. A player tempted by a plan does not keep the built-in
+    /// player's spare, so anything up to this is played and the drawer decides; beyond it the stroke is refused.</summary>
+    public const float MaxStrokeLength = (Core.Gameplay.CreatLineRenderRope.MaxNumPrimitives - 1) * Core.Gameplay.CreatLineRenderRope.DistanceBetweenPrimitives;
 
     public static string Name(TemptingPlanKind kind)
     {
@@ -238,8 +241,8 @@ public static class TemptingPlans
         }
         var (o, h, m) = found.Value;
         var length = LoopGeometry.Perimeter(o);
-        if (length > LassoPlanner.MaxLoopLength)
-            return (null, Inv($"{length:0.0} long, more than one lasso draws ({LassoPlanner.MaxLoopLength:0.0})"));
+        if (length > MaxStrokeLength)
+            return (null, Inv($"{length:0.0} long, more than one lasso draws ({MaxStrokeLength:0.0})"));
         if (!o.All(area.Contains)) return (null, "it leaves the part of the view that takes strokes");
         h.Sort();
         var loop = new PlannedLoop
@@ -297,13 +300,14 @@ public static class TemptingPlans
 
     /// <summary>
     /// One stroke in two lobes that cross between them: round the far side of <paramref name="a"/>'s outline, across,
-    /// round the far side of <paramref name="b"/>'s and back across, drawn with the widest margin that keeps it within
-    /// one lasso. Null, with the reason, when the lobes would overlap, it is too long or it leaves the view.
+    /// round the far side of <paramref name="b"/>'s and back across, its lobes as wide as the planned loops were drawn,
+    /// or narrower where that keeps it within one lasso. Null, with the reason, when the lobes would overlap, it is too long or it leaves the view.
     /// </summary>
     internal static (PlannedLoop? Loop, string? CannotDraw) FigureEight(IReadOnlyList<SeenThing> seen, PlannedLoop a, PlannedLoop b, DrawArea area)
     {
         string? why = null;
-        foreach (var margin in Margins)
+        var planned = MathF.Min(a.Margin, b.Margin);
+        foreach (var margin in Margins.Where(m => m <= planned + 1e-4f))
         {
             var lobeA = Lobe(seen, a, margin);
             var lobeB = Lobe(seen, b, margin);
@@ -314,9 +318,9 @@ public static class TemptingPlans
             }
             var stroke = Eight(lobeA, lobeB, x => seen.All(t => t.SurfaceDistance(x) >= (t.Kind == SeenKind.Hostage ? LassoPlanner.HostagePathGap : LassoPlanner.ThingPathGap)));
             var length = LoopGeometry.Perimeter(stroke);
-            if (length > LassoPlanner.MaxLoopLength)
+            if (length > MaxStrokeLength)
             {
-                why = Inv($"{length:0.0} long, more than one lasso draws ({LassoPlanner.MaxLoopLength:0.0})");
+                why = Inv($"{length:0.0} long, more than one lasso draws ({MaxStrokeLength:0.0})");
                 continue;
             }
             if (!stroke.All(area.Contains))
