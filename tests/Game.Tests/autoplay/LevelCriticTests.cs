@@ -228,6 +228,20 @@ public sealed class LevelCriticTests : IDisposable
     }
 
     [Fact]
+    public void A_plot_that_would_replace_a_folder_is_not_written_and_the_run_fails_saying_so()
+    {
+        Write(LevelJson(1, ("an enemy and a hostage apart", "")));
+        var report = Path.Combine(_dir, "critic.json");
+        Directory.CreateDirectory(Path.Combine(_dir, "critic.svg"));
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = GameRunner.ValidateLevels(new GameOptions { ValidateLevels = true, Critic = true, LevelsDir = _dir, ReportPath = report, Error = error }, output);
+        Assert.Equal(2, code);
+        Assert.Contains($"cannot write the critic's report '{report}' or its plot", error.ToString());
+        Assert.True(Directory.Exists(Path.Combine(_dir, "critic.svg")));
+    }
+
+    [Fact]
     public void The_lesson_names_a_level_file_may_use_are_the_plans_the_critic_plays()
     {
         Assert.Equal(LevelKinds.LessonPlans, Enum.GetValues<TemptingPlanKind>().Select(TemptingPlans.Name));
