@@ -94,13 +94,14 @@ public sealed record PlatformCritique(string FileName, int LevelNumber, int Plat
 public static class LevelCritic
 {
     /// <summary>Critiques fighting platform <paramref name="platformIndex"/> (0 for First) of <paramref name="level"/>,
-    /// a level that passed the check. <paramref name="parallel"/> games at most run at once (0: one per processor).</summary>
-    public static PlatformCritique CritiquePlatform(LevelDefinition level, int platformIndex, int parallel = 0) =>
-        Critique([(level, platformIndex)], parallel)[0];
+    /// a level that passed the check. <paramref name="parallel"/> games at most run at once (0: one per processor);
+    /// <paramref name="seed"/> varies every stroke as the built-in player's seeds do (0 draws them exactly).</summary>
+    public static PlatformCritique CritiquePlatform(LevelDefinition level, int platformIndex, int parallel = 0, int seed = 0) =>
+        Critique([(level, platformIndex)], parallel, seed)[0];
 
     /// <summary>Critiques every fighting platform of <paramref name="levels"/>, in order.</summary>
-    public static IReadOnlyList<PlatformCritique> Critique(IEnumerable<LevelDefinition> levels, int parallel = 0) =>
-        Critique(levels.SelectMany(l => l.FightingPlatforms.Select((_, i) => (l, i))).ToList(), parallel);
+    public static IReadOnlyList<PlatformCritique> Critique(IEnumerable<LevelDefinition> levels, int parallel = 0, int seed = 0) =>
+        Critique(levels.SelectMany(l => l.FightingPlatforms.Select((_, i) => (l, i))).ToList(), parallel, seed);
 
     private sealed class Work(LevelDefinition level, int index)
     {
@@ -121,7 +122,7 @@ public static class LevelCritic
         public int? FewerWon;
     }
 
-    private static IReadOnlyList<PlatformCritique> Critique(List<(LevelDefinition Level, int Index)> platforms, int parallel)
+    private static IReadOnlyList<PlatformCritique> Critique(List<(LevelDefinition Level, int Index)> platforms, int parallel, int seed)
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallel > 0 ? parallel : Environment.ProcessorCount };
         var work = platforms.Select(p => new Work(p.Level, p.Index)).ToList();
@@ -137,7 +138,7 @@ public static class LevelCritic
                 w.Area = area;
                 w.Ropes = ropes;
                 return plan;
-            }, null);
+            }, null, seed);
             if (w.Seen is not null) w.Sets = TemptingPlans.For(w.Seen, w.Ropes, w.Area, w.Plan!);
             w.Plays = w.Sets.Select(s => new LevelSolveResult?[s.Ways.Count]).ToArray();
             w.SawOtherwise = w.Sets.Select(s => new bool[s.Ways.Count]).ToArray();
@@ -156,7 +157,7 @@ public static class LevelCritic
             {
                 g.W.SawOtherwise[g.Set][g.Way] = !seen.SequenceEqual(g.W.Seen!);
                 return plan;
-            }, null);
+            }, null, seed);
         });
 
         // Where one rope fewer won, fewer still, until a plan loses: the fewest ropes that win.
@@ -168,7 +169,7 @@ public static class LevelCritic
             for (var ropes = w.Ropes - 2; ropes >= 1; ropes--)
             {
                 var r = ropes;
-                var result = LevelSolver.PlayWith(w.Alone, (seen, _, area) => LassoPlanner.Plan(seen, r, area), null);
+                var result = LevelSolver.PlayWith(w.Alone, (seen, _, area) => LassoPlanner.Plan(seen, r, area), null, seed);
                 if (!result.Won) break;
                 w.FewerWon = Math.Min(w.FewerWon.Value, result.RopesUsed);
             }

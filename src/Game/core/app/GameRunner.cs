@@ -203,7 +203,7 @@ public static class GameRunner
     private static bool Critic(LevelValidationReport report, GameOptions options, TextWriter output)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var critiques = LevelCritic.Critique(report.Files.Where(f => f.IsValid).Select(f => f.Definition!));
+        var critiques = LevelCritic.Critique(report.Files.Where(f => f.IsValid).Select(f => f.Definition!), seed: options.AutoplaySeed);
         var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         foreach (var c in critiques)
             foreach (var line in c.Lines()) output.WriteLine(line);
