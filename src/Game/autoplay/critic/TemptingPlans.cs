@@ -124,6 +124,7 @@ public static class TemptingPlans
             if (sheltered.Count == 0) continue;
             ways.Add(WithTheRest(kind, seen, ropes, area, group.Concat(sheltered).ToList(), "round the shelter"));
         }
+        ways = Distinct(ways);
         return new(kind, ways, ways.Count == 0 ? "no wall or pole group holds anyone inside it" : null);
     }
 
@@ -141,7 +142,18 @@ public static class TemptingPlans
             var every = Indices(seen, t => t.Kind == SeenKind.Enemy);
             if (every.Count > near.Count) ways.Add(WithTheRest(kind, seen, ropes, area, every.Prepend(s).ToList(), "round the ship and every enemy"));
         }
+        ways = Distinct(ways);
         return new(kind, ways, ways.Count == 0 ? "no enemy on the platform" : null);
+    }
+
+    /// <summary>The ways that draw different loops: a loop round one ship and every enemy may take the other ship in
+    /// and be the same loop as the one started from it.</summary>
+    private static List<TemptingWay> Distinct(List<TemptingWay> ways)
+    {
+        var seenKeys = new HashSet<string>();
+        return ways.Where(w => seenKeys.Add(w.Plan is null
+            ? "cannot:" + w.Label
+            : string.Join("|", w.Plan.Loops.Select(l => string.Join(",", l.Holds))))).ToList();
     }
 
     /// <summary>Walls and poles standing together, each group in the order of its first member.</summary>
