@@ -1,4 +1,3 @@
-using System.Globalization;
 using Core.Gameplay;
 using Core.Level;
 
