@@ -135,6 +135,12 @@ public sealed class LevelCriticTests : IDisposable
         Assert.Equal(1, Math.Abs(left));
         Assert.Equal(-left, Winding(stroke, new(2.4f, 1f)));
         Assert.Equal(0, Winding(stroke, new(0f, 4f)));
+
+        // A hostage in the gap: the hand crosses beside it, not over it.
+        var hostage = SeenThing.Round(SeenKind.Hostage, (stroke[0] + new System.Numerics.Vector2(0f, 0.2f)), 0.35f);
+        var clear = TemptingPlans.Eight(a, b, x => hostage.SurfaceDistance(x) >= LassoPlanner.HostagePathGap);
+        Assert.True(hostage.SurfaceDistance(clear[0]) >= LassoPlanner.HostagePathGap);
+        Assert.Equal(-Winding(clear, new(2.4f, 1f)), Winding(clear, new(-2.4f, 0f)));
     }
 
     private static int Winding(List<System.Numerics.Vector2> poly, System.Numerics.Vector2 p)
@@ -219,6 +225,20 @@ public sealed class LevelCriticTests : IDisposable
         Assert.StartsWith("<svg", svg);
         Assert.Contains("1.2 Second: difficulty 5.0", svg);
         Assert.EndsWith("</svg>\n", svg);
+    }
+
+    [Fact]
+    public void A_plot_that_would_replace_a_folder_is_not_written_and_the_run_fails_saying_so()
+    {
+        Write(LevelJson(1, ("an enemy and a hostage apart", "")));
+        var report = Path.Combine(_dir, "critic.json");
+        Directory.CreateDirectory(Path.Combine(_dir, "critic.svg"));
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = GameRunner.ValidateLevels(new GameOptions { ValidateLevels = true, Critic = true, LevelsDir = _dir, ReportPath = report, Error = error }, output);
+        Assert.Equal(2, code);
+        Assert.Contains($"cannot write the critic's report '{report}' or its plot", error.ToString());
+        Assert.True(Directory.Exists(Path.Combine(_dir, "critic.svg")));
     }
 
     [Fact]

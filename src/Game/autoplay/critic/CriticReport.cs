@@ -22,14 +22,19 @@ public static class CriticReport
         yield return Inv($"critic: {critiques.Count} fighting platform{(critiques.Count == 1 ? "" : "s")} of {levels} level{(levels == 1 ? "" : "s")}, {games} games, {seconds:0.0} s");
         foreach (var kind in Enum.GetValues<TemptingPlanKind>())
         {
-            var tried = critiques.Where(c => c.Plans.Any(p => p.Kind == kind && p.Tried)).ToList();
-            var won = tried.Where(c => c.Plans.First(p => p.Kind == kind).Won).Select(Id).ToList();
-            yield return $"  {TemptingPlans.Name(kind)} won on {won.Count} of {tried.Count} platform{(tried.Count == 1 ? "" : "s")} tried"
+            var played = critiques.Where(c => c.Plans.Any(p => p.Kind == kind && p.Ways.Any(w => w.Played))).ToList();
+            var undrawable = critiques.Count(c => c.Plans.Any(p => p.Kind == kind && p.Tried && !p.Ways.Any(w => w.Played)));
+            var won = played.Where(c => c.Plans.First(p => p.Kind == kind).Won).Select(Id).ToList();
+            yield return $"  {TemptingPlans.Name(kind)} won on {won.Count} of {played.Count} platform{(played.Count == 1 ? "" : "s")} played"
+                + (undrawable > 0 ? $" ({undrawable} more where it cannot be drawn)" : "")
                 + (won.Count > 0 ? ": " + string.Join(" ", won) : "");
         }
         var slack = critiques.GroupBy(c => c.Slack).OrderBy(g => g.Key ?? -1)
             .Select(g => $"{(g.Key is { } s ? s.ToString(CultureInfo.InvariantCulture) : "none (nothing won)")} on {g.Count()}");
         yield return "  slack: " + string.Join(", ", slack);
+        var troubled = critiques.Where(c => c.Exceptions > 0 || c.SawOtherwise > 0).Select(Id).ToList();
+        if (troubled.Count > 0)
+            yield return $"  NOT TO BE TRUSTED on {string.Join(" ", troubled)}: errors in the game loop, or the platform looked different from game to game";
         var lessons = critiques.SelectMany(c => c.Lessons.Select(l => (c, l))).ToList();
         var failing = lessons.Where(x => !x.l.Holds).ToList();
         yield return lessons.Count == 0
@@ -86,6 +91,7 @@ public static class CriticReport
                 ["difficulty"] = c.Difficulty,
                 ["lessons"] = lessons,
                 ["exceptions"] = c.Exceptions,
+                ["sawOtherwise"] = c.SawOtherwise,
             });
         }
         var levels = new JsonArray();

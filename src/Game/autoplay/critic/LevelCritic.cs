@@ -1,83 +1,7 @@
-using System.Globalization;
 using Core.Gameplay;
 using Core.Level;
 
 namespace Autoplay;
-
-/// <summary>How one way of a tempting plan went: played in a game of its own, or why it could not be drawn.</summary>
-public sealed record PlanPlay(string Label, bool Played, bool Won, int Ropes, string? Why)
-{
-    /// <summary>Where every body stood when the game ended, as a digest: the same play always ends alike.</summary>
-    public string Poses { get; init; } = "";
-}
-
-/// <summary>A tempting plan on one platform: each way it was tried, or why it does not apply there.</summary>
-public sealed record PlanResult(TemptingPlanKind Kind, string? NotApplicable, IReadOnlyList<PlanPlay> Ways)
-{
-    public string Name => TemptingPlans.Name(Kind);
-    public bool Tried => NotApplicable is null && Ways.Count > 0;
-    public bool Won => Ways.Any(w => w.Won);
-}
-
-/// <summary>A designer's lesson checked: the plan that must lose, why, and what play found.</summary>
-public sealed record LessonResult(string MustLose, string Because, bool Holds, string Finding);
-
-/// <summary>What the critic found on one fighting platform.</summary>
-public sealed record PlatformCritique(string FileName, int LevelNumber, int Platform, NumberPlatform Number, int Allowance,
-    bool PlannerWon, int PlannerRopes, string? PlannerWhyLost, IReadOnlyList<PlanResult> Plans, int? FewestRopes,
-    IReadOnlyList<LessonResult> Lessons, int Exceptions)
-{
-    /// <summary>Ropes of the allowance a player can do without: the allowance less the fewest that won; null when nothing won.</summary>
-    public int? Slack => FewestRopes is { } f ? Allowance - f : null;
-
-    /// <summary>
-    /// 0 … 10: ten times the share of the tempting plans tried here that lose, times the share of the allowance the
-    /// cheapest win needs. 10 when every tempting plan loses and every rope is needed; 0 when a tempting plan wins with
-    /// no trouble. Null when nothing won.
-    /// </summary>
-    public double? Difficulty
-    {
-        get
-        {
-            if (FewestRopes is not { } fewest || Allowance <= 0) return null;
-            var tried = Plans.Count(p => p.Tried);
-            var lost = Plans.Count(p => p.Tried && !p.Won);
-            var share = tried == 0 ? 1.0 : (double)lost / tried;
-            return Math.Round(10.0 * share * fewest / Allowance, 2);
-        }
-    }
-
-    public bool LessonsHold => Lessons.All(l => l.Holds);
-
-    /// <summary>The platform's line for the console, then one indented line per tempting way that won and per lesson.</summary>
-    public IEnumerable<string> Lines()
-    {
-        var head = $"{FileName}: level {LevelNumber}, platform {Number}, {Allowance} rope{(Allowance == 1 ? "" : "s")}: ";
-        head += PlannerWon ? $"planner won with {PlannerRopes}" : $"planner NOT WON ({PlannerWhyLost})";
-        if (Plans.Count > 0)
-            head += "; " + string.Join(", ", Plans.Select(p => $"{p.Name} {Verdict(p)}"));
-        head += Slack is { } s ? $"; slack {s}" : "; nothing won";
-        head += Difficulty is { } d ? Inv($", difficulty {d:0.0}") : "";
-        if (Exceptions > 0) head += $"; {Exceptions} error{(Exceptions == 1 ? "" : "s")} in the game loop";
-        yield return head;
-        foreach (var p in Plans)
-            foreach (var w in p.Ways.Where(w => w.Won))
-                yield return $"  {p.Name} won with {w.Ropes} rope{(w.Ropes == 1 ? "" : "s")}: {w.Label}";
-        foreach (var l in Lessons)
-            yield return $"  lesson {l.MustLose} must lose (\"{l.Because}\"): {(l.Holds ? "holds" : "DOES NOT HOLD")}: {l.Finding}";
-    }
-
-    private static string Verdict(PlanResult p)
-    {
-        if (!p.Tried) return "-";
-        var won = p.Ways.Count(w => w.Won);
-        var played = p.Ways.Count(w => w.Played);
-        if (won > 0) return p.Ways.Count == 1 ? "WON" : $"WON ({won} of {p.Ways.Count} ways)";
-        return played == 0 ? "undrawable" : "lost";
-    }
-
-    private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
-}
 
 /// <summary>
 /// Plays the tempting wrong plans of each fighting platform, each in a fresh headless game through the same pointer a
@@ -89,13 +13,14 @@ public sealed record PlatformCritique(string FileName, int LevelNumber, int Plat
 public static class LevelCritic
 {
     /// <summary>Critiques fighting platform <paramref name="platformIndex"/> (0 for First) of <paramref name="level"/>,
-    /// a level that passed the check. <paramref name="parallel"/> games at most run at once (0: one per processor).</summary>
-    public static PlatformCritique CritiquePlatform(LevelDefinition level, int platformIndex, int parallel = 0) =>
-        Critique([(level, platformIndex)], parallel)[0];
+    /// a level that passed the check. <paramref name="parallel"/> games at most run at once (0: one per processor);
+    /// <paramref name="seed"/> varies every stroke as the built-in player's seeds do (0 draws them exactly).</summary>
+    public static PlatformCritique CritiquePlatform(LevelDefinition level, int platformIndex, int parallel = 0, int seed = 0) =>
+        Critique([(level, platformIndex)], parallel, seed)[0];
 
     /// <summary>Critiques every fighting platform of <paramref name="levels"/>, in order.</summary>
-    public static IReadOnlyList<PlatformCritique> Critique(IEnumerable<LevelDefinition> levels, int parallel = 0) =>
-        Critique(levels.SelectMany(l => l.FightingPlatforms.Select((_, i) => (l, i))).ToList(), parallel);
+    public static IReadOnlyList<PlatformCritique> Critique(IEnumerable<LevelDefinition> levels, int parallel = 0, int seed = 0) =>
+        Critique(levels.SelectMany(l => l.FightingPlatforms.Select((_, i) => (l, i))).ToList(), parallel, seed);
 
     private sealed class Work(LevelDefinition level, int index)
     {
@@ -110,10 +35,13 @@ public static class LevelCritic
         public int Ropes;
         public IReadOnlyList<TemptingPlanSet> Sets = [];
         public LevelSolveResult?[][] Plays = [];
+        /// <summary>Per game, whether the platform looked otherwise than in the built-in player's game (it never
+        /// should: a fresh game of the same level plays alike).</summary>
+        public bool[][] SawOtherwise = [];
         public int? FewerWon;
     }
 
-    private static IReadOnlyList<PlatformCritique> Critique(List<(LevelDefinition Level, int Index)> platforms, int parallel)
+    private static IReadOnlyList<PlatformCritique> Critique(List<(LevelDefinition Level, int Index)> platforms, int parallel, int seed)
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallel > 0 ? parallel : Environment.ProcessorCount };
         var work = platforms.Select(p => new Work(p.Level, p.Index)).ToList();
@@ -129,9 +57,10 @@ public static class LevelCritic
                 w.Area = area;
                 w.Ropes = ropes;
                 return plan;
-            }, null);
+            }, null, seed);
             if (w.Seen is not null) w.Sets = TemptingPlans.For(w.Seen, w.Ropes, w.Area, w.Plan!);
             w.Plays = w.Sets.Select(s => new LevelSolveResult?[s.Ways.Count]).ToArray();
+            w.SawOtherwise = w.Sets.Select(s => new bool[s.Ways.Count]).ToArray();
         });
 
         // Then every way of every tempting plan, each its own game.
@@ -143,7 +72,11 @@ public static class LevelCritic
         Parallel.ForEach(games, options, g =>
         {
             var plan = g.W.Sets[g.Set].Ways[g.Way].Plan!;
-            g.W.Plays[g.Set][g.Way] = LevelSolver.PlayWith(g.W.Alone, (_, _, _) => plan, null);
+            g.W.Plays[g.Set][g.Way] = LevelSolver.PlayWith(g.W.Alone, (seen, _, _) =>
+            {
+                g.W.SawOtherwise[g.Set][g.Way] = !seen.SequenceEqual(g.W.Seen!);
+                return plan;
+            }, null, seed);
         });
 
         // Where one rope fewer won, fewer still, until a plan loses: the fewest ropes that win.
@@ -155,7 +88,7 @@ public static class LevelCritic
             for (var ropes = w.Ropes - 2; ropes >= 1; ropes--)
             {
                 var r = ropes;
-                var result = LevelSolver.PlayWith(w.Alone, (seen, _, area) => LassoPlanner.Plan(seen, r, area), null);
+                var result = LevelSolver.PlayWith(w.Alone, (seen, _, area) => LassoPlanner.Plan(seen, r, area), null, seed);
                 if (!result.Won) break;
                 w.FewerWon = Math.Min(w.FewerWon.Value, result.RopesUsed);
             }
@@ -169,6 +102,7 @@ public static class LevelCritic
         var planner = w.Planner!;
         var plans = new List<PlanResult>();
         var exceptions = planner.Exceptions;
+        var otherwise = 0;
         var wins = new List<int>();
         if (planner.Won) wins.Add(planner.RopesUsed);
         if (w.FewerWon is { } f) wins.Add(f);
@@ -186,6 +120,7 @@ public static class LevelCritic
                     continue;
                 }
                 exceptions += play.Exceptions;
+                if (w.SawOtherwise[s][k]) otherwise++;
                 if (play.Won) wins.Add(play.RopesUsed);
                 ways.Add(new PlanPlay(way.Label, true, play.Won, play.RopesUsed, play.Won ? null : Short(play.WhyLost)) { Poses = play.Poses });
             }
@@ -194,7 +129,8 @@ public static class LevelCritic
         var lessons = w.Platform.Lessons.Select(l => Check(l, plans, w.Seen is not null)).ToList();
         return new PlatformCritique(w.Level.FileName, w.Level.LevelNumber, w.Index, w.Platform.Number, w.Platform.CountRope,
             planner.Won, planner.RopesUsed, planner.Won ? null : Short(planner.WhyLost), plans,
-            wins.Count == 0 ? null : wins.Min(), lessons, exceptions);
+            wins.Count == 0 ? null : wins.Min(), lessons, exceptions)
+        { SawOtherwise = otherwise };
     }
 
     private static LessonResult Check(LessonDefinition lesson, List<PlanResult> plans, bool seen)
@@ -227,6 +163,8 @@ public static class LevelCritic
     public static LevelDefinition OnePlatform(LevelDefinition level, int index)
     {
         var fighting = level.FightingPlatforms.ToList();
+        if (index < 0 || index >= fighting.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"{level.FileName} has {fighting.Count} fighting platform{(fighting.Count == 1 ? "" : "s")}");
         var p = fighting[index];
         var z = level.Platforms[0].Z;
         var gap = level.Platforms[1].Z - level.Platforms[0].Z;

@@ -32,6 +32,9 @@ public static class TemptingPlans
     public static readonly float[] Margins = [.. LassoPlanner.Margins, 0.55f, 0.45f];
     /// <summary>Enemies this close to a ship's edge stand next to it.</summary>
     public const float NextToShip = 2f;
+    /// <summary>Longest stroke one lasso's markers can hold. A player tempted by a plan does not keep the built-in
+    /// player's spare, so anything up to this is played and the drawer decides; beyond it the stroke is refused.</summary>
+    public const float MaxStrokeLength = (Core.Gameplay.CreatLineRenderRope.MaxNumPrimitives - 1) * Core.Gameplay.CreatLineRenderRope.DistanceBetweenPrimitives;
 
     public static string Name(TemptingPlanKind kind)
     {
@@ -121,6 +124,7 @@ public static class TemptingPlans
             if (sheltered.Count == 0) continue;
             ways.Add(WithTheRest(kind, seen, ropes, area, group.Concat(sheltered).ToList(), "round the shelter"));
         }
+        ways = Distinct(ways);
         return new(kind, ways, ways.Count == 0 ? "no wall or pole group holds anyone inside it" : null);
     }
 
@@ -138,7 +142,18 @@ public static class TemptingPlans
             var every = Indices(seen, t => t.Kind == SeenKind.Enemy);
             if (every.Count > near.Count) ways.Add(WithTheRest(kind, seen, ropes, area, every.Prepend(s).ToList(), "round the ship and every enemy"));
         }
+        ways = Distinct(ways);
         return new(kind, ways, ways.Count == 0 ? "no enemy on the platform" : null);
+    }
+
+    /// <summary>The ways that draw different loops: a loop round one ship and every enemy may take the other ship in
+    /// and be the same loop as the one started from it.</summary>
+    private static List<TemptingWay> Distinct(List<TemptingWay> ways)
+    {
+        var seenKeys = new HashSet<string>();
+        return ways.Where(w => seenKeys.Add(w.Plan is null
+            ? "cannot:" + w.Label
+            : string.Join("|", w.Plan.Loops.Select(l => string.Join(",", l.Holds))))).ToList();
     }
 
     /// <summary>Walls and poles standing together, each group in the order of its first member.</summary>
@@ -238,8 +253,8 @@ public static class TemptingPlans
         }
         var (o, h, m) = found.Value;
         var length = LoopGeometry.Perimeter(o);
-        if (length > LassoPlanner.MaxLoopLength)
-            return (null, Inv($"{length:0.0} long, more than one lasso draws ({LassoPlanner.MaxLoopLength:0.0})"));
+        if (length > MaxStrokeLength)
+            return (null, Inv($"{length:0.0} long, more than one lasso draws ({MaxStrokeLength:0.0})"));
         if (!o.All(area.Contains)) return (null, "it leaves the part of the view that takes strokes");
         h.Sort();
         var loop = new PlannedLoop
@@ -297,13 +312,14 @@ public static class TemptingPlans
 
     /// <summary>
     /// One stroke in two lobes that cross between them: round the far side of <paramref name="a"/>'s outline, across,
-    /// round the far side of <paramref name="b"/>'s and back across, drawn with the widest margin that keeps it within
-    /// one lasso. Null, with the reason, when the lobes would overlap, it is too long or it leaves the view.
+    /// round the far side of <paramref name="b"/>'s and back across, its lobes as wide as the planned loops were drawn,
+    /// or narrower where that keeps it within one lasso. Null, with the reason, when the lobes would overlap, it is too long or it leaves the view.
     /// </summary>
     internal static (PlannedLoop? Loop, string? CannotDraw) FigureEight(IReadOnlyList<SeenThing> seen, PlannedLoop a, PlannedLoop b, DrawArea area)
     {
         string? why = null;
-        foreach (var margin in Margins)
+        var planned = MathF.Min(a.Margin, b.Margin);
+        foreach (var margin in Margins.Where(m => m <= planned + 1e-4f))
         {
             var lobeA = Lobe(seen, a, margin);
             var lobeB = Lobe(seen, b, margin);
@@ -312,11 +328,11 @@ public static class TemptingPlans
                 why = "its two lobes would overlap";
                 continue;
             }
-            var stroke = Eight(lobeA, lobeB);
+            var stroke = Eight(lobeA, lobeB, x => seen.All(t => t.SurfaceDistance(x) >= (t.Kind == SeenKind.Hostage ? LassoPlanner.HostagePathGap : LassoPlanner.ThingPathGap)));
             var length = LoopGeometry.Perimeter(stroke);
-            if (length > LassoPlanner.MaxLoopLength)
+            if (length > MaxStrokeLength)
             {
-                why = Inv($"{length:0.0} long, more than one lasso draws ({LassoPlanner.MaxLoopLength:0.0})");
+                why = Inv($"{length:0.0} long, more than one lasso draws ({MaxStrokeLength:0.0})");
                 continue;
             }
             if (!stroke.All(area.Contains))
@@ -345,12 +361,13 @@ public static class TemptingPlans
 
     /// <summary>The stroke: from the crossing point X, along lobe A from its tangent point on one side of the axis round
     /// its far side to the other, back through X, then the same round lobe B, crossing sides, so the two runs through
-    /// X cross there; the drawer closes the last run back to X.</summary>
-    internal static List<Vector2> Eight(List<Vector2> lobeA, List<Vector2> lobeB)
+    /// X cross there; the drawer closes the last run back to X. X lies between the lobes, on the first floor
+    /// <paramref name="clear"/> allows, nearest the middle of the gap (a hand crosses where nothing stands).</summary>
+    internal static List<Vector2> Eight(List<Vector2> lobeA, List<Vector2> lobeB, Func<Vector2, bool>? clear = null)
     {
         var (pa, pb) = Closest(lobeA, lobeB);
-        var x = (pa + pb) * 0.5f;
         var axis = Centroid(lobeB) - Centroid(lobeA);
+        var x = Crossing((pa + pb) * 0.5f, axis, lobeA, lobeB, clear);
         var stroke = new List<Vector2> { x };
         // Into A on the side below the axis, out on the side above it; then into B below and out above: the runs
         // X→B-below and B-above→X cross A-above→X and X→A-below at X.
@@ -358,6 +375,19 @@ public static class TemptingPlans
         stroke.Add(x);
         stroke.AddRange(FarArc(lobeB, x, axis, enterBelow: true));
         return stroke;
+    }
+
+    private static Vector2 Crossing(Vector2 middle, Vector2 axis, List<Vector2> lobeA, List<Vector2> lobeB, Func<Vector2, bool>? clear)
+    {
+        if (clear is null || axis.LengthSquared() < 1e-8f) return middle;
+        var across = Vector2.Normalize(new Vector2(-axis.Y, axis.X));
+        for (var k = 0; k <= 14; k++)
+            foreach (var sign in k == 0 ? [1f] : new[] { 1f, -1f })
+            {
+                var x = middle + across * (sign * 0.3f * k);
+                if (!LoopGeometry.Contains(lobeA, x) && !LoopGeometry.Contains(lobeB, x) && clear(x)) return x;
+            }
+        return middle;
     }
 
     /// <summary>The lobe's outline from its tangent point seen from <paramref name="x"/> on one side of the axis, round

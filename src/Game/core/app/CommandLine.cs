@@ -83,8 +83,8 @@ public static class CommandLine
                 r.AddError("--solve works with --validate-levels: it plays the levels the check has passed.");
             if (r.GetValue(critic) && !r.GetValue(validate))
                 r.AddError("--critic works with --validate-levels: it plays the levels the check has passed.");
-            if (r.GetResult(seed) is not null && !r.GetValue(autoplay) && !r.GetValue(solve) && r.GetValue(bench) is not ("frames" or "game"))
-                r.AddError("--autoplay-seed varies the built-in player's strokes, so it needs --autoplay (or --validate-levels --solve).");
+            if (r.GetResult(seed) is not null && !r.GetValue(autoplay) && !r.GetValue(solve) && !r.GetValue(critic) && r.GetValue(bench) is not ("frames" or "game"))
+                r.AddError("--autoplay-seed varies the built-in player's strokes, so it needs --autoplay (or --validate-levels --solve or --critic).");
             var save = r.GetValue(saveDir);
             foreach (var problem in PathProblems(save, r.GetValue(report), r.GetValue(screenshot), r.GetValue(shotDir), r.GetValue(levelsDir),
                          r.GetValue(record), r.GetValue(replay), r.GetValue(samples)))

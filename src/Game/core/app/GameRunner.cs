@@ -199,16 +199,17 @@ public static class GameRunner
     }
 
     /// <summary>The level critic over every valid level: a line per fighting platform and a summary; with a report path,
-    /// the same as JSON and a plot of difficulty by level beside it. False when a declared lesson does not hold.</summary>
+    /// the same as JSON and a plot of difficulty by level beside it. False when a declared lesson does not hold or a
+    /// game went wrong.</summary>
     private static bool Critic(LevelValidationReport report, GameOptions options, TextWriter output)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var critiques = LevelCritic.Critique(report.Files.Where(f => f.IsValid).Select(f => f.Definition!));
+        var critiques = LevelCritic.Critique(report.Files.Where(f => f.IsValid).Select(f => f.Definition!), seed: options.AutoplaySeed);
         var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         foreach (var c in critiques)
             foreach (var line in c.Lines()) output.WriteLine(line);
         foreach (var line in CriticReport.Summary(critiques, seconds)) output.WriteLine(line);
-        var ok = critiques.All(c => c.LessonsHold);
+        var ok = critiques.All(c => c.LessonsHold && c.Exceptions == 0 && c.SawOtherwise == 0);
         if (options.ReportPath is { } path)
         {
             var plot = CriticReport.PlotPathFor(path);

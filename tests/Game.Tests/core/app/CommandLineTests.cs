@@ -94,6 +94,7 @@ public sealed class CommandLineTests
         var (criticCode, critic, _) = Parse("--validate-levels", "--critic", "--report", Path.Combine(Path.GetTempPath(), "critic.json"));
         Assert.Equal(0, criticCode);
         Assert.True(critic!.ValidateLevels && critic.Critic && !critic.Solve);
+        Assert.Equal(3, Parse("--validate-levels", "--critic", "--autoplay-seed", "3").Options!.AutoplaySeed);
     }
 
     [Theory]
