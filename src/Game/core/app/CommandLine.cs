@@ -98,6 +98,11 @@ public static class CommandLine
                 r.AddError("--monkey and --autoplay both drive the pointer; give one.");
             foreach (var problem in EditProblems(r.GetValue(edit), r.GetValue(editNew), r.GetValue(headless)))
                 r.AddError(problem);
+            if (r.GetResult(edit) is not null)
+            {
+                foreach (var clash in new Option[] { autoplay, monkey, record, replay, bench, validate, tour, debugScene, exportSounds })
+                    if (r.GetResult(clash) is not null) r.AddError($"--edit opens the level editor; it does not go with {clash.Name}.");
+            }
             if (r.GetValue(tour) is not null && (r.GetValue(headless) || r.GetValue(autoplay)))
                 r.AddError("--tour plays in the window with its own player; leave out --headless and --autoplay.");
         });

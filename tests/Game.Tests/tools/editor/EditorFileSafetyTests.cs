@@ -53,6 +53,8 @@ public sealed class EditorFileSafetyTests : IDisposable
     [InlineData("folder", "names a folder")]
     [InlineData("link", "symbolic link")]
     [InlineData("under-a-file", "lies under")]
+    [InlineData("with-autoplay", "it does not go with --autoplay")]
+    [InlineData("with-validate", "it does not go with --validate-levels")]
     public void What_the_editor_must_not_open_or_replace_is_refused_with_exit_code_2(string @case, string said)
     {
         var existing = Path.Combine(_dir, "level01.json");
@@ -66,6 +68,8 @@ public sealed class EditorFileSafetyTests : IDisposable
             "missing" => ["--edit", Path.Combine(_dir, "nothing.json")],
             "new-over-existing" => ["--edit", existing, "--new"],
             "folder" => ["--edit", _dir + Path.DirectorySeparatorChar],
+            "with-autoplay" => ["--edit", existing, "--autoplay"],
+            "with-validate" => ["--edit", existing, "--validate-levels"],
             "link" => ["--edit", link],
             _ => ["--edit", Path.Combine(existing, "level.json"), "--new"],
         };
