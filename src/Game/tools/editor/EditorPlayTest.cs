@@ -93,6 +93,8 @@ public sealed class EditorPlayTest : IDisposable
     public void Dispose()
     {
         Session.Quit();
+        // The window's sound device outlives the game shown in it: its music must not play on over the editor.
+        Scene.Audio.StopMusic();
         ServiceLocator.Unregister<IAnalyticsEventClient>();
         _events.Dispose();
         Core.GameStatics.StartAfresh();
