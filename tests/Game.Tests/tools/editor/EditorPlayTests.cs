@@ -68,6 +68,30 @@ public sealed class EditorPlayTests : GameFixture
     }
 
     [Fact]
+    public void The_games_music_stops_when_the_play_test_ends()
+    {
+        ResetStatics();
+        var play = EditorPlayTest.Start(TwoEnemiesAndAHostage(), 720, 1280, out var problem)!;
+        Assert.True(play is not null, problem);
+        var sound = new RecordingAudioOutput();
+        play.Scene.Audio = sound;
+        var host = new HeadlessHost(play.Scene);
+        using (play.Scene.Enter())
+        {
+            // The sounds are made beside the game; the music starts once they are ready.
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (sound.Music is null && DateTime.UtcNow < until)
+            {
+                host.Step();
+                Thread.Sleep(1);
+            }
+            Assert.NotNull(sound.Music);
+            play.Dispose();
+        }
+        Assert.Null(sound.Music);
+    }
+
+    [Fact]
     public async Task B_runs_the_built_in_player_and_the_critic_on_the_platform_in_view_alone()
     {
         ResetStatics();
