@@ -39,6 +39,7 @@ public sealed partial class EditorView : Component
     private Vector2 _grabOffset;
     private Vector2 _dragAt;
     private float _dragYaw;
+    private float _wheel;
 
     public string Path { get; private set; } = "";
 
@@ -205,8 +206,14 @@ public sealed partial class EditorView : Component
     {
         var input = Scene.Input;
         var at = PlatformPoint(input.Position);
-        if (input.Wheel != 0f && at is not null && _editing.Selected is { } sel && _editing.SelectedThing is { } turned)
-            Changed(_editing.Turn(sel, turned.Yaw + TurnStep * MathF.Round(input.Wheel)));
+        // A touchpad turns the wheel by fractions of a notch: they add up to whole steps.
+        _wheel = at is null || _editing.Selected is null ? 0f : _wheel + input.Wheel;
+        var notches = MathF.Truncate(_wheel);
+        if (notches != 0f && _editing.Selected is { } sel && _editing.SelectedThing is { } turned)
+        {
+            _wheel -= notches;
+            Changed(_editing.Turn(sel, turned.Yaw + TurnStep * notches));
+        }
         if (input.IsSecondaryDown && at is { } rp && HitThing(rp) is { } hit)
         {
             Changed(_editing.Remove(hit));

@@ -83,6 +83,15 @@ public sealed class EditorSceneTests : GameFixture
         host.Pointer.Wheel = 0f;
         host.Step();
         Assert.Equal(30f, view.Editing.Platform.Humans[0].Yaw);
+        // A touchpad's fractions of a notch add up.
+        host.Pointer.Wheel = -0.4f;
+        host.Run(2);
+        Assert.Equal(30f, view.Editing.Platform.Humans[0].Yaw);
+        host.Pointer.Wheel = -0.3f;
+        host.Step();
+        host.Pointer.Wheel = 0f;
+        host.Step();
+        Assert.Equal(15f, view.Editing.Platform.Humans[0].Yaw);
 
         // The wall's handle sits past its end along +x; pulled round to straight ahead (+z) the wall runs along z.
         ClickAt(host, view, 0f, 0f);
