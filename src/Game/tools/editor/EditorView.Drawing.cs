@@ -80,6 +80,16 @@ public sealed partial class EditorView
         }
     }
 
+    /// <summary>The kind of the tool button under a screen point, if any.</summary>
+    private string? ToolAt(Vector2 screen)
+    {
+        var scale = _canvas.ScaleFactor(Scene.Screen);
+        var p = screen / (scale <= 0f ? 1f : scale);
+        foreach (var (kind, back) in _toolButtons)
+            if (back.SceneObject.GetComponent<UiRect>()!.LastRect.Contains(p)) return kind;
+        return null;
+    }
+
     private void ShowPlatform(int index)
     {
         if (index == _editing.PlatformIndex) return;

@@ -40,6 +40,7 @@ public sealed partial class EditorView : Component
     private Vector2 _dragAt;
     private float _dragYaw;
     private float _wheel;
+    private string? _pressedTool;
 
     public string Path { get; private set; } = "";
 
@@ -236,6 +237,19 @@ public sealed partial class EditorView : Component
             }
             else if (MathF.Abs(LevelEditing.NormaliseYaw(_dragYaw - thing.Yaw)) > 0.01f) Changed(_editing.Turn(_dragged, MathF.Round(_dragYaw)));
             else _version++;
+            return;
+        }
+        if (input.IsDown && input.ConsumedByUi) _pressedTool = ToolAt(input.Position);
+        if (input.IsUp && _pressedTool is { } carried)
+        {
+            // A tool dragged off the strip and let go over the platform places its kind there.
+            _pressedTool = null;
+            if (at is { } drop)
+            {
+                var place = Snapped(drop);
+                Tool = null;
+                Changed(_editing.Place(carried, place.X, place.Y));
+            }
             return;
         }
         if (!input.IsDown || input.ConsumedByUi || at is not { } point) return;

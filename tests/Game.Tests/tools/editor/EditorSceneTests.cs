@@ -57,6 +57,13 @@ public sealed class EditorSceneTests : GameFixture
         Assert.Equal([("Enemy", 1f, 2f)], platform.Humans.Take(1).Select(h => (h.Kind, h.X, h.Z)));
         Assert.Equal(("Hostage", -2f, -3f), (view.Editing.Platform.Humans[1].Kind, view.Editing.Platform.Humans[1].X, view.Editing.Platform.Humans[1].Z));
 
+        // A tool dragged off the strip onto the platform places there too.
+        var strip = UiLayout.CanvasRect(host.Scene.Find("EditorUi/ToolPole")!, host.Scene.Screen).Center;
+        host.Drag([strip, (strip + view.ScreenPoint(2f, -1f)) / 2f, view.ScreenPoint(2f, -1f)]);
+        Assert.Equal([("Pole", 2f, -1f)], view.Editing.Platform.Obstacles.Select(o => (o.Kind, o.X, o.Z)));
+        Assert.Null(view.Tool);
+        Chord(host, Key.Z);
+
         host.Drag([view.ScreenPoint(1f, 2f), view.ScreenPoint(0f, 2.5f), view.ScreenPoint(-1f, 3f)]);
         var moved = view.Editing.Platform.Humans[0];
         Assert.Equal((-1f, 3f), (moved.X, moved.Z), new ToleranceComparer(0.051f));
