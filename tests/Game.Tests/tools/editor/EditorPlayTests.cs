@@ -19,8 +19,19 @@ public sealed class EditorPlayTests : GameFixture
         return editing.Level;
     }
 
-    [Fact]
-    public void A_play_test_plays_the_level_in_the_game_and_ends_on_its_result()
+    /// <summary>Two enemies too far apart for the one rope the platform allows: whatever is drawn, one lives.</summary>
+    private static EditorLevel OneRopeTooFew()
+    {
+        var editing = new LevelEditing(EditorLevel.New(), "play.json");
+        Assert.True(editing.Place("Enemy", 3.8f, 5.5f));
+        Assert.True(editing.Place("Enemy", -3.8f, -5f));
+        return editing.Level;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_play_test_plays_the_level_in_the_game_and_ends_on_its_result(bool winnable)
     {
         ResetStatics();
         // One left with Esc first: a later play-test in the same editor starts from scratch.
@@ -30,7 +41,7 @@ public sealed class EditorPlayTests : GameFixture
             using var inFirst = first.Scene.Enter();
             firstHost.Run(30);
         }
-        using var play = EditorPlayTest.Start(TwoEnemiesAndAHostage(), 720, 1280, out var problem);
+        using var play = EditorPlayTest.Start(winnable ? TwoEnemiesAndAHostage() : OneRopeTooFew(), 720, 1280, out var problem);
         Assert.True(play is not null, problem);
         var host = new HeadlessHost(play.Scene);
         using var current = play.Scene.Enter();
@@ -43,8 +54,8 @@ public sealed class EditorPlayTests : GameFixture
         }
         Assert.True(play.Over);
         Assert.NotNull(play.Result);
-        Assert.True(play.Result.Won);
-        Assert.StartsWith("Play-test: won", play.Outcome);
+        Assert.Equal(winnable, play.Result.Won);
+        Assert.StartsWith(winnable ? "Play-test: won" : "Play-test: failed", play.Outcome);
     }
 
     [Fact]
