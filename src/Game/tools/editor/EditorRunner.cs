@@ -94,8 +94,21 @@ public static class EditorRunner
         };
         var code = host.Run();
         play?.Dispose();
-        if (editing.Dirty) error.WriteLine($"loopcatch: the editor closed with changes to {path} that were not saved.");
+        if (editing.Dirty) KeepUnsaved(path, editing.Text, error);
         return code;
+    }
+
+    /// <summary>The file an editor closed with unsaved changes keeps them in, beside the level (not itself a level file).</summary>
+    public static string UnsavedPath(string path) => path + ".unsaved";
+
+    /// <summary>Closed with changes not saved: they go beside the file, which stays as it was, so nothing is lost.</summary>
+    public static void KeepUnsaved(string path, string text, TextWriter error)
+    {
+        var keep = UnsavedPath(path);
+        if (EditorSave.Write(keep, text) is { } failed)
+            error.WriteLine($"loopcatch: the editor closed with changes to {path} that were not saved, and they could not be kept: {failed}");
+        else
+            error.WriteLine($"loopcatch: the editor closed with changes to {path} that were not saved; they are kept in {keep} (open it with --edit to go on).");
     }
 
     /// <summary>The number a new level takes in its folder: one past the level files already there, as the folder's

@@ -35,6 +35,23 @@ public sealed class EditorFileSafetyTests : IDisposable
     }
 
     [Fact]
+    public void Changes_not_saved_when_the_editor_closes_are_kept_beside_the_file_which_stays_as_it_was()
+    {
+        var file = Path.Combine(_dir, "level01.json");
+        File.WriteAllText(file, "as the designer left it");
+        var err = new StringWriter();
+        EditorRunner.KeepUnsaved(file, "edited", err);
+        Assert.Equal("as the designer left it", File.ReadAllText(file));
+        Assert.Equal("edited", File.ReadAllText(file + ".unsaved"));
+        Assert.Contains("kept in " + file + ".unsaved", err.ToString());
+        // Not a level file: the folder still checks and plays as before.
+        Assert.Single(Directory.GetFiles(_dir, "*.json"));
+        var editing = EditorRunner.Open(file + ".unsaved", isNew: false, out var problem);
+        Assert.Null(editing);
+        Assert.Contains("not valid JSON", problem);
+    }
+
+    [Fact]
     public void A_new_level_is_numbered_one_past_the_level_files_of_its_folder()
     {
         Assert.Equal(1, EditorRunner.NextLevelNumber(Path.Combine(_dir, "missing", "level01.json")));
