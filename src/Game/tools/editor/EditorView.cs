@@ -146,10 +146,11 @@ public sealed partial class EditorView : Component
         else if (_drag != Drag.None) ShowDrag();
     }
 
-    private void Changed(bool ok)
+    /// <param name="otherwise">What to say when nothing was done and nothing refused.</param>
+    private void Changed(bool ok, string? otherwise = null)
     {
-        if (!ok && _editing.Refusal is { } why) Message = "Refused: " + why;
-        else if (ok)
+        if (!ok) Message = _editing.Refusal is { } why ? "Refused: " + why : otherwise ?? Message;
+        else
         {
             Message = "";
             // What the built-in player made of the level before this change no longer holds.
@@ -163,8 +164,8 @@ public sealed partial class EditorView : Component
     {
         var keys = Scene.Keys;
         var ctrl = keys.IsHeld(Key.Control);
-        if (ctrl && keys.WasPressed(Key.Z)) { Changed(_editing.Undo() || Nothing("nothing to undo")); return; }
-        if (ctrl && keys.WasPressed(Key.Y)) { Changed(_editing.Redo() || Nothing("nothing to redo")); return; }
+        if (ctrl && keys.WasPressed(Key.Z)) { Changed(_editing.Undo(), "nothing to undo"); return; }
+        if (ctrl && keys.WasPressed(Key.Y)) { Changed(_editing.Redo(), "nothing to redo"); return; }
         if (ctrl && keys.WasPressed(Key.S)) { Save(); return; }
         if (ctrl) return;
         if (keys.WasPressed(Key.Delete) && _editing.Selected is { } s) Changed(_editing.Remove(s));
@@ -176,12 +177,6 @@ public sealed partial class EditorView : Component
         }
         else if (keys.WasPressed(Key.P)) PlayRequested?.Invoke();
         else if (keys.WasPressed(Key.B)) BuiltInRequested?.Invoke();
-    }
-
-    private bool Nothing(string what)
-    {
-        Message = what;
-        return false;
     }
 
     /// <summary>Saves when the whole check passes; otherwise says why not and writes nothing.</summary>

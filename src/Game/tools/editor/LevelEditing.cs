@@ -107,7 +107,7 @@ public sealed class LevelEditing
 
     public bool Remove(ThingRef r)
     {
-        if (Thing(r) is null) return false;
+        if (Thing(r) is null) return Nothing();
         var ok = Change(l =>
         {
             var p = l.Platforms[PlatformIndex];
@@ -241,7 +241,7 @@ public sealed class LevelEditing
 
     private bool Edit(ThingRef r, Action<EditorThing> change)
     {
-        if (Thing(r) is null) return false;
+        if (Thing(r) is null) return Nothing();
         return Change(l =>
         {
             var p = l.Platforms[PlatformIndex];
@@ -285,9 +285,16 @@ public sealed class LevelEditing
             && (p.Message.Contains("out of range", StringComparison.Ordinal) || p.Message.Contains("past the platform's edge", StringComparison.Ordinal)));
     }
 
+    /// <summary>Nothing done, and nothing refused either.</summary>
+    private bool Nothing()
+    {
+        Refusal = null;
+        return false;
+    }
+
     private bool Step(List<EditorLevel> from, List<EditorLevel> to)
     {
-        if (from.Count == 0) return false;
+        if (from.Count == 0) return Nothing();
         to.Add(Level);
         Level = from[^1];
         from.RemoveAt(from.Count - 1);

@@ -75,6 +75,8 @@ public sealed class EditorSceneTests : GameFixture
         Chord(host, Key.Y);
         Chord(host, Key.Y);
         Assert.Equal(2, view.Editing.Platform.Humans.Count);
+        Chord(host, Key.Y);
+        Assert.Equal("nothing to redo", view.Message);
         Assert.Equal((-1f, 3f), (view.Editing.Platform.Humans[0].X, view.Editing.Platform.Humans[0].Z), new ToleranceComparer(0.051f));
     }
 
