@@ -45,7 +45,7 @@ public sealed class EditorLevelFileTests
           "platforms": [
             {
               "number": "First",
-              "z": 20,
+              "z": 20.0,
               "countRope": 2,
               "humans": [
                 { "kind": "Enemy", "x": -1.0, "z": 0.5, "yaw": 0 },
@@ -56,7 +56,16 @@ public sealed class EditorLevelFileTests
               ],
               "lessons": [{ "mustLose": "loopAllEnemies", "because": "the blast reaches the hostage" }]
             },
-            { "number": "Finish", "z": 48 }
+            {
+              "number": "Second",
+              "z": 48,
+              "countRope": 1,
+              "humans": [
+                { "kind": "Enemy", "x": 0, "z": 0 }
+              ],
+              "obstacles": []
+            },
+            { "number": "Finish", "z": 76 }
           ]
         }
         // kept after the level too
@@ -77,6 +86,23 @@ public sealed class EditorLevelFileTests
         var changed = Enumerable.Range(0, before.Length).Where(i => before[i] != saved[i]).ToList();
         Assert.Equal([before.ToList().FindIndex(l => l.Contains("Hostage"))], changed);
         Assert.Contains("{ \"kind\": \"Hostage\", \"x\": 2.5, \"z\": 3 }", saved[changed[0]]);
+    }
+
+    [Theory]
+    [InlineData("{ \"levelNumber\": 1, \"platforms\": [ { \"number\": \"First\", \"z\": 20, \"countRope\": 1 }, { \"number\": \"Finish\", \"z\": 48 } ] }\n", 0)]
+    [InlineData("\uFEFF// Level 1\n{ \"levelNumber\": 1, \"platforms\": [ { \"number\": \"First\", \"z\": 20, \"countRope\": 1 }, { \"number\": \"Finish\", \"z\": 48 } ] }\n", 0)]
+    [InlineData("// Level 1\n{ \"levelNumber\": 1, // the first\n \"platforms\": [ /* one */ { \"number\": \"First\", \"z\": 20, \"countRope\": 1 }, { \"number\": \"Finish\", \"z\": 48 } ] }\n// the end\n", 2)]
+    public void A_file_without_a_note_with_a_byte_order_mark_or_with_comments_inside_opens_and_keeps_what_it_can(string text, int inner)
+    {
+        var level = EditorLevelFile.Read("f.json", text, out var problem)!;
+        Assert.Null(problem);
+        Assert.Equal(inner, level.InnerComments);
+        var saved = EditorLevelFile.Write(level);
+        Assert.Equal(Parsed("f.json", text.TrimStart('\uFEFF')), Parsed("f.json", saved));
+        Assert.False(saved.StartsWith('\uFEFF'));
+        Assert.Equal(text.TrimStart('\uFEFF').StartsWith("//", StringComparison.Ordinal), saved.StartsWith("// Level 1\n{", StringComparison.Ordinal));
+        Assert.Equal(text.EndsWith("// the end\n", StringComparison.Ordinal), saved.EndsWith("}\n// the end\n", StringComparison.Ordinal));
+        Assert.DoesNotContain("\"humans\"", saved);
     }
 
     [Theory]

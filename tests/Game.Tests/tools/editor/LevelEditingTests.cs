@@ -70,4 +70,89 @@ public sealed class LevelEditingTests
         Assert.True(editing.Level.Platforms[^1].IsFinish);
         Assert.Equal(6, editing.Level.Platforms.Count);
     }
+
+    [Theory]
+    [InlineData(190f, -170f)]
+    [InlineData(-180f, 180f)]
+    [InlineData(540f, 180f)]
+    [InlineData(-190f, 170f)]
+    [InlineData(45f, 45f)]
+    public void A_turn_is_kept_between_minus_180_and_180(float yaw, float kept) => Assert.Equal(kept, LevelEditing.NormaliseYaw(yaw));
+
+    [Fact]
+    public void The_checker_speaks_on_opening_and_after_undo_and_its_messages_go_to_the_thing_the_platform_or_the_level()
+    {
+        const string text = """
+            {
+              "levelNumber": 1,
+              "camera": { "pitch": 80 },
+              "platforms": [
+                {
+                  "number": "First",
+                  "z": 20,
+                  "countRope": 1,
+                  "humans": [
+                    { "kind": "Enemy", "x": -3.6, "z": -5 }, { "kind": "Enemy", "x": 0, "z": 0 }, { "kind": "Enemy", "x": 3.6, "z": -5 },
+                    { "kind": "Enemy", "x": -3.6, "z": -2.5 }, { "kind": "Enemy", "x": 3.6, "z": -2.5 }, { "kind": "Enemy", "x": -3.6, "z": 0 },
+                    { "kind": "Enemy", "x": 3.6, "z": 0 }, { "kind": "Enemy", "x": -3.6, "z": 2.5 }, { "kind": "Enemy", "x": 3.6, "z": 2.5 },
+                    { "kind": "Enemy", "x": -3.6, "z": 5 }, { "kind": "Enemy", "x": 3.6, "z": 5 }, { "kind": "Hostage", "x": 0.3, "z": 0 }
+                  ],
+                  "lessons": [{ "mustLose": "loopSomething", "because": "no such plan" }]
+                },
+                { "number": "Finish", "z": 48 }
+              ]
+            }
+            """;
+        var editing = new LevelEditing(EditorLevelFile.Read("p.json", text, out _)!, "p.json");
+        // Humans[11] stands on humans[1]: the message is humans[11]'s, not humans[1]'s.
+        Assert.Contains("stands on humans[1]", Assert.Single(editing.ProblemsOf(new ThingRef(true, 11))).Message);
+        Assert.Empty(editing.ProblemsOf(new ThingRef(true, 1)));
+        Assert.Contains("lessons", Assert.Single(editing.PlatformProblems()).Where);
+        Assert.StartsWith("camera, pitch", Assert.Single(editing.LevelProblems()).Where);
+
+        Assert.True(editing.Move(new ThingRef(true, 11), 1.5f, 1.2f));
+        Assert.Empty(editing.ProblemsOf(new ThingRef(true, 11)));
+        Assert.True(editing.Undo());
+        Assert.Single(editing.ProblemsOf(new ThingRef(true, 11)));
+    }
+
+    [Fact]
+    public void Platforms_are_laid_out_again_when_added_removed_or_moved_and_a_new_one_has_one_rope()
+    {
+        var editing = new LevelEditing(EditorLevel.New(), "e.json");
+        Assert.True(editing.SetRopeAllowance(3));
+        Assert.True(editing.AddPlatform());
+        Assert.Equal(1, editing.PlatformIndex);
+        Assert.Equal(1, editing.Platform.CountRope);
+        Assert.Equal([20f, 48f, 76f], editing.Level.Platforms.Select(p => p.Z));
+        Assert.Contains("\"number\": \"Second\",\n      \"z\": 48,\n      \"countRope\": 1,\n      \"humans\": []", editing.Text);
+        Assert.False(editing.MovePlatform(1));
+        Assert.Contains("no platform there", editing.Refusal);
+        editing.ShowPlatform(0);
+        Assert.False(editing.MovePlatform(-1));
+        Assert.True(editing.MovePlatform(1));
+        Assert.Equal(1, editing.PlatformIndex);
+        Assert.Equal(3, editing.Platform.CountRope);
+        Assert.True(editing.RemovePlatform());
+        Assert.Equal(0, editing.PlatformIndex);
+        Assert.Equal([20f, 48f], editing.Level.Platforms.Select(p => p.Z));
+        Assert.Equal(1, editing.Platform.CountRope);
+    }
+
+    [Fact]
+    public void Undo_goes_back_two_hundred_steps_and_a_new_change_drops_what_could_be_redone()
+    {
+        var editing = new LevelEditing(EditorLevel.New(), "e.json");
+        Assert.True(editing.Place("Enemy", 0f, 0f));
+        for (var i = 1; i <= LevelEditing.MaxUndo + 5; i++) Assert.True(editing.Move(new ThingRef(true, 0), 0f, (i % 50) * 0.1f));
+        var undone = 0;
+        while (editing.Undo()) undone++;
+        Assert.Equal(LevelEditing.MaxUndo, undone);
+        Assert.Single(editing.Platform.Humans);
+        Assert.True(editing.CanRedo);
+        Assert.True(editing.Move(new ThingRef(true, 0), 1f, 1f));
+        Assert.False(editing.CanRedo);
+        Assert.False(editing.Redo());
+        Assert.Null(editing.Refusal);
+    }
 }
