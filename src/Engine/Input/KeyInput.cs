@@ -1,6 +1,8 @@
 namespace Loopcatch.Engine.Input;
 
-/// <summary>The keys a game can ask about; a backend maps them to its own codes.</summary>
+/// <summary>The keys a game can ask about; a backend maps them to its own codes. The Pad keys are the first gamepad's
+/// direction pad (or its left stick pushed well over) and its A and B buttons, so that code and recordings treat a
+/// gamepad like more keys. New keys go at the end: recordings keep held keys as bits by position.</summary>
 public enum Key
 {
     Escape,
@@ -19,6 +21,18 @@ public enum Key
     F10,
     F11,
     F12,
+    Tab,
+    Up,
+    Down,
+    Left,
+    Right,
+    Shift,
+    PadUp,
+    PadDown,
+    PadLeft,
+    PadRight,
+    PadA,
+    PadB,
     /// <summary>Either Ctrl key.</summary>
     Control,
     Delete,

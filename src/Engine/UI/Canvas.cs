@@ -28,6 +28,9 @@ public sealed class Canvas : Component
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
     /// <summary>Higher draws on top and is hit first.</summary>
     public int SortingOrder { get; set; }
+    /// <summary>Whether the UI's text scale applies to this canvas (screen space only); off for a developer's overlay
+    /// laid out to the pixel.</summary>
+    public bool ScalesText { get; set; } = true;
     /// <summary>Opacity of everything on the canvas, 0..1 (fades); hit testing ignores it. Default 1.</summary>
     public float Alpha { get; set; } = 1f;
     /// <summary>World-space only: the camera that draws this canvas and that pointer presses are cast through.
@@ -42,6 +45,9 @@ public sealed class Canvas : Component
     public Vector2 WorldSize { get; set; } = new(400f, 300f);
     /// <summary>World-space only: where the node sits on the board, as a fraction (0.5, 0.5 = centre).</summary>
     public Vector2 WorldPivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>How many times its size text is drawn on this canvas, with the UI's <paramref name="uiTextScale"/>.</summary>
+    public float TextScaleFor(float uiTextScale) => RenderMode == CanvasRenderMode.ScreenSpaceOverlay && ScalesText ? uiTextScale : 1f;
 
     /// <summary>Screen pixels per canvas unit for a screen of the given size (screen-space canvases).</summary>
     public float ScaleFactor(ScreenInfo screen)

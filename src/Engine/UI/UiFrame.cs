@@ -7,7 +7,7 @@ namespace Loopcatch.Engine.UI;
 internal readonly record struct UiItem(UiElement Element, UiBox Rect, int Canvas);
 
 /// <summary>One canvas of a frame, with its items as a range of <see cref="UiFrame.Items"/>.</summary>
-internal readonly record struct UiCanvasEntry(Canvas Canvas, float Scale, UiBox Root, int First, int Count);
+internal readonly record struct UiCanvasEntry(Canvas Canvas, float Scale, UiBox Root, int First, int Count, float TextScale = 1f);
 
 /// <summary>
 /// The UI of a frame laid out: active, enabled canvases (screen ones sorted by sorting order, stable in hierarchy
@@ -29,6 +29,7 @@ internal sealed class UiFrame
         Canvases.Clear();
         Items.Clear();
         _found.Clear();
+        var uiTextScale = scene.GetSystem<UiSystem>()?.TextScale ?? 1f;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
         SortCanvases(_found);
@@ -39,8 +40,9 @@ internal sealed class UiFrame
             var root = c.RootRect(_screen);
             var index = Canvases.Count;
             Canvases.Add(default);
-            LayOut(c.SceneObject, root, index, isCanvasNode: true);
-            Canvases[index] = new UiCanvasEntry(c, c.ScaleFactor(_screen), root, first, Items.Count - first);
+            var textScale = c.TextScaleFor(uiTextScale);
+            LayOut(c.SceneObject, root, index, isCanvasNode: true, textScale);
+            Canvases[index] = new UiCanvasEntry(c, c.ScaleFactor(_screen), root, first, Items.Count - first, textScale);
         }
     }
 
@@ -53,7 +55,7 @@ internal sealed class UiFrame
         for (var i = 0; i < t.ChildCount; i++) FindCanvases(t.GetChild(i).SceneObject);
     }
 
-    private void LayOut(SceneObject so, UiBox parent, int canvasIndex, bool isCanvasNode)
+    private void LayOut(SceneObject so, UiBox parent, int canvasIndex, bool isCanvasNode, float textScale)
     {
         if (!so.ActiveSelf || so.Gone) return;
         // A nested canvas is laid out as its own root.
@@ -63,14 +65,14 @@ internal sealed class UiFrame
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is UiRect r && !r.Gone && !isCanvasNode)
             {
-                rect = r.Resolve(parent);
+                rect = r.Resolve(parent, textScale);
                 r.LastRect = rect;
                 break;
             }
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is UiElement e && e.Enabled && !e.Gone) Items.Add(new UiItem(e, rect, canvasIndex));
         var t = so.Transform;
-        for (var i = 0; i < t.ChildCount; i++) LayOut(t.GetChild(i).SceneObject, rect, canvasIndex, false);
+        for (var i = 0; i < t.ChildCount; i++) LayOut(t.GetChild(i).SceneObject, rect, canvasIndex, false, textScale);
     }
 
     /// <summary>Screen canvases first by sorting order (stable), then world canvases by sorting order (stable).</summary>

@@ -7,12 +7,19 @@ public static class UiLayout
     /// (a node without a canvas above it gets the screen in pixels).</summary>
     public static UiBox CanvasRect(SceneObject node, ScreenInfo screen)
     {
+        var ui = node.Scene?.GetSystem<UiSystem>()?.TextScale ?? 1f;
+        return CanvasRect(node, screen, node.GetComponentInParent<Canvas>()?.TextScaleFor(ui) ?? 1f);
+    }
+
+    /// <summary>As <see cref="CanvasRect(SceneObject, ScreenInfo)"/> with text drawn <paramref name="textScale"/> times its size.</summary>
+    public static UiBox CanvasRect(SceneObject node, ScreenInfo screen, float textScale)
+    {
         var canvas = node.GetComponent<Canvas>();
         if (canvas is not null) return canvas.RootRect(screen);
         var parent = node.Transform.Parent;
-        var parentRect = parent is null ? new UiBox(0, 0, screen.Width, screen.Height) : CanvasRect(parent.SceneObject, screen);
+        var parentRect = parent is null ? new UiBox(0, 0, screen.Width, screen.Height) : CanvasRect(parent.SceneObject, screen, textScale);
         var r = node.GetComponent<UiRect>();
-        return r is null ? parentRect : r.Resolve(parentRect);
+        return r is null ? parentRect : r.Resolve(parentRect, textScale);
     }
 
     /// <summary>Rectangle of a node of a screen-space canvas in screen pixels.</summary>

@@ -18,6 +18,10 @@ public sealed class UiRect : Component
     /// <summary>Size added to the anchors' span; with equal anchors it is the size. Default 100x100.</summary>
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
+    /// <summary>A fixed-size node that holds text (a label, a button, a pill) and grows about its pivot with the
+    /// UI's text scale (<see cref="UiSystem.TextScale"/>), no wider than its parent.</summary>
+    public bool GrowsWithText { get; set; }
+
     /// <summary>Rectangle in canvas units as of the last layout pass (hit test or draw).</summary>
     public UiBox LastRect { get; internal set; }
 
@@ -46,14 +50,20 @@ public sealed class UiRect : Component
     }
 
     /// <summary>This node's rectangle inside <paramref name="parent"/>.</summary>
-    public UiBox Resolve(UiBox parent)
+    public UiBox Resolve(UiBox parent) => Resolve(parent, 1f);
+
+    /// <summary>This node's rectangle inside <paramref name="parent"/> with text drawn <paramref name="textScale"/> times its size.</summary>
+    public UiBox Resolve(UiBox parent, float textScale)
     {
         var minX = parent.X + parent.Width * AnchorMin.X;
         var maxX = parent.X + parent.Width * AnchorMax.X;
         var minY = parent.Y + parent.Height * AnchorMin.Y;
         var maxY = parent.Y + parent.Height * AnchorMax.Y;
-        var w = maxX - minX + SizeDelta.X;
-        var h = maxY - minY + SizeDelta.Y;
+        var grow = GrowsWithText && AnchorMin == AnchorMax ? textScale : 1f;
+        var w = maxX - minX + SizeDelta.X * grow;
+        var h = maxY - minY + SizeDelta.Y * grow;
+        // Grown, it stays no wider than its parent (a title across a card keeps to the card).
+        if (grow > 1f) w = MathF.Min(w, MathF.Max(parent.Width, SizeDelta.X));
         var px = minX + (maxX - minX) * Pivot.X + AnchoredPosition.X;
         var py = minY + (maxY - minY) * Pivot.Y + AnchoredPosition.Y;
         return new UiBox(px - w * Pivot.X, py - h * Pivot.Y, w, h);

@@ -11,7 +11,7 @@ namespace Loopcatch.Engine.UI;
 /// is set every frame so world input can ignore it. A press that starts outside the UI stays the world's. A press held
 /// back by a <see cref="UiPressGuard"/> (a screen just shown or hidden) is swallowed whole: no handler and no world input.
 /// </summary>
-public sealed class UiSystem : ISceneSystem
+public sealed partial class UiSystem : ISceneSystem
 {
     private readonly Scene _scene;
     private readonly UiFrame _frame = new();
@@ -34,6 +34,16 @@ public sealed class UiSystem : ISceneSystem
         scene.AddSystem(s);
         return s;
     }
+
+    /// <summary>How many times its size every text on a screen canvas is drawn (1 to 2), its boxes grown with it
+    /// (<see cref="UiRect.GrowsWithText"/>); 1 by default.</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private float _textScale = 1f;
 
     /// <summary>Raised with the clicked node after its click handlers ran (for click sounds and the like).</summary>
     public event Action<SceneObject>? Clicked;
@@ -64,6 +74,7 @@ public sealed class UiSystem : ISceneSystem
 
     void ISceneSystem.OnInput()
     {
+        Navigate();
         var input = _scene.Input;
         if (!input.IsDown && !_pressActive) return;
         _frame.Build(_scene);
@@ -111,6 +122,7 @@ public sealed class UiSystem : ISceneSystem
 
     void ISceneSystem.OnObjectDestroyed(SceneObject obj)
     {
+        if (_focused is not null && ReferenceEquals(obj, _focused.SceneObject)) _focused = null;
         if (ReferenceEquals(obj, _downTarget)) _downTarget = null;
         if (ReferenceEquals(obj, _clickTarget)) _clickTarget = null;
     }

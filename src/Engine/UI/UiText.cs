@@ -65,6 +65,30 @@ public sealed class UiText : UiElement
         return new Vector2(longest * AverageAdvance * fontSize, (lines - 1) * LineSpacing * fontSize + fontSize);
     }
 
+    /// <summary>As <see cref="Measure(string?, float)"/>, with lines broken at spaces to fit <paramref name="wrapWidth"/>
+    /// by the same approximate advance (a word longer than the width stands on its own line).</summary>
+    public static Vector2 Measure(string? text, float fontSize, float wrapWidth)
+    {
+        if (string.IsNullOrEmpty(text) || !(fontSize > 0f)) return Vector2.Zero;
+        var perChar = AverageAdvance * fontSize;
+        var maxChars = Math.Max(1, (int)MathF.Floor(wrapWidth / perChar));
+        int lines = 0, longest = 0;
+        foreach (var paragraph in text.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
+        {
+            var current = 0;
+            lines++;
+            foreach (var word in paragraph.Split(' '))
+            {
+                var n = word.EnumerateRunes().Count();
+                if (current == 0) current = n;
+                else if (current + 1 + n <= maxChars) current += 1 + n;
+                else { longest = Math.Max(longest, current); lines++; current = n; }
+            }
+            longest = Math.Max(longest, current);
+        }
+        return new Vector2(longest * perChar, (lines - 1) * LineSpacing * fontSize + fontSize);
+    }
+
     private void Decode()
     {
         var n = 0;

@@ -16,7 +16,9 @@ public partial class ApplicationStart
     {
         _audioChoices = AudioChoices.Load(Built(_player).Settings);
         ServiceLocator.Register<AudioChoices>(_audioChoices);
-        ServiceLocator.Register<SettingsMenu>(new SettingsMenu(_audioChoices));
+        var text = TextChoices.Load(Scene);
+        ServiceLocator.Register<TextChoices>(text);
+        ServiceLocator.Register<SettingsMenu>(new SettingsMenu(_audioChoices, text));
         if (GameAudio.Of(Scene) is null) Scene.AddSystem(new GameAudio(Scene, _audioChoices));
     }
 }

@@ -5,7 +5,7 @@ using Loopcatch.Engine;
 namespace Core;
 
 /// <summary>Every process-wide piece of the game in one place: the service registry, the event hub, the coroutine
-/// runner, and the engine's (current scene, preferences store).</summary>
+/// runner, the text table in use, and the engine's (current scene, preferences store).</summary>
 internal static class GameStatics
 {
     /// <summary>Gives the calling flow (a test case) fresh ones of its own: an empty registry and hub, no runner, no
@@ -16,6 +16,7 @@ internal static class GameStatics
         ServiceLocator.ResetForTests();
         EventAggregator.ResetForTests();
         CoroutineManager.ResetForTests();
+        Core.UI.Texts.ResetForTests();
     }
 
     /// <summary>Fresh statics for the calling flow, as a new process has them, for a tool that starts one game after

@@ -13,6 +13,7 @@ namespace Core.Storage;
 [JsonSerializable(typeof(TutorDate))]
 [JsonSerializable(typeof(WalletStorageData))]
 [JsonSerializable(typeof(AudioChoices.Record))]
+[JsonSerializable(typeof(Core.View.TextChoices.Record), TypeInfoPropertyName = "TextChoicesRecord")]
 internal sealed partial class StoredJson : JsonSerializerContext
 {
 }

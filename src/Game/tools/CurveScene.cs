@@ -77,12 +77,12 @@ public static class CurveScene
         canvas.ReferenceResolution = new Vector2(720f, 1280f);
         var title = UiRect.Create("Title", root.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(680f, 60f));
         var text = title.SceneObject.AddComponent<UiText>();
-        text.Text = "Bezier curve of degree 7, built by repeated interpolation";
+        text.Text = Core.UI.Texts.Get(Core.UI.TextKey.CurveTitle);
         text.FontSize = 28f;
         var legend = UiRect.Create("Legend", root.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(620f, 64f));
         var legendText = legend.SceneObject.AddComponent<UiText>();
         legendText.WordWrap = true;
-        legendText.Text = "control polygon green; levels blue, yellow, magenta, red, cyan, green; the curve so far white";
+        legendText.Text = Core.UI.Texts.Get(Core.UI.TextKey.CurveLegend);
         legendText.FontSize = 22f;
         legendText.Color = new Rgba(0.8f, 0.82f, 0.9f);
         var track = UiRect.Create("Track", root.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(560f, 24f));

@@ -6,13 +6,11 @@ namespace Tools;
 
 /// <summary>
 /// Writes the <see cref="FpsCounter"/> on the same object into four labels every frame: average, highest and lowest
-/// as "FPS NN", the lowest since restart as "Frame NN", each value clamped to 0..99 and each label coloured by the
+/// as "FPS NN", the lowest since restart as "Frame NN" (the prefixes from the text table), each value clamped to 0..99 and each label coloured by the
 /// first threshold it reaches. The texts are made once, so a frame formats and allocates nothing.
 /// </summary>
 public sealed class FpsDisplay : Component
 {
-    public const string FpsPrefix = "FPS ";
-    public const string FramePrefix = "Frame ";
 
     /// <summary>A colour threshold: a value of at least <see cref="MinFPS"/> takes <see cref="Color"/>.</summary>
     [Serializable]
@@ -34,11 +32,13 @@ public sealed class FpsDisplay : Component
         _stringsFrom00To99 = new string[100];
         _fpsTexts = new string[100];
         _frameTexts = new string[100];
+        var fpsPrefix = Core.UI.Texts.Get(Core.UI.TextKey.FpsPrefix);
+        var framePrefix = Core.UI.Texts.Get(Core.UI.TextKey.FpsLowestPrefix);
         for (var i = 0; i < 100; i++)
         {
             _stringsFrom00To99[i] = i.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-            _fpsTexts[i] = FpsPrefix + _stringsFrom00To99[i];
-            _frameTexts[i] = FramePrefix + _stringsFrom00To99[i];
+            _fpsTexts[i] = fpsPrefix + _stringsFrom00To99[i];
+            _frameTexts[i] = framePrefix + _stringsFrom00To99[i];
         }
     }
 

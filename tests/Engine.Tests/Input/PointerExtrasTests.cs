@@ -40,8 +40,8 @@ public sealed class PointerExtrasTests : SceneTest
         var input = sample.Take(1f / 60f, 720, 1280, source, keys);
         Assert.True(sample.Pointer.SecondaryPressed);
         Assert.Equal(2f, sample.Pointer.Wheel);
-        Assert.True(Enum.GetValues<Key>().Length <= 31);
+        Assert.True(Enum.GetValues<Key>().Length <= 63);
         foreach (var k in Enum.GetValues<Key>()) Assert.True(sample.Keys.IsDown(k), k.ToString());
-        Assert.Equal((1 << Enum.GetValues<Key>().Length) - 1, input.Keys);
+        Assert.Equal((1L << Enum.GetValues<Key>().Length) - 1, input.Keys);
     }
 }

@@ -81,7 +81,7 @@ public sealed class GameFeedbackTests : GameFixture
         Assert.True(RunUntil(() => Fail.SceneObject.ActiveInHierarchy, 60 * 10));
 
         Assert.Equal("An enemy survived", Fail.Reason);
-        Assert.Equal("Loop every red figure", Fail._reasonHint.Text);
+        Assert.Equal("Loop each enemy (red)", Fail._reasonHint.Text);
         Assert.All(Fail._reasonFigure, p => Assert.Equal(Core.Gameplay.ActorTemplates.EnemyColor, p.Color));
         var enemy = (Component)Controller.CurrentHumans.Single(h => h.Typer == TyperHuman.Enemy);
         Assert.True(enemy.GetComponent<FigureFeedback>()!.IsMarked);
@@ -270,13 +270,13 @@ public sealed class GameFeedbackTests : GameFixture
     }
 
     [Theory]
-    [InlineData(0, 1, null, "An enemy survived", "Loop every red figure", false)]
-    [InlineData(0, 3, null, "3 enemies survived", "Loop every red figure", false)]
-    [InlineData(1, 0, null, "A hostage got hurt", "Keep blue figures outside", true)]
-    [InlineData(2, 1, null, "2 hostages got hurt\nAn enemy survived", "Keep blue figures outside", true)]
-    [InlineData(1, 0, TypeObsctecale.SpikedPole, "A hostage got hurt", "Keep blue figures outside", true)]
-    [InlineData(2, 0, TypeObsctecale.ExplosiveBarrel, "2 hostages got hurt", "Leave barrels by blue figures alone", true)]
-    [InlineData(1, 2, TypeObsctecale.Spaceship, "A hostage got hurt\n2 enemies survived", "Leave ships by blue figures alone", true)]
+    [InlineData(0, 1, null, "An enemy survived", "Loop each enemy (red)", false)]
+    [InlineData(0, 3, null, "3 enemies survived", "Loop each enemy (red)", false)]
+    [InlineData(1, 0, null, "A hostage got hurt", "Keep hostages (blue) outside", true)]
+    [InlineData(2, 1, null, "2 hostages got hurt\nAn enemy survived", "Keep hostages (blue) outside", true)]
+    [InlineData(1, 0, TypeObsctecale.SpikedPole, "A hostage got hurt", "Keep hostages (blue) outside", true)]
+    [InlineData(2, 0, TypeObsctecale.ExplosiveBarrel, "2 hostages got hurt", "Leave barrels by hostages (blue)", true)]
+    [InlineData(1, 2, TypeObsctecale.Spaceship, "A hostage got hurt\n2 enemies survived", "Leave ships by hostages (blue)", true)]
     public void The_reason_names_hurt_hostages_first_then_enemies_left_standing_and_the_hint_what_reached_them(
         int hurt, int standing, TypeObsctecale? cause, string reason, string hint, bool hostageAtFault)
     {

@@ -43,13 +43,36 @@ public sealed class ScreenViewTests : ScreenFixture
         Assert.NotNull(copy.GetComponent<Canvas>());
     }
 
-    [Theory]
-    [MemberData(nameof(Templates))]
-    public void Text_is_legible_and_everything_fits_the_portrait_screen(string path, Type viewType)
+    private const string PausePanel = "the pause panel";
+
+    public static TheoryData<string, string, float> TemplatesAtEachLanguageAndSize()
     {
-        _ = viewType;
-        var copy = EngineObject.Instantiate(Scene.Templates.Load(path));
-        copy.SetActive(true);
+        var data = new TheoryData<string, string, float>();
+        foreach (var row in Templates.Append([PausePanel, typeof(Core.UI.PauseMenu)]))
+            foreach (var language in Core.UI.StringTable.Shipped)
+                foreach (var scale in new[] { 1f, TextChoices.LargeScale })
+                    data.Add((string)row[0], language, scale);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TemplatesAtEachLanguageAndSize))]
+    public void Text_is_legible_fits_its_box_and_overlaps_nothing_on_the_portrait_screen(string path, string language, float textScale)
+    {
+        Core.UI.Texts.Use(language);
+        UiSystem.EnsureIn(Scene).TextScale = textScale;
+        SceneObject copy;
+        if (path == PausePanel)
+        {
+            var menu = Core.UI.UiTemplates.BuildPauseMenu(new SceneObject("Overlays").Transform);
+            menu._panel.SetActive(true);
+            copy = menu.SceneObject;
+        }
+        else
+        {
+            copy = EngineObject.Instantiate(Scene.Templates.Load(path));
+            copy.SetActive(true);
+        }
         var screen = new ScreenInfo { Width = 720, Height = 1280 };
         foreach (var rect in copy.GetComponentsInChildren<UiRect>(includeInactive: true))
         {
@@ -59,14 +82,44 @@ public sealed class ScreenViewTests : ScreenFixture
         foreach (var label in copy.GetComponentsInChildren<UiText>(includeInactive: true))
         {
             Assert.True(label.FontSize >= 32f, $"'{label.Text}' is set in {label.FontSize} units");
-            // The longest text each label is given in play must fit its box.
-            var longest = label.Text.StartsWith("Level ", StringComparison.Ordinal)
-                ? label.Text.Replace("1", "999")
-                : label.Text.All(char.IsDigit) || label.Text.StartsWith('+') ? "+99999" : label.Text;
             var box = UiLayout.CanvasRect(label.SceneObject, screen);
-            var size = UiText.Measure(longest, label.FontSize);
-            Assert.True(size.X <= box.Width && size.Y <= box.Height, $"'{longest}' ({size}) does not fit {label.SceneObject.Name} {box}");
+            // The longest texts each label is given in play must fit its box.
+            foreach (var text in TextsGivenTo(label))
+            {
+                var size = label.WordWrap ? UiText.Measure(text, label.FontSize * textScale, box.Width) : UiText.Measure(text, label.FontSize * textScale);
+                Assert.True(size.X <= box.Width && size.Y <= box.Height, $"'{text}' ({size}) does not fit {label.SceneObject.Name} {box}");
+            }
         }
+        // Boxes that hold text, each clear of the others (a caption inside its own button or pill aside).
+        var holders = copy.GetComponentsInChildren<UiRect>(includeInactive: true).Where(r => r.GrowsWithText && r.SceneObject.ActiveInHierarchy).ToArray();
+        for (var i = 0; i < holders.Length; i++)
+            for (var j = i + 1; j < holders.Length; j++)
+            {
+                if (IsInside(holders[i].SceneObject, holders[j].SceneObject) || IsInside(holders[j].SceneObject, holders[i].SceneObject)) continue;
+                var a = UiLayout.CanvasRect(holders[i].SceneObject, screen);
+                var b = UiLayout.CanvasRect(holders[j].SceneObject, screen);
+                var overlap = a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+                Assert.False(overlap, $"{holders[i].SceneObject.Name} {a} overlaps {holders[j].SceneObject.Name} {b}");
+            }
+    }
+
+    private static IEnumerable<string> TextsGivenTo(UiText label)
+    {
+        switch (label.SceneObject.Name)
+        {
+            case "ReasonText":
+                foreach (var (hurt, standing) in new[] { (0, 0), (1, 0), (0, 1), (1, 1), (9, 0), (0, 9), (9, 9) })
+                    yield return Core.UI.DefeatExplainer.Reason(hurt, standing);
+                yield break;
+            case "ReasonHint":
+                foreach (var (blasted, flown, hurt) in new[] { (1, 0, 1), (0, 1, 1), (0, 0, 1), (0, 0, 0) })
+                    yield return Core.UI.DefeatExplainer.Hint(blasted, flown, hurt);
+                yield break;
+        }
+        var digits = label.Text.Count(char.IsDigit);
+        if (digits > 0 && label.Text.Any(char.IsLetter)) yield return label.Text.Replace("1", "999");
+        else if (digits > 0) yield return "+99999";
+        else yield return label.Text;
     }
 
     [Fact]

@@ -3,12 +3,20 @@ using Raylib_cs;
 
 namespace Loopcatch.Engine.Hosting.Window;
 
-/// <summary>The window's keyboard.</summary>
+/// <summary>The window's keyboard, and the first gamepad as the Pad keys.</summary>
 internal sealed class RaylibKeys : IKeySource
 {
-    public bool IsDown(Key key) => key == Key.Control
-        ? (bool)Raylib.IsKeyDown(KeyboardKey.LeftControl) || (bool)Raylib.IsKeyDown(KeyboardKey.RightControl)
-        : (bool)Raylib.IsKeyDown(ToRaylib(key));
+    private const int Pad = 0;
+    // A stick pushed this far counts as the pad's direction held.
+    private const float StickPush = 0.5f;
+
+    public bool IsDown(Key key) => key switch
+    {
+        Key.Shift => (bool)Raylib.IsKeyDown(KeyboardKey.LeftShift) || (bool)Raylib.IsKeyDown(KeyboardKey.RightShift),
+        Key.Control => (bool)Raylib.IsKeyDown(KeyboardKey.LeftControl) || (bool)Raylib.IsKeyDown(KeyboardKey.RightControl),
+        >= Key.PadUp and <= Key.PadB => PadDown(key),
+        _ => (bool)Raylib.IsKeyDown(ToRaylib(key)),
+    };
 
     internal static KeyboardKey ToRaylib(Key key) => key switch
     {
@@ -17,6 +25,12 @@ internal sealed class RaylibKeys : IKeySource
         Key.Space => KeyboardKey.Space,
         Key.Backspace => KeyboardKey.Backspace,
         >= Key.F1 and <= Key.F12 => KeyboardKey.F1 + (key - Key.F1),
+        Key.Tab => KeyboardKey.Tab,
+        Key.Up => KeyboardKey.Up,
+        Key.Down => KeyboardKey.Down,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.Shift => KeyboardKey.LeftShift,
         Key.Control => KeyboardKey.LeftControl,
         Key.Delete => KeyboardKey.Delete,
         Key.B => KeyboardKey.B,
@@ -26,4 +40,24 @@ internal sealed class RaylibKeys : IKeySource
         Key.Z => KeyboardKey.Z,
         _ => KeyboardKey.Null,
     };
+
+    private static bool PadDown(Key key)
+    {
+        if (!(bool)Raylib.IsGamepadAvailable(Pad)) return false;
+        var x = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
+        var y = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
+        return key switch
+        {
+            Key.PadUp => Button(GamepadButton.LeftFaceUp) || y < -StickPush,
+            Key.PadDown => Button(GamepadButton.LeftFaceDown) || y > StickPush,
+            Key.PadLeft => Button(GamepadButton.LeftFaceLeft) || x < -StickPush,
+            Key.PadRight => Button(GamepadButton.LeftFaceRight) || x > StickPush,
+            // A is the bottom face button, B the right one.
+            Key.PadA => Button(GamepadButton.RightFaceDown),
+            Key.PadB => Button(GamepadButton.RightFaceRight),
+            _ => false,
+        };
+    }
+
+    private static bool Button(GamepadButton button) => (bool)Raylib.IsGamepadButtonDown(Pad, button);
 }

@@ -112,9 +112,10 @@ internal sealed unsafe partial class RaylibRenderer
             switch (item.Element)
             {
                 case UiImage image: DrawImage(image, item.Rect, scale, world, alpha); break;
-                case UiText text: DrawLabel(text, item.Rect.Scaled(scale), scale, text.Color.WithAlpha(text.Color.A * alpha).ToColor()); break;
+                case UiText text: DrawLabel(text, item.Rect.Scaled(scale), scale * entry.TextScale, text.Color.WithAlpha(text.Color.A * alpha).ToColor()); break;
             }
         }
+        DrawFocusRing(entry, scale);
     }
 
     private void DrawImage(UiImage image, UiBox rect, float scale, bool world, float alpha)

@@ -53,6 +53,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         _renderH = Map.FramebufferHeight;
         _gather.Collect(scene);
         _ui.Build(scene);
+        PickFocus(scene);
         SetLight(_gather.Light);
         PrepareMeshes();
 

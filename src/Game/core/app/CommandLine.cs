@@ -65,6 +65,12 @@ public static class CommandLine
         var width = Positive("--width", "Window width in pixels (default 720).");
         var height = Positive("--height", "Window height in pixels (default 1280).");
         var mute = new Option<bool>("--mute") { Description = "Start without sound: no audio device is opened for this run." };
+        var lang = new Option<string?>("--lang") { Description = "Language of the game's texts: " + string.Join(", ", Core.UI.StringTable.Shipped) + " (default: the system's language, else en)." };
+        lang.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v is not null && Core.UI.Texts.Match(v) is null) r.AddError($"--lang knows {string.Join(", ", Core.UI.StringTable.Shipped)}, not '{v}'.");
+        });
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound effect and the music loop as WAV files into DIR, then exit." };
         var edit = new Option<string?>("--edit") { Description = "Window only: open the level FILE in the level editor." };
         var editNew = new Option<bool>("--new") { Description = "With --edit: start a new level (one fighting platform and the finish) to be saved as FILE." };
@@ -72,7 +78,7 @@ public static class CommandLine
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
             headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, solve, critic, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
-            record, replay, monkey, samples, edit, editNew,
+            record, replay, monkey, samples, lang, edit, editNew,
         };
         root.Validators.Add(r =>
         {
@@ -139,6 +145,7 @@ public static class CommandLine
                 ReplayPath = pr.GetValue(replay),
                 MonkeySeed = pr.GetValue(monkey),
                 LevelSamplesPath = pr.GetValue(samples),
+                Language = Core.UI.Texts.Match(pr.GetValue(lang)) ?? Core.UI.Texts.FromSystem(),
                 EditPath = pr.GetValue(edit),
                 EditNew = pr.GetValue(editNew),
                 Error = error,

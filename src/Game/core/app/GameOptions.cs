@@ -43,6 +43,8 @@ public sealed record GameOptions
     public int? MonkeySeed { get; init; }
     /// <summary>One JSON line per level start: memory and handler counts (soak runs).</summary>
     public string? LevelSamplesPath { get; init; }
+    /// <summary>Code of the text table the game shows ("en", "de"); the command line fills it from --lang or the system.</summary>
+    public string Language { get; init; } = Core.UI.Texts.DefaultLanguage;
     /// <summary>A level file to open in the level editor instead of playing.</summary>
     public string? EditPath { get; init; }
     /// <summary>With <see cref="EditPath"/>: start a new level there.</summary>

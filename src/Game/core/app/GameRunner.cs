@@ -14,6 +14,8 @@ public static class GameRunner
 
     public static int Run(GameOptions options)
     {
+        // First of all: the levels' menu boards take their captions when the level templates are built, before the session.
+        Core.UI.Texts.Use(options.Language);
         // A bench plays from a new record in a folder of its own: it never advances the player's progress, and the same
         // levels give the same run whatever the player has reached.
         if (options.Bench is "frames" or "game" or "window" && options.SaveDir is null)
@@ -232,6 +234,7 @@ public static class GameRunner
     private static int RunDebugScene(GameOptions options)
     {
         using var interrupt = new InterruptRequest();
+        Core.UI.Texts.Use(options.Language);
         if (options.Headless)
         {
             var headless = new HeadlessHost(width: options.Width, height: options.Height);

@@ -24,6 +24,8 @@ public sealed class GameSession
     {
         Scene = scene;
         Options = options;
+        // Before anything is built: templates take their texts from the table in use.
+        Core.UI.Texts.Use(options.Language);
         // The event client is chosen before the scene exists: the analytics components pick it up when created.
         if (!ServiceLocator.IsServiceExist<IAnalyticsEventClient>())
         {

@@ -35,8 +35,9 @@ public static partial class LevelBuilder
         back.RaycastTarget = false;
 
         var menu = so.AddComponent<CanvasMenu>();
-        menu._resetButton = Button(so, "Reset", "RESET", new Vector2(20f, 170f), new Rgba(0.85f, 0.45f, 0.2f));
-        menu._readyButton = Button(so, "Ready", "READY", new Vector2(MenuCanvasSize.X - 220f, 170f), new Rgba(0.25f, 0.7f, 0.35f));
+        menu._resetButton = Button(so, "Reset", Texts.Get(TextKey.MenuReset), new Vector2(20f, 170f), new Rgba(0.85f, 0.45f, 0.2f));
+        menu._readyButton = Button(so, "Ready", Texts.Get(TextKey.MenuReady), new Vector2(MenuCanvasSize.X - 220f, 170f), new Rgba(0.25f, 0.7f, 0.35f));
+        menu._readyButton.SceneObject.AddComponent<UiDefaultFocus>();
 
         var count = Element(so, "RopeCount", new Vector2(260f, 40f), new Vector2(200f, 120f));
         var text = count.SceneObject.AddComponent<UiText>();

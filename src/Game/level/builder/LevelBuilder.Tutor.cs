@@ -23,11 +23,13 @@ public static partial class LevelBuilder
         rect.AnchorMin = new Vector2(0f, 0f);
         rect.AnchorMax = new Vector2(1f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
-        rect.AnchoredPosition = new Vector2(0f, 90f);
+        // Below the HUD's pills even when larger text has grown them; two lines fit with either size.
+        rect.AnchoredPosition = new Vector2(0f, 130f);
         rect.SizeDelta = new Vector2(-60f, 120f);
         var text = hint.AddComponent<UiText>();
-        text.Text = "Draw a loop round each red figure";
+        text.Text = Texts.Get(TextKey.TutorDrawLoop);
         text.FontSize = 40f;
+        text.WordWrap = true;
         text.Color = new Rgba(0.15f, 0.15f, 0.2f);
         hint.SetActive(false);
 

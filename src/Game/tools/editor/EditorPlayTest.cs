@@ -43,7 +43,7 @@ public sealed class EditorPlayTest : IDisposable
     public bool Over => Left || (Result is not null && _resultShownFor >= ShowResultSeconds);
 
     /// <summary>Starts a play-test of <paramref name="level"/>, or returns null with the checker's problems.</summary>
-    public static EditorPlayTest? Start(EditorLevel level, int width, int height, out string? problem)
+    public static EditorPlayTest? Start(EditorLevel level, int width, int height, out string? problem, string language = Core.UI.Texts.DefaultLanguage)
     {
         problem = null;
         var folder = Path.Combine(Path.GetTempPath(), $"loopcatch-playtest-{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -56,6 +56,10 @@ public sealed class EditorPlayTest : IDisposable
         copy.LevelNumber = 1;
         copy.RawLevelNumber = null;
         File.WriteAllText(Path.Combine(levels, "level01.json"), EditorLevelFile.Write(copy));
+        // A registry, event hub, delayed calls and record of its own, as a new process has them; the editor's language,
+        // set before the level's boards are built.
+        Core.GameStatics.StartAfresh();
+        Core.UI.Texts.Use(language);
         var report = LevelValidator.ValidateDirectory(levels);
         if (!report.AllValid)
         {
@@ -63,8 +67,6 @@ public sealed class EditorPlayTest : IDisposable
             Delete(folder);
             return null;
         }
-        // A registry, event hub, delayed calls and record of its own, as a new process has them.
-        Core.GameStatics.StartAfresh();
         Preferences.Use(new PreferencesStore(save));
         // A play-test sends no analytics anywhere, whatever the environment says.
         var events = new NullEventClient();
@@ -73,7 +75,7 @@ public sealed class EditorPlayTest : IDisposable
         scene.Screen.Width = width;
         scene.Screen.Height = height;
         using var current = scene.Enter();
-        var session = new GameSession(scene, new GameOptions { LevelsDir = levels, SaveDir = save }, resources: LevelBuilder.LoadResources(report));
+        var session = new GameSession(scene, new GameOptions { LevelsDir = levels, SaveDir = save, Language = language }, resources: LevelBuilder.LoadResources(report));
         return new EditorPlayTest(folder, scene, session, events);
     }
 

@@ -49,7 +49,7 @@ public static class EditorRunner
                 view.Say("Cannot play: " + string.Join("; ", problems.Take(2).Select(p => p.ToString())));
                 return;
             }
-            play = EditorPlayTest.Start(editing.Level, scene.Screen.Width, scene.Screen.Height, out var why);
+            play = EditorPlayTest.Start(editing.Level, scene.Screen.Width, scene.Screen.Height, out var why, options.Language);
             if (play is null) view.Say("Cannot play: " + why);
             else shown = play.Scene;
         }

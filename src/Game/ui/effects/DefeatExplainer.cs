@@ -51,16 +51,23 @@ public sealed class DefeatExplainer : Component
         {
             if (h.Typer == TyperHuman.Enemy && !h.IsDeat) { standing++; atFault.Add(h); }
         }
-        var reasons = new List<string>(2);
-        if (hurt > 0) reasons.Add(hurt == 1 ? "A hostage got hurt" : $"{hurt} hostages got hurt");
-        if (standing > 0) reasons.Add(standing == 1 ? "An enemy survived" : $"{standing} enemies survived");
-        var reason = reasons.Count == 0 ? "The platform was not cleared" : string.Join("\n", reasons);
-        // A hostage blown up or carried off stood outside every loop: telling the player to keep it outside would
-        // name what they already did, so the hint names the obstacle that reached it.
-        var hint = blasted > 0 ? "Leave barrels by blue figures alone"
-            : flown > 0 ? "Leave ships by blue figures alone"
-            : hurt > 0 ? "Keep blue figures outside"
-            : "Loop every red figure";
-        return (reason, hint, hurt > 0);
+        return (Reason(hurt, standing), Hint(blasted, flown, hurt), hurt > 0);
     }
+
+    /// <summary>What went wrong, hurt hostages first, in the language in use.</summary>
+    public static string Reason(int hurt, int standing)
+    {
+        var hurtText = hurt <= 0 ? null : hurt == 1 ? Texts.Get(TextKey.FailHostageHurt) : Texts.Format(TextKey.FailHostagesHurt, hurt);
+        var standingText = standing <= 0 ? null : standing == 1 ? Texts.Get(TextKey.FailEnemySurvived) : Texts.Format(TextKey.FailEnemiesSurvived, standing);
+        if (hurtText is not null && standingText is not null) return hurtText + "\n" + standingText;
+        return hurtText ?? standingText ?? Texts.Get(TextKey.FailNotCleared);
+    }
+
+    /// <summary>What to do next time. A hostage blown up or carried off stood outside every loop: telling the player
+    /// to keep it outside would name what they already did, so the hint names the obstacle that reached it.</summary>
+    public static string Hint(int blasted, int flown, int hurt) => Texts.Get(
+        blasted > 0 ? TextKey.FailHintBarrel
+        : flown > 0 ? TextKey.FailHintShip
+        : hurt > 0 ? TextKey.FailHintHostage
+        : TextKey.FailHintEnemy);
 }

@@ -7,7 +7,7 @@ using Loopcatch.Engine.UI;
 namespace Core.UI;
 
 /// <summary>
-/// Esc pauses: game time stops (tweens, walks, ropes, delays) and a panel offers resume, settings and quit. Esc again,
+/// Esc (or a gamepad's B) pauses: game time stops (tweens, walks, ropes, delays) and a panel offers resume, settings and quit. Esc again,
 /// or Resume, goes on where the game stopped; with the settings window open, Esc closes that first. Quit ends the run
 /// the way closing the window does, so the record is saved.
 /// </summary>
@@ -33,7 +33,7 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
-        if (Scene.Keys.WasPressed(Key.Escape))
+        if (Scene.Keys.WasPressed(Key.Escape) || Scene.Keys.WasPressed(Key.PadB))
         {
             if (!IsPaused) Pause();
             else if (_settingsWindow is { IsDestroyed: false } w && w.SceneObject.ActiveSelf) w.Hide();

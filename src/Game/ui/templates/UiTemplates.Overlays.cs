@@ -62,16 +62,17 @@ public static partial class UiTemplates
         // Resume tapped twice does not tap what the panel uncovers.
         panel.SceneObject.AddComponent<UiPressGuard>();
         Cover(panel.Transform, "Shade", Shade, touchable: true);
-        var card = Node("Card", panel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(560f, 640f));
+        var card = Node("Card", panel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(560f, 700f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
         var c = card.Transform;
-        Label(c, "Title", "Paused", 72f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(500f, 90f));
+        Label(c, "Title", Texts.Get(TextKey.PauseTitle), 72f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(500f, 90f));
         var menu = root.AddComponent<PauseMenu>();
         menu._panel = panel.SceneObject;
         menu._card = card.SceneObject;
-        menu._resumeButton = Button(c, "ResumeButton", "Resume", Go, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(400f, 110f));
-        menu._settingsButton = Button(c, "SettingsButton", "Settings", Calm, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(400f, 110f));
-        menu._quitButton = Button(c, "QuitButton", "Quit", Retry, new Vector2(0.5f, 0f), new Vector2(0f, 470f), new Vector2(400f, 110f));
+        menu._resumeButton = Button(c, "ResumeButton", Texts.Get(TextKey.PauseResume), Go, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(400f, 110f));
+        menu._resumeButton.SceneObject.AddComponent<UiDefaultFocus>();
+        menu._settingsButton = Button(c, "SettingsButton", Texts.Get(TextKey.PauseSettings), Calm, new Vector2(0.5f, 0f), new Vector2(0f, 340f), new Vector2(400f, 110f));
+        menu._quitButton = Button(c, "QuitButton", Texts.Get(TextKey.PauseQuit), Retry, new Vector2(0.5f, 0f), new Vector2(0f, 490f), new Vector2(400f, 110f));
         return menu;
     }
 
@@ -84,13 +85,15 @@ public static partial class UiTemplates
     /// F3 switches it.</summary>
     public static FpsOverlay BuildFpsOverlay(Transform parent, bool shown)
     {
-        var (root, _) = OverlayRoot("FpsOverlay", parent, FpsOrder);
+        var (root, fpsCanvas) = OverlayRoot("FpsOverlay", parent, FpsOrder);
+        // Laid out to the pixel in its slim bar; larger text is for the game's own words.
+        fpsCanvas.ScalesText = false;
         var display = Node("FpsDisplay", root.Transform).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(452f, FpsBarHeight), new Vector2(0.5f, 0f));
         Image<UiImage>(display, new Rgba(0.05f, 0.06f, 0.1f, 0.72f), corner: 8f);
         var d = display.Transform;
         UiText Cell(string name, float x, float width)
         {
-            var label = Label(d, name, "FPS 00", 21f, Paper, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(width, FpsBarHeight), TextAlign.Left);
+            var label = Label(d, name, Texts.Get(TextKey.FpsPrefix) + "00", 21f, Paper, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(width, FpsBarHeight), TextAlign.Left);
             label.RaycastTarget = false;
             return label;
         }
@@ -101,7 +104,7 @@ public static partial class UiTemplates
         var resetNode = Node("ResetButton", d).Place(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(80f, FpsBarHeight - 4f));
         Image<UiImage>(resetNode, Calm, corner: 6f, touchable: true);
         var reset = resetNode.SceneObject.AddComponent<UiButton>();
-        Label(resetNode.Transform, "Caption", "Reset", 18f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, resetNode.SizeDelta).RaycastTarget = false;
+        Label(resetNode.Transform, "Caption", Texts.Get(TextKey.FpsReset), 18f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, resetNode.SizeDelta).RaycastTarget = false;
         var counter = display.SceneObject.AddComponent<FpsCounter>();
         counter.Setup(reset);
         display.SceneObject.AddComponent<FpsDisplay>().Setup(average, highest, lowest, minFix, FpsColors);

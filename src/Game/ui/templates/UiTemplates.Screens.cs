@@ -21,12 +21,20 @@ public static partial class UiTemplates
         // Dark pills keep the white captions readable over any part of the world.
         // In the open ground between the first platform and the tap hint, so neither covers the figures.
         var title = Node("LevelPill", t).Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(480f, 140f));
+        title.GrowsWithText = true;
         Image<UiImage>(title, Bar, corner: 70f);
-        view._levelXnumber = Label(title.Transform, "LevelNumber", "Level 1", 84f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 110f));
+        view._levelXnumber = Label(title.Transform, "LevelNumber", Texts.Format(TextKey.LevelNumber, 1), 84f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 110f));
         view._settingsButton = Gear(t, "SettingsButton");
-        var hint = Node("TapPill", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(400f, 90f));
+        // As wide as its words need in the language in use, at least as wide as the level's pill is tall enough to read.
+        var tapText = Texts.Get(TextKey.LobbyTapToPlay);
+        var tapWidth = Math.Clamp(UiText.Measure(tapText, 52f).X + 40f, 400f, 600f);
+        var hint = Node("TapPill", t).Place(new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(tapWidth, 90f));
+        hint.GrowsWithText = true;
         Image<UiImage>(hint, Bar, corner: 45f);
-        Label(hint.Transform, "TapToPlay", "Tap to play", 52f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 70f));
+        // Enter or the pad's A starts the level as a tap would; the ring goes round the pill that says so.
+        view._blockPanel.AddComponent<UiDefaultFocus>();
+        view._blockPanel.AddComponent<UiFocusRing>().Around = hint.SceneObject;
+        Label(hint.Transform, "TapToPlay", tapText, 52f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(tapWidth - 20f, 70f));
 
         // Only a hand pointing at the pill: a track under it would read as a progress bar with nothing to measure.
         // It sits under the pill's right end, beside the player's figure rather than over its head.
@@ -75,9 +83,10 @@ public static partial class UiTemplates
         var t = root.Transform;
         // Nothing here takes presses but the buttons: the drawing below must get them.
         var caption = Node("LevelCaption", t).Place(new Vector2(0f, 0f), new Vector2(24f, 28f), new Vector2(260f, 72f));
+        caption.GrowsWithText = true;
         Image<UiImage>(caption, Bar, corner: 36f);
         view._levelXGamobjekt = caption.SceneObject;
-        view._levelNumber = Label(caption.Transform, "LevelNumber", "Level 1", 44f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 60f));
+        view._levelNumber = Label(caption.Transform, "LevelNumber", Texts.Format(TextKey.LevelNumber, 1), 44f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 60f));
         var track = Node("LevelProgress", caption.Transform).Place(new Vector2(0f, 1f), new Vector2(10f, 12f), new Vector2(240f, 14f), new Vector2(0f, 0f));
         Image<UiImage>(track, Bar, corner: 7f);
         var fill = Node("Fill", track.Transform).Stretch();
@@ -91,12 +100,13 @@ public static partial class UiTemplates
         view._coinIconPulse = coinIcon.SceneObject.AddComponent<UiPulse>();
 
         // The soldier controls belong to a feature the levels do not raise yet; they stay hidden until switched on.
-        view._fightButton = Button(t, "FightButton", "Fight", Go, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(360f, 120f));
+        view._fightButton = Button(t, "FightButton", Texts.Get(TextKey.HudFight), Go, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(360f, 120f));
         view._fightButton.SceneObject.SetActive(false);
-        view._addSolderButton = Button(t, "AddSoldierButton", "+ Soldier", Coin, new Vector2(0f, 1f), new Vector2(40f, -80f), new Vector2(220f, 100f));
+        view._addSolderButton = Button(t, "AddSoldierButton", Texts.Get(TextKey.HudAddSoldier), Coin, new Vector2(0f, 1f), new Vector2(40f, -80f), new Vector2(240f, 100f));
         view._addSolderButton.SceneObject.SetActive(false);
         view._textCoinsAddNewSolder = Label(view._addSolderButton.Transform, "Price", "0", 32f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(200f, 40f));
         var free = Node("FreeSoldiers", t).Place(new Vector2(1f, 1f), new Vector2(-40f, -80f), new Vector2(170f, 100f));
+        free.GrowsWithText = true;
         view._imageFreeSolderFromlevel = Image<UiImage>(free, Bar, corner: 20f);
         view._additionalFreeSoldiersFromTheLevel = Label(free.Transform, "Count", "0", 44f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 60f));
         free.SceneObject.SetActive(false);
@@ -109,18 +119,21 @@ public static partial class UiTemplates
         var (root, view) = Root<LevelCompletedWindow>("Win", ResultOrder);
         var t = root.Transform;
         Cover(t, "Shade", Shade, touchable: true);
-        var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(620f, 700f));
+        // Room for larger text: every row below grows downwards from its top by a quarter.
+        var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(680f, 760f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
         var c = card.Transform;
-        view._levelXnumber = Label(c, "Title", "Level 1 Completed", 52f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(580f, 80f));
+        view._levelXnumber = Label(c, "Title", Texts.Format(TextKey.WinTitle, 1), 52f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(640f, 80f));
         var title = view._levelXnumber.SceneObject.AddComponent<UiPulse>();
-        var coins = Node("CoinsRow", c).Place(new Vector2(0.5f, 0f), new Vector2(0f, 210f), new Vector2(320f, 90f));
+        var coins = Node("CoinsRow", c).Place(new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(320f, 90f));
+        coins.GrowsWithText = true;
         var disc = Node("CoinIcon", coins.Transform).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
         Image<UiImage>(disc, Coin, corner: 32f);
         view._coinsText = Label(coins.Transform, "Coins", "0", 64f, Ink, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(240f, 80f), TextAlign.Left);
-        Label(c, "EarnedCaption", "Coins earned", 36f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(400f, 50f));
-        view._addCoinsToComlitlevel = Label(c, "Earned", "+0", 56f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 390f), new Vector2(400f, 70f));
-        view._nextLevelButton = Button(c, "NextButton", "Next", Go, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 130f));
+        Label(c, "EarnedCaption", Texts.Get(TextKey.CoinsEarned), 36f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(400f, 50f));
+        view._addCoinsToComlitlevel = Label(c, "Earned", "+0", 56f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(400f, 70f));
+        view._nextLevelButton = Button(c, "NextButton", Texts.Get(TextKey.WinNext), Go, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 130f));
+        view._nextLevelButton.SceneObject.AddComponent<UiDefaultFocus>();
         var confetti = Node("Confetti", t).Stretch();
         var party = root.AddComponent<WinCelebration>();
         party._pieces = WinCelebration.MakePieces(confetti.Transform, 64);
@@ -140,21 +153,24 @@ public static partial class UiTemplates
         var t = root.Transform;
         // A lighter shade than the win's: the figures marked in the world behind it tell half the story.
         Cover(t, "Shade", Shade.WithAlpha(0.4f), touchable: true);
-        var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(620f, 720f));
+        // Room for larger text: every row below grows downwards from its top by a quarter.
+        var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(680f, 820f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
         var c = card.Transform;
-        Label(c, "Title", "Level Failed", 64f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(580f, 80f));
+        Label(c, "Title", Texts.Get(TextKey.FailTitle), 64f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(640f, 80f));
         // What went wrong: a small figure of the kind at fault beside the words.
-        var why = Node("Reason", c).Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 120f));
+        var why = Node("Reason", c).Place(new Vector2(0.5f, 0f), new Vector2(0f, 165f), new Vector2(640f, 120f));
         var head = Node("FigureHead", why.Transform).Place(new Vector2(0f, 0f), new Vector2(22f, 8f), new Vector2(36f, 36f), Vector2.Zero);
         var body = Node("FigureBody", why.Transform).Place(new Vector2(0f, 0f), new Vector2(14f, 48f), new Vector2(52f, 64f), Vector2.Zero);
         view._reasonFigure = [Image<UiImage>(head, Retry, corner: 18f), Image<UiImage>(body, Retry, corner: 20f)];
         // The longest reason it is given, so the layout is checked against it; every loss writes its own.
-        view._reasonText = Label(why.Transform, "ReasonText", "2 hostages got hurt\n9 enemies survived", 40f, Ink, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(470f, 120f), TextAlign.Left);
-        view._reasonHint = Label(c, "ReasonHint", "Keep blue figures outside", 32f, Ink.WithAlpha(0.65f), new Vector2(0.5f, 0f), new Vector2(0f, 285f), new Vector2(560f, 44f));
-        view._coinsEarned = Label(c, "EarnedCaption", "Coins earned", 36f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 350f), new Vector2(400f, 50f));
-        view._addCoinsLevelFaild = Label(c, "Earned", "+0", 56f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 405f), new Vector2(400f, 70f));
-        view._tryAgainButton = Button(c, "TryAgainButton", "Try again", Retry, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(420f, 130f));
+        view._reasonText = Label(why.Transform, "ReasonText", DefeatExplainer.Reason(2, 9), 40f, Ink, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(440f, 120f), TextAlign.Left);
+        view._reasonHint = Label(c, "ReasonHint", DefeatExplainer.Hint(0, 0, 1), 32f, Ink.WithAlpha(0.65f), new Vector2(0.5f, 0f), new Vector2(0f, 310f), new Vector2(620f, 90f));
+        view._reasonHint.WordWrap = true;
+        view._coinsEarned = Label(c, "EarnedCaption", Texts.Get(TextKey.CoinsEarned), 36f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 440f), new Vector2(400f, 50f));
+        view._addCoinsLevelFaild = Label(c, "Earned", "+0", 56f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 510f), new Vector2(400f, 70f));
+        view._tryAgainButton = Button(c, "TryAgainButton", Texts.Get(TextKey.FailTryAgain), Retry, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(420f, 130f));
+        view._tryAgainButton.SceneObject.AddComponent<UiDefaultFocus>();
         // The window waits a moment before it comes up, so the marked figures are seen first.
         var fade = root.AddComponent<ScreenFade>();
         fade.Delay = 0.9f;
@@ -169,13 +185,15 @@ public static partial class UiTemplates
         var (root, view) = Root<SettingsWindow>("Settings", SettingsOrder);
         var t = root.Transform;
         Cover(t, "Shade", Shade, touchable: true);
-        var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 620f));
+        var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 740f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
         var c = card.Transform;
-        Label(c, "Title", "Settings", 60f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(500f, 80f));
-        view._musicToggle = Toggle(c, "MusicToggle", "Music", 190f);
-        view._soundToggle = Toggle(c, "SoundToggle", "Sound", 310f);
-        view._closeButton = Button(c, "CloseButton", "Close", Go, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(360f, 120f));
+        Label(c, "Title", Texts.Get(TextKey.SettingsTitle), 60f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(500f, 80f));
+        view._musicToggle = Toggle(c, "MusicToggle", Texts.Get(TextKey.SettingsMusic), 190f);
+        view._soundToggle = Toggle(c, "SoundToggle", Texts.Get(TextKey.SettingsSound), 310f);
+        view._largeTextToggle = Toggle(c, "LargeTextToggle", Texts.Get(TextKey.SettingsLargeText), 430f);
+        view._closeButton = Button(c, "CloseButton", Texts.Get(TextKey.SettingsClose), Go, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(360f, 120f));
+        view._closeButton.SceneObject.AddComponent<UiDefaultFocus>();
         root.AddComponent<ScreenFade>().Seconds = 0.2f;
         return root;
     }
@@ -183,9 +201,9 @@ public static partial class UiTemplates
     /// <summary>A caption on the left and a box on the right whose check shows while the toggle is on.</summary>
     private static UiToggle Toggle(Transform parent, string name, string caption, float y)
     {
-        var row = Node(name, parent).Place(new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(480f, 90f));
+        var row = Node(name, parent).Place(new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(520f, 90f));
         Image<UiImage>(row, Rgba.Clear, touchable: true);
-        Label(row.Transform, "Caption", caption, 48f, Ink, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(300f, 70f), TextAlign.Left);
+        Label(row.Transform, "Caption", caption, 48f, Ink, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(350f, 70f), TextAlign.Left);
         var box = Node("Box", row.Transform).Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
         Image<UiImage>(box, Bar, corner: 16f);
         var check = Node("Checkmark", box.Transform).Stretch(14f, 14f, 14f, 14f);

@@ -74,6 +74,7 @@ public static partial class UiTemplates
     private static UiText Label(Transform parent, string name, string text, float size, Rgba color, Vector2 anchor, Vector2 position, Vector2 box, TextAlign align = TextAlign.Center)
     {
         var node = Node(name, parent).Place(anchor, position, box);
+        node.GrowsWithText = true;
         var label = node.SceneObject.AddComponent<UiText>();
         label.Text = text;
         label.FontSize = size;
@@ -86,6 +87,7 @@ public static partial class UiTemplates
     private static UiButton Button(Transform parent, string name, string caption, Rgba color, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var node = Node(name, parent).Place(anchor, position, size);
+        node.GrowsWithText = true;
         Image<UiImage>(node, color, corner: size.Y * 0.3f, touchable: true);
         var button = node.SceneObject.AddComponent<UiButton>();
         Label(node.Transform, "Caption", caption, size.Y * 0.45f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
@@ -98,6 +100,7 @@ public static partial class UiTemplates
     private static UiText CoinCounter(Transform parent, string name, out UiRect icon)
     {
         var pill = Node(name, parent).Place(new Vector2(1f, 0f), new Vector2(-24f, 28f), new Vector2(230f, 72f));
+        pill.GrowsWithText = true;
         Image<UiImage>(pill, Bar, corner: 36f);
         icon = Node("CoinIcon", pill.Transform).Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(52f, 52f));
         Image<UiImage>(icon, Coin, corner: 26f);

@@ -68,7 +68,7 @@ public class GameScreen : BaseView, IGameplayScreenView
         _shownCoins = money;
     }
 
-    public void SetProgressValue(int level) => _levelNumber.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
+    public void SetProgressValue(int level) => _levelNumber.Text = Core.UI.Texts.Format(Core.UI.TextKey.LevelNumber, level);
 
     public void SetButtonFight(bool status) => _fightButton.SceneObject.SetActive(status);
 

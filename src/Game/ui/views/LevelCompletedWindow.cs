@@ -36,7 +36,7 @@ public class LevelCompletedWindow : BaseView, IWinScreenView
     public void SetCoinsValue(int money) => _coinsText.Text = money.ToString(CultureInfo.InvariantCulture);
 
     // The counter is raised before the window shows, so the level just won is one less.
-    public void SetProgressValue(int level) => _levelXnumber.Text = string.Format(CultureInfo.InvariantCulture, "Level {0} Completed", level - 1);
+    public void SetProgressValue(int level) => _levelXnumber.Text = Core.UI.Texts.Format(Core.UI.TextKey.WinTitle, level - 1);
 
     public void SetCoinsLevelComplid(int coins) => _addCoinsToComlitlevel.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", coins);
 

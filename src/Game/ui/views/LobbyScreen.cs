@@ -40,7 +40,7 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
 
     public void SetCoinsValue(int money) => _coinsText.Text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public void SetLevelsProgress(int level) => _levelXnumber.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0}", level);
+    public void SetLevelsProgress(int level) => _levelXnumber.Text = Core.UI.Texts.Format(Core.UI.TextKey.LevelNumber, level);
 
     public void OnPointerDown(UiPointerEvent eventData)
     {

@@ -2,12 +2,14 @@ using Loopcatch.Engine.UI;
 
 namespace Core.View;
 
-/// <summary>Music and sound toggles and a close button, forwarded to callbacks given by whoever opens the window.</summary>
+/// <summary>Music, sound and larger-text toggles and a close button, forwarded to callbacks given by whoever opens the window.</summary>
 public class SettingsWindow : BaseWindowView
 {
     internal UiToggle _musicToggle = null!;
     internal UiToggle _soundToggle = null!;
+    internal UiToggle _largeTextToggle = null!;
     internal UiButton _closeButton = null!;
+    private Action<bool>? _largeTextCallback;
     private Action _closeButtonCallback = null!;
     private Action<bool> _musicToggleCallback = null!;
     private Action<bool> _soundToggleCallback = null!;
@@ -37,8 +39,16 @@ public class SettingsWindow : BaseWindowView
         _soundToggle.SetIsOnWithoutNotify(isSoundOn);
     }
 
+    /// <summary>Puts the larger-text toggle in its stored state (without calling back) and sends its changes on.</summary>
+    public void InitLargeText(bool isOn, Action<bool> callback)
+    {
+        _largeTextToggle.SetIsOnWithoutNotify(isOn);
+        _largeTextCallback = callback;
+    }
+
     protected override void OnAwake()
     {
+        _largeTextToggle.OnValueChanged.AddListener(on => _largeTextCallback?.Invoke(on));
         _closeButton.OnClick.AddListener(OnCloseButtonHandler);
         _musicToggle.OnValueChanged.AddListener(OnMusicToggleHandler);
         _soundToggle.OnValueChanged.AddListener(OnSoundToggleHandler);

@@ -70,12 +70,33 @@ public sealed class CommandLineTests
     [InlineData("--autoplay-seed", "3")]
     [InlineData("--solve")]
     [InlineData("--critic")]
+    [InlineData("--lang", "klingon")]
+    [InlineData("--lang", "")]
     public void Bad_values_are_refused_with_exit_code_2_and_a_message_naming_the_option(params string[] args)
     {
         var (code, o, err) = Parse(args);
         Assert.Equal(2, code);
         Assert.Null(o);
         Assert.Contains(args[0], err);
+    }
+
+    [Theory]
+    [InlineData("de", "de")]
+    [InlineData("DE", "de")]
+    [InlineData("de_DE.UTF-8", "de")]
+    [InlineData("en", "en")]
+    public void The_language_given_reaches_the_runner(string given, string code)
+    {
+        var (exit, o, _) = Parse("--headless", "--lang", given);
+        Assert.Equal(0, exit);
+        Assert.Equal(code, o!.Language);
+    }
+
+    [Fact]
+    public void A_bad_language_is_named_with_the_ones_that_ship()
+    {
+        var (_, _, err) = Parse("--lang", "xx");
+        Assert.Contains("--lang knows de, en, not 'xx'.", err);
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public static class ReplayFile
                     break;
                 case "f" when parts.Length == 8:
                     last = new FrameInput(Float(path, n, parts[1]), Int(path, n, parts[2]), Int(path, n, parts[3]),
-                        new Vector2(Float(path, n, parts[4]), Float(path, n, parts[5])), Bit(path, n, parts[6]), Int(path, n, parts[7]));
+                        new Vector2(Float(path, n, parts[4]), Float(path, n, parts[5])), Bit(path, n, parts[6]), Long(path, n, parts[7]));
                     replay.Steps.Add(new ReplayStep(last, false, false));
                     break;
                 case "r" when parts.Length == 2 && last is not null:
@@ -103,6 +103,9 @@ public static class ReplayFile
 
     private static int Int(string path, int line, string s) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"{path} line {line}: '{s}' is not a whole number");
+
+    private static long Long(string path, int line, string s) =>
+        long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"{path} line {line}: '{s}' is not a whole number");
 
     private static bool Bit(string path, int line, string s) => s switch
     {
