@@ -113,6 +113,24 @@ public sealed class LevelCriticTests : IDisposable
         }
     }
 
+    private sealed class Marker;
+
+    [Fact]
+    public void A_critique_leaves_the_callers_registry_and_scene_as_they_were()
+    {
+        // As the editor calls it: beside a game of its own, from another thread.
+        Core.GameStatics.ResetForTests();
+        var marker = new Marker();
+        Core.DISimple.ServiceLocator.Register(marker);
+        var scene = new Loopcatch.Engine.Scene();
+        using var current = scene.Enter();
+        var critique = Task.Run(() => LevelCritic.CritiquePlatform(Level("an enemy and a hostage apart"), 0)).Result;
+        Assert.True(critique.PlannerWon);
+        Assert.Same(marker, Core.DISimple.ServiceLocator.Resolve<Marker>());
+        Assert.Same(scene, Loopcatch.Engine.Scene.Current);
+        Assert.False(Core.DISimple.ServiceLocator.IsServiceExist<Core.StateMachine.IStateMachine<Core.StateMachine.GameplayStates>>());
+    }
+
     [Fact]
     public void The_figure_eight_is_one_stroke_going_round_its_lobes_in_opposite_senses()
     {
