@@ -116,7 +116,7 @@ public sealed class LevelCriticTests : IDisposable
     private sealed class Marker;
 
     [Fact]
-    public void A_critique_leaves_the_callers_registry_and_scene_as_they_were()
+    public async Task A_critique_leaves_the_callers_registry_and_scene_as_they_were()
     {
         // As the editor calls it: beside a game of its own, from another thread.
         Core.GameStatics.ResetForTests();
@@ -124,7 +124,7 @@ public sealed class LevelCriticTests : IDisposable
         Core.DISimple.ServiceLocator.Register(marker);
         var scene = new Loopcatch.Engine.Scene();
         using var current = scene.Enter();
-        var critique = Task.Run(() => LevelCritic.CritiquePlatform(Level("an enemy and a hostage apart"), 0)).Result;
+        var critique = await Task.Run(() => LevelCritic.CritiquePlatform(Level("an enemy and a hostage apart"), 0));
         Assert.True(critique.PlannerWon);
         Assert.Same(marker, Core.DISimple.ServiceLocator.Resolve<Marker>());
         Assert.Same(scene, Loopcatch.Engine.Scene.Current);
