@@ -73,6 +73,7 @@ public class PreferencesStoreFaultTests : IDisposable
     [Theory]
     [InlineData("a key given twice", "{\"LevelProgression\":3,\"LevelProgression\":4}")]
     [InlineData("a lone surrogate escape", "{\"Wallet\":\"\\ud800\"}")]
+    [InlineData("a lone surrogate after a good value", "{\"LevelProgression\":3,\"Wallet\":\"\\ud800\"}")]
     [InlineData("a lone surrogate in a key", "{\"\\udc00\":1}")]
     [InlineData("nesting far past any record", "{\"a\":[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}")]
     [InlineData("an unknown escape", "{\"Wallet\":\"\\q\"}")]

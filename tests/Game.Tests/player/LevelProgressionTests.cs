@@ -92,6 +92,8 @@ public sealed class LevelProgressionTests : PreferencesFixture
     [InlineData("garbage", false, true)]
     [InlineData("{\"TutorDiscriptors\":null}", false, true)]
     [InlineData("{\"TutorDiscriptors\":[null]}", false, true)]
+    [InlineData("{\"TutorDiscriptors\":[{\"StatusCoplit\":true,\"TypeTutor\":\"zero\"}]}", false, true)]
+    [InlineData("{\"TutorDiscriptors\":[{\"StatusCoplit\":\"yes\",\"TypeTutor\":0}]}", false, true)]
     [InlineData("{\"TutorDiscriptors\":[{\"StatusCoplit\":true,\"TypeTutor\":0},{\"StatusCoplit\":true,\"TypeTutor\":0}]}", true, true)]
     public void LoadOfTheTutorialFlags(string? stored, bool done, bool warns)
     {

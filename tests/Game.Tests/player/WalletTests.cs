@@ -76,6 +76,7 @@ public sealed class WalletTests : PreferencesFixture
     [InlineData("{\"MoneyData\":[{\"Type\":0,\"Count\":\"many\"}]}", 100, 0, true)]
     [InlineData("{\"MoneyData\":[{\"Type\":1,\"Count\":5},{\"Type\":0,\"Count\":7}]}", 7, 100, true)]
     [InlineData("{\"MoneyData\":[{\"Type\":9,\"Count\":5}]}", 100, 0, true)]
+    [InlineData("{\"MoneyData\":[{\"Type\":0,\"Count\":250},{\"Type\":0,\"Count\":7}]}", 250, 100, true)]
     public void LoadAppliesReadableRecordsAndSurvivesBadOnes(string? stored, int coins, int previous, bool warns)
     {
         if (stored is not null) Preferences.SetString(Wallet.StorageKey, stored);

@@ -207,6 +207,23 @@ public class DrawerTests : LevelSceneTest
     }
 
     [Fact]
+    public void A_slow_stroke_stops_laying_markers_at_the_budget_so_a_full_loop_that_overshoots_its_start_is_stored()
+    {
+        // 1 + 20 + 7 + 20 + 7 = 55 markers, the last one back on the first; the finger then runs on a little, slowly.
+        var loop = LevelRig.Legs(new Vector2(-2f, -6), (Vector2.UnitY, 20), (Vector2.UnitX, 7), (-Vector2.UnitY, 20), (-Vector2.UnitX, 7));
+        var finger = LevelRig.Exact(loop);
+        finger.Add(finger[^1] + new Vector2(-0.3f, 0));
+        finger.Add(finger[^1] + new Vector2(-0.3f, 0));
+        finger.Add(finger[^1] + new Vector2(-0.3f, 0));
+        _rig.StrokeHeld(finger);
+        Assert.Equal(CreatLineRenderRope.MaxNumPrimitives, Drawer.CurrentStroke.Count);
+        _rig.Release();
+        Assert.True(Host.RunUntil(() => !Drawer.IsClosing, 60));
+        Assert.Equal(CreatLineRenderRope.MaxNumPrimitives, Drawer.StoredLasso(0)!.Count);
+        Assert.Equal(2, RopeCount);
+    }
+
+    [Fact]
     public void A_stroke_taken_past_the_budget_by_one_fast_move_is_refused()
     {
         var path = LevelRig.Legs(new Vector2(-1.5f, -6), (Vector2.UnitY, 24), (Vector2.UnitX, 5), (-Vector2.UnitY, 23));

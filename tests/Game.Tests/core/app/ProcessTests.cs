@@ -11,20 +11,22 @@ public sealed class ProcessTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lc-proc-" + Guid.NewGuid().ToString("N"));
 
+    private readonly ChildProcesses _games = new();
+
     public ProcessTests() => Directory.CreateDirectory(_dir);
 
-    public void Dispose() => Directory.Delete(_dir, true);
-
-    private Process Start(params string[] args)
+    public void Dispose()
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        _games.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private Process Start(params string[] args) => _games.StartGame(args, info =>
+    {
         // The user's data folder of this run, so that nothing here can reach a real record.
         info.Environment["XDG_DATA_HOME"] = Path.Combine(_dir, "data");
         info.Environment["TMPDIR"] = Directory.CreateDirectory(Path.Combine(_dir, "tmp")).FullName;
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Loopcatch.dll"));
-        foreach (var a in args) info.ArgumentList.Add(a);
-        return Process.Start(info)!;
-    }
+    });
 
     /// <summary>Waits until the game has built its first level (its log says so), so a signal reaches a running game.</summary>
     private void WaitUntilPlaying(Process p, string save)
@@ -116,5 +118,17 @@ public sealed class ProcessTests : IDisposable
         Assert.Equal(0, p.ExitCode);
         // About a second of waiting for the collector; the bound leaves room for a busy machine.
         Assert.True(asked.Elapsed < TimeSpan.FromSeconds(4), $"the exit took {asked.Elapsed.TotalSeconds:0.0} s");
+    }
+
+    [Fact]
+    public void A_game_still_running_when_its_test_ends_is_ended_with_it()
+    {
+        var games = new ChildProcesses();
+        // No frame or level limit: left alone, this run would never end.
+        var p = games.StartGame(["--headless", "--autoplay", "--save-dir", Path.Combine(_dir, "forever")]);
+        var id = p.Id;
+        Assert.False(p.WaitForExit(300));
+        games.Dispose();
+        Assert.Throws<ArgumentException>(() => Process.GetProcessById(id));
     }
 }

@@ -57,19 +57,32 @@ public sealed class ReplayTests : GameFixture
         Assert.True(again.Code == 0, again.Error);
     }
 
-    [Fact]
-    public void A_replay_that_ends_otherwise_than_recorded_says_so_and_fails()
+    [Theory]
+    [InlineData("coins", "coins")]
+    [InlineData("frames", "frames")]
+    [InlineData("level", "level")]
+    [InlineData("a level's frames", "results")]
+    [InlineData("a level's outcome", "results")]
+    [InlineData("the saved record", "saved record")]
+    public void A_replay_that_ends_otherwise_than_recorded_says_so_and_fails(string edited, string named)
     {
         Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--save-dir", SaveDir, "--record", File("run.replay")).Code);
         var lines = System.IO.File.ReadAllLines(File("run.replay"));
-        // Claim more coins than the run earned: the replay must notice.
+        // Claim an end the run did not have: the replay must notice each part on its own.
         var end = JsonNode.Parse(lines[^1][4..])!;
-        end["coins"] = (int)end["coins"]! + 1;
+        var result = end["results"]![0]!;
+        switch (edited)
+        {
+            case "coins" or "frames" or "level": end[edited] = (int)end[edited]! + 1; break;
+            case "a level's frames": result["frames"] = (int)result["frames"]! + 1; break;
+            case "a level's outcome": result["won"] = !(bool)result["won"]!; break;
+            case "the saved record": end["record"]!["text"] = (string)end["record"]!["text"]! + " "; break;
+        }
         lines[^1] = "end " + end.ToJsonString();
         System.IO.File.WriteAllLines(File("edited.replay"), lines);
         var (code, error) = Run("--replay", File("edited.replay"));
         Assert.Equal(ReplayRunner.ExitDiffers, code);
-        Assert.Contains("coins", error);
+        Assert.Contains(named, error);
     }
 
     [Fact]

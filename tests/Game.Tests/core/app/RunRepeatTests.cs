@@ -12,19 +12,15 @@ namespace Game.Tests;
 /// </summary>
 public sealed class RunRepeatTests : GameFixture
 {
-    private static Process StartGame(params string[] args)
+    private readonly ChildProcesses _games = new();
+
+    public override void Dispose()
     {
-        var game = typeof(GameRunner).Assembly.Location;
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(game);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        return Process.Start(info)!;
+        _games.Dispose();
+        base.Dispose();
     }
+
+    private Process StartGame(params string[] args) => _games.StartGame(args);
 
     private static async Task<JsonNode> Finish(Process process, string report)
     {
