@@ -114,6 +114,57 @@ public sealed class LevelCriticTests : IDisposable
     }
 
     [Fact]
+    public void A_platform_reads_as_its_verdicts_slack_and_difficulty()
+    {
+        PlanPlay Way(bool won, int ropes = 1, bool played = true) => new(won ? "a way that won" : "a way that lost", played, won, ropes, won ? null : "1 enemy alive");
+        var critique = new PlatformCritique("level09.json", 9, 1, Core.Gameplay.NumberPlatform.Second, 3, true, 3, null,
+        [
+            new(TemptingPlanKind.LoopAllEnemies, null, [Way(false)]),
+            new(TemptingPlanKind.LoopEverything, null, [Way(false, 0, played: false)]),
+            new(TemptingPlanKind.FigureEight, null, [Way(true, 2), Way(false, 2), Way(true, 2)]),
+            new(TemptingPlanKind.OneRopeFewer, null, [Way(false, 2)]),
+            new(TemptingPlanKind.RoundShelter, "no wall or pole on the platform", []),
+            new(TemptingPlanKind.RoundShip, null, [Way(true, 2)]),
+        ], 2, [new("roundShip", "the ship takes the hostage", false, "it won with 2 ropes (a way that won)")], 1)
+        { SawOtherwise = 2 };
+        Assert.Equal(1, critique.Slack);
+        // Five plans tried (the undrawable one among them), three lost; the cheapest win takes 2 of 3 ropes.
+        Assert.Equal(Math.Round(10.0 * 3 / 5 * 2 / 3, 2), critique.Difficulty);
+        Assert.False(critique.LessonsHold);
+        Assert.Equal(
+        [
+            "level09.json: level 9, platform Second, 3 ropes: planner won with 3; loopAllEnemies lost, loopEverything undrawable, figureEight WON (2 of 3 ways), "
+                + "oneRopeFewer lost, roundShelter -, roundShip WON; slack 1, difficulty 4.0; 1 error in the game loop; the platform looked different in 2 games",
+            "  figureEight won with 2 ropes: a way that won",
+            "  figureEight won with 2 ropes: a way that won",
+            "  roundShip won with 2 ropes: a way that won",
+            "  lesson roundShip must lose (\"the ship takes the hostage\"): DOES NOT HOLD: it won with 2 ropes (a way that won)",
+        ], critique.Lines());
+        var lost = critique with { PlannerWon = false, PlannerWhyLost = "1 enemy alive", FewestRopes = null, Exceptions = 0, SawOtherwise = 0, Lessons = [] };
+        Assert.Null(lost.Slack);
+        Assert.Null(lost.Difficulty);
+        Assert.EndsWith("planner NOT WON (1 enemy alive); loopAllEnemies lost, loopEverything undrawable, figureEight WON (2 of 3 ways), oneRopeFewer lost, roundShelter -, roundShip WON; nothing won", lost.Lines().First());
+    }
+
+    private sealed class Marker;
+
+    [Fact]
+    public async Task A_critique_leaves_the_callers_registry_and_scene_as_they_were()
+    {
+        // As the editor calls it: beside a game of its own, from another thread.
+        Core.GameStatics.ResetForTests();
+        var marker = new Marker();
+        Core.DISimple.ServiceLocator.Register(marker);
+        var scene = new Loopcatch.Engine.Scene();
+        using var current = scene.Enter();
+        var critique = await Task.Run(() => LevelCritic.CritiquePlatform(Level("an enemy and a hostage apart"), 0));
+        Assert.True(critique.PlannerWon);
+        Assert.Same(marker, Core.DISimple.ServiceLocator.Resolve<Marker>());
+        Assert.Same(scene, Loopcatch.Engine.Scene.Current);
+        Assert.False(Core.DISimple.ServiceLocator.IsServiceExist<Core.StateMachine.IStateMachine<Core.StateMachine.GameplayStates>>());
+    }
+
+    [Fact]
     public void The_figure_eight_is_one_stroke_going_round_its_lobes_in_opposite_senses()
     {
         var a = LoopGeometry.HullAround([SeenThing.Round(SeenKind.Enemy, new(-2.4f, 0f), 0.35f)], 0.9f);
