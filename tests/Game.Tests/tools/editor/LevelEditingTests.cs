@@ -155,4 +155,24 @@ public sealed class LevelEditingTests
         Assert.False(editing.Redo());
         Assert.Null(editing.Refusal);
     }
+
+    [Fact]
+    public void An_obstacle_on_a_figure_carries_the_message_and_a_removed_thing_is_no_longer_selected()
+    {
+        var editing = new LevelEditing(EditorLevel.New(), "e.json");
+        Assert.True(editing.Place("Enemy", 0f, 0f));
+        Assert.True(editing.Place("ExplosiveBarrel", 0.5f, 0f));
+        Assert.Equal(new ThingRef(false, 0), editing.Selected);
+        Assert.Contains("stands on humans[0]", Assert.Single(editing.ProblemsOf(new ThingRef(false, 0))).Message);
+        Assert.Empty(editing.ProblemsOf(new ThingRef(true, 0)));
+        Assert.True(editing.Remove(new ThingRef(false, 0)));
+        Assert.Null(editing.Selected);
+        Assert.True(editing.Undo());
+        editing.Select(new ThingRef(true, 0));
+        Assert.True(editing.Undo());
+        // Undone past the barrel, the enemy it was beside is still there and still selected.
+        Assert.Equal(new ThingRef(true, 0), editing.Selected);
+        Assert.True(editing.Undo());
+        Assert.Null(editing.Selected);
+    }
 }
