@@ -28,6 +28,10 @@ public static class DiskFaults
             Fill(mount);
             var full = game.Run(["--headless", "--autoplay", "--levels", "2", "--frames", "20000", "--save-dir", save, "--report", report], TimeSpan.FromMinutes(2));
             Check(findings, "full disk", full, report, saveLines: 1);
+            // A recording or report that would land on the full disk is refused before play, not lost at the end.
+            var onFull = game.Run(["--headless", "--frames", "30", "--save-dir", Path.Combine(options.Work, "disk-other-save"), "--record", Path.Combine(mount, "run.replay")], TimeSpan.FromMinutes(1));
+            if (OwnFiles.Refused(onFull, "--record") is { } refusal) findings.Failed("a recording on a full disk: " + refusal);
+            else findings.Passed();
 
             // Read-only: a save folder with a record in it, mounted read-only.
             foreach (var f in Directory.GetFiles(mount, "fill*")) File.Delete(f);
@@ -40,6 +44,17 @@ public static class DiskFaults
                 var ro = game.Run(["--headless", "--autoplay", "--levels", "1", "--frames", "20000", "--save-dir", save, "--report", report], TimeSpan.FromMinutes(2));
                 Check(findings, "read-only folder", ro, report, saveLines: 1);
                 if (File.ReadAllText(Path.Combine(save, "prefs.json")) != "{\"LevelProgression\":2}") findings.Failed("read-only folder: the record changed");
+                Sh("mount", "-o", "remount,rw", mount);
+                // A damaged record there can be neither set aside nor logged: the console must be told.
+                const string damaged = "{\"LevelProgression\":2,\"Wallet\":\"{not json\"}";
+                File.WriteAllText(Path.Combine(save, "prefs.json"), damaged);
+                Sh("mount", "-o", "remount,ro", mount);
+                var told = game.Run(["--headless", "--frames", "30", "--save-dir", save], TimeSpan.FromMinutes(1));
+                var problem = CaseChecks.Problem(told, null, 0);
+                if (problem is null && !told.Error.Contains("Saved record \"Wallet\"", StringComparison.Ordinal)) problem = "the damaged record was not told on stderr: " + CaseChecks.FirstLines(told.Error);
+                if (problem is null && File.ReadAllText(Path.Combine(save, "prefs.json")) != damaged) problem = "the record changed";
+                if (problem is null) findings.Passed();
+                else findings.Failed("damaged record in a read-only folder: " + problem);
                 Sh("mount", "-o", "remount,rw", mount);
             }
         }
@@ -100,7 +115,7 @@ public static class DiskFaults
     private static void Check(Findings findings, string what, GameRun run, string report, int saveLines)
     {
         var problem = CaseChecks.Problem(run, report, 0);
-        var lines = run.Error.Split('\n').Count(l => l.Contains("could not be written", StringComparison.Ordinal));
+        var lines = run.Error.Split('\n').Count(l => l.Contains("Player data could not be written", StringComparison.Ordinal));
         if (problem is null && lines != saveLines) problem = $"{lines} lines about failed saves on stderr, {saveLines} expected: {CaseChecks.FirstLines(run.Error, 6)}";
         if (problem is null) findings.Passed();
         else findings.Failed($"{what}: {problem}");

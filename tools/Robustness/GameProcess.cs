@@ -10,7 +10,7 @@ public sealed class GameProcess(string gameDll)
 {
     public string GameDll { get; } = Path.GetFullPath(gameDll);
 
-    public Process Start(IEnumerable<string> args)
+    public Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -23,15 +23,17 @@ public sealed class GameProcess(string gameDll)
         foreach (var a in args) info.ArgumentList.Add(a);
         // A collector named in the environment must not get the harness's events.
         info.Environment.Remove("LOOPCATCH_ANALYTICS_ENDPOINT");
+        if (environment is not null)
+            foreach (var (k, v) in environment) info.Environment[k] = v;
         var p = Process.Start(info)!;
         p.StandardInput.Close();
         return p;
     }
 
-    public GameRun Run(IEnumerable<string> args, TimeSpan limit)
+    public GameRun Run(IEnumerable<string> args, TimeSpan limit, IReadOnlyDictionary<string, string>? environment = null)
     {
         var watch = Stopwatch.StartNew();
-        using var p = Start(args);
+        using var p = Start(args, environment);
         var output = new StringBuilder();
         var error = new StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };

@@ -7,8 +7,8 @@ namespace Loopcatch.Robustness;
 /// <code>
 /// dotnet run --project tools/Robustness -c Release -- TEST [--count N] [--seed S] [--jobs J] [--game DLL] [--work DIR]
 /// </code>
-/// TEST is kill, store-fuzz, level-fuzz, soak, monkey, disk, or short (all of them in their short form, as CI runs
-/// them). A failing case prints its seed and what reproduces it (the input, the replay kept for it).
+/// TEST is kill, store-fuzz, level-fuzz, soak, monkey, disk, replay-fuzz, own-files, locks, near-miss, or short (all of
+/// them in their short form, as CI runs them). A failing case prints its seed and what reproduces it (the input, the replay kept for it).
 /// </summary>
 public static class Program
 {
@@ -16,7 +16,7 @@ public static class Program
     {
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
-            Console.WriteLine("usage: Loopcatch.Robustness kill|store-fuzz|level-fuzz|soak|monkey|disk|short [--count N] [--seed S] [--jobs J] [--game DLL] [--work DIR]");
+            Console.WriteLine("usage: Loopcatch.Robustness kill|store-fuzz|level-fuzz|soak|monkey|disk|replay-fuzz|own-files|locks|near-miss|short [--count N] [--seed S] [--jobs J] [--game DLL] [--work DIR]");
             return args.Length == 0 ? 2 : 0;
         }
         var options = Options.Parse(args.Skip(1).ToArray(), out var problem);
@@ -40,6 +40,10 @@ public static class Program
             "soak" => Soak.Run(game, options.With(count: 1_000)),
             "monkey" => Monkey.Run(game, options.With(count: 2_000)),
             "disk" => DiskFaults.Run(game, options),
+            "replay-fuzz" => ReplayFuzz.Run(game, options.With(count: 2_000)),
+            "own-files" => OwnFiles.Run(game, options),
+            "locks" => LockFaults.Run(game, options.With(count: 1)),
+            "near-miss" => StoreFuzz.RunNearMiss(game, options.With(count: 600)),
             "short" => Short(game, options),
             _ => Unknown(args[0]),
         };
@@ -55,6 +59,10 @@ public static class Program
         failed += Soak.Run(game, options.With(count: 60, baseline: 20));
         failed += Monkey.Run(game, options.With(count: 60));
         failed += DiskFaults.Run(game, options);
+        failed += ReplayFuzz.Run(game, options.With(count: 150));
+        failed += OwnFiles.Run(game, options);
+        failed += LockFaults.Run(game, options.With(count: 1));
+        failed += StoreFuzz.RunNearMiss(game, options.With(count: 60));
         return failed == 0 ? 0 : 1;
     }
 

@@ -24,15 +24,75 @@ public static class StoreFuzz
         "\"many\"", "-5", "2.5", "1e30", "99999999999", "-2147483649", "2147483647", "null", "true", "[]", "{}", "\"\"", "0", "-0", "1e2", "0x10",
     ];
 
-    public static int Run(GameProcess game, Options options)
+    /// <summary>The keys the game keeps in its record.</summary>
+    public static readonly string[] KnownKeys = ["LevelProgression", "Tutor", "Wallet", "AudioSettings", "FirebaseNStart", "FirebaseStart"];
+
+    /// <summary>The same but for case and spaces, or one or two characters changed, added, dropped or swapped.</summary>
+    public static bool NearlySpells(string candidate, string key)
+    {
+        if (string.Equals(candidate.Trim(), key, StringComparison.OrdinalIgnoreCase)) return true;
+        var allowed = key.Length >= 12 ? 2 : 1;
+        if (Math.Abs(candidate.Length - key.Length) > allowed) return false;
+        var d = new int[candidate.Length + 1, key.Length + 1];
+        for (var i = 0; i <= candidate.Length; i++) d[i, 0] = i;
+        for (var j = 0; j <= key.Length; j++) d[0, j] = j;
+        for (var i = 1; i <= candidate.Length; i++)
+            for (var j = 1; j <= key.Length; j++)
+            {
+                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + (candidate[i - 1] == key[j - 1] ? 0 : 1));
+                if (i > 1 && j > 1 && candidate[i - 1] == key[j - 2] && candidate[i - 2] == key[j - 1]) d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
+            }
+        return d[candidate.Length, key.Length] <= allowed;
+    }
+
+    /// <summary>A key of the record spelt nearly right: a flipped bit, a changed case, a letter dropped, added or swapped.</summary>
+    public static string NearMiss(Random r, string key)
+    {
+        var c = key.ToCharArray();
+        var at = r.Next(c.Length);
+        switch (r.Next(5))
+        {
+            case 0:
+                // One bit flipped, kept printable ASCII (other flips make the file unreadable, a case of its own).
+                for (var bit = r.Next(7); ; bit = (bit + 1) % 7)
+                {
+                    var flipped = (char)(c[at] ^ (1 << bit));
+                    if (flipped is >= ' ' and <= '~' && flipped != '"' && flipped != '\\') { c[at] = flipped; break; }
+                }
+                return new string(c);
+            case 1: return char.IsUpper(c[at]) ? key.ToLowerInvariant() : key.ToUpperInvariant();
+            case 2: return key.Remove(at, 1);
+            case 3: return key.Insert(at, ((char)('a' + r.Next(26))).ToString());
+            default:
+                if (at == c.Length - 1) at--;
+                (c[at], c[at + 1]) = (c[at + 1], c[at]);
+                return c[at] == c[at + 1] ? key + " " : new string(c);
+        }
+    }
+
+    public static int Run(GameProcess game, Options options) => Run(game, options, "store fuzz", "store", Make);
+
+    /// <summary>Only records whose keys are spelt nearly right, every key in turn.</summary>
+    public static int RunNearMiss(GameProcess game, Options options) => Run(game, options, "near-miss keys", "near-miss", (r, prefs) =>
+    {
+        var keys = new[] { "LevelProgression", "Wallet", "Tutor", "FirebaseStart", "FirebaseNStart" };
+        var key = keys[r.Next(keys.Length)];
+        var near = NearMiss(r, key);
+        var bytes = Utf8(Bases[r.Next(Bases.Length)].Replace("\"" + key + "\":", "\"" + near + "\":"));
+        File.WriteAllBytes(prefs, bytes);
+        return ($"{key} spelt {near}", bytes, null);
+    });
+
+    private static int Run(GameProcess game, Options options, string title, string folderName, Func<Random, string, (string Name, byte[]? Bytes, string? Special)> make)
     {
         var findings = new Findings();
-        var root = Path.Combine(options.Work, $"store-{options.Seed}");
+        var root = Path.Combine(options.Work, $"{folderName}-{options.Seed}");
         if (Directory.Exists(root)) Directory.Delete(root, true);
         Directory.CreateDirectory(root);
         var watch = Stopwatch.StartNew();
         var warned = 0;
         var hangs = 0;
+        var lost = 0;
         Parallel.For(0, options.N, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, i =>
         {
             try
@@ -42,12 +102,14 @@ public static class StoreFuzz
                 var save = Path.Combine(folder, "save");
                 Directory.CreateDirectory(save);
                 var prefs = Path.Combine(save, "prefs.json");
-                var (name, bytes, special) = Make(random, prefs);
+                var (name, bytes, special) = make(random, prefs);
                 var report = Path.Combine(folder, "report.json");
                 var replay = Path.Combine(folder, "case.replay");
                 var run = game.Run(["--headless", "--frames", "20", "--save-dir", save, "--report", report, "--record", replay], TimeSpan.FromSeconds(60));
                 if (run.TimedOut) Interlocked.Increment(ref hangs);
                 var problem = CaseChecks.Problem(run, report, 0) ?? Kept(save, bytes, special, ref warned);
+                if (problem is not null && (problem.Contains("nowhere", StringComparison.Ordinal) || problem.Contains("dropped", StringComparison.Ordinal) || problem.Contains("changed", StringComparison.Ordinal) || problem.Contains("nothing was said", StringComparison.Ordinal)))
+                    Interlocked.Increment(ref lost);
                 if (problem is null)
                 {
                     findings.Passed();
@@ -63,7 +125,7 @@ public static class StoreFuzz
                 findings.Failed($"seed {options.Seed} case {i}: the harness failed on it: {e.GetType().Name}: {e.Message}");
             }
         });
-        return findings.Finish("store fuzz", $"{watch.Elapsed.TotalSeconds:0} s, {hangs} hangs, {warned} inputs warned about and kept");
+        return findings.Finish(title, $"{watch.Elapsed.TotalSeconds:0} s, {hangs} hangs, {lost} originals lost, {warned} inputs warned about and kept");
     }
 
     /// <summary>The original is there beside the new record, or every value it held is in the new record.</summary>
@@ -103,6 +165,10 @@ public static class StoreFuzz
         {
             return "an unreadable file was taken without a warning";
         }
+        // A key of the game missing, and an unknown one that nearly spells it: that value was not read, so silence is wrong.
+        foreach (var known in KnownKeys)
+            if (!before.ContainsKey(known) && before.Select(p => p.Key).FirstOrDefault(k => Array.IndexOf(KnownKeys, k) < 0 && NearlySpells(k, known)) is { } near)
+                return $"\"{near}\" stands where \"{known}\" is missing, and nothing was said";
         var after = JsonNode.Parse(File.ReadAllText(Path.Combine(save, "prefs.json")))!.AsObject();
         foreach (var (key, value) in before)
         {
@@ -152,7 +218,7 @@ public static class StoreFuzz
     private static (string, byte[]) Mutate(Random r, byte[] bytes)
     {
         var text = Encoding.UTF8.GetString(bytes);
-        switch (r.Next(14))
+        switch (r.Next(15))
         {
             case 0:
             {
@@ -217,6 +283,12 @@ public static class StoreFuzz
             {
                 var key = Pick(r, "LevelProgression", "FirebaseStart", "FirebaseNStart");
                 return ($"{key} extreme", Utf8(SetTop(text, key, Pick(r, "0", "-1", "-2147483648", "2147483647", "2147483648", "1.0", "1e9"))));
+            }
+            case 13:
+            {
+                var key = Pick(r, "LevelProgression", "Wallet", "Tutor", "FirebaseStart", "FirebaseNStart");
+                var near = NearMiss(r, key);
+                return ($"near-miss key {near}", Utf8(text.Replace("\"" + key + "\":", "\"" + near + "\":")));
             }
             default:
                 return ("unknown key", Utf8(Inside(text, "\"Future\":{\"a\":[1,2,{\"b\":null}]},")));

@@ -50,6 +50,23 @@ public sealed class LogFileSink : ILogSink, IDisposable
     /// <summary>True while lines are not reaching the file.</summary>
     public bool Failing { get { lock (_lock) return _stream is null && !_disposed; } }
 
+    /// <summary>
+    /// False when lines are written but nobody will find them: the file was removed or replaced (its folder too,
+    /// perhaps) since it was opened, so what is written goes to a file without a name.
+    /// </summary>
+    public bool Orphaned
+    {
+        get
+        {
+            lock (_lock)
+            {
+                if (_stream is null || !Storage.UnixFile.Available) return false;
+                if (Storage.UnixFile.TryIdentity(_stream.SafeFileHandle, out var open) != 0) return false;
+                return Storage.UnixFile.TryIdentity(FilePath, out var named) != 0 || named != open;
+            }
+        }
+    }
+
     public long MaxFileBytes { get; }
     public int RetainedFiles { get; }
 
@@ -65,12 +82,16 @@ public sealed class LogFileSink : ILogSink, IDisposable
         {
             if (_disposed) return;
             if (_stream is null && !RetryDue()) return;
-            var length = StampLength + message.Length + Environment.NewLine.Length;
+            // One line per entry: a line end or another control character inside a message (a path, an address from
+            // outside) is written as an escape, so no text can forge a line of its own.
+            var escaped = LogText.EscapedLength(message);
+            var length = StampLength + escaped + Environment.NewLine.Length;
             if (_chars.Length < length) _chars = new char[Math.Max(length, _chars.Length * 2)];
             var line = _chars.AsSpan(0, length);
             WriteStamp(line, DateTime.Now, level);
-            message.CopyTo(line[StampLength..]);
-            Environment.NewLine.AsSpan().CopyTo(line[(StampLength + message.Length)..]);
+            if (escaped == message.Length) message.CopyTo(line[StampLength..]);
+            else LogText.Escape(message, line[StampLength..]);
+            Environment.NewLine.AsSpan().CopyTo(line[(StampLength + escaped)..]);
             var max = _utf8.GetMaxByteCount(length);
             if (_bytes.Length < max) _bytes = new byte[Math.Max(max, _bytes.Length * 2)];
             var count = _utf8.GetBytes(line, _bytes);

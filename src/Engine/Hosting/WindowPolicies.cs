@@ -1,9 +1,8 @@
 namespace Loopcatch.Engine.Hosting;
 
 /// <summary>
-/// Turns the window's focus and minimised state into the scene's calls. Hidden = minimised, or unfocused after having
-/// had focus once (a window manager that never focuses the window, as under a bare X server, must not hide the game).
-/// Only a minimise pauses the app: on a desktop, losing focus leaves the game running behind other windows.
+/// Turns the window's focus and minimised state into the scene's calls. Hidden = minimised: on a desktop, losing focus
+/// leaves the game running and shown behind other windows (two windows side by side both play on).
 /// Order: hiding calls SetVisible(false) then Pause(true); showing after a minimise first draws a frame of the scene
 /// as it was left (the restored window would otherwise show black until the next frame is drawn), then calls
 /// Pause(false) and SetVisible(true).
@@ -13,16 +12,13 @@ internal sealed class FocusTracker
     /// <summary>How often a minimised window looks whether it is back: a restore is answered with a frame at once.</summary>
     public const double MinimisedPollSeconds = 0.005;
 
-    private bool _everFocused;
-
     public bool Hidden { get; private set; }
     public bool Paused { get; private set; }
 
     /// <param name="drawFrame">Draws and shows one frame of the scene without stepping it.</param>
     public void Apply(bool focused, bool minimised, Scene scene, Action? drawFrame = null)
     {
-        if (focused) _everFocused = true;
-        var hidden = minimised || (!focused && _everFocused);
+        var hidden = minimised;
         var paused = minimised;
         if (hidden && !Hidden) { Hidden = true; scene.SetVisible(false); }
         if (paused != Paused)

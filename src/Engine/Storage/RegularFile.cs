@@ -140,4 +140,57 @@ public static class RegularFile
         }
         return null;
     }
+
+    /// <summary>The longest file name and path the system takes, in bytes.</summary>
+    private const int NameMax = 255, PathMax = 4095;
+
+    /// <summary>
+    /// Why a file cannot be written at <paramref name="path"/> now, tried rather than guessed: a small file is written
+    /// and flushed in the nearest folder that exists and removed again (a full disk, a read-only folder, /proc or /sys
+    /// refuse it), a file already there is opened for writing without being changed, and every name in the path must
+    /// fit the system's limits. Null when it can; call after <see cref="ProblemWritingTo"/>.
+    /// </summary>
+    public static string? ProblemCreating(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return "is not a usable path: " + e.Message; }
+        if (System.Text.Encoding.UTF8.GetByteCount(full) > PathMax) return $"is longer than the {PathMax} bytes a path can be";
+        foreach (var part in full.Split(Path.DirectorySeparatorChar))
+            if (System.Text.Encoding.UTF8.GetByteCount(part) > NameMax) return $"holds a name longer than the {NameMax} bytes a file name can be";
+        var dir = Path.GetDirectoryName(full);
+        while (!string.IsNullOrEmpty(dir) && KindOf(dir, followLinks: true) == FileKind.Missing) dir = Path.GetDirectoryName(dir);
+        if (string.IsNullOrEmpty(dir)) return null;
+        var probe = Path.Combine(dir, ".loopcatch-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                // Enough that a disk with no room left says so now, not at the end of the run.
+                fs.Write(new byte[ProbeBytes]);
+                fs.Flush(flushToDisk: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be written: {dir} takes no new file ({e.Message})";
+        }
+        finally
+        {
+            try { File.Delete(probe); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (KindOf(full, followLinks: true) != FileKind.Regular) return null;
+        try
+        {
+            using var existing = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be written ({e.Message})";
+        }
+        return null;
+    }
+
+    private const int ProbeBytes = 64 * 1024;
 }

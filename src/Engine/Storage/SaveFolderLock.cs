@@ -2,29 +2,76 @@ namespace Loopcatch.Engine.Storage;
 
 /// <summary>
 /// One process at a time per save folder: two games saving into one folder would each overwrite the other's
-/// progress. The lock is an exclusive lock on a file in the folder, held for the life of the process; the system
-/// drops it when the process ends in any way, so a killed game never leaves a stale lock behind.
+/// progress. The lock is an exclusive lock on the folder itself, and as well on the lock file in it (which earlier
+/// versions of the game take), held for the life of the process; the system drops both when the process ends in any
+/// way, so a killed game never leaves a stale lock behind. A lock file that cannot be used (a folder of that name, a
+/// file of another user, a dangling link) leaves the folder's own lock to do the work; a folder that cannot be locked
+/// either way is not played on.
 /// </summary>
 public sealed class SaveFolderLock : IDisposable
 {
     public const string FileName = "loopcatch.lock";
 
-    private readonly FileStream _stream;
+    private readonly FileStream? _stream;
+    private readonly UnixFile.FolderLock? _folder;
 
-    private SaveFolderLock(FileStream stream, string path)
+    private SaveFolderLock(FileStream? stream, UnixFile.FolderLock? folder, string path, string fileProblem)
     {
         _stream = stream;
+        _folder = folder;
         FilePath = path;
+        FileProblem = fileProblem;
     }
 
     public string FilePath { get; }
 
-    /// <summary>Takes the folder's lock, or says why not: "in use" when another process holds it.</summary>
+    /// <summary>Why the lock file is not held (the folder's own lock is), or empty.</summary>
+    public string FileProblem { get; }
+
+    /// <summary>
+    /// Takes the folder's lock, or says why not: "in use" (with <paramref name="inUse"/>) when another process holds
+    /// it, else why neither the folder nor its lock file can be locked and how to mend it.
+    /// </summary>
     public static SaveFolderLock? TryAcquire(string directory, out string problem, out bool inUse)
     {
         problem = "";
         inUse = false;
-        var path = Path.Combine(Path.GetFullPath(directory), FileName);
+        var full = Path.GetFullPath(directory);
+        var path = Path.Combine(full, FileName);
+        UnixFile.FolderLock? folder = null;
+        var folderProblem = "";
+        if (UnixFile.Available)
+        {
+            var errno = UnixFile.TryLockFolder(full, out folder);
+            if (errno == UnixFile.WouldBlock)
+            {
+                inUse = true;
+                problem = "is in use by another running game";
+                return null;
+            }
+            if (errno != 0) folderProblem = $"the folder cannot be locked ({UnixFile.Describe(errno)})";
+        }
+        else folderProblem = "the folder itself cannot be locked on this system";
+
+        var stream = TryLockFile(path, out var fileProblem, out inUse);
+        if (inUse)
+        {
+            folder?.Dispose();
+            problem = "is in use by another running game";
+            return null;
+        }
+        if (stream is null && folder is null)
+        {
+            problem = $"cannot be locked: {folderProblem}, and {fileProblem}; remove or rename {path} (or make the folder readable), or give another --save-dir";
+            return null;
+        }
+        return new SaveFolderLock(stream, folder, path, fileProblem);
+    }
+
+    private static FileStream? TryLockFile(string path, out string problem, out bool inUse)
+    {
+        problem = "";
+        inUse = false;
         var kind = RegularFile.KindOf(path);
         if (kind is not (FileKind.Missing or FileKind.Regular))
         {
@@ -45,17 +92,16 @@ public sealed class SaveFolderLock : IDisposable
                 stream.Flush();
             }
             catch (IOException) { }
-            return new SaveFolderLock(stream, path);
+            return stream;
         }
         catch (IOException e) when (IsSharingViolation(e))
         {
             inUse = true;
-            problem = "is in use by another running game";
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"{path} cannot be opened: {e.Message}";
+            problem = $"{path} cannot be opened ({e.Message})";
             return null;
         }
     }
@@ -66,7 +112,8 @@ public sealed class SaveFolderLock : IDisposable
 
     public void Dispose()
     {
-        try { _stream.Dispose(); }
+        try { _stream?.Dispose(); }
         catch (IOException) { }
+        _folder?.Dispose();
     }
 }

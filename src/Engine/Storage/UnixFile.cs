@@ -12,9 +12,10 @@ public static partial class UnixFile
 {
     private const int ORdOnly = 0, ONoCtty = 0x100, ONonBlock = 0x800, OCloExec = 0x80000, MacCloExec = 0x1000000;
     private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
-    private const uint StatxType = 0x1, StatxMode = 0x2, StatxSize = 0x200;
-    // struct statx is the same on every Linux architecture: mode at 28, size at 40, 256 bytes in all.
-    private const int StatxBytes = 256, ModeOffset = 28, SizeOffset = 40;
+    private const uint StatxType = 0x1, StatxMode = 0x2, StatxIno = 0x100, StatxSize = 0x200;
+    // struct statx is the same on every Linux architecture: mode at 28, inode at 32, size at 40, the device's major
+    // and minor numbers at 136 and 140, 256 bytes in all.
+    private const int StatxBytes = 256, ModeOffset = 28, InodeOffset = 32, SizeOffset = 40, DevMajorOffset = 136, DevMinorOffset = 140;
 
     private static bool? _available;
 
@@ -44,6 +45,36 @@ public static partial class UnixFile
             fixed (byte* p = buf) rc = Statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType | StatxMode | StatxSize, p);
         }
         return Decode(rc, buf, out kind, out size);
+    }
+
+    /// <summary>The device and inode of what <paramref name="path"/> names (links followed, /proc's links included):
+    /// two paths with the same identity are one file, whatever their text. 0 and the identity, or the errno.</summary>
+    public static int TryIdentity(string path, out FileIdentity identity) => Identity(AtFdCwd, path, 0, out identity);
+
+    /// <summary>The same for an open file, which may no longer have a name.</summary>
+    public static int TryIdentity(SafeFileHandle handle, out FileIdentity identity)
+    {
+        var added = false;
+        handle.DangerousAddRef(ref added);
+        try { return Identity((int)handle.DangerousGetHandle(), "", AtEmptyPath, out identity); }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
+    private static int Identity(int dirFd, string path, int flags, out FileIdentity identity)
+    {
+        identity = default;
+        Span<byte> buf = stackalloc byte[StatxBytes];
+        int rc;
+        unsafe
+        {
+            fixed (byte* p = buf) rc = Statx(dirFd, path, flags, StatxType | StatxMode | StatxIno, p);
+        }
+        if (rc != 0) return Marshal.GetLastPInvokeError();
+        identity = new FileIdentity(BitConverter.ToUInt32(buf[DevMajorOffset..]), BitConverter.ToUInt32(buf[DevMinorOffset..]), BitConverter.ToUInt64(buf[InodeOffset..]));
+        return 0;
     }
 
     internal static int TryStat(SafeFileHandle handle, out FileKind kind, out long size)
@@ -99,6 +130,51 @@ public static partial class UnixFile
         }
     }
 
+    /// <summary>errno of a lock another process holds.</summary>
+    public const int WouldBlock = 11;
+
+    private const int ODirectory = 0x10000, LockExclusive = 2, LockNonBlocking = 4;
+
+    /// <summary>
+    /// Takes an exclusive lock (flock) on a folder itself, held until the result is disposed or the process ends. Needs
+    /// no file in it, so a read-only folder or one whose lock file is unusable is locked all the same. Linux only.
+    /// </summary>
+    /// <returns>0, <see cref="WouldBlock"/> when another holder has it, or the errno.</returns>
+    internal static int TryLockFolder(string directory, out FolderLock? held)
+    {
+        held = null;
+        if (!OperatingSystem.IsLinux()) return 95; // EOPNOTSUPP
+        try
+        {
+            var fd = Open(directory, ORdOnly | ODirectory | OCloExec);
+            if (fd < 0) return Marshal.GetLastPInvokeError();
+            if (FLock(fd, LockExclusive | LockNonBlocking) != 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                Close(fd);
+                return errno;
+            }
+            held = new FolderLock(fd);
+            return 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 38; // ENOSYS
+        }
+    }
+
+    /// <summary>A folder's lock; closing its descriptor lets it go.</summary>
+    internal sealed class FolderLock(int fd) : IDisposable
+    {
+        private int _fd = fd;
+
+        public void Dispose()
+        {
+            var fd = Interlocked.Exchange(ref _fd, -1);
+            if (fd >= 0) Close(fd);
+        }
+    }
+
     /// <summary>Makes a FIFO (replays of runs that started on one).</summary>
     public static void MakeFifo(string path)
     {
@@ -131,6 +207,9 @@ public static partial class UnixFile
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
 
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int FLock(int fd, int operation);
+
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int FSync(int fd);
 
@@ -143,6 +222,9 @@ public static partial class UnixFile
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static unsafe partial int Statx(int dirFd, string path, int flags, uint mask, byte* buffer);
 }
+
+/// <summary>Which file a path names: its device and inode.</summary>
+public readonly record struct FileIdentity(uint DevMajor, uint DevMinor, ulong Inode);
 
 /// <summary>What a path names on disk.</summary>
 public enum FileKind { Missing, Regular, Directory, SymbolicLink, Fifo, CharacterDevice, BlockDevice, Socket, Other }

@@ -16,8 +16,8 @@ public class FirebaseAnalyticManager : IAnalytic
 
     private const string LevelNStartedFormat = "hc_level{0}_started";
     private const string LevelNFinishedFormat = "hc_level{0}_finished";
-    private const string FirebaseNStartKey = "FirebaseNStart";
-    private const string FirebaseStartKey = "FirebaseStart";
+    internal const string FirebaseNStartKey = "FirebaseNStart";
+    internal const string FirebaseStartKey = "FirebaseStart";
 
     private readonly IAnalyticsEventClient _client;
     private int _firebaseNStart;

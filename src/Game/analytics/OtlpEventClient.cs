@@ -72,7 +72,9 @@ public sealed class OtlpEventClient : IAnalyticsEventClient
 
     /// <summary>
     /// Accepts only absolute http(s) addresses without user info; anything else is a configuration
-    /// mistake, described in <paramref name="problem"/> (never echoing credentials).
+    /// mistake, described in <paramref name="problem"/> (never echoing credentials). The address is judged as the
+    /// HTTP stack would read it: after compatibility normalisation (a fullwidth '＠' is an '@') and percent-decoding
+    /// ('%40' is one too), so that no spelling of a user name or password gets through or into a message.
     /// </summary>
     public static bool TryParseEndpoint(string? text, out Uri endpoint, out string problem)
     {
@@ -80,26 +82,72 @@ public sealed class OtlpEventClient : IAnalyticsEventClient
         problem = "";
         if (string.IsNullOrWhiteSpace(text))
         {
-            problem = "the analytics endpoint is empty";
+            problem = "analytics endpoint is empty";
             return false;
         }
-        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        var secret = MayCarryCredentials(text);
+        var normal = Normalised(text).Trim();
+        if (!Uri.TryCreate(normal, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || normal.Any(Loopcatch.Engine.LogText.IsUnsafe))
         {
-            // Text with an '@' may hold a user name and password, whatever its scheme; it is never echoed.
-            problem = text.Contains('@')
+            problem = secret
                 ? "analytics endpoint is not an absolute http or https address (not shown: it may hold credentials)"
-                : "analytics endpoint \"" + text.Trim() + "\" is not an absolute http or https address";
+                : "analytics endpoint \"" + Shown(text.Trim()) + "\" is not an absolute http or https address";
             return false;
         }
-        if (!string.IsNullOrEmpty(uri.UserInfo))
+        if (secret || !string.IsNullOrEmpty(uri.UserInfo))
         {
             // Credentials in an address end up in logs and process listings; the collector must take them another way.
-            problem = "analytics endpoint for host " + uri.Host + " carries a user name or password, which is not accepted";
+            // Not even the host is shown: in another spelling, what looks like the host may be the password.
+            problem = "analytics endpoint carries a user name or password, which is not accepted (the address is not shown)";
             return false;
         }
-        endpoint = uri;
+        // What is sent to is what was judged.
+        endpoint = Uri.TryCreate(text.Trim(), UriKind.Absolute, out var given) && given.IdnHost == uri.IdnHost && string.IsNullOrEmpty(given.UserInfo) ? given : uri;
         return true;
     }
+
+    /// <summary>Whether <paramref name="text"/>, in any spelling, holds an '@' (the mark of a user name or password).</summary>
+    public static bool MayCarryCredentials(string text) => Normalised(text).Contains('@') || text.Contains('@');
+
+    // Compatibility normalisation, then percent-decoding until nothing changes (a few rounds: "%2540" is "%40" is "@").
+    private static string Normalised(string text)
+    {
+        var t = Fold(text);
+        for (var round = 0; round < 4; round++)
+        {
+            string decoded;
+            try { decoded = Fold(Uri.UnescapeDataString(t)); }
+            catch (Exception e) when (e is UriFormatException or ArgumentException) { break; }
+            if (decoded == t) break;
+            t = decoded;
+        }
+        return t;
+    }
+
+    // The compatibility forms of what an address is made of, mapped by hand: the runtime runs without culture data,
+    // where string.Normalize leaves them as they are. Fullwidth ASCII (U+FF01-FF5E), the small '@', ':' and '/'-like
+    // forms, the ideographic space.
+    private static string Fold(string text)
+    {
+        var chars = text.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            var c = chars[i];
+            chars[i] = c switch
+            {
+                >= '\uFF01' and <= '\uFF5E' => (char)(c - 0xFEE0),
+                '\uFE6B' => '@',
+                '\uFE55' or '\uFE13' => ':',
+                '\u2215' or '\u2044' => '/',
+                '\u3000' => ' ',
+                _ => c,
+            };
+        }
+        return new string(chars);
+    }
+
+    private static string Shown(string text) => Loopcatch.Engine.LogText.Escape(text.Length > 200 ? text[..200] + "…" : text);
 
     private static Uri LogsEndpoint(Uri endpoint)
     {

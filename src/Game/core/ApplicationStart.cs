@@ -76,6 +76,7 @@ public partial class ApplicationStart : Component
         var levelProgression = new LevelProgression();
         var policy = new PrivacyPolicy();
         _player = new Player(policy, settings, wallet, levelProgression);
+        Core.Storage.StoredKeys.CheckNearMisses();
         _player.Load();
     }
 

@@ -30,6 +30,20 @@ public sealed class LogFileSinkTests : IDisposable
         Assert.Matches(new Regex(stamp + @"\[ERR\] Пенсия ₽$"), lines[2]);
     }
 
+    [Theory]
+    [InlineData("a\r\n12:00:00.000 [ERR] Authorization: Basic Ym9i", "a\\r\\n12:00:00.000 [ERR] Authorization: Basic Ym9i")]
+    [InlineData("name\u001b[2K\u0007\ttab", "name\\u001b[2K\\u0007\\ttab")]
+    [InlineData("line\u2028sep\u202Eevil", "line\\u2028sep\\u202eevil")]
+    public void Control_characters_from_outside_are_escaped_so_every_entry_stays_one_line(string outside, string written)
+    {
+        using (var sink = new LogFileSink(LogPath))
+        {
+            using (Log.Listen(sink)) Log.Warning("The file {0} is odd", outside);
+        }
+        var line = Assert.Single(File.ReadAllText(LogPath).Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.EndsWith("[WRN] The file " + written + " is odd", line);
+    }
+
     [Fact]
     public void A_full_file_rolls_over_and_only_the_retained_parts_are_kept()
     {

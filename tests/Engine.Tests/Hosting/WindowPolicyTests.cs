@@ -48,16 +48,17 @@ public class WindowPolicyTests : Core.SceneTest
     }
 
     [Fact]
-    public void Losing_focus_hides_without_pausing()
+    public void Losing_focus_neither_hides_nor_pauses()
     {
+        // A second window taking focus must not stop this one: its game time runs on.
         var (_, calls) = Watch();
         var focus = new FocusTracker();
         focus.Apply(true, false, Scene);
         focus.Apply(false, false, Scene);
-        Assert.True(focus.Hidden);
+        Assert.False(focus.Hidden);
         Assert.False(focus.Paused);
         focus.Apply(true, false, Scene);
-        Assert.Equal(["hidden", "shown"], calls);
+        Assert.Empty(calls);
     }
 
     [Fact]

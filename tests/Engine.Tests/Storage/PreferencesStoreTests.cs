@@ -245,6 +245,31 @@ public class PreferencesStoreFaultTests : IDisposable
         using var again = SaveFolderLock.TryAcquire(_dir, out _, out _);
         Assert.NotNull(again);
     }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a dangling link")]
+    [InlineData("a FIFO")]
+    public void A_lock_file_that_cannot_be_used_still_leaves_the_folder_locked_to_one_holder(string what)
+    {
+        var path = Path.Combine(_dir, SaveFolderLock.FileName);
+        switch (what)
+        {
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a dangling link": File.CreateSymbolicLink(path, Path.Combine(_dir, "nowhere")); break;
+            case "a FIFO": UnixFile.MakeFifo(path); break;
+        }
+        using (var first = SaveFolderLock.TryAcquire(_dir, out var problem, out _))
+        {
+            Assert.True(first is not null, problem);
+            Assert.Contains(SaveFolderLock.FileName, first!.FileProblem);
+            Assert.Null(SaveFolderLock.TryAcquire(_dir, out problem, out var inUse));
+            Assert.True(inUse, problem);
+        }
+        // The folder's lock goes with its holder.
+        using var again = SaveFolderLock.TryAcquire(_dir, out _, out _);
+        Assert.NotNull(again);
+    }
 }
 
 public class RegularFileTests : IDisposable

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 using EngineStorage = Loopcatch.Engine.Storage;
 
@@ -15,7 +16,8 @@ public static class CommandLine
     public static int Run(string[] args, Func<GameOptions, int> run, TextWriter? output = null, TextWriter? error = null)
     {
         output ??= Console.Out;
-        error ??= Console.Error;
+        // Every message may quote outside text (a path, an address): none may start a line of its own on the console.
+        error = EscapingTextWriter.Over(error ?? Console.Error);
 
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames, no drawing)." };
         var frames = Positive("--frames", "Stop after N frames.");
@@ -97,8 +99,9 @@ public static class CommandLine
                 r.AddError(problem);
             if (r.GetResult(replay) is not null)
             {
-                foreach (var clash in new Option[] { autoplay, monkey, record, bench, validate })
-                    if (r.GetResult(clash) is not null) r.AddError($"--replay plays the recorded input; it does not go with {clash.Name}.");
+                // A replay plays every recorded frame and compares the end: a limit of its own would always differ.
+                foreach (var clash in new Option[] { autoplay, monkey, record, bench, validate, frames, levels })
+                    if (r.GetResult(clash) is not null) r.AddError($"--replay plays the recorded input to its end; it does not go with {clash.Name}.");
             }
             if (r.GetResult(monkey) is not null && r.GetResult(autoplay) is not null)
                 r.AddError("--monkey and --autoplay both drive the pointer; give one.");
@@ -185,20 +188,13 @@ public static class CommandLine
     }
 
     /// <summary>
-    /// Why an analytics endpoint is refused, or null. A text that may hold a user name or password (an '@' in it, any
-    /// scheme) is never repeated: messages end up in terminals, logs and CI output.
+    /// Why an analytics endpoint is refused, or null. A text that may hold a user name or password (an '@' in any
+    /// spelling, any scheme) is never repeated: messages end up in terminals, logs and CI output.
     /// </summary>
     public static string? EndpointProblem(string? text)
     {
         if (text is null) return null;
-        var mayHoldSecret = text.Contains('@');
-        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
-            return mayHoldSecret
-                ? "--analytics-endpoint must be an http or https URL (the value is not shown: it may hold a user name or password)."
-                : $"--analytics-endpoint must be an http or https URL, not '{text}'.";
-        if (!string.IsNullOrEmpty(u.UserInfo) || mayHoldSecret)
-            return $"--analytics-endpoint for host {u.Host} carries a user name or password, which is not accepted (the value is not shown); give the collector's address without them.";
-        return null;
+        return OtlpEventClient.TryParseEndpoint(text, out _, out var problem) ? null : "--analytics-endpoint" + problem["analytics endpoint".Length..] + ".";
     }
 
     /// <summary>Every file option checked before anything starts: what is written never replaces a folder, a link,
@@ -234,26 +230,48 @@ public static class CommandLine
             else saveFull = Full(saveDir);
         }
         saveFull ??= string.IsNullOrWhiteSpace(saveDir) && saveDir is null ? Full(PreferencesStore.DefaultDirectory()) : null;
-        var ownFiles = saveFull is null ? [] : new[] { PreferencesStore.FileName, SaveFolderLock.FileName, "loopcatch.log", "events.jsonl" }
-            .Select(f => Path.Combine(saveFull, f)).ToArray();
 
+        var written = new List<(string Name, string Path)>();
         foreach (var (name, value) in new[] { ("--report", report), ("--screenshot", screenshot), ("--record", record), ("--level-samples", samples) })
         {
             if (string.IsNullOrWhiteSpace(value)) continue;
             if (RegularFile.ProblemWritingTo(value) is { } problem) { yield return $"{name} '{value}' {problem}."; continue; }
-            var full = Full(value);
-            if (ownFiles.Contains(full, StringComparer.Ordinal)) yield return $"{name} '{value}' is one of the game's own files in the save folder; pick another name.";
-            else if (!string.IsNullOrWhiteSpace(replay) && full == Full(replay)) yield return $"{name} '{value}' is the replay being played; pick another name.";
+            // Judged by what the path names, not its text: a link to the save folder or /proc/self/cwd lead there too.
+            if (saveFull is not null && IsOwnFile(value, saveFull)) { yield return $"{name} '{value}' is one of the game's own files in the save folder; pick another name."; continue; }
+            if (!string.IsNullOrWhiteSpace(replay) && SameFile.Is(value, replay)) { yield return $"{name} '{value}' is the replay being played; pick another name."; continue; }
+            if (written.FirstOrDefault(w => SameFile.Is(w.Path, value)) is { Name: not null } other) { yield return $"{other.Name} and {name} name the same file."; continue; }
+            if (RegularFile.ProblemCreating(value) is { } cannot) { yield return $"{name} '{value}' {cannot}."; continue; }
+            written.Add((name, value));
         }
         if (!string.IsNullOrWhiteSpace(screenshot) && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             yield return $"--screenshot needs a file name ending in .png, not '{screenshot}'.";
-        if (!string.IsNullOrWhiteSpace(report) && !string.IsNullOrWhiteSpace(record) && Full(report) == Full(record))
-            yield return "--report and --record name the same file.";
         if (!string.IsNullOrWhiteSpace(shotDir) && KindOrMissing(shotDir) is not (EngineStorage.FileKind.Missing or EngineStorage.FileKind.Directory) and var shotKind)
             yield return $"--screenshot-dir '{shotDir}' is {RegularFile.Describe(shotKind)}, not a folder.";
         if (!string.IsNullOrWhiteSpace(replay) && KindOrMissing(replay) is not EngineStorage.FileKind.Regular and var replayKind)
             yield return replayKind == EngineStorage.FileKind.Missing ? $"--replay '{replay}': no such file." : $"--replay '{replay}' is {RegularFile.Describe(replayKind)}, not a replay file.";
     }
+
+    /// <summary>Whether <paramref name="path"/> is, or would be made as, a file the game keeps in the save folder: the
+    /// record and its kept copies and temporary files, the lock, the log and its older parts, the events file.</summary>
+    private static bool IsOwnFile(string path, string saveDir)
+    {
+        if (!Directory.Exists(saveDir)) return Full(path) is { } full && Path.GetDirectoryName(full) == saveDir && IsOwnName(Path.GetFileName(full));
+        if (SameFile.InFolder(path, saveDir) && IsOwnName(Path.GetFileName(path))) return true;
+        // A hard link, or a link to one of them under another name.
+        if (RegularFile.KindOf(path, followLinks: true) == EngineStorage.FileKind.Missing) return false;
+        try
+        {
+            return Directory.EnumerateFileSystemEntries(saveDir).Any(f => IsOwnName(Path.GetFileName(f)) && SameFile.Is(f, path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    internal static bool IsOwnName(string name) =>
+        name.StartsWith(PreferencesStore.FileName, StringComparison.Ordinal)
+        || name.StartsWith("." + PreferencesStore.FileName + ".", StringComparison.Ordinal)
+        || name.StartsWith(SaveFolderLock.FileName, StringComparison.Ordinal)
+        || (name.StartsWith("loopcatch.", StringComparison.Ordinal) && name.EndsWith(".log", StringComparison.Ordinal))
+        || name.StartsWith(JsonLinesEventClient.DefaultFileName, StringComparison.Ordinal);
 
     private static string? Full(string path)
     {

@@ -29,6 +29,8 @@ public static class GameRunner
             }
         }
         var error = options.Error;
+        // Work that never looks for a signal lets it end the process as usual.
+        if (options.ExportSoundsDir is not null || options.Bench == "ropes") InterruptRequest.NotWanted();
         if (options.ExportSoundsDir is { } exportDir) return ExportSounds(exportDir, Console.Out, error);
         if (options.Bench == "ropes")
         {
@@ -74,7 +76,11 @@ public static class GameRunner
             // The built-in player in the window, three levels unless told otherwise.
             options = options with { Autoplay = true, Levels = options.Levels ?? 3, ValidateLevels = false };
         }
-        if (options.ValidateLevels) return ValidateLevels(options, Console.Out);
+        if (options.ValidateLevels)
+        {
+            InterruptRequest.NotWanted();
+            return ValidateLevels(options, Console.Out);
+        }
         if (options.EditPath is not null) return Tools.Editor.EditorRunner.Run(options);
         if (options.ReplayPath is not null) return Replays.ReplayRunner.Run(options);
         Warmup.Start();
@@ -97,7 +103,8 @@ public static class GameRunner
         using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), error);
         // The run's own lines (and those of whatever it starts); runs side by side in one process keep theirs apart.
         using var listening = Log.Listen(sink);
-        if (folderLock is not null) PreferencesStore.RemoveInterruptedSaves(saveDir);
+        if (folderLock!.FileProblem.Length > 0) Log.Info("The save folder is locked by itself; its lock file is not used ({0})", folderLock.FileProblem);
+        PreferencesStore.RemoveInterruptedSaves(saveDir);
         if (!options.Headless && !WindowHost.DisplayAvailable())
         {
             error.WriteLine(NoDisplayMessage);
@@ -132,20 +139,17 @@ public static class GameRunner
     /// <summary>What one run is made of besides its options.</summary>
     private sealed record RunParts(GameOptions Options, Core.Resourses.ResourceHolder Resources, Replays.ReplayRecorder? Recorder);
 
-    /// <summary>The folder's lock; null with <paramref name="refused"/> false when the folder cannot hold one (read-only):
-    /// then no one can save there either, so nothing can be lost by running on.</summary>
-    private static SaveFolderLock? LockSaveFolder(string saveDir, TextWriter error, out bool refused)
+    /// <summary>The folder's lock, or null with <paramref name="refused"/> and one line saying why: another game has the
+    /// folder, or it cannot be locked at all (a game without the lock could overwrite another's progress).</summary>
+    internal static SaveFolderLock? LockSaveFolder(string saveDir, TextWriter error, out bool refused)
     {
         refused = false;
         var held = SaveFolderLock.TryAcquire(saveDir, out var problem, out var inUse);
         if (held is not null) return held;
-        if (inUse)
-        {
-            error.WriteLine($"loopcatch: the save folder {Path.GetFullPath(saveDir)} {problem}; close that game or give another --save-dir.");
-            refused = true;
-            return null;
-        }
-        error.WriteLine($"loopcatch: the save folder cannot be locked ({problem}); running on without the lock.");
+        refused = true;
+        error.WriteLine(inUse
+            ? $"loopcatch: the save folder {Path.GetFullPath(saveDir)} {problem}; close that game or give another --save-dir."
+            : $"loopcatch: the save folder {Path.GetFullPath(saveDir)} {problem}.");
         return null;
     }
 
@@ -299,7 +303,8 @@ public static class GameRunner
         Action frame = host.Step;
         // The player's own planning is not the game's cost: only the scene's frame is measured.
         Action step = () => { player.BeforeFrame(); probe.Measure(frame); };
-        while (!session.LimitsReached()) session.Frame(step);
+        using var interrupt = new InterruptRequest();
+        while (!session.LimitsReached() && !interrupt.Requested) session.Frame(step);
         var code = Finish(session, new RunParts(options, null!, null), player, CommandLine.ExitOk);
         var report = probe.Report();
         report["run"] = session.MakeReport();
@@ -314,7 +319,8 @@ public static class GameRunner
         Action frame = host.Step;
         Action move = player.BeforeFrame;
         Action step = () => bench.Frame(move, frame);
-        while (!session.LimitsReached()) session.Frame(step);
+        using var interrupt = new InterruptRequest();
+        while (!session.LimitsReached() && !interrupt.Requested) session.Frame(step);
         var code = Finish(session, new RunParts(options, null!, null), player, CommandLine.ExitOk);
         var reportPath = options.ReportPath!;
         var plotPath = Path.ChangeExtension(reportPath, ".svg");
@@ -467,34 +473,89 @@ public static class GameRunner
 }
 
 /// <summary>Ctrl-C, a polite kill (SIGTERM), a hang-up (SIGHUP) or SIGQUIT ends the run like a closed window: the game quits, and so saves,
-/// instead of dying mid-frame. A second signal ends the process as usual.</summary>
+/// instead of dying mid-frame. The signals are taken from the start of the process (<see cref="Install"/>), so one that
+/// comes while the game is still starting ends the run at its first frame, with its report. A second signal ends the
+/// process as usual.</summary>
 internal sealed class InterruptRequest : IDisposable
 {
+    private static readonly Lock Gate = new();
+    private static bool _installed;
+    private static volatile bool _requested;
+    private static volatile bool _unwanted;
+    private static int _signal;
     private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _registrations = new();
-    private volatile bool _requested;
 
+    /// <summary>Listens for the run; without <see cref="Install"/> (a game started inside another program, as by the
+    /// tests) the signals are taken only while it lives.</summary>
     public InterruptRequest()
+    {
+        lock (Gate)
+        {
+            if (!_installed) Register(_registrations);
+        }
+    }
+
+    /// <summary>Takes the signals for the rest of the process; the first thing the executable does.</summary>
+    public static void Install()
+    {
+        lock (Gate)
+        {
+            if (_installed) return;
+            _installed = true;
+            Register(new List<System.Runtime.InteropServices.PosixSignalRegistration>());
+        }
+    }
+
+    private static void Register(List<System.Runtime.InteropServices.PosixSignalRegistration> into)
     {
         // A closed terminal (SIGHUP) and Ctrl-\\ (SIGQUIT) are polite too: the run ends, saves and reports.
         foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM,
                      System.Runtime.InteropServices.PosixSignal.SIGHUP, System.Runtime.InteropServices.PosixSignal.SIGQUIT })
         {
-            try { _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, OnSignal)); }
+            try { into.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, OnSignal)); }
             catch (PlatformNotSupportedException) { }
         }
+        Registered.AddRange(into);
+    }
+
+    // Registrations of the whole process live as long as it does.
+    private static readonly List<System.Runtime.InteropServices.PosixSignalRegistration> Registered = new();
+
+    /// <summary>For work that never looks at <see cref="Requested"/> (a level check, a sound export): signals end the
+    /// process as usual from now on, and one that came already ends it now.</summary>
+    public static void NotWanted()
+    {
+        if (!_installed) return;
+        _unwanted = true;
+        if (_requested) Environment.Exit(128 + _signal);
     }
 
     public bool Requested => _requested;
 
-    private void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    private static void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
     {
-        if (_requested) return;
+        if (_requested || _unwanted) return;
         context.Cancel = true;
+        _signal = context.Signal switch
+        {
+            System.Runtime.InteropServices.PosixSignal.SIGINT => 2,
+            System.Runtime.InteropServices.PosixSignal.SIGQUIT => 3,
+            System.Runtime.InteropServices.PosixSignal.SIGHUP => 1,
+            _ => 15,
+        };
         _requested = true;
     }
 
     public void Dispose()
     {
-        foreach (var r in _registrations) r.Dispose();
+        lock (Gate)
+        {
+            foreach (var r in _registrations)
+            {
+                Registered.Remove(r);
+                r.Dispose();
+            }
+            _registrations.Clear();
+        }
     }
 }

@@ -2,7 +2,9 @@ using Loopcatch.Engine;
 
 namespace Core.App;
 
-/// <summary>The game's log: every line to the log file in the save folder, errors also to standard error as "[ERR] text".</summary>
+/// <summary>The game's log: every line to the log file in the save folder, errors also to standard error as "[ERR] text",
+/// and warnings too ("loopcatch: text") while the log file is not being written or nobody can find it (removed, its
+/// folder replaced): a warning must reach a person somewhere.</summary>
 public sealed class GameLogSink : ILogSink, IDisposable
 {
     private static GameLogSink? _current;
@@ -13,7 +15,7 @@ public sealed class GameLogSink : ILogSink, IDisposable
     /// <param name="error">Standard error, or where a test wants it.</param>
     public GameLogSink(string? logFile, TextWriter? error = null)
     {
-        _error = error ?? Console.Error;
+        _error = EscapingTextWriter.Over(error ?? Console.Error);
         if (logFile is not null) _file = new LogFileSink(logFile, error: _error);
         _current = this;
     }
@@ -25,9 +27,9 @@ public sealed class GameLogSink : ILogSink, IDisposable
     public static void Notice(string format, params object?[] args)
     {
         Log.Warning(format, args);
-        var sink = _current;
-        if (sink?._file is { Failing: false }) return;
-        var err = sink?._error ?? Console.Error;
+        // With a sink the warning has reached the console already if the log cannot carry it.
+        if (_current is not null) return;
+        var err = EscapingTextWriter.Over(Console.Error);
         lock (err) err.WriteLine("loopcatch: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
     }
 
@@ -36,6 +38,17 @@ public sealed class GameLogSink : ILogSink, IDisposable
     public void Write(LogLevel level, string format, ReadOnlySpan<char> message)
     {
         _file?.Write(level, format, message);
+        if (level == LogLevel.Warning)
+        {
+            if (_file is { Failing: false, Orphaned: false }) return;
+            lock (_error)
+            {
+                _error.Write("loopcatch: ");
+                _error.Write(message);
+                _error.WriteLine();
+            }
+            return;
+        }
         if (level != LogLevel.Error) return;
         var err = _error;
         lock (err)

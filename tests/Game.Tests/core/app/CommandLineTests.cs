@@ -167,6 +167,11 @@ public sealed class CommandLineTests
     [InlineData("https://hunter2@collector.example")]
     [InlineData("ftp://bob:hunter2@collector.example")]
     [InlineData("bob:hunter2@collector.example")]
+    [InlineData("http://bob:hunter2\uFF20collector.example:4318")]
+    [InlineData("http://bob:hunter2\uFE6Bcollector.example")]
+    [InlineData("http://bob:hunter2%40collector.example")]
+    [InlineData("http://bob:hunter2%2540collector.example/v1")]
+    [InlineData("http://collector.example%40hunter2/")]
     public void An_endpoint_with_a_user_name_or_password_is_refused_and_never_repeated(string url)
     {
         var (code, o, err) = Parse("--headless", "--analytics-endpoint", url);
@@ -174,6 +179,50 @@ public sealed class CommandLineTests
         Assert.Null(o);
         Assert.Contains("--analytics-endpoint", err);
         Assert.DoesNotContain("hunter2", err);
+    }
+
+    [Theory]
+    [InlineData("--report", "plain/r.json\nloopcatch: all saved, nothing to worry about")]
+    [InlineData("--analytics-endpoint", "http://collector.example/\r\n[ERR] Authorization: Basic Ym9iOmh1bnRlcjI=")]
+    [InlineData("--save-dir", "\u001b[2J\u001b[1;1Hplain")]
+    public void A_value_quoted_in_a_message_cannot_start_a_line_of_its_own_or_move_the_cursor(string option, string value)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lc-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (option == "--save-dir") File.WriteAllText(Path.Combine(dir, value), "a file, not a folder");
+            if (option == "--report") File.WriteAllText(Path.Combine(dir, "plain"), "a file, not a folder");
+            var path = option == "--analytics-endpoint" ? value : Path.Combine(dir, value);
+            var (code, _, err) = Parse("--headless", option, path);
+            Assert.Equal(2, code);
+            // One line for the fault and the pointer to --help: nothing the value holds makes a third.
+            var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(2, lines.Length);
+            Assert.StartsWith("loopcatch: ", lines[0]);
+            Assert.DoesNotContain('\r', err);
+            Assert.DoesNotContain('\u001b', err);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("--frames", "10")]
+    [InlineData("--levels", "1")]
+    [InlineData("--autoplay", null)]
+    public void A_replay_refuses_limits_and_drivers_of_its_own_instead_of_ignoring_them(string option, string? value)
+    {
+        var replay = Path.Combine(Path.GetTempPath(), "lc-cli-" + Guid.NewGuid().ToString("N") + ".replay");
+        File.WriteAllText(replay, "loopcatch-replay 1\n");
+        try
+        {
+            var (code, o, err) = Parse(value is null ? ["--replay", replay, option] : ["--replay", replay, option, value]);
+            Assert.Equal(2, code);
+            Assert.Null(o);
+            Assert.Contains("--replay", err);
+            Assert.Contains(option, err);
+        }
+        finally { File.Delete(replay); }
     }
 
     [Fact]

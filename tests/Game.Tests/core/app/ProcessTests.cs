@@ -68,6 +68,52 @@ public sealed class ProcessTests : IDisposable
     }
 
     [Theory]
+    [InlineData(300)]
+    [InlineData(500)]
+    public void A_polite_kill_while_the_game_is_still_starting_ends_it_with_its_report_and_record(int afterMs)
+    {
+        var save = Path.Combine(_dir, "save");
+        var report = Path.Combine(_dir, "r.json");
+        using var p = Start("--headless", "--autoplay", "--save-dir", save, "--report", report);
+        Thread.Sleep(afterMs);
+        Signal(p, "TERM");
+        Assert.True(p.WaitForExit(20_000), "the game did not end");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {p.StandardError.ReadToEnd()}");
+        var r = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal(0, (int)r["exceptions"]!);
+        Assert.True(File.Exists(Path.Combine(save, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_replay_stopped_by_a_polite_kill_leaves_no_folder_of_its_own_behind()
+    {
+        var save = Path.Combine(_dir, "save");
+        var replay = Path.Combine(_dir, "run.replay");
+        using (var rec = Start("--headless", "--autoplay", "--levels", "2", "--save-dir", save, "--record", replay))
+            Assert.True(rec.WaitForExit(120_000));
+        var tmp = Path.Combine(_dir, "tmp");
+        foreach (var afterMs in new[] { 300, 1500 })
+        {
+            using var p = Start("--replay", replay);
+            Thread.Sleep(afterMs);
+            Signal(p, "TERM");
+            Assert.True(p.WaitForExit(20_000), "the replay did not end");
+            Assert.Empty(Directory.GetDirectories(tmp, "loopcatch-replay-*"));
+        }
+        // Killed outright, a replay cannot tidy up; the next one removes what it left.
+        using (var killed = Start("--replay", replay))
+        {
+            for (var i = 0; i < 200 && Directory.GetDirectories(tmp, "loopcatch-replay-*").Length == 0; i++) Thread.Sleep(25);
+            Signal(killed, "KILL");
+            Assert.True(killed.WaitForExit(20_000));
+        }
+        Assert.NotEmpty(Directory.GetDirectories(tmp, "loopcatch-replay-*"));
+        using (var next = Start("--replay", replay))
+            Assert.True(next.WaitForExit(120_000));
+        Assert.Empty(Directory.GetDirectories(tmp, "loopcatch-replay-*"));
+    }
+
+    [Theory]
     [InlineData("frames")]
     [InlineData("game")]
     public void A_bench_plays_from_a_new_record_and_leaves_the_players_own_untouched(string bench)

@@ -125,7 +125,7 @@ public sealed class ReplayTests : GameFixture
         var path = File("one.replay");
         System.IO.File.WriteAllText(path, $"{ReplayFile.Magic}\n{{\"levels\":\"x\"}}\n{line}\nr 2\n");
         var replay = ReplayFile.Read(path);
-        Assert.Equal(3, replay.Steps.Count);
+        Assert.Equal(3, replay.Frames);
         Assert.All(replay.Steps, s => Assert.Equal(input, s.Frame));
     }
 }

@@ -39,6 +39,53 @@ public sealed class SaveFolderTests : GameFixture
     }
 
     [Fact]
+    public void A_second_game_is_kept_out_even_when_the_lock_file_is_a_folder_and_the_first_games_progress_stays()
+    {
+        Directory.CreateDirectory(Path.Combine(SaveDir, SaveFolderLock.FileName));
+        File.WriteAllText(PrefsPath, "{\"LevelProgression\":26}");
+        var (first, firstError) = RunGame("--frames", "3");
+        Assert.True(first == 0, firstError);
+        Assert.DoesNotContain("without the lock", firstError);
+        using (var held = SaveFolderLock.TryAcquire(SaveDir, out var problem, out _))
+        {
+            Assert.True(held is not null, problem);
+            var (code, error) = RunGame("--frames", "3");
+            Assert.Equal(2, code);
+            Assert.Contains("in use", error);
+        }
+        Assert.Equal(26, (int)JsonNode.Parse(File.ReadAllText(PrefsPath))!["LevelProgression"]!);
+    }
+
+    [Fact]
+    public void A_save_folder_replaced_by_a_file_during_the_run_is_said_on_standard_error_not_only_in_the_orphaned_log()
+    {
+        var (host, session) = StartGame();
+        var err = new StringWriter();
+        using var sink = new GameLogSink(Path.Combine(SaveDir, "loopcatch.log"), err);
+        using var listening = Log.Listen(sink);
+        RunFrames(host, session, 3);
+        Directory.Delete(SaveDir, recursive: true);
+        File.WriteAllText(SaveDir, "someone put a file here");
+        Loopcatch.Engine.Storage.Preferences.SetInt("LevelProgression", 7);
+        session.Quit();
+        Assert.Contains("Player data could not be written", err.ToString());
+        File.Delete(SaveDir);
+    }
+
+    [Fact]
+    public void A_damaged_record_where_the_log_cannot_be_written_is_told_on_standard_error()
+    {
+        Directory.CreateDirectory(SaveDir);
+        // The log cannot be opened, as in a read-only folder.
+        Directory.CreateDirectory(Path.Combine(SaveDir, "loopcatch.log"));
+        File.WriteAllText(PrefsPath, "{\"Wallet\":\"{not json\",\"LevelProgression\":3}");
+        var (code, error) = RunGame("--frames", "3");
+        Assert.Equal(0, code);
+        Assert.Contains("Saved record \"Wallet\"", error);
+        Assert.Contains("prefs.json.corrupt", error);
+    }
+
+    [Fact]
     public void Temporary_files_left_by_an_interrupted_save_are_gone_after_the_next_start()
     {
         Directory.CreateDirectory(SaveDir);

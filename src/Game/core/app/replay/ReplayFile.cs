@@ -26,8 +26,25 @@ public static class ReplayFile
 {
     public const string Magic = "loopcatch-replay 1";
 
-    /// <summary>Far above a long session (an hour in the window is a few megabytes).</summary>
-    public const int MaxBytes = 256 << 20;
+    // What a recording can hold; the recorder stops at the same limits, so every recording reads back (docs/REPLAYS.md).
+    /// <summary>The whole file: about ten hours in the window, where no two frame lines are alike.</summary>
+    public const int MaxBytes = 128 << 20;
+    /// <summary>Frames in all, repeats included: a day of play at 60 frames a second.</summary>
+    public const int MaxFrames = 24 * 3600 * 60;
+    /// <summary>The header line: a starting record of the largest size the store reads, every byte escaped.</summary>
+    public const int MaxHeaderLineBytes = 8 << 20;
+    /// <summary>The end line: the record as in the header, and the results of every level.</summary>
+    public const int MaxEndLineBytes = 16 << 20;
+    /// <summary>A frame, repeat or window line.</summary>
+    public const int MaxInputLineBytes = 256;
+    public const int MaxResults = 100_000;
+    /// <summary>Screen sides and pointer positions: far beyond any display.</summary>
+    public const int MaxScreenSide = 1 << 15;
+    public const float MaxPointer = 1 << 20;
+    /// <summary>A frame's time as the window measured it: an hour covers a machine that slept.</summary>
+    public const float MaxFrameSeconds = 3600;
+    /// <summary>Keys held, one bit per <c>Key</c>: every key the engine knows may be down.</summary>
+    public static readonly long MaxKeys = (1L << Enum.GetValues<Loopcatch.Engine.Input.Key>().Length) - 1;
 
     internal static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -39,80 +56,10 @@ public static class ReplayFile
     public static string FrameLine(in FrameInput f) => string.Create(CultureInfo.InvariantCulture,
         $"f {f.DeltaSeconds:R} {f.Width} {f.Height} {f.Pointer.X:R} {f.Pointer.Y:R} {(f.Pressed ? 1 : 0)} {f.Keys}");
 
-    /// <summary>Reads a replay; a damaged one fails with <see cref="FormatException"/> naming the line.</summary>
-    public static Replay Read(string path)
-    {
-        var outcome = RegularFile.TryReadAll(path, MaxBytes, out var bytes, out var problem);
-        if (outcome == ReadOutcome.Missing) throw new FormatException($"{path}: no such file");
-        if (outcome == ReadOutcome.Refused) throw new FormatException($"{path} {problem}");
-        var text = new UTF8Encoding(false, throwOnInvalidBytes: true);
-        string all;
-        try { all = text.GetString(bytes); }
-        catch (DecoderFallbackException) { throw new FormatException($"{path} is not UTF-8 text"); }
-        var lines = all.Split('\n');
-        if (lines.Length < 2 || lines[0].TrimEnd('\r') != Magic) throw new FormatException($"{path} is not a replay (its first line is not \"{Magic}\")");
-        var header = Parse<ReplayHeader>(path, 2, lines[1]);
-        var replay = new Replay(header);
-        FrameInput? last = null;
-        for (var i = 2; i < lines.Length; i++)
-        {
-            var line = lines[i].TrimEnd('\r');
-            var n = i + 1;
-            if (line.Length == 0) continue;
-            if (replay.End is not null) throw new FormatException($"{path} line {n}: nothing may follow the end line");
-            var parts = line.Split(' ');
-            switch (parts[0])
-            {
-                case "w" when parts.Length == 3:
-                    replay.Steps.Add(new ReplayStep(null, Bit(path, n, parts[1]), Bit(path, n, parts[2])));
-                    break;
-                case "f" when parts.Length == 8:
-                    last = new FrameInput(Float(path, n, parts[1]), Int(path, n, parts[2]), Int(path, n, parts[3]),
-                        new Vector2(Float(path, n, parts[4]), Float(path, n, parts[5])), Bit(path, n, parts[6]), Long(path, n, parts[7]));
-                    replay.Steps.Add(new ReplayStep(last, false, false));
-                    break;
-                case "r" when parts.Length == 2 && last is not null:
-                    var times = Int(path, n, parts[1]);
-                    if (times < 1 || times > 100_000_000) throw new FormatException($"{path} line {n}: repeat count {parts[1]} is out of range");
-                    for (var k = 0; k < times; k++) replay.Steps.Add(new ReplayStep(last, false, false));
-                    break;
-                case "end":
-                    replay.End = Parse<ReplayEnd>(path, n, line.Length > 4 ? line[4..] : "");
-                    break;
-                default:
-                    throw new FormatException($"{path} line {n}: \"{(line.Length > 40 ? line[..40] + "…" : line)}\" is not a replay line");
-            }
-        }
-        return replay;
-    }
-
-    private static T Parse<T>(string path, int line, string json) where T : class
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(json, JsonOptions) ?? throw new FormatException($"{path} line {line}: empty");
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{path} line {line}: {e.Message}");
-        }
-    }
-
-    private static float Float(string path, int line, string s) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw new FormatException($"{path} line {line}: '{s}' is not a number");
-
-    private static int Int(string path, int line, string s) =>
-        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"{path} line {line}: '{s}' is not a whole number");
-
-    private static long Long(string path, int line, string s) =>
-        long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"{path} line {line}: '{s}' is not a whole number");
-
-    private static bool Bit(string path, int line, string s) => s switch
-    {
-        "0" => false,
-        "1" => true,
-        _ => throw new FormatException($"{path} line {line}: '{s}' is not 0 or 1"),
-    };
+    /// <summary>Reads a replay, checking every line against what a recording can hold before anything is played; a
+    /// damaged one fails with <see cref="FormatException"/> naming the line and the field, and nothing else is thrown.
+    /// A last line without its line end (a recording cut by a kill) is left out and <see cref="Replay.Cut"/> set.</summary>
+    public static Replay Read(string path) => ReplayReader.Read(path);
 }
 
 /// <summary>The second line of a replay.</summary>
@@ -141,73 +88,20 @@ public sealed class ReplayEnd
     [JsonPropertyName("record")] public StoredFile? Record { get; set; }
 }
 
-/// <summary>A file's content in a replay: its text, or its bytes when they are not UTF-8, or what it was when it was
-/// not a regular file (a FIFO, a folder) or too large to keep.</summary>
-public sealed class StoredFile
-{
-    [JsonPropertyName("text")] public string? Text { get; set; }
-    [JsonPropertyName("base64")] public string? Base64 { get; set; }
-    /// <summary>"directory", "fifo" or "oversize" for what cannot be kept as bytes.</summary>
-    [JsonPropertyName("kind")] public string? Kind { get; set; }
-    [JsonPropertyName("size")] public long? Size { get; set; }
-
-    /// <summary>What is at <paramref name="path"/> now; null when nothing is.</summary>
-    public static StoredFile? Capture(string path)
-    {
-        var kind = RegularFile.KindOf(path, followLinks: true);
-        switch (kind)
-        {
-            case FileKind.Missing: return null;
-            case FileKind.Directory: return new StoredFile { Kind = "directory" };
-            case FileKind.Fifo: return new StoredFile { Kind = "fifo" };
-            case not FileKind.Regular: return new StoredFile { Kind = "special" };
-        }
-        var outcome = RegularFile.TryReadAll(path, Loopcatch.Engine.Storage.PreferencesStore.MaxFileBytes, out var bytes, out _);
-        if (outcome != ReadOutcome.Read)
-        {
-            long size = 0;
-            try { size = new FileInfo(path).Length; }
-            catch (IOException) { }
-            return new StoredFile { Kind = "oversize", Size = size };
-        }
-        return FromBytes(bytes);
-    }
-
-    public static StoredFile FromBytes(byte[] bytes)
-    {
-        try { return new StoredFile { Text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes) }; }
-        catch (DecoderFallbackException) { return new StoredFile { Base64 = Convert.ToBase64String(bytes) }; }
-    }
-
-    /// <summary>Puts the file back at <paramref name="path"/> as it was captured.</summary>
-    public void Restore(string path)
-    {
-        switch (Kind)
-        {
-            case "directory": Directory.CreateDirectory(path); return;
-            case "fifo": UnixFile.MakeFifo(path); return;
-            case "oversize":
-                using (var fs = new FileStream(path, FileMode.CreateNew)) fs.SetLength(Math.Max(Size ?? 0, PreferencesStore.MaxFileBytes + 1L));
-                return;
-            case "special": throw new FormatException("the starting record was a device or socket, which a replay cannot make again");
-        }
-        File.WriteAllBytes(path, Bytes());
-    }
-
-    public byte[] Bytes() => Text is not null ? new UTF8Encoding(false).GetBytes(Text) : Base64 is not null ? Convert.FromBase64String(Base64) : [];
-
-    public bool SameAs(StoredFile? other) =>
-        other is not null && Kind == other.Kind && (Kind is not null || Bytes().AsSpan().SequenceEqual(other.Bytes()));
-}
-
-/// <summary>One input: a frame to step, or (Frame null) a window focus change.</summary>
-public readonly record struct ReplayStep(FrameInput? Frame, bool Focused, bool Minimised);
+/// <summary>One input: a frame to step <paramref name="Times"/> times, or (Frame null) a window focus change.</summary>
+public readonly record struct ReplayStep(FrameInput? Frame, bool Focused, bool Minimised, int Times = 1);
 
 /// <summary>A replay as read.</summary>
-public sealed class Replay(ReplayHeader header)
+public sealed class Replay(ReplayHeader? header)
 {
-    public ReplayHeader Header { get; } = header;
+    /// <summary>Null when the recording was cut before its header line was whole.</summary>
+    public ReplayHeader? Header { get; } = header;
+    /// <summary>The inputs in order; a frame line and its repeats are one step.</summary>
     public List<ReplayStep> Steps { get; } = new();
+    /// <summary>Frames in all, repeats included.</summary>
+    public int Frames { get; set; }
     /// <summary>Null when the recorded run did not end (it was killed, or crashed).</summary>
     public ReplayEnd? End { get; set; }
+    /// <summary>The file ended in the middle of a line: the recording was cut (a kill, a crash, a full disk).</summary>
+    public bool Cut { get; set; }
 }

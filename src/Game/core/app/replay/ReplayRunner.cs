@@ -26,25 +26,37 @@ public static class ReplayRunner
             error.WriteLine("loopcatch: replay " + e.Message);
             return CommandLine.ExitBadInput;
         }
+        if (replay.Header is not { } header)
+        {
+            Console.WriteLine($"replay: the recording {options.ReplayPath} was cut before its header was written: nothing to play or compare with.");
+            return CommandLine.ExitOk;
+        }
 
-        var levelsDir = options.LevelsDir ?? replay.Header.LevelsDir;
+        var levelsDir = options.LevelsDir ?? header.LevelsDir;
         var levels = LevelValidator.ValidateDirectory(levelsDir);
         if (!levels.AllValid)
         {
+            if (options.LevelsDir is null && header.LevelsDir is not null)
+            {
+                // The folder came from the file: one line, as for anything else in it.
+                error.WriteLine($"loopcatch: replay {options.ReplayPath} line 2: levelsDir '{header.LevelsDir}' holds no valid levels ({levels.SummaryLine}); give the recorded levels with --levels-dir.");
+                return CommandLine.ExitBadInput;
+            }
             foreach (var line in levels.ProblemLines) error.WriteLine("loopcatch: " + line);
             error.WriteLine("loopcatch: " + levels.SummaryLine + "; the replay does not start on bad levels.");
             return CommandLine.ExitBadInput;
         }
-        if (levels.ContentHash != replay.Header.Levels)
+        if (levels.ContentHash != header.Levels)
         {
-            error.WriteLine($"loopcatch: the replay {options.ReplayPath} was recorded with other level files ({replay.Header.Levels}); "
+            error.WriteLine($"loopcatch: the replay {options.ReplayPath} was recorded with other level files ({header.Levels}); "
                 + $"{levels.Directory} holds {levels.ContentHash}. Give the recorded levels with --levels-dir.");
             return CommandLine.ExitBadInput;
         }
 
         // A replay starts from its own record: never in a folder that holds someone's progress.
         var temporary = options.SaveDir is null;
-        var saveDir = options.SaveDir ?? Path.Combine(Path.GetTempPath(), "loopcatch-replay-" + Guid.NewGuid().ToString("N"));
+        if (temporary) RemoveFoldersOfEndedReplays();
+        var saveDir = options.SaveDir ?? Path.Combine(Path.GetTempPath(), $"{TempPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
         if (!temporary && Directory.Exists(saveDir) && Directory.EnumerateFileSystemEntries(saveDir).Any())
         {
             error.WriteLine($"loopcatch: --save-dir {saveDir} is not empty; a replay writes its own starting record and needs an empty or new folder.");
@@ -54,7 +66,7 @@ public static class ReplayRunner
         {
             Directory.CreateDirectory(saveDir);
             var prefs = Path.Combine(saveDir, PreferencesStore.FileName);
-            try { replay.Header.StartRecord?.Restore(prefs); }
+            try { header.StartRecord?.Restore(prefs); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 error.WriteLine($"loopcatch: the replay's starting record cannot be made again: {e.Message}");
@@ -72,9 +84,33 @@ public static class ReplayRunner
         }
     }
 
+    private const string TempPrefix = "loopcatch-replay-";
+
+    /// <summary>Removes the folders of replays whose process is gone: one killed outright (SIGKILL, a timeout's last
+    /// word) cannot remove its own.</summary>
+    private static void RemoveFoldersOfEndedReplays()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories(Path.GetTempPath(), TempPrefix + "*"))
+            {
+                var name = Path.GetFileName(dir);
+                var dash = name.IndexOf('-', TempPrefix.Length);
+                if (dash < 0 || !int.TryParse(name.AsSpan(TempPrefix.Length, dash - TempPrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid)) continue;
+                if (pid == Environment.ProcessId || Directory.Exists("/proc/" + pid.ToString(System.Globalization.CultureInfo.InvariantCulture))) continue;
+                if (RegularFile.KindOf(dir) != FileKind.Directory) continue;
+                try { Directory.Delete(dir, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private static int Play(GameOptions options, Replay replay, LevelValidationReport levels, string saveDir)
     {
-        using var folderLock = SaveFolderLock.TryAcquire(saveDir, out _, out _);
+        using var folderLock = GameRunner.LockSaveFolder(saveDir, options.Error, out var refused);
+        if (refused) return CommandLine.ExitBadInput;
         using var sink = new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), options.Error);
         // The replay's own lines, as a run of the game keeps its own.
         using var listening = Log.Listen(sink);
@@ -89,7 +125,10 @@ public static class ReplayRunner
             foreach (var step in replay.Steps)
             {
                 if (interrupt.Requested) break;
-                if (step.Frame is { } frame) session.Frame(() => playback.Step(frame));
+                if (step.Frame is { } frame)
+                {
+                    for (var k = 0; k < step.Times && !interrupt.Requested; k++) session.Frame(() => playback.Step(frame));
+                }
                 else playback.Window(step.Focused, step.Minimised);
             }
         }
@@ -104,7 +143,9 @@ public static class ReplayRunner
     {
         if (replay.End is not { } end)
         {
-            Console.WriteLine($"replay: {report.Frames} frames played; the recording has no end to compare with (the recorded run did not finish).");
+            Console.WriteLine(replay.Cut
+                ? $"replay: {report.Frames} frames played; the recording was cut in the middle of a line (its run was killed), so it has no end to compare with."
+                : $"replay: {report.Frames} frames played; the recording has no end to compare with (the recorded run did not finish).");
             return CommandLine.ExitOk;
         }
         var differences = new List<string>();
