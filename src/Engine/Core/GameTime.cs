@@ -7,13 +7,16 @@ public sealed class GameTime
 
     /// <summary>Scaled seconds since the scene started.</summary>
     public float Time { get; internal set; }
+    /// <summary>Real seconds since the scene started, never capped.</summary>
     public float UnscaledTime { get; internal set; }
     /// <summary>Scaled duration of the current frame (the fixed step inside FixedUpdate).</summary>
     public float DeltaTime { get; internal set; }
+    /// <summary>Real duration of the current frame, never capped.</summary>
     public float UnscaledDeltaTime { get; internal set; }
     /// <summary>Physics step length; default 0.02.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
-    /// <summary>Longest frame the clock accepts (a stall after a minimised window does not blow up physics); default 0.1.</summary>
+    /// <summary>Most game time one frame may advance (a stall after a minimised window does not blow up physics); default
+    /// 0.1. Unscaled time is not capped.</summary>
     public float MaximumDeltaTime { get; set; } = 0.1f;
     /// <summary>0 stops game time (tweens, waits, delays, physics); 1 is real time.</summary>
     public float TimeScale

@@ -11,7 +11,8 @@ public sealed partial class Scene
     /// systems' late update; rendering; end-of-frame waits; last, the destruction of everything destroyed during the
     /// frame. The scene is <see cref="Current"/> throughout.
     /// </summary>
-    /// <param name="unscaledDeltaSeconds">Real duration of the frame; clamped to <see cref="GameTime.MaximumDeltaTime"/>.</param>
+    /// <param name="unscaledDeltaSeconds">Real duration of the frame. Unscaled time takes it as it is; game time takes
+    /// at most <see cref="GameTime.MaximumDeltaTime"/> of it.</param>
     public void Step(float unscaledDeltaSeconds)
     {
         if (_inStep) throw new InvalidOperationException("Scene.Step is not re-entrant.");
@@ -31,11 +32,12 @@ public sealed partial class Scene
     private void StepInner(float unscaledDelta)
     {
         var t = Time;
-        var dt = Math.Clamp(float.IsFinite(unscaledDelta) ? unscaledDelta : 0f, 0f, t.MaximumDeltaTime);
+        var real = float.IsFinite(unscaledDelta) ? Math.Max(unscaledDelta, 0f) : 0f;
         t.FrameCount++;
-        t.UnscaledDeltaTime = dt;
-        t.UnscaledTime += dt;
-        var scaled = dt * t.TimeScale;
+        // Real time stays real (the frame-rate display reads it); only game time is capped, so a stall cannot blow up physics.
+        t.UnscaledDeltaTime = real;
+        t.UnscaledTime += real;
+        var scaled = Math.Min(real, t.MaximumDeltaTime) * t.TimeScale;
         t.FrameDeltaTime = scaled;
         t.DeltaTime = scaled;
         t.Time += scaled;

@@ -173,7 +173,7 @@ public sealed class WindowHost
                     Scene.Screen.Height = map.ScreenHeight;
                     renderer.Map = map;
                     mouse.Map = map;
-                    var dt = Options.FixedFrameSeconds ?? Math.Min(Raylib.GetFrameTime(), Options.MaxFrameSeconds);
+                    var dt = Options.FixedFrameSeconds ?? Raylib.GetFrameTime();
 
                     var started = System.Diagnostics.Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();

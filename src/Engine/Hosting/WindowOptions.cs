@@ -18,8 +18,6 @@ public sealed class WindowOptions
     /// <summary>Save every K-th frame into <see cref="ScreenshotDir"/> as frame-000030.png etc.; 0 is off.</summary>
     public int ScreenshotEvery { get; set; }
     public string? ScreenshotDir { get; set; }
-    /// <summary>Longest frame handed to the scene, in seconds (a stall after a minimise stays harmless); default 0.1.</summary>
-    public float MaxFrameSeconds { get; set; } = 0.1f;
     /// <summary>When set, every frame advances the scene by exactly this many seconds whatever the clock says
     /// (repeatable screenshots on slow machines).</summary>
     public float? FixedFrameSeconds { get; set; }
@@ -109,7 +107,6 @@ public sealed class WindowOptions
         else if (ScreenshotEvery < 0) error = $"Screenshot interval must be 0 (off) or more, got {ScreenshotEvery}.";
         else if (ScreenshotEvery > 0 && string.IsNullOrWhiteSpace(ScreenshotDir)) error = "--screenshot-every needs --screenshot-dir DIR.";
         else if (ScreenshotEvery == 0 && !string.IsNullOrWhiteSpace(ScreenshotDir)) error = "--screenshot-dir needs --screenshot-every K.";
-        else if (!(MaxFrameSeconds > 0f)) error = $"Longest frame must be above 0 s, got {MaxFrameSeconds}.";
         else if (FixedFrameSeconds is { } f && !(f > 0f)) error = $"Fixed frame time must be above 0 s, got {f}.";
         else if (MaxAspect is { } a && !(a > 0f && float.IsFinite(a))) error = $"Widest content shape must be above 0, got {a}.";
         else if (Icon is { } icon && !icon.IsValid(out var why)) error = "Window icon: " + why;

@@ -25,4 +25,28 @@ public sealed class MeshRenderer : Component
     public MeshData? Mesh { get; set; }
     /// <summary>Drawn in its full colour without light or shade (glows, sparks, flat icons).</summary>
     public bool Unlit { get; set; }
+
+    /// <summary>Matrix from the drawn shape's space (<see cref="Mesh"/> units, or the primitive's unit box) to the world,
+    /// as the window draws it: size, squash, offset, then the node's pose.</summary>
+    public Matrix4x4 ShapeToWorld => (Mesh is { } data
+        ? ShapeParts.MeshToLocal(data, Size, Offset, BlendShapeWeight)
+        : Matrix4x4.CreateScale(Size) * ShapeParts.ShapeToLocal(Offset, BlendShapeWeight, Size.Y)) * Transform.LocalToWorld;
+
+    /// <summary>The box along the world axes round what is drawn at the node's current pose (squash and scale included).</summary>
+    public void GetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        Vector3 lo, hi;
+        if (Mesh is { } data) (lo, hi) = (data.Min, data.Max);
+        else (lo, hi) = (new Vector3(-0.5f), new Vector3(0.5f));
+        var m = ShapeToWorld;
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+            var w = Vector3.Transform(corner, m);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+    }
 }

@@ -61,6 +61,7 @@ public static class ActorTemplates
     public static Enemy CreateEnemy(Transform parent, Vector3 localPosition, int coins = 3, Transform? coinTarget = null, string name = "Enemy")
     {
         var root = Figure(parent, localPosition, name, EnemyColor, FigureMeshes.EnemyBody, FigureMeshes.EnemyIcon, out var parts);
+        parts.SquashedCollider = SquashedBody(root.Transform, FigureMeshes.EnemyBody);
         var enemy = root.AddComponent<Enemy>();
         if (coins > 0) parts.EnemyAnimation = CoinFlights(parent, root.Transform, coins, coinTarget);
         enemy.Setup(parts);
@@ -159,6 +160,8 @@ public static class ActorTemplates
         iconMesh.CastsShadow = false;
         overlays.Keep(iconNode.Transform, new Vector3(0f, IconHeight, 0f));
 
+        // Over a hostage's raised hands and bubble, the marker rides higher.
+        var markerHeight = FigureHeight + (look == FigureMeshes.HostageBody ? 1.15f : 0.8f);
         parts = new HumanParts
         {
             DeathMaterial = DeathColor,
@@ -169,10 +172,28 @@ public static class ActorTemplates
             BodyCollider = collider,
             Body = body,
             Animator = animator,
-            // Over a hostage's raised hands and bubble, the marker rides higher.
-            Canvas = StatusMarker(root.Transform, FigureHeight + (look == FigureMeshes.HostageBody ? 1.15f : 0.8f), color),
+            Canvas = StatusMarker(root.Transform, markerHeight, color),
         };
+        // Over the drawn body wherever it lies, as high over its top as over the standing figure's head.
+        overlays.KeepAbove(parts.Canvas.Transform, bodyMesh, markerHeight - look.Max.Y);
         return root;
+    }
+
+    /// <summary>
+    /// The collider of the body a rope death leaves: the box the squashed body is drawn in, off until that death. On its
+    /// own layer, which ropes do not collide with, so that ropes meet the thin core of a squeezed figure as before while
+    /// figures bump into all of it.
+    /// </summary>
+    private static BoxCollider SquashedBody(Transform root, MeshData look)
+    {
+        var so = new SceneObject("SquashedBody", root) { Layer = Layers.SquashedBodies };
+        var col = so.AddComponent<BoxCollider>();
+        var squash = ShapeParts.SquashScale(Enemy.BlenshepMaxSize);
+        var size = (look.Max - look.Min) * squash;
+        col.Size = size;
+        col.Center = new Vector3(0f, size.Y / 2f, 0f);
+        col.Enabled = false;
+        return col;
     }
 
     private static CoinsEnemyAnimation CoinFlights(Transform parent, Transform enemy, int count, Transform? target)

@@ -30,7 +30,7 @@ public static class GameScene
 
         var camera = new SceneObject("Main Camera", root.Transform);
         var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
+        cam.FieldOfView = Core.Level.LevelLayout.WorldCameraFieldOfView;
         cam.Depth = 0f;
         camera.Transform.LocalPosition = CameraOffset;
         var follow = camera.AddComponent<CameraFollow>();

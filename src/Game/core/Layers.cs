@@ -22,6 +22,10 @@ public static class Layers
     /// <summary>The figures' flat icons, drawn only on the top-down panel.</summary>
     public const int PanelIcons = 11;
 
+    /// <summary>The low body a rope leaves of a squeezed enemy, which other figures bump into but ropes pass over (as they
+    /// pass the thin core the figure keeps).</summary>
+    public const int SquashedBodies = 12;
+
     /// <summary>What the world camera draws: everything but the panel's own layers.</summary>
     public const int WorldCameraMask = ~((1 << PlatformView) | (1 << PanelIcons) | (1 << Markers));
 

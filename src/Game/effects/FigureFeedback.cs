@@ -27,11 +27,13 @@ public sealed class FigureFeedback : Component
     private float _squashAge = -1f;
     private Rgba _restColor;
     private Vector3 _restScale = Vector3.One;
+    private float _standingStretch = 1f;
     private MeshRenderer _ring = null!;
     private float _ringAge = -1f;
     private SceneObject _mark = null!;
     private MeshRenderer _markRing = null!;
     private Transform _markArrow = null!;
+    private FigureOverlays? _overlays;
 
     /// <summary>The human it watches and the body mesh it plays on.</summary>
     public void Setup(BaseHuman human, MeshRenderer body) => (_human, _body) = (human, body);
@@ -43,6 +45,7 @@ public sealed class FigureFeedback : Component
 
     protected override void Awake()
     {
+        _overlays = GetComponent<FigureOverlays>();
         if (_human is not null) _human.Died += OnDied;
     }
 
@@ -82,6 +85,9 @@ public sealed class FigureFeedback : Component
     {
         if (_body is null) return;
         _restScale = _body.Transform.LocalScale;
+        // The press starts from the figure's standing height: a body the death squashed (an enemy) is drawn that much
+        // taller at first; one it left standing (a hostage) only dips and bounces back.
+        _standingStretch = 1f / ShapeParts.SquashScale(_body.BlendShapeWeight).Y;
         _squashAge = 0f;
     }
 
@@ -99,7 +105,8 @@ public sealed class FigureFeedback : Component
         _ringAge = 0f;
     }
 
-    /// <summary>Marks the figure as what lost the level (a hostage that died, or an enemy that lived) until the level goes.</summary>
+    /// <summary>Marks the figure as what lost the level (a hostage that died, or an enemy that lived) until the level goes:
+    /// its arrow takes the place of the figure's marker, just above the body wherever it lies.</summary>
     public void MarkAsReason()
     {
         if (_mark is null)
@@ -110,17 +117,43 @@ public sealed class FigureFeedback : Component
             _markRing.Primitive = Primitive.Cylinder;
             _markRing.CastsShadow = false;
             var arrow = new SceneObject("Arrow", _mark.Transform);
-            arrow.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
             var cone = arrow.AddComponent<MeshRenderer>();
-            cone.Primitive = Primitive.Cone;
-            cone.Size = new Vector3(0.65f, 0.85f, 0.65f);
+            cone.Mesh = FigureMeshes.Marker;
+            cone.Size = new Vector3(MarkArrowScale);
+            cone.Unlit = true;
             cone.CastsShadow = false;
             _markArrow = arrow.Transform;
         }
         var color = _human is not null && _human.Typer == TyperHuman.Hostage ? new Rgba(1f, 0.2f, 0.25f) : new Rgba(1f, 0.55f, 0.1f);
         _markRing.Color = color;
         _markArrow.SceneObject.GetComponent<MeshRenderer>()!.Color = color;
+        _human?.ActiveStatusUi(false);
         _mark.SetActive(true);
+        PlaceMark();
+    }
+
+    /// <summary>Size of the reason arrow against the figure's own marker.</summary>
+    public const float MarkArrowScale = 1.5f;
+
+    /// <summary>How far the reason arrow's tip stays over the top of the drawn body at the low point of its bob.</summary>
+    public const float MarkArrowGap = 0.2f;
+
+    private void PlaceMark()
+    {
+        if (_body is null) return;
+        _body.GetWorldBounds(out var min, out var max);
+        var pulse = 0.5f + 0.5f * MathF.Sin(Time.Time * 6f);
+        // The ring lies on the ground under the middle of the body; the arrow's tip points down at its top.
+        // (The box round a lying body reaches a little below the ground; a standing figure's feet are on it.)
+        var ground = MathF.Max(min.Y, Transform.Position.Y - ActorTemplates.FigureRadius);
+        _mark.Transform.Position = new Vector3((min.X + max.X) * 0.5f, ground, (min.Z + max.Z) * 0.5f);
+        _mark.Transform.Rotation = Quaternion.Identity;
+        var d = 1.6f + 0.45f * pulse;
+        _markRing.Size = new Vector3(d, 0.05f, d);
+        _markRing.Offset = new Vector3(0f, 0.04f, 0f);
+        var tipBelowNode = -FigureMeshes.Marker.Min.Y * MarkArrowScale;
+        _markArrow.Position = FigureOverlays.Above(_body, MarkArrowGap + tipBelowNode + 0.25f * pulse);
+        _markArrow.Rotation = Quaternion.Identity;
     }
 
     protected override void LateUpdate()
@@ -132,7 +165,8 @@ public sealed class FigureFeedback : Component
             var k = _flashLeft / FlashSeconds;
             _body.Color = Rgba.Lerp(_restColor, FlashColor, k * k);
         }
-        if (_squashAge >= 0f && _body is not null)
+        var squashing = _squashAge >= 0f;
+        if (squashing && _body is not null)
         {
             _squashAge += dt;
             var t = _squashAge / SquashSeconds;
@@ -143,18 +177,18 @@ public sealed class FigureFeedback : Component
             }
             else
             {
-                // The rope's squeeze drawn out: from standing height the body is pressed down, faster and faster, to
-                // its squashed shape (a quarter of its height), then bounces once and settles.
+                // The rope's squeeze drawn out: from standing height the body is pressed down, faster and faster, a
+                // little below its final shape, then bounces once and settles. Never taller than it stood.
                 float stretch;
                 if (t < 0.55f)
                 {
                     var k = t / 0.55f;
-                    stretch = 4f - 3.25f * k * k;
+                    stretch = _standingStretch - (_standingStretch - 0.75f) * k * k;
                 }
                 else
                 {
                     var u = (t - 0.55f) / 0.45f;
-                    stretch = 1f - 0.25f * (1f - u) * MathF.Cos(1.5f * MathF.PI * u);
+                    stretch = MathF.Min(_standingStretch, 1f - 0.25f * (1f - u) * MathF.Cos(1.5f * MathF.PI * u));
                 }
                 var wide = 1f / MathF.Sqrt(MathF.Max(0.5f, MathF.Min(stretch, 1.6f)));
                 _body.Transform.LocalScale = _restScale * new Vector3(wide, stretch, wide);
@@ -177,14 +211,7 @@ public sealed class FigureFeedback : Component
                 _ring.Color = FlashColor.WithAlpha(0.85f * (1f - t));
             }
         }
-        if (IsMarked)
-        {
-            _mark.Transform.Position = Transform.Position;
-            var pulse = 0.5f + 0.5f * MathF.Sin(Time.Time * 6f);
-            var d = 1.6f + 0.45f * pulse;
-            _markRing.Size = new Vector3(d, 0.05f, d);
-            _markRing.Offset = new Vector3(0f, 0.04f, 0f);
-            _markArrow.LocalPosition = new Vector3(0f, ActorTemplates.FigureHeight + 1.9f + 0.35f * pulse, 0f);
-        }
+        if (squashing) _overlays?.Place();
+        if (IsMarked) PlaceMark();
     }
 }

@@ -52,6 +52,12 @@ public static class LevelLayout
     /// <summary>x of the side lane the player takes past a platform already fought, so it does not walk through it.</summary>
     public const float LaneX = PlatformWidth / 2f + 2f;
 
+    /// <summary>The world camera's vertical field of view, degrees.</summary>
+    public const float WorldCameraFieldOfView = 60f;
+
+    /// <summary>Width over height of the game's picture: a portrait column, never wider.</summary>
+    public const float ColumnAspect = 720f / 1280f;
+
     /// <summary>Height of the UI camera, at its start points and over a view.</summary>
     public const float UiCameraY = 80f;
 

@@ -27,6 +27,8 @@ public static class RopeElementTemplate
         var end = new SceneObject("EndHandle", root.Transform);
         var solverObject = new SceneObject("RopeSolver", root.Transform);
         var solver = solverObject.AddComponent<RopeSolver>();
+        // A squeezed enemy's low body is for other figures to bump into; ropes meet its thin core, as they always did.
+        solver.CollisionLayers = ~(1 << Core.Layers.SquashedBodies);
         var ropeObject = new SceneObject("Rope", solverObject.Transform);
         var actor = ropeObject.AddComponent<RopeActor>();
         actor.Loop = true;

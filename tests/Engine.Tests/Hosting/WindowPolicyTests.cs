@@ -95,19 +95,19 @@ public class WindowPolicyTests : Core.SceneTest
         Assert.Equal(available, DisplayProbe.Available(needsServer, k => env.GetValueOrDefault(k)));
     }
 
-    [Theory]
-    [InlineData(false, false, null, null, false, true)]
-    [InlineData(true, true, null, null, false, true)]
-    [InlineData(true, false, "unix:/tmp/pulse", null, false, true)]
-    [InlineData(true, false, null, "/run/user/0", true, true)]
-    [InlineData(true, false, "  ", "/run/user/0", false, false)]
-    [InlineData(true, false, null, null, false, false)]
-    public void A_sound_device_may_be_there_with_a_card_or_a_sound_server_or_off_linux(bool linux, bool card, string? pulseServer, string? runtime, bool socket, bool available)
+    /// <summary>Opening sound asks the audio library, which looks for the card or server the way other programs do
+    /// (a PulseAudio socket under /tmp/pulse-*, for one, is found by its own client library); "no sound" is said only
+    /// when the library could not open a device. On this machine there may be none: then the reason is that.</summary>
+    [Fact]
+    public void Sound_is_given_up_only_when_the_audio_library_could_not_open_a_device()
     {
-        var env = new Dictionary<string, string?> { ["PULSE_SERVER"] = pulseServer, ["XDG_RUNTIME_DIR"] = runtime };
-        var missing = AudioProbe.Missing(linux, k => env.GetValueOrDefault(k), p => socket && p == Path.Combine("/run/user/0", "pulse", "native"), p => card && p == "/dev/snd");
-        Assert.Equal(available, missing is null);
-        if (!available) Assert.Contains("no sound card", missing);
+        var audio = Loopcatch.Engine.Hosting.Window.RaylibAudioOutput.TryOpen(out var reason);
+        if (audio is null) Assert.Equal("the audio device could not be opened", reason);
+        else
+        {
+            Assert.Null(reason);
+            audio.Dispose();
+        }
     }
 
     [Fact]

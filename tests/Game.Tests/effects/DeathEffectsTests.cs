@@ -45,6 +45,28 @@ public sealed class DeathEffectsTests : ActorSceneTest
         Assert.False(enemy.GetTransform().Find("CatchRing")!.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
     }
 
+    [Theory]
+    [InlineData(TyperHuman.Enemy)]
+    [InlineData(TyperHuman.Hostage)]
+    public void A_squeezed_figure_is_never_drawn_taller_or_much_wider_than_it_stood(TyperHuman kind)
+    {
+        IHuman human = kind == TyperHuman.Enemy ? _platform.Enemy(0, 0, coins: 0) : _platform.Hostage(0, 0);
+        Host.Run(2);
+        var body = CatchPlatform.BodyMesh(human);
+        body.GetWorldBounds(out var min, out var max);
+        var (height, width) = (max.Y - min.Y, max.X - min.X);
+
+        human.Tightening();
+        for (var t = 0f; t < FigureFeedback.SquashSeconds + 0.1f; t += Host.FrameSeconds)
+        {
+            Host.Step();
+            body.GetWorldBounds(out min, out max);
+            // The idle sway is stopped by the death, so a hair over the standing height is already too tall.
+            Assert.True(max.Y - min.Y <= height * 1.02f, $"{kind} drawn {max.Y - min.Y:0.00} tall at {t:0.00} s, stood {height:0.00}");
+            Assert.True(max.X - min.X <= width * 1.6f, $"{kind} drawn {max.X - min.X:0.00} wide at {t:0.00} s, stood {width:0.00}");
+        }
+    }
+
     [Fact]
     public void An_electrocuted_figure_throws_sparks_and_jerks_about_until_its_clip_ends()
     {
@@ -130,7 +152,7 @@ public sealed class DeathEffectsTests : ActorSceneTest
         var mark = _platform.Root.Transform.Find("ReasonMark")!;
         Assert.Equal(new Rgba(r, g, b), mark.Find("Ring")!.SceneObject.GetComponent<MeshRenderer>()!.Color);
         Assert.Equal(human.GetTransform().Position.X, mark.Position.X, 3);
-        Assert.True(mark.Find("Arrow")!.LocalPosition.Y > ActorTemplates.FigureHeight + 1f);
+        Assert.Equal(new Rgba(r, g, b), mark.Find("Arrow")!.SceneObject.GetComponent<MeshRenderer>()!.Color);
     }
 
     private sealed class PositionProbe(Transform t, List<Vector3> seen) : IFrameRenderer

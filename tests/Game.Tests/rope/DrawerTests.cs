@@ -109,6 +109,10 @@ public class DrawerTests : LevelSceneTest
         Assert.Equal(13 + numPoints, lasso.Count);
         Assert.True(Vector3.Distance(first, lasso[^1].Transform.Position) < 1e-3f);
         Assert.True(Vector3.Distance(last + (first - last) / numPoints, lasso[13].Transform.Position) < 1e-3f);
+        // The drawn line follows the closing run to the first marker.
+        var strip = Drawer.LineStrips[0];
+        Assert.Equal(lasso.Count, strip.PositionCount);
+        Assert.True(Vector2.Distance(new Vector2(first.X, first.Z), new Vector2(strip.GetPosition(strip.PositionCount - 1).X, strip.GetPosition(strip.PositionCount - 1).Z)) < 1e-3f);
         Assert.Equal(2, RopeCount);
         Assert.Equal(1, Drawer.CurrentSlot);
         Assert.Equal(1f, Ink);
@@ -221,6 +225,25 @@ public class DrawerTests : LevelSceneTest
         Assert.True(Host.RunUntil(() => !Drawer.IsClosing, 60));
         Assert.Equal(CreatLineRenderRope.MaxNumPrimitives, Drawer.StoredLasso(0)!.Count);
         Assert.Equal(2, RopeCount);
+    }
+
+    [Fact]
+    public void The_ink_drops_at_the_press_and_dropped_strokes_hand_their_markers_back()
+    {
+        _rig.StrokeHeld([new(0, 0)]);
+        Assert.Equal(1f - 0.0181f, Ink, 4);
+        _rig.Release();
+        Host.Step();
+
+        var live = Scene.LiveComponentCount;
+        // Far more short strokes than the spare markers prepared for the platform: each one's markers must come back.
+        for (var i = 0; i < 80; i++)
+        {
+            _rig.Stroke([new(-2, 0), new(-1.4f, 0), new(-0.8f, 0), new(-0.2f, 0)]);
+            Host.Step();
+        }
+        Assert.Equal(0, Drawer.StoredLassoCount);
+        Assert.Equal(live, Scene.LiveComponentCount);
     }
 
     [Fact]

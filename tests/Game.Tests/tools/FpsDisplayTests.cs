@@ -70,6 +70,19 @@ public sealed class FpsDisplayTests : IDisposable
         Assert.Equal(rate < 100 ? "Frame " + text[4..] : "Frame 99", _minFix.Text);
     }
 
+    [Theory]
+    [InlineData(0.15f, 6, "FPS 06")]
+    [InlineData(0.5f, 2, "FPS 02")]
+    [InlineData(1f, 1, "FPS 01")]
+    public void Frames_longer_than_the_game_step_cap_show_their_real_rate(float seconds, int rate, string text)
+    {
+        // Game time takes at most a tenth of a second of a frame; the display reads real time.
+        Frames(60, seconds * 0.999f);
+        Assert.Equal(rate, _counter.LowersFPS);
+        Assert.Equal(text, _lowest.Text);
+        Assert.Equal(Slow, _lowest.Color);
+    }
+
     [Fact]
     public void The_window_gives_average_highest_and_lowest_of_its_last_frames_only()
     {

@@ -1,5 +1,6 @@
 using Core.View;
 using Loopcatch.Engine;
+using Loopcatch.Engine.UI;
 
 namespace Game.Tests;
 
@@ -48,5 +49,25 @@ public sealed class SettingsWindowTests : ScreenFixture
         Assert.True(window._soundToggle.IsOn);
         Assert.True(window._soundToggle.Checkmark!.ActiveSelf);
         Assert.Empty(_heard);
+    }
+
+    [Fact]
+    public void The_card_is_solid_from_the_first_frame_and_only_the_shade_fades_in()
+    {
+        var window = Manager.GetWindow<SettingsWindow>(WindowType.Settings)!;
+        var canvas = window.GetComponent<Canvas>()!;
+        var card = window.Transform.Find("Card")!.SceneObject.GetComponent<UiImage>()!;
+        var shade = window.Transform.Find("Shade")!.SceneObject.GetComponent<UiImage>()!;
+        window.Show();
+        var shades = new List<float>();
+        for (var t = 0f; t < 0.4f; t += Host.FrameSeconds)
+        {
+            Host.Step();
+            // What is drawn takes the canvas's alpha times its own: anything under 1 lets the lobby show through the card.
+            Assert.Equal(1f, canvas.Alpha * card.Color.A);
+            shades.Add(canvas.Alpha * shade.Color.A);
+        }
+        Assert.True(shades[0] < 0.2f, $"the shade starts at {shades[0]:0.00}");
+        Assert.Equal(0.6f, shades[^1], 3);
     }
 }

@@ -34,17 +34,19 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
     }
 
-    /// <summary>Opens the default device, or answers null and why not.</summary>
+    /// <summary>Opens the default device, or answers null and why not. The audio library looks for the sound card or
+    /// server itself, the way other programs on the machine find it (a server's socket wherever its own client
+    /// library looks, <c>PULSE_SERVER</c>, the server's own settings), so no guess of ours decides against it.</summary>
     public static RaylibAudioOutput? TryOpen(out string? reason)
     {
-        reason = AudioProbe.Missing();
-        if (reason is not null) return null;
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         if (!(bool)Raylib.IsAudioDeviceReady())
         {
             reason = "the audio device could not be opened";
             return null;
         }
+        reason = null;
         return new RaylibAudioOutput();
     }
 

@@ -13,6 +13,7 @@ internal sealed unsafe partial class RaylibRenderer
     private const int FontMaxBaseSize = 144;
 
     private readonly UiFrame _ui = new();
+    private (int X, int Y, int Width, int Height) _columnClip;
     private Font _font;
     private bool _ownFont;
 
@@ -60,6 +61,10 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.LoadIdentity();
         Rlgl.Translatef(Map.ColumnX * Map.ScaleX, 0f, 0f);
         Rlgl.Scalef(Map.ScaleX, Map.ScaleY, 1f);
+        // Nothing of the UI reaches the bars beside the column (confetti, a shade wider than the screen).
+        _columnClip = Map.ToFramebuffer(0f, 0f, Map.ColumnWidth, Map.ScreenHeight);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(_columnClip.X, _columnClip.Y, _columnClip.Width, _columnClip.Height);
         var canvases = _ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -68,6 +73,7 @@ internal sealed unsafe partial class RaylibRenderer
             DrawItems(entry, entry.Scale, world: false);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -159,7 +165,7 @@ internal sealed unsafe partial class RaylibRenderer
                     Rlgl.Scissor(sx, sy, sw, sh);
                     DrawBox(box, radius, c);
                     Rlgl.DrawRenderBatchActive();
-                    Rlgl.DisableScissorTest();
+                    Rlgl.Scissor(_columnClip.X, _columnClip.Y, _columnClip.Width, _columnClip.Height);
                 }
                 else DrawBox(filled, radius, c);
                 break;

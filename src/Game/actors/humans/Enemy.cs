@@ -21,6 +21,7 @@ public sealed class Enemy : BaseHuman
     private MeshRenderer? _blenshepSkin;
     private MeshRenderer? _blenshepEyes;
     private CapsuleCollider _bodyCollider = null!;
+    private Collider? _squashedCollider;
     private Rigidbody _body = null!;
     private Animator _animator = null!;
     private CoinsEnemyAnimation? _enemyAnimation;
@@ -35,6 +36,7 @@ public sealed class Enemy : BaseHuman
         _blenshepSkin = parts.BlendShapeSkin;
         _blenshepEyes = parts.BlendShapeEyes;
         _bodyCollider = parts.BodyCollider;
+        _squashedCollider = parts.SquashedCollider;
         _body = parts.Body;
         _animator = parts.Animator;
         _enemyAnimation = parts.EnemyAnimation;
@@ -54,6 +56,8 @@ public sealed class Enemy : BaseHuman
         Log.Warning("Обект умер от затяжки == {0}", Typer);
         _isDeat = true;
         if (_bodyCollider is not null) _bodyCollider.Radius = SizeRadiusCapsulaColiderMin;
+        // The thin core alone would let other figures come to rest inside the squashed body drawn round it.
+        if (_squashedCollider is not null) _squashedCollider.Enabled = true;
         if (_blenshepSkin is not null) _blenshepSkin.BlendShapeWeight = BlenshepMaxSize;
         if (_blenshepEyes is not null) _blenshepEyes.BlendShapeWeight = BlenshepMaxSize;
         MakeKinematic(_body);

@@ -22,6 +22,8 @@ public sealed class HumanParts
     /// <summary>Eyes mesh squashed full at a rope death (enemies).</summary>
     public MeshRenderer? BlendShapeEyes;
     public CapsuleCollider BodyCollider = null!;
+    /// <summary>The squashed body's own collider, switched on at a rope death (enemies); null for none.</summary>
+    public Collider? SquashedCollider;
     public Rigidbody Body = null!;
     public Animator Animator = null!;
     /// <summary>Coin flights of an enemy; none for hostages or coinless enemies.</summary>

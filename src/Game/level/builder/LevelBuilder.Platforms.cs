@@ -28,9 +28,16 @@ public static partial class LevelBuilder
         var points = new List<Vector3>();
         if (previousStand is { } from)
         {
-            // Round the platform just fought by the side lane, not through its figures.
-            points.Add(new Vector3(LevelLayout.LaneX, LevelLayout.FloorTop, from.Z));
-            points.Add(new Vector3(LevelLayout.LaneX, LevelLayout.FloorTop, stand.Z));
+            // Round the platform just fought by the side lane, not through its figures: out to the lane by its near
+            // edge, along it, and back to the middle once past its far edge, so that the next platform (or the
+            // finish's arch) is walked up to head on.
+            var fought = from.Z + LevelLayout.StandDistance + LevelLayout.PlatformDepth / 2f;
+            var nearEdge = fought - LevelLayout.PlatformDepth / 2f;
+            var farEdge = fought + LevelLayout.PlatformDepth / 2f;
+            points.Add(new Vector3(LevelLayout.LaneX, LevelLayout.FloorTop, nearEdge));
+            points.Add(new Vector3(LevelLayout.LaneX, LevelLayout.FloorTop, farEdge));
+            var back = farEdge + LevelLayout.LaneX;
+            if (back < stand.Z - 0.01f) points.Add(new Vector3(0f, LevelLayout.FloorTop, back));
         }
         points.Add(stand);
         for (var i = 0; i < points.Count; i++)

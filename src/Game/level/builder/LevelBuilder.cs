@@ -60,7 +60,9 @@ public static partial class LevelBuilder
 
         var firstStand = StandPoint(def.Platforms[0]);
         var spawnZ = firstStand.Z - LevelLayout.SpawnDistance;
-        BuildGround(root.Transform, spawnZ - 4f, def.Platforms[^1].Z + LevelLayout.PlatformDepth / 2f + 4f);
+        var groundFrom = spawnZ - 4f;
+        var groundTo = def.Platforms[^1].Z + LevelLayout.PlatformDepth / 2f + 4f;
+        BuildGround(root.Transform, groundFrom, groundTo, GroundHalfWidth(def.Camera));
 
         var spawner = new SceneObject("PlayerSpawner", root.Transform);
         spawner.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop, spawnZ);
@@ -90,6 +92,7 @@ public static partial class LevelBuilder
             controller._platform.Add(platform);
             previousStand = StandPoint(p);
         }
+        BuildPath(root.Transform, groundFrom, spawnZ, controller._platform, groundTo);
         map._platformController = controller;
         return data;
     }
@@ -99,20 +102,60 @@ public static partial class LevelBuilder
         ? new Vector3(0f, LevelLayout.FloorTop, p.Z)
         : new Vector3(0f, LevelLayout.FloorTop, p.Z - LevelLayout.PlatformDepth / 2f - LevelLayout.StandDistance);
 
-    private static void BuildGround(Transform parent, float fromZ, float toZ)
+    /// <summary>
+    /// Half the island's width for a level's framing: the side lane, the camera's own x, and as far beside the camera
+    /// as the world camera sees at the middle row of its picture (the widest ground of the lower half), on the game's
+    /// portrait column, and a little more. So however the walk goes, the lower half of the picture shows island. Never
+    /// so wide that the top-down panel, parked beside a platform, would see it (a very high or flat framing gets less).
+    /// </summary>
+    public static float GroundHalfWidth(CameraFraming framing)
+    {
+        var pitch = MathF.Max(framing.Pitch, 5f) * MathF.PI / 180f;
+        var slant = framing.Offset.Y / MathF.Sin(pitch);
+        var across = slant * MathF.Tan(LevelLayout.WorldCameraFieldOfView * MathF.PI / 360f) * LevelLayout.ColumnAspect;
+        var parkedPanelEdge = LevelLayout.UiCameraSlide - LevelLayout.ContactHalfWidthFor(CameraFraming.MaxPanelSize) - 1f;
+        return MathF.Min(LevelLayout.LaneX + MathF.Abs(framing.Offset.X) + across + 1.5f, parkedPanelEdge);
+    }
+
+    /// <summary>The worn path along the walk: from the island's start through the spawn point and every platform's
+    /// checkpoints, in the order walked, on to the island's far end.</summary>
+    private static void BuildPath(Transform parent, float fromZ, float spawnZ, List<Platform> platforms, float toZ)
+    {
+        var points = new List<Vector3> { new(0f, LevelLayout.FloorTop, fromZ + 0.1f), new(0f, LevelLayout.FloorTop, spawnZ) };
+        foreach (var p in platforms)
+            foreach (var cp in p._checkPointPlayer) points.Add(cp.Position);
+        points.Add(new Vector3(0f, LevelLayout.FloorTop, toZ - 0.1f));
+        var path = new SceneObject("Path", parent);
+        var mesh = path.AddComponent<MeshRenderer>();
+        mesh.Mesh = LevelScenery.Path(points, 0f);
+        mesh.CastsShadow = false;
+        path.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop, 0f);
+    }
+
+    /// <summary>How wide the panel sees the island: the side lane and a little more.</summary>
+    private const float PanelIslandWidth = 2f * (LevelLayout.LaneX + 2f);
+
+    private static void BuildGround(Transform parent, float fromZ, float toZ, float halfWidth)
     {
         var ground = new SceneObject("Ground", parent);
         var length = toZ - fromZ;
-        var width = 2f * (LevelLayout.LaneX + 2f);
+        var width = 2f * halfWidth;
         ground.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop - LevelLayout.FloorThickness / 2f, (fromZ + toZ) / 2f);
         var col = ground.AddComponent<BoxCollider>();
         col.Size = new Vector3(width, LevelLayout.FloorThickness, length);
-        // The island is drawn from the floor's top down; its collider stays the plain slab.
-        var island = new SceneObject("Island", parent);
+        // The island is drawn from the floor's top down; its collider stays the plain slab. The world camera sees it
+        // whole; the top-down panel sees only its middle, as wide as it always was, so that the panel sliding in from
+        // beside a platform comes up over empty space first.
+        var island = new SceneObject("Island", parent) { Layer = Layers.WorldOnly };
         island.Transform.LocalPosition = new Vector3(0f, LevelLayout.FloorTop, 0f);
         var mesh = island.AddComponent<MeshRenderer>();
         mesh.Mesh = LevelScenery.Island(fromZ, toZ, width);
         mesh.CastsShadow = false;
+        var middle = new SceneObject("PanelIsland", parent) { Layer = Layers.PlatformView };
+        middle.Transform.LocalPosition = island.Transform.LocalPosition;
+        var middleMesh = middle.AddComponent<MeshRenderer>();
+        middleMesh.Mesh = LevelScenery.Island(fromZ, toZ, MathF.Min(width, PanelIslandWidth));
+        middleMesh.CastsShadow = false;
         var around = new SceneObject("Surroundings", island.Transform) { Layer = Layers.WorldOnly };
         var aroundMesh = around.AddComponent<MeshRenderer>();
         aroundMesh.Mesh = LevelScenery.Surroundings(fromZ, toZ, width);

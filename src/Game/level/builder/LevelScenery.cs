@@ -16,7 +16,7 @@ public static class LevelScenery
     public static readonly MeshData Clouds = BuildClouds();
 
     /// <summary>The island under a level from <paramref name="fromZ"/> to <paramref name="toZ"/>, <paramref name="width"/>
-    /// across, its grass top at y 0 (the node sits at the floor's top): grass, the path, earth and rock.</summary>
+    /// across, its grass top at y 0 (the node sits at the floor's top): grass, earth and rock (the path is <see cref="Path"/>).</summary>
     public static MeshData Island(float fromZ, float toZ, float width)
     {
         var b = new MeshBuilder();
@@ -34,10 +34,50 @@ public static class LevelScenery
         b.Box(new Vector3(0f, -1.1f, mid), new Vector3(width - 0.4f, 1.5f, length - 0.4f), Palette.Fixed(Palette.Dirt));
         b.Box(new Vector3(0f, -2.5f, mid), new Vector3(width - 2.2f, 1.4f, length - 2.2f), Palette.Fixed(Palette.Rock));
         b.Box(new Vector3(0f, -3.6f, mid), new Vector3(width - 5f, 1f, length - 5f), Palette.Fixed(Palette.Rock));
-        // A worn path along the walk, under the decks.
-        b.Box(new Vector3(0f, -0.145f, mid), new Vector3(1.7f, 0.3f, length - 0.2f), Palette.Fixed(Rgba.Lerp(Rgba.Lerp(Palette.Dirt, Palette.Wood, 0.5f), Palette.Grass, 0.3f)));
         return b.Build();
     }
+
+    /// <summary>Width of the worn path.</summary>
+    public const float PathWidth = 1.7f;
+
+    /// <summary>The worn path along <paramref name="points"/> (the walk, world x and z; y is ignored), lying just over the
+    /// grass of an island whose top is at <paramref name="groundY"/>: a strip per leg and a round patch at each bend.</summary>
+    public static MeshData Path(IReadOnlyList<Vector3> points, float groundY)
+    {
+        var b = new MeshBuilder();
+        var color = Palette.Fixed(Rgba.Lerp(Rgba.Lerp(Palette.Dirt, Palette.Wood, 0.5f), Palette.Grass, 0.3f));
+        var y = groundY + 0.005f;
+        var half = PathWidth / 2f;
+        Span<Vector2> quad = stackalloc Vector2[4];
+        Span<Vector2> patch = stackalloc Vector2[12];
+        for (var i = 0; i < points.Count; i++)
+        {
+            var a = new Vector2(points[i].X, points[i].Z);
+            if (i > 0)
+            {
+                var from = new Vector2(points[i - 1].X, points[i - 1].Z);
+                var along = a - from;
+                if (along.LengthSquared() > 1e-6f)
+                {
+                    var side = Vector2.Normalize(new Vector2(-along.Y, along.X)) * half;
+                    quad[0] = from - side;
+                    quad[1] = from + side;
+                    quad[2] = a + side;
+                    quad[3] = a - side;
+                    b.Polygon(quad, y, color);
+                }
+            }
+            if (i == 0 || i == points.Count - 1) continue;
+            for (var k = 0; k < patch.Length; k++)
+            {
+                var angle = -2f * MathF.PI * k / patch.Length;
+                patch[k] = a + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * half;
+            }
+            b.Polygon(patch, y, color);
+        }
+        return b.Build();
+    }
+
 
     /// <summary>What grows round the island of <see cref="Island"/>: bushes along its edges and small wooded islands off
     /// its sides. Only the world camera draws it (the top-down panel's parked picture must stay empty).</summary>

@@ -7,7 +7,7 @@ namespace Core.UI;
 
 /// <summary>
 /// The win window's party: each time the window opens two bursts of confetti shoot up from the card's top corners and
-/// flutter down over the screen, and the title and the earned coins pop. The pieces follow a fixed pattern, so every
+/// flutter down round the card, inside the screen's sides, and the title and the earned coins pop. The pieces follow a fixed pattern, so every
 /// run looks the same; none takes a press.
 /// </summary>
 public sealed class WinCelebration : Component
@@ -94,6 +94,8 @@ public sealed class WinCelebration : Component
             var fall = 210f * age * age;
             var sway = 24f * MathF.Sin(age * (3f + 2f * f2) + i);
             var p = origin + v * travel + new Vector2(sway, fall);
+            // The outward ones bounce off the screen's sides instead of flying out over whatever lies beside the game.
+            p.X = Fold(p.X, EdgeMargin, UiTemplates.ReferenceResolution.X - EdgeMargin);
             var flip = MathF.Abs(MathF.Cos(age * (5f + 3f * f1) + i * 0.7f));
             _pieces[i].AnchoredPosition = p;
             _pieces[i].SizeDelta = new Vector2(7f + 14f * flip, 26f);
@@ -103,4 +105,16 @@ public sealed class WinCelebration : Component
     }
 
     private static float Fraction(float x) => x - MathF.Floor(x);
+
+    /// <summary>How close to the screen's sides a piece's middle comes, canvas units.</summary>
+    public const float EdgeMargin = 14f;
+
+    /// <summary><paramref name="x"/> reflected back into [<paramref name="lo"/>, <paramref name="hi"/>] off its ends.</summary>
+    private static float Fold(float x, float lo, float hi)
+    {
+        var span = hi - lo;
+        var u = (x - lo) % (2f * span);
+        if (u < 0f) u += 2f * span;
+        return lo + (u <= span ? u : 2f * span - u);
+    }
 }

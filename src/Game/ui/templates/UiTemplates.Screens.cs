@@ -36,8 +36,11 @@ public static partial class UiTemplates
         view._blockPanel.AddComponent<UiFocusRing>().Around = hint.SceneObject;
         Label(hint.Transform, "TapToPlay", tapText, 52f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(tapWidth - 20f, 70f));
 
-        // Only a hand pointing at the pill: a track under it would read as a progress bar with nothing to measure.
-        // It sits under the pill's right end, beside the player's figure rather than over its head.
+        // An arrow over the pill points down at it: that is where to look. It is drawn as an arrow (a shaft and a head
+        // narrowing to its tip), never as a bar, which would read as a progress bar with nothing to measure.
+        var arrow = Arrow(t, new Vector2(0f, ArrowTipY));
+        view._arrowImage = arrow.Shaft;
+        // The hand sits under the pill's right end, beside the player's figure rather than over its head.
         // The ring a tap leaves, spreading from where the fingertip lands.
         var ring = Node("TapRing", t).Place(new Vector2(0.5f, 1f), new Vector2(HandX - 18f, HandY + 22f), new Vector2(30f, 30f), new Vector2(0.5f, 0.5f));
         var ringImage = Image<UiImage>(ring, Paper.WithAlpha(0f), corner: 15f);
@@ -45,6 +48,7 @@ public static partial class UiTemplates
         view._handAnchor = anchor.Transform;
         var tap = root.AddComponent<TapHint>();
         tap._hand = anchor;
+        tap._arrow = arrow.Node;
         tap._ring = ringImage;
         tap._ringRect = ring;
         // A raised finger over a palm, its tip at the anchor.
@@ -55,6 +59,28 @@ public static partial class UiTemplates
         Image<UiImage>(finger, skin, corner: 16f);
         root.AddComponent<ScreenFade>();
         return root;
+    }
+
+    // The lobby arrow's tip, from the bottom centre of the canvas: a little over the Tap to play pill's top edge (the
+    // pill stands 90 high on its bottom edge at -330), clear of the level pill above, also with both pills grown for
+    // larger text (the level pill downwards, the tap pill upwards).
+    private const float ArrowTipY = -330f - 90f - 40f;
+
+    /// <summary>A yellow arrow pointing down, its tip at <paramref name="tip"/> (from the bottom centre): a shaft, then a
+    /// head that narrows step by step to the tip.</summary>
+    private static (UiRect Node, UiImage Shaft) Arrow(Transform parent, Vector2 tip)
+    {
+        const float width = 78f, shaftLength = 34f, headLength = 46f, steps = 12;
+        var node = Node("Arrow", parent).Place(new Vector2(0.5f, 1f), tip, new Vector2(width, shaftLength + headLength), new Vector2(0.5f, 1f));
+        var top = new Vector2(0.5f, 0f);
+        var shaft = Image<UiImage>(Node("Shaft", node.Transform).Place(top, Vector2.Zero, new Vector2(26f, shaftLength + 2f), top), Coin, corner: 8f);
+        for (var i = 0; i < steps; i++)
+        {
+            var w = width - (width - 8f) * i / (steps - 1);
+            var step = Node("Head" + i, node.Transform).Place(top, new Vector2(0f, shaftLength + headLength * i / steps), new Vector2(w, headLength / steps + 0.5f), top);
+            Image<UiImage>(step, Coin, corner: 2f);
+        }
+        return (node, shaft);
     }
 
     /// <summary>A round dark button at the top left with a light gear on it: eight teeth round a disc with a hole.</summary>
@@ -119,6 +145,8 @@ public static partial class UiTemplates
         var (root, view) = Root<LevelCompletedWindow>("Win", ResultOrder);
         var t = root.Transform;
         Cover(t, "Shade", Shade, touchable: true);
+        // Under the card: the confetti flies round it and never over its title.
+        var confetti = Node("Confetti", t).Stretch();
         // Room for larger text: every row below grows downwards from its top by a quarter.
         var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(680f, 760f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
@@ -134,7 +162,6 @@ public static partial class UiTemplates
         view._addCoinsToComlitlevel = Label(c, "Earned", "+0", 56f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(400f, 70f));
         view._nextLevelButton = Button(c, "NextButton", Texts.Get(TextKey.WinNext), Go, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 130f));
         view._nextLevelButton.SceneObject.AddComponent<UiDefaultFocus>();
-        var confetti = Node("Confetti", t).Stretch();
         var party = root.AddComponent<WinCelebration>();
         party._pieces = WinCelebration.MakePieces(confetti.Transform, 64);
         party._title = title;
@@ -184,7 +211,7 @@ public static partial class UiTemplates
     {
         var (root, view) = Root<SettingsWindow>("Settings", SettingsOrder);
         var t = root.Transform;
-        Cover(t, "Shade", Shade, touchable: true);
+        var shade = Cover(t, "Shade", Shade, touchable: true);
         var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 740f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
         var c = card.Transform;
@@ -194,7 +221,10 @@ public static partial class UiTemplates
         view._largeTextToggle = Toggle(c, "LargeTextToggle", Texts.Get(TextKey.SettingsLargeText), 430f);
         view._closeButton = Button(c, "CloseButton", Texts.Get(TextKey.SettingsClose), Go, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(360f, 120f));
         view._closeButton.SceneObject.AddComponent<UiDefaultFocus>();
-        root.AddComponent<ScreenFade>().Seconds = 0.2f;
+        // Only the shade fades in: a card coming up see-through showed the lobby's buttons through it.
+        var fade = root.AddComponent<ScreenFade>();
+        fade.Seconds = 0.2f;
+        fade.Shade = shade;
         return root;
     }
 

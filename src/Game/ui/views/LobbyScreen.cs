@@ -8,7 +8,7 @@ namespace Core.View;
 
 /// <summary>
 /// The lobby: coins and "Level N", and a press anywhere on it starts the level. The block panel is up from
-/// each showing until the press. The pointing hand is decoration the view only holds. The gear opens the
+/// each showing until the press. The arrow and the pointing hand are decoration the view only holds. The gear opens the
 /// settings window; its press is the button's and does not start the level.
 /// </summary>
 public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
@@ -21,6 +21,7 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
     internal UiText _coinsText = null!;
     internal UiText _levelXnumber = null!;
     internal SceneObject _blockPanel = null!;
+    internal UiImage _arrowImage = null!;
     internal UiImage _handImage = null!;
     internal Transform _handAnchor = null!;
     internal UiButton _settingsButton = null!;
