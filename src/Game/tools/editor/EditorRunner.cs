@@ -25,8 +25,11 @@ public static class EditorRunner
             error.WriteLine(GameRunner.NoDisplayMessage);
             return CommandLine.ExitBadInput;
         }
-        // Errors and warnings, the editor's and its play-tests', reach the terminal.
-        using var sink = new GameLogSink(null, error);
+        // The editor's and its play-tests' lines go to a log of this run (errors to the terminal as well), as the
+        // game's go to its save folder; the editor has none.
+        var logFile = Path.Combine(Path.GetTempPath(), $"loopcatch-editor-{Environment.ProcessId}.log");
+        using var sink = new GameLogSink(logFile, error);
+        Console.Out.WriteLine($"loopcatch: {Path.GetFileName(path)}: the editor's log is {logFile}");
         using var listening = Log.Listen(sink);
         var scene = new Scene();
         scene.Screen.Width = options.Width;
