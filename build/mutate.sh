@@ -33,7 +33,9 @@ done
 status=0
 for proj in "${!files_of[@]}"; do
   name="$(basename "$proj" .csproj)"
-  tests="${MUTATE_TEST_PROJECT:-$root/tests/$name.Tests/$name.Tests.csproj}"
+  # The tools and the executable are tested with the game.
+  case "$name" in Studio|Loopcatch) tested=Game ;; *) tested="$name" ;; esac
+  tests="${MUTATE_TEST_PROJECT:-$root/tests/$tested.Tests/$tested.Tests.csproj}"
   [ -f "$tests" ] || { echo "mutate: no test project $tests for $proj" >&2; exit 2; }
   out="$root/build/.mutation/$name"
   rm -rf "$out"; mkdir -p "$out"

@@ -27,7 +27,7 @@ public static class Program
         }
         if (!File.Exists(options.Game))
         {
-            Console.Error.WriteLine($"robustness: the built game {options.Game} is not there; build it first (dotnet build src/Game -c Release).");
+            Console.Error.WriteLine($"robustness: the built game {options.Game} is not there; build it first (dotnet build src/Loopcatch -c Release).");
             return 2;
         }
         Directory.CreateDirectory(options.Work);
@@ -56,7 +56,8 @@ public static class Program
         failed += KillTest.Run(game, options.With(count: 12));
         failed += StoreFuzz.Run(game, options.With(count: 150));
         failed += LevelFuzz.Run(game, options.With(count: 60));
-        failed += Soak.Run(game, options.With(count: 60, baseline: 20));
+        // The baseline after every shipped level has been played once: a level's scenery is made with its first copy.
+        failed += Soak.Run(game, options.With(count: 60, baseline: 31));
         failed += Monkey.Run(game, options.With(count: 60));
         failed += DiskFaults.Run(game, options);
         failed += ReplayFuzz.Run(game, options.With(count: 150));
@@ -86,7 +87,7 @@ public sealed record Options(int? Count, int Seed, int Jobs, string Game, string
         int? count = null, baseline = null;
         var seed = 1;
         var jobs = Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
-        var game = Path.Combine("src", "Game", "bin", "Release", "net10.0", "Loopcatch.dll");
+        var game = Path.Combine("src", "Loopcatch", "bin", "Release", "net10.0", "Loopcatch.dll");
         var work = Path.Combine(Path.GetTempPath(), "loopcatch-robustness");
         for (var i = 0; i < args.Length; i++)
         {

@@ -78,6 +78,29 @@ public abstract class EngineObject
         return Templates.TemplateCopier.Instantiate(original, null, scene);
     }
 
+    /// <summary>
+    /// Copies the tree as a root of <paramref name="scene"/> with that root switched off: the copy is in the scene
+    /// but in none of its systems (no lifecycle calls, physics, drawing or presses) until <c>SetActive(true)</c>,
+    /// which then costs only the activation. A heavy copy can so be made on a frame of its own, ahead of need.
+    /// </summary>
+    public static SceneObject InstantiateInactive(SceneObject original, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        ArgumentNullException.ThrowIfNull(scene);
+        return Templates.TemplateCopier.Instantiate(original, null, scene, active: false);
+    }
+
+    /// <summary>
+    /// Starts copying the tree on a worker thread, outside any scene; <see cref="PendingCopy.PlaceInactive"/> later
+    /// puts it into a scene switched off, as <see cref="InstantiateInactive"/> would have made it. The template must
+    /// not change until then. A heavy copy so costs its frame nothing but the placing.
+    /// </summary>
+    public static PendingCopy CopyInBackground(SceneObject original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        return new PendingCopy(original, Task.Run(() => Templates.TemplateCopier.CopyDetached(original)));
+    }
+
     internal EngineObject ShallowCopy()
     {
         var copy = (EngineObject)MemberwiseClone();

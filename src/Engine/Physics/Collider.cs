@@ -30,6 +30,7 @@ public abstract class Collider : Component
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal int CachedLayer;
+    private int _lastContactStep = -1;
 
     /// <summary>A trigger takes no part in collisions; queries see it unless told not to and it reports touches.</summary>
     public bool IsTrigger
@@ -53,6 +54,16 @@ public abstract class Collider : Component
             _center = value;
             Invalidate();
         }
+    }
+
+    /// <summary>
+    /// The physics step (<see cref="PhysicsWorld.StepCount"/> while it ran) in which the world last looked at a contact
+    /// of this collider; −1 never. A collider whose bodies all sleep or stand still is not looked at.
+    /// </summary>
+    public int LastContactStep
+    {
+        get => _lastContactStep;
+        internal set => _lastContactStep = value;
     }
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
@@ -92,6 +103,7 @@ public abstract class Collider : Component
         Owner = null;
         InBuildQueue = false;
         RegistryIndex = -1;
+        _lastContactStep = -1;
     }
 
     /// <summary>Rotation from the primitive's own frame (axis along Y) to the node's frame.</summary>

@@ -113,6 +113,18 @@ public sealed partial class PhysicsWorld
                     if (b.MotionType == MotionType.Dynamic) b.Velocity = new JVector(6f, 0f, 0f);
             world.Step(1f / 60f, false);
         }
+        // Put to sleep and woken again, by request and by force, so the library's lists for those have room too.
+        foreach (var b in pile)
+            if (b.MotionType == MotionType.Dynamic) b.Velocity = b.AngularVelocity = JVector.Zero;
+        foreach (var b in pile)
+            if (b.MotionType != MotionType.Static) b.SetActivationState(false);
+        world.Step(1f / 60f, false);
+        foreach (var b in pile)
+            if (b.MotionType != MotionType.Static) b.SetActivationState(true);
+        world.Step(1f / 60f, false);
+        foreach (var b in pile)
+            if (b.MotionType != MotionType.Static && b.IsActive) world.ForceSleepIsland(b.Island);
+        world.Step(1f / 60f, false);
         foreach (var b in pile) world.Remove(b);
         world.Step(1f / 60f, false);
     }

@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld
             if (shapeA is not ColliderShape ca || shapeB is not ColliderShape cb) return true;
             var a = ca.Collider;
             var b = cb.Collider;
+            a.LastContactStep = b.LastContactStep = _world.StepCount;
             if (!_world.GetLayerCollision(a.CachedLayer, b.CachedLayer)) return false;
             if (penetration > -TouchSlop)
             {
@@ -104,7 +105,12 @@ public sealed partial class PhysicsWorld
             foreach (var kv in _current)
                 if (!_previous.ContainsKey(kv.Key)) _began.Add(kv.Value);
             foreach (var kv in _previous)
-                if (!_current.ContainsKey(kv.Key)) _ended.Add(kv.Value);
+            {
+                if (_current.ContainsKey(kv.Key)) continue;
+                // The step does not look at a pair of which neither side moves (asleep, static): it still touches.
+                if (Alive(kv.Value) && Resting(kv.Value.A) && Resting(kv.Value.B)) _current[kv.Key] = kv.Value;
+                else _ended.Add(kv.Value);
+            }
             (_previous, _current) = (_current, _previous);
             _current.Clear();
             SortByKey(_began);
@@ -123,6 +129,12 @@ public sealed partial class PhysicsWorld
             }
             _began.Clear();
             _ended.Clear();
+        }
+
+        private static bool Resting(Collider c)
+        {
+            var body = c.Owner?.Body ?? c.OwnBody;
+            return body is null || !body.IsActive || body.MotionType == Jitter2.Dynamics.MotionType.Static;
         }
 
         private bool Alive(in TouchRecord r) =>

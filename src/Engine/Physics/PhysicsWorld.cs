@@ -9,8 +9,10 @@ namespace Loopcatch.Engine.Physics;
 /// <summary>
 /// The rigid-body physics of one scene, stepped on the fixed time step (order <see cref="SystemOrder"/>, before the
 /// ropes). Each step: pending collider changes are built; static colliders and kinematic bodies take their nodes'
-/// poses, and dynamic bodies whose node the game moved are put there; the engine steps (single-threaded, no sleeping,
-/// pairs solved in a fixed order, so results repeat exactly, in any process); dynamic bodies write their poses back to their nodes; then touch listeners are called.
+/// poses, and dynamic bodies whose node the game moved are put there; the engine steps (single-threaded, pairs solved
+/// in a fixed order, so results repeat exactly, in any process); awake dynamic bodies write their poses back to their
+/// nodes; then touch listeners are called. Bodies at rest fall asleep (see <see cref="Rigidbody.IsSleeping"/>) and
+/// cost nothing in a step until something reaches them.
 /// Colliders and rigid bodies find their world by themselves (<see cref="Of"/>).
 /// </summary>
 public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
@@ -24,6 +26,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     private readonly List<int> _freeSlots = new();
     private readonly List<Collider> _buildQueue = new();
     private readonly List<Collider> _scratchColliders = new();
+    private readonly List<(Rigidbody Body, int Step, bool Settle)> _toSleep = new(TrackedTouches);
     private readonly int[] _layerCollisions = new int[32];
     private int _nextId = 1;
 
@@ -54,8 +57,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     /// </summary>
     internal static World NewEngineWorld() => new()
     {
-        // Sleeping bodies would stop reporting touches and need waking by every push; scenes here are small.
-        AllowDeactivation = false,
+        // A body at rest for a second sleeps: a crowd standing about would otherwise be collided and solved every
+        // step. Touches of sleeping pairs are kept (TouchTracker), and every push wakes what it pushes.
+        AllowDeactivation = true,
         SolveMode = SolveMode.Deterministic,
     };
 
@@ -121,12 +125,75 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         Flush();
         _touches.BeginStep();
         Engine.Step(dt, false);
+        PutToSleep();
         PullPoses();
         StepCount++;
         _touches.EndStep();
     }
 
     public void Dispose() => Engine.Dispose();
+
+    /// <summary>Steps a body that joins asleep is simulated first, to settle on what it stands on, as it would
+    /// before the library let it sleep.</summary>
+    internal const int SettleSteps = 10;
+
+    /// <summary>Puts <paramref name="rb"/> to sleep at the end of the next step.</summary>
+    internal void QueueSleep(Rigidbody rb) => Queue(rb, StepCount, settle: false);
+
+    /// <summary>Puts <paramref name="rb"/> to sleep after it has settled, unless it is pushed or moving by then.</summary>
+    internal void QueueSettle(Rigidbody rb) => Queue(rb, StepCount + SettleSteps, settle: true);
+
+    /// <summary>A push, a set speed or a wake: the body is no longer put to sleep for having joined at rest.</summary>
+    internal void CancelSettle(Rigidbody rb)
+    {
+        for (var i = 0; i < _toSleep.Count; i++)
+            if (_toSleep[i].Body == rb && _toSleep[i].Settle)
+            {
+                _toSleep.RemoveAt(i);
+                return;
+            }
+    }
+
+    private void Queue(Rigidbody rb, int step, bool settle)
+    {
+        for (var i = 0; i < _toSleep.Count; i++)
+            if (_toSleep[i].Body == rb)
+            {
+                _toSleep[i] = (rb, step, settle);
+                return;
+            }
+        _toSleep.Add((rb, step, settle));
+    }
+
+    // After the step: a wake asked for before it (building a body's shapes sets its pose, which asks for one) has
+    // been used up by then, so the body really sleeps from the next step on.
+    private void PutToSleep()
+    {
+        if (_toSleep.Count == 0) return;
+        var kept = 0;
+        for (var i = 0; i < _toSleep.Count; i++)
+        {
+            var (rb, step, settle) = _toSleep[i];
+            if (rb.World != this || rb.Body is not { } body) continue;
+            if (step > StepCount)
+            {
+                _toSleep[kept++] = _toSleep[i];
+                continue;
+            }
+            if (body.MotionType == MotionType.Static || !body.IsActive) continue;
+            if (!settle) Engine.ForceSleepIsland(body.Island);
+            // Settled: asleep from the next step on, by the library's own way (which, unlike forcing, allocates nothing).
+            else if (AtRest(body)) body.SetActivationState(false);
+        }
+        _toSleep.RemoveRange(kept, _toSleep.Count - kept);
+    }
+
+    /// <summary>Below the speeds under which the library lets a body fall asleep.</summary>
+    private static bool AtRest(JBody body)
+    {
+        var (angular, linear) = body.DeactivationThreshold;
+        return body.Velocity.Length() <= linear && body.AngularVelocity.Length() <= angular;
+    }
 
     // ---- membership -------------------------------------------------------------------------------------------
 
@@ -182,6 +249,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         rb.Configure(body);
         if (!rb.IsKinematic) body.SetMassInertia(rb.Mass);
         MakeRoom(body);
+        if (rb.StartsAsleep) QueueSettle(rb);
+        rb.PulledAsleep = false;
         rb.Body = body;
         rb.CenterOfMass = Vector3.Zero;
         rb.SyncedPosition = pos;
@@ -386,6 +455,13 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             var rb = _bodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
+            // Asleep since the last pull: the step left it where it was. The step it fell asleep in is still pulled.
+            if (!body.IsActive)
+            {
+                if (rb.PulledAsleep) continue;
+                rb.PulledAsleep = true;
+            }
+            else rb.PulledAsleep = false;
             if (rb.IsKinematic)
             {
                 var position = (rb.SyncedPosition + Vector3.Transform(rb.CenterOfMass, rb.SyncedRotation)).ToJ();

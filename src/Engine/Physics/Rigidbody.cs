@@ -59,6 +59,9 @@ public sealed class Rigidbody : Component
     internal Quaternion SyncedRotation;
     /// <summary>Centre of mass in the node's frame (rotation only, world units); the engine body sits there.</summary>
     internal Vector3 CenterOfMass;
+    /// <summary>The world wrote the body's pose to its node since it fell asleep.</summary>
+    internal bool PulledAsleep;
+    private bool _startsAsleep;
 
     /// <summary>Mass in kilograms (default 1); the inertia follows from the colliders.</summary>
     public float Mass
@@ -86,6 +89,7 @@ public sealed class Rigidbody : Component
             Body.Velocity = default;
             Body.AngularVelocity = default;
             if (!value) Body.SetMassInertia(_mass);
+            WakeUp();
         }
     }
 
@@ -152,7 +156,10 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic) return;
             _velocity = value;
-            if (Body is not null) Body.Velocity = value.ToJ();
+            if (Body is null) return;
+            Body.Velocity = value.ToJ();
+            // The library wakes a body only for a speed above its own tolerance; a speed set is meant.
+            if (value != Vector3.Zero) WakeUp();
         }
     }
 
@@ -164,7 +171,9 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic) return;
             _angularVelocity = value;
-            if (Body is not null) Body.AngularVelocity = value.ToJ();
+            if (Body is null) return;
+            Body.AngularVelocity = value.ToJ();
+            if (value != Vector3.Zero) WakeUp();
         }
     }
 
@@ -174,6 +183,38 @@ public sealed class Rigidbody : Component
 
     /// <summary>World centre of mass (of the colliders' volumes), as of the last physics step.</summary>
     public Vector3 WorldCenterOfMass => Body is null ? Transform.Position : Body.Position.ToNumerics();
+
+    /// <summary>
+    /// Whether the body sleeps: it has been at rest for a while (or was put to sleep), takes no part in the physics
+    /// step and stays where it is until a push, a set speed or pose, or a moving body touching it wakes it (with
+    /// everything asleep that touches it). Not in a world: false.
+    /// </summary>
+    public bool IsSleeping => Body is { IsActive: false } && Body.MotionType != MotionType.Static;
+
+    /// <summary>Whether the body falls asleep a few physics steps after it joins its world (settled where it was
+    /// placed, until something reaches it) instead of after the library's second at rest. Default false.</summary>
+    public bool StartsAsleep
+    {
+        get => _startsAsleep;
+        set
+        {
+            _startsAsleep = value;
+            // Set on a body already in its world: it settles and sleeps as if it had just joined.
+            if (value) World?.QueueSettle(this);
+        }
+    }
+
+    /// <summary>Puts the body to sleep at the end of the next physics step, at rest where it is then, with every
+    /// body in touch with it.</summary>
+    public void Sleep() => World?.QueueSleep(this);
+
+    /// <summary>Wakes the body (and what sleeps in touch with it) for the next physics step.</summary>
+    public void WakeUp()
+    {
+        if (Body is null) return;
+        World?.CancelSettle(this);
+        Body.SetActivationState(true);
+    }
 
     /// <summary>Whether the body is simulated (in a world, not kinematic).</summary>
     public bool IsDynamic => !_isKinematic && Body is not null;
@@ -240,6 +281,7 @@ public sealed class Rigidbody : Component
     {
         World?.Flush();
         if (!IsDynamic || !float.IsFinite(impulse.X + impulse.Y + impulse.Z)) return;
+        World!.CancelSettle(this);
         var j = impulse.ToJ();
         if (at is { } p)
         {
@@ -270,6 +312,7 @@ public sealed class Rigidbody : Component
         Body = null;
         Colliders.Clear();
         CenterOfMass = Vector3.Zero;
+        PulledAsleep = false;
     }
 
     /// <summary>Copies the settings onto a freshly made engine body.</summary>

@@ -7,7 +7,9 @@ namespace Loopcatch.Engine.Storage;
 /// <summary>
 /// Persistent map from a text key to an int or a text, kept as one JSON file ("prefs.json") in a folder.
 /// Changes stay in memory until <see cref="Save"/>, which replaces the file atomically: a crash during a save
-/// leaves the previous file whole. Nothing that was saved is ever lost: a file that cannot be read is set aside
+/// leaves the previous file whole. <see cref="SaveInBackground"/> takes the same snapshot at once and leaves the
+/// writing and flushing to a worker, one write after the other; <see cref="Save"/> and <see cref="WaitForWrites"/>
+/// wait for those first, so the file always ends with the newest snapshot. Nothing that was saved is ever lost: a file that cannot be read is set aside
 /// (renamed, never overwritten) and the store starts empty; a value the game cannot use is kept aside with the
 /// whole file through <see cref="KeepOriginalAside"/> before the first save replaces it; values of kinds the store
 /// does not use are written back as they were.
@@ -37,6 +39,11 @@ public sealed class PreferencesStore
     private string? _keptAside;
     // Set when an original could not be set aside or copied: the file stays where it is and is never replaced.
     private string? _mustNotReplace;
+
+    // Background writes: chained so that they land in the order they were asked for; guarded by _gate.
+    private readonly object _gate = new();
+    private Task _writes = Task.CompletedTask;
+    private Exception? _writeFailure;
 
     public PreferencesStore(string directory)
     {
@@ -157,10 +164,13 @@ public sealed class PreferencesStore
         }
     }
 
-    /// <summary>Writes the store if anything changed since the last save.</summary>
+    /// <summary>Writes the store if anything changed since the last save, after any background write still going.</summary>
     /// <exception cref="IOException">The file could not be written (disk full, read-only folder); the values stay in memory.</exception>
     public void Save()
     {
+        WaitForWrites();
+        // This write supersedes a background one that failed: its own outcome is what counts.
+        TakeWriteFailure();
         if (!_dirty || IsInMemory) return;
         if (_mustNotReplace is not null)
             throw new IOException($"{FilePath} is not replaced: {_mustNotReplace}");
@@ -169,6 +179,62 @@ public sealed class PreferencesStore
         _dirty = false;
         // What is on disk now is what this run wrote; the original, if damaged, was kept aside before.
         _original = null;
+    }
+
+    /// <summary>
+    /// Takes the store as it is now, if anything changed, and writes it on a worker thread (the same atomic
+    /// replacement as <see cref="Save"/>), so the caller does not wait for the disk. Call from the thread that
+    /// changes the store.
+    /// </summary>
+    /// <returns>The error of an earlier background write that failed since the last call, or null. Its values
+    /// are written again by this call (the store counted as changed again when it failed).</returns>
+    /// <exception cref="IOException">The file is never to be replaced (see <see cref="KeepOriginalAside"/>).</exception>
+    public Exception? SaveInBackground()
+    {
+        var failure = TakeWriteFailure();
+        if (!_dirty || IsInMemory) return failure;
+        if (_mustNotReplace is not null)
+            throw new IOException($"{FilePath} is not replaced: {_mustNotReplace}");
+        var text = ToFileText();
+        _dirty = false;
+        _original = null;
+        lock (_gate) _writes = _writes.ContinueWith(_ => WriteInBackground(text), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
+        return failure;
+    }
+
+    /// <summary>Waits until every background write asked for so far is on disk or has failed (a failure is told
+    /// by the next <see cref="SaveInBackground"/>, and the next save of either kind writes its values again).</summary>
+    public void WaitForWrites()
+    {
+        Task writes;
+        lock (_gate) writes = _writes;
+        writes.Wait();
+    }
+
+    private void WriteInBackground(string text)
+    {
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            AtomicFile.WriteAllText(SaveTarget(), text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (_gate) _writeFailure = e;
+        }
+    }
+
+    private Exception? TakeWriteFailure()
+    {
+        Exception? failure;
+        lock (_gate)
+        {
+            failure = _writeFailure;
+            _writeFailure = null;
+        }
+        if (failure is not null) _dirty = true;
+        return failure;
     }
 
     /// <summary>Removes temporary files left by saves that were interrupted (a killed process). Call only while

@@ -13,7 +13,7 @@ public static class TemplateCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldPlan[]> FieldsByType = new();
 
-    internal static T Instantiate<T>(T original, Transform? parent, Scene scene) where T : EngineObject
+    internal static T Instantiate<T>(T original, Transform? parent, Scene scene, bool active = true) where T : EngineObject
     {
         var source = original switch
         {
@@ -22,8 +22,34 @@ public static class TemplateCopier
             _ => throw new ArgumentException($"Cannot instantiate {original.GetType().Name}.", nameof(original)),
         };
         var map = RentMap();
-        try { return Copy(original, source, map, parent, scene); }
+        try { return Copy(original, source, map, parent, scene, active); }
         finally { ReturnMap(map); }
+    }
+
+    /// <summary>The copy of a tree with its references fixed and its copy hooks run, outside any scene and with its
+    /// root switched off: nothing in it touches a scene, so it may run on any thread while the template stays as it is.</summary>
+    internal static SceneObject CopyDetached(SceneObject source)
+    {
+        var map = RentMap();
+        try
+        {
+            var copyRoot = CopyObjects(source, map);
+            copyRoot.SetActiveSilently(false);
+            foreach (var (src, dst) in map)
+                if (src is Component sc && src is not Transform) FixFields(sc, (Component)dst, map);
+            foreach (var dst in map.Values)
+                if (dst is Component c && dst is not Transform) c.OnCopied();
+            return copyRoot;
+        }
+        finally { ReturnMap(map); }
+    }
+
+    /// <summary>Makes a copy from <see cref="CopyDetached"/> a root of <paramref name="scene"/>, still switched off.</summary>
+    internal static void Place(SceneObject copyRoot, SceneObject source, Scene scene)
+    {
+        AssignScene(copyRoot, scene);
+        copyRoot.Transform.SetParentRaw(null);
+        copyRoot.Transform.CopyLocalPoseFrom(source.Transform);
     }
 
     // Copies are made often in play (a marker per stretch of stroke, a coin per flight), so the reference map is
@@ -41,9 +67,10 @@ public static class TemplateCopier
         (_freeMaps ??= new Stack<Dictionary<EngineObject, EngineObject>>()).Push(map);
     }
 
-    private static T Copy<T>(T original, SceneObject source, Dictionary<EngineObject, EngineObject> map, Transform? parent, Scene scene) where T : EngineObject
+    private static T Copy<T>(T original, SceneObject source, Dictionary<EngineObject, EngineObject> map, Transform? parent, Scene scene, bool active) where T : EngineObject
     {
         var copyRoot = CopyObjects(source, map);
+        if (!active) copyRoot.SetActiveSilently(false);
         foreach (var (src, dst) in map)
             if (src is Component sc && src is not Transform) FixFields(sc, (Component)dst, map);
 

@@ -6,7 +6,7 @@ using Loopcatch.Engine.Physics;
 namespace Loopcatch.Engine.Tests.Physics;
 
 /// <summary>
-/// A crowd of bodies of every shape landing, shoved by a kinematic paddle, blown apart, thinned out and joined by
+/// A crowd of bodies of every shape landing, sleepers woken, shoved by a kinematic paddle, blown apart, thinned out and joined by
 /// newcomers, set up as the game sets up its world (room made before play, the library rehearsed on another thread
 /// meanwhile). Prints the world's pose digest every half second and every body's pose, bit for bit, at the end.
 /// </summary>
@@ -32,6 +32,13 @@ public static class CrowdRun
         paddle.SceneObject.AddComponent<Rigidbody>().IsKinematic = true;
         var bodies = new List<Rigidbody>();
         for (var i = 0; i < 48; i++) bodies.Add(Body(i, new Vector3(i % 8 * 0.9f - 3f, 0.05f + i / 16 * 1.1f, i / 8 % 2 * 0.9f - 1f)));
+        // Sleepers in the paddle's way, woken by it (and by the blast) as the game's figures are.
+        for (var i = 0; i < 4; i++)
+        {
+            var sleeper = Body(60 + i, new Vector3(-2.5f + i % 2 * 0.9f, 0, -7f + i * 0.9f));
+            sleeper.StartsAsleep = true;
+            bodies.Add(sleeper);
+        }
 
         for (var f = 1; f <= Frames; f++)
         {

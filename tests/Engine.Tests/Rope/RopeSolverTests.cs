@@ -161,8 +161,10 @@ public class RopeSolverTests : SceneTest
         Assert.All(loop, p => Assert.InRange(p.Y, 0.05f, 0.5f));
     }
 
-    [Fact]
-    public void A_tightening_loop_pushes_a_light_body_it_meets_towards_its_centre()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tightening_loop_pushes_a_light_body_it_meets_towards_its_centre(bool asleep)
     {
         Ground();
         var crate = new SceneObject("crate");
@@ -171,6 +173,9 @@ public class RopeSolverTests : SceneTest
         var rb = crate.AddComponent<Rigidbody>();
         rb.Mass = 5f;
         rb.Friction = 0.1f;
+        rb.StartsAsleep = asleep;
+        Host.RunSeconds(0.3f);
+        Assert.Equal(asleep, rb.IsSleeping);
         var (_, _, tight) = Loop(Vector3.Zero, 3f, 40);
         Assert.True(Host.RunUntil(() => tight.Taut || tight.Shrunk, 60 * 10));
         Assert.True(tight.Taut);

@@ -332,3 +332,62 @@ public class RegularFileTests : IDisposable
         Assert.Contains("not a folder", RegularFile.ProblemWritingTo(Path.Combine(file, "x.json")));
     }
 }
+
+public class BackgroundSaveTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lc-prefs-bg-" + Guid.NewGuid().ToString("N"));
+
+    private string FilePath => Path.Combine(_dir, PreferencesStore.FileName);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void Background_saves_write_the_snapshot_of_their_call_in_order_and_the_last_one_is_what_the_next_start_reads()
+    {
+        var s = new PreferencesStore(_dir);
+        for (var i = 1; i <= 40; i++)
+        {
+            s.SetInt("LevelProgression", i);
+            s.SetString("Wallet", new string('x', i * 50));
+            Assert.Null(s.SaveInBackground());
+            // A change after the call belongs to the next save, not to the one under way.
+            s.SetInt("LevelProgression", -i);
+        }
+        s.WaitForWrites();
+        var again = new PreferencesStore(_dir);
+        Assert.Equal(40, again.GetInt("LevelProgression"));
+        Assert.Equal(2000, again.GetString("Wallet").Length);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", new EnumerationOptions { AttributesToSkip = 0 }));
+
+        // A plain save waits for the background ones, so an older snapshot can never land over it.
+        s.SetInt("LevelProgression", 41);
+        s.SaveInBackground();
+        s.SetInt("LevelProgression", 42);
+        s.Save();
+        Assert.Equal(42, new PreferencesStore(_dir).GetInt("LevelProgression"));
+    }
+
+    [Fact]
+    public void A_background_write_that_fails_is_told_by_the_next_call_which_writes_its_values_again()
+    {
+        var s = new PreferencesStore(_dir);
+        s.SetInt("LevelProgression", 5);
+        s.Save();
+        // Something takes the file's place: the write is refused, the old record is left alone.
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
+        s.SetInt("LevelProgression", 6);
+        Assert.Null(s.SaveInBackground());
+        s.WaitForWrites();
+
+        Directory.Delete(FilePath);
+        // Nothing changed since, yet the failed values are written: the store counts as changed again.
+        Assert.IsAssignableFrom<IOException>(s.SaveInBackground());
+        s.WaitForWrites();
+        Assert.Null(s.SaveInBackground());
+        Assert.Equal(6, new PreferencesStore(_dir).GetInt("LevelProgression"));
+    }
+}

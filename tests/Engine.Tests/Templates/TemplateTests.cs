@@ -40,14 +40,35 @@ public class TemplateTests : SceneTest
         return (root, a, b);
     }
 
-    [Fact]
-    public void Copy_points_inner_references_into_the_copy_and_shares_outer_ones()
+    [Theory]
+    [InlineData("at once")]
+    [InlineData("switched off")]
+    [InlineData("on a worker")]
+    public void Copy_points_inner_references_into_the_copy_and_shares_outer_ones(string how)
     {
         var outside = new SceneObject("outside").Transform;
         var (root, a, b) = Build(outside);
         Assert.Equal(0, a.Awakes); // templates get no lifecycle
 
-        var copy = EngineObject.Instantiate(root);
+        SceneObject copy;
+        if (how == "at once") copy = EngineObject.Instantiate(root);
+        else
+        {
+            if (how == "switched off") copy = EngineObject.InstantiateInactive(root, Scene);
+            else
+            {
+                var pending = EngineObject.CopyInBackground(root);
+                Assert.True(SpinWait.SpinUntil(() => pending.IsDone, 10000));
+                Assert.Null(pending.Root!.Scene);
+                copy = pending.PlaceInactive(Scene);
+                Assert.Throws<InvalidOperationException>(() => pending.PlaceInactive(Scene));
+            }
+            // In the scene, switched off: nothing of it has woken yet.
+            Assert.Contains(copy, Scene.Roots);
+            Assert.False(copy.ActiveInHierarchy);
+            Assert.Equal(0, copy.GetComponent<Holder>()!.Awakes);
+            copy.SetActive(true);
+        }
         var ca = copy.GetComponent<Holder>()!;
         var cb = copy.Transform.Find("child")!.SceneObject.GetComponent<Holder>()!;
 

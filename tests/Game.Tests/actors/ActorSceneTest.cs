@@ -2,6 +2,7 @@ using Core;
 using Core.DISimple;
 using Core.Events;
 using Core.PlayerModule;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;

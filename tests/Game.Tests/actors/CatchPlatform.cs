@@ -2,9 +2,11 @@ using System.Numerics;
 using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
+using Loopcatch.Actors;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Levels.Building;
 
 namespace Game.Tests;
 

@@ -5,6 +5,7 @@ using Core.Gameplay;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Rope;
 
 namespace Game.Tests;
 
@@ -39,7 +40,7 @@ public sealed class CatchRig
         WeaponStart.Position = new Vector3(-0.3f, 2f, -12f);
         WeaponEnd.Position = new Vector3(0.3f, 2f, -12f);
         _markerTemplate = SceneObject.CreateTemplate("Marker");
-        _markerTemplate.Layer = Core.Layers.Markers;
+        _markerTemplate.Layer = Loopcatch.Common.GameLayers.Markers;
         _markerTemplate.Transform.LocalScale = new Vector3(0.4f);
         _markerTemplate.AddComponent<SphereCollider>().Enabled = false;
         _markerTemplate.AddComponent<MeshRenderer>().Enabled = false;

@@ -2,9 +2,11 @@ using System.Numerics;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Core.Level;
+using Loopcatch.Actors;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Levels.Building;
 
 namespace Game.Tests;
 
@@ -69,7 +71,7 @@ public sealed class FigureCollisionTests : LevelSceneTest
         Assert.Equal(0, DrawnInside(figure, thrown));
     }
 
-    private const float ActorRadius = Core.Gameplay.ActorTemplates.FigureRadius + 0.01f;
+    private const float ActorRadius = ActorSizes.FigureRadius + 0.01f;
 
     /// <summary>Level 6's first platform with one loop round the barrel only: the blast throws the enemies about, and
     /// at rest none lies inside another figure.</summary>

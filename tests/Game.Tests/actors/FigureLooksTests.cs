@@ -2,6 +2,9 @@ using System.Numerics;
 using Core;
 using Core.Gameplay;
 using Core.Gameplay.Human;
+using Loopcatch.Actors;
+using Loopcatch.Actors.Looks;
+using Loopcatch.Common;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 
@@ -28,13 +31,13 @@ public sealed class FigureLooksTests : ActorSceneTest
             var body = Renderer(human, "Body");
             var iconRenderer = Renderer(human, "Icon");
             Assert.Same(icon, iconRenderer.Mesh);
-            Assert.True(Sees(Layers.WorldCameraMask, body.SceneObject.Layer) && !Sees(Layers.PanelCameraMask, body.SceneObject.Layer));
-            Assert.True(Sees(Layers.PanelCameraMask, iconRenderer.SceneObject.Layer) && !Sees(Layers.WorldCameraMask, iconRenderer.SceneObject.Layer));
+            Assert.True(Sees(GameLayers.WorldCameraMask, body.SceneObject.Layer) && !Sees(GameLayers.PanelCameraMask, body.SceneObject.Layer));
+            Assert.True(Sees(GameLayers.PanelCameraMask, iconRenderer.SceneObject.Layer) && !Sees(GameLayers.WorldCameraMask, iconRenderer.SceneObject.Layer));
         }
         // Enemies and hostages differ in shape, not just in colour.
         Assert.NotSame(FigureMeshes.EnemyBody, Renderer(hostage, "Body").Mesh);
         Assert.NotEqual(FigureMeshes.EnemyIcon.VertexCount, FigureMeshes.HostageIcon.VertexCount);
-        Assert.True(Sees(Layers.PanelCameraMask, Layers.Default) && Sees(Layers.WorldCameraMask, Layers.Default)); // decks, obstacles, ropes
+        Assert.True(Sees(GameLayers.PanelCameraMask, GameLayers.Default) && Sees(GameLayers.WorldCameraMask, GameLayers.Default)); // decks, obstacles, ropes
     }
 
     [Fact]
@@ -47,7 +50,7 @@ public sealed class FigureLooksTests : ActorSceneTest
         Host.Run(1);
         var icon = Renderer((Component)hostage, "Icon").Transform;
         Assert.True(Quaternion.Dot(Quaternion.Identity, icon.Rotation) > 0.99999f, $"icon turned: {icon.Rotation}");
-        Assert.True(Vector3.Distance(hostage.GetTransform().Position + new Vector3(0f, ActorTemplates.IconHeight, 0f), icon.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(hostage.GetTransform().Position + new Vector3(0f, ActorSizes.IconHeight, 0f), icon.Position) < 1e-4f);
         var bubble = hostage.GetTransform().Find("Bubble")!;
         Assert.True(Quaternion.Dot(Quaternion.Identity, bubble.Rotation) > 0.99999f, $"bubble turned: {bubble.Rotation}");
 
@@ -55,6 +58,6 @@ public sealed class FigureLooksTests : ActorSceneTest
         Host.Run(2);
         enemy.Tightening();
         enemy.Tightening();
-        Assert.Equal(ActorTemplates.DeathColor, Renderer(enemy, "Icon").Color);
+        Assert.Equal(ActorSizes.DeathColor, Renderer(enemy, "Icon").Color);
     }
 }

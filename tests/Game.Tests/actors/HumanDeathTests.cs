@@ -2,9 +2,11 @@ using System.Numerics;
 using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
+using Loopcatch.Actors;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Levels.Building;
 
 namespace Game.Tests;
 
@@ -34,8 +36,8 @@ public sealed class HumanDeathTests : ActorSceneTest
         Assert.Equal(Enemy.BlenshepMaxSize, Eyes(enemy).BlendShapeWeight);
         Assert.True(CatchPlatform.BodyOf(enemy).IsKinematic);
         Assert.False(AnimatorOf(enemy).Enabled);
-        Assert.Equal(ActorTemplates.DeathColor, CatchPlatform.BodyMesh(enemy).Color);
-        Assert.Equal(ActorTemplates.DeathColor, Eyes(enemy).Color);
+        Assert.Equal(ActorSizes.DeathColor, CatchPlatform.BodyMesh(enemy).Color);
+        Assert.Equal(ActorSizes.DeathColor, Eyes(enemy).Color);
         Assert.Equal(1, CountLog(LogLevel.Warning, "Обект умер от затяжки == Enemy"));
         Assert.All(enemy.EnemyAnimation!.Flights, f => Assert.True(f.Coin.GetComponent<MeshRenderer>()!.Enabled));
 
@@ -63,14 +65,14 @@ public sealed class HumanDeathTests : ActorSceneTest
         Assert.Equal(1, CountLog(LogLevel.Warning, line));
         Assert.Equal(kinematic, CatchPlatform.BodyOf(enemy).IsKinematic);
         Assert.Equal(0f, CatchPlatform.BodyMesh(enemy).BlendShapeWeight); // only a rope squashes
-        Assert.Equal(ActorTemplates.FigureRadius, ColliderOf(enemy).Radius);
-        Assert.Equal(lookAtOnce, CatchPlatform.BodyMesh(enemy).Color == ActorTemplates.DeathColor);
+        Assert.Equal(ActorSizes.FigureRadius, ColliderOf(enemy).Radius);
+        Assert.Equal(lookAtOnce, CatchPlatform.BodyMesh(enemy).Color == ActorSizes.DeathColor);
         Assert.Equal(type == TypeObsctecale.ElectricPole, AnimatorOf(enemy).GetBool("IsElect"));
         // The animator is stopped by the blast and the spikes; the electrocution keeps playing.
         Assert.Equal(type is TypeObsctecale.Spaceship or TypeObsctecale.ElectricPole, AnimatorOf(enemy).Enabled);
 
         Host.RunSeconds(2.1f);
-        Assert.Equal(ActorTemplates.DeathColor, CatchPlatform.BodyMesh(enemy).Color);
+        Assert.Equal(ActorSizes.DeathColor, CatchPlatform.BodyMesh(enemy).Color);
         var shown = enemy.EnemyAnimation!.Flights.Select(f => f.Coin.GetComponent<MeshRenderer>()!.Enabled || f.IsPaid).ToArray();
         // Carried-off coins fly unseen; every other death shows them.
         Assert.All(shown, s => Assert.Equal(type != TypeObsctecale.Spaceship, s));
@@ -85,10 +87,10 @@ public sealed class HumanDeathTests : ActorSceneTest
         Host.Run(2);
         enemy.ApplyingTheObstacleEffect(TypeObsctecale.ElectricPole);
         Host.RunSeconds(1.3f);
-        Assert.NotEqual(ActorTemplates.DeathColor, CatchPlatform.BodyMesh(enemy).Color);
+        Assert.NotEqual(ActorSizes.DeathColor, CatchPlatform.BodyMesh(enemy).Color);
         Assert.Equal(0, enemy.EnemyAnimation!.Flights.Count(f => f.T > 0f));
         Host.RunSeconds(0.2f);
-        Assert.Equal(ActorTemplates.DeathColor, CatchPlatform.BodyMesh(enemy).Color);
+        Assert.Equal(ActorSizes.DeathColor, CatchPlatform.BodyMesh(enemy).Color);
         Host.Step();
         Assert.All(enemy.EnemyAnimation.Flights, f => Assert.True(f.T > 0f));
     }
@@ -111,13 +113,13 @@ public sealed class HumanDeathTests : ActorSceneTest
             colours.Add(body.Color);
             poses.Add(CatchPlatform.BodyMesh(squeezed).Transform.LocalPosition);
         }
-        Assert.Contains(ActorTemplates.EnemyColor, colours);
+        Assert.Contains(ActorSizes.EnemyColor, colours);
         Assert.True(colours.Count >= 2, "no flicker");
         Assert.Equal(new[] { squeezedPose }, poses);
         Host.RunSeconds(0.6f);
-        Assert.Equal(ActorTemplates.DeathColor, body.Color);
+        Assert.Equal(ActorSizes.DeathColor, body.Color);
         Host.RunSeconds(1f);
-        Assert.Equal(ActorTemplates.DeathColor, body.Color);
+        Assert.Equal(ActorSizes.DeathColor, body.Color);
     }
 
     [Theory]
@@ -175,7 +177,7 @@ public sealed class HumanDeathTests : ActorSceneTest
         Assert.Equal(1, CountLog(LogLevel.Warning, line));
         Assert.Equal(0f, CatchPlatform.BodyMesh(hostage).BlendShapeWeight);
         Host.RunSeconds(2.5f);
-        Assert.Equal(ActorTemplates.DeathColor, CatchPlatform.BodyMesh(hostage).Color);
+        Assert.Equal(ActorSizes.DeathColor, CatchPlatform.BodyMesh(hostage).Color);
         Assert.Equal(0, Coins);
     }
 

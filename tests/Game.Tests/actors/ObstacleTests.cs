@@ -42,7 +42,7 @@ public sealed class ObstacleTests : ActorSceneTest
     public void An_electrocution_crackles_once_per_victim_and_a_dead_one_touching_again_is_silent()
     {
         var heard = new RecordingAudioOutput();
-        Scene.AddSystem(new Core.Audio.GameAudio(Scene, Core.Audio.AudioChoices.Load(new Settings()), SharedSounds.Bank));
+        Scene.AddSystem(new Loopcatch.Audio.GameAudio(Scene, Loopcatch.Audio.AudioChoices.Load(new Settings()), SharedSounds.Bank));
         Scene.Audio = heard;
         _platform.ElectricPole(0, 0);
         var human = _platform.Enemy(1.5f, 0);

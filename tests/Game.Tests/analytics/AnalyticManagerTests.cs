@@ -1,5 +1,7 @@
 using Core;
 using Core.DISimple;
+using Loopcatch.Analytics;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;
@@ -24,6 +26,8 @@ public sealed class AnalyticManagerTests : IDisposable
 
     public void Dispose()
     {
+        // A start's save goes to disk off the game thread; the folder goes only after it.
+        Loopcatch.Engine.Storage.Preferences.Store.WaitForWrites();
         _current.Dispose();
         _log.Dispose();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);

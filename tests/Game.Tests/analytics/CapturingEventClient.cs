@@ -1,3 +1,5 @@
+using Loopcatch.Analytics;
+
 namespace Game.Tests;
 
 /// <summary>Keeps every event it is handed, in order.</summary>

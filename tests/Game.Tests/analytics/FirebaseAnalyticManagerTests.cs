@@ -1,4 +1,5 @@
 using Core;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 

@@ -1,5 +1,5 @@
-using Core.Audio;
 using Core.PlayerModule;
+using Loopcatch.Audio;
 using Loopcatch.Engine.Storage;
 
 namespace Game.Tests;
@@ -31,7 +31,8 @@ public sealed class AudioChoicesTests : PreferencesFixture
         Assert.Equal(1, told);
         Assert.False(settings.SoundFXOn);
         Assert.True(settings.MusicOn);
-        // On disk already, not only in memory: a killed game keeps it.
+        // On disk as soon as its write (off the game thread) is done, not only in memory: a killed game keeps it.
+        Store.WaitForWrites();
         var onDisk = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Store.FilePath))![AudioChoices.StorageKey]!.GetValue<string>();
         Assert.Equal("{\"MusicOn\":true,\"SoundOn\":false}", onDisk);
 

@@ -1,5 +1,6 @@
-using Core.App;
-using Core.Audio;
+using Loopcatch;
+using Loopcatch.App;
+using Loopcatch.Audio;
 
 namespace Game.Tests;
 
@@ -68,7 +69,7 @@ public sealed class ExportRefusalTests : IDisposable
     public void An_empty_folder_name_is_refused_on_the_command_line()
     {
         var err = new StringWriter();
-        Assert.Equal(CommandLine.ExitBadInput, CommandLine.Run(["--export-sounds", " "], GameRunner.Run, new StringWriter(), err));
+        Assert.Equal(CommandLine.ExitBadInput, CommandLine.Run(["--export-sounds", " "], Modes.Run, new StringWriter(), err));
     }
 
     public void Dispose()

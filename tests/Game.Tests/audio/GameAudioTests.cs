@@ -1,7 +1,8 @@
 using System.Numerics;
 using Core;
-using Core.Audio;
 using Core.PlayerModule;
+using Loopcatch.App;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;
@@ -39,7 +40,6 @@ public sealed class GameAudioTests : IDisposable
     [Fact]
     public void Without_an_output_that_can_be_heard_nothing_is_loaded_or_played()
     {
-        using var log = Log.Capture();
         var host = new HeadlessHost();
         var audio = new GameAudio(host.Scene, _choices);
         host.Scene.AddSystem(audio);
@@ -49,7 +49,8 @@ public sealed class GameAudioTests : IDisposable
         audio.Coin();
         Assert.Equal(0, audio.CoinsWaiting);
         Assert.False(audio.StartTightening().IsValid);
-        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("Sounds synthesised"));
+        // Not even made: a run that cannot be heard spends nothing on its sounds.
+        Assert.Null(audio.Synthesis);
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
 /// <summary>One synthesis for all the tests that need the sounds: it is the same every time.</summary>
 public static class SharedSounds
 {
-    private static readonly Lazy<Core.Audio.SoundBank> Lazy = new(Core.Audio.SoundBank.Synthesise);
+    private static readonly Lazy<Loopcatch.Audio.SoundBank> Lazy = new(Loopcatch.Audio.SoundBank.Synthesise);
 
-    public static Core.Audio.SoundBank Bank => Lazy.Value;
+    public static Loopcatch.Audio.SoundBank Bank => Lazy.Value;
 }

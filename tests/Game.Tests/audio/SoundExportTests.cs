@@ -1,5 +1,6 @@
-using Core.App;
-using Core.Audio;
+using Loopcatch;
+using Loopcatch.App;
+using Loopcatch.Audio;
 
 namespace Game.Tests;
 
@@ -9,7 +10,7 @@ public sealed class ExportedSounds : IDisposable
     public ExportedSounds()
     {
         Folder = Path.Combine(Path.GetTempPath(), "lc-sounds-" + Guid.NewGuid().ToString("N"));
-        Code = CommandLine.Run(["--export-sounds", Folder], GameRunner.Run);
+        Code = CommandLine.Run(["--export-sounds", Folder], Modes.Run);
     }
 
     public string Folder { get; }

@@ -1,5 +1,5 @@
-using Autoplay;
-using Core.Audio;
+using Loopcatch.Audio;
+using Loopcatch.Studio.Autoplay;
 
 namespace Game.Tests;
 
@@ -7,7 +7,7 @@ namespace Game.Tests;
 public sealed class SoundsInPlayTests : GameFixture
 {
     [Fact]
-    public void Three_levels_sound_every_step_of_play_with_no_error()
+    public async Task Three_levels_sound_every_step_of_play_with_no_error()
     {
         var heard = new RecordingAudioOutput();
         var (host, session) = StartGame();
@@ -15,12 +15,10 @@ public sealed class SoundsInPlayTests : GameFixture
         RunFrames(host, session, 1);
         var audio = GameAudio.Of(host.Scene)!;
         // The sounds are made beside the game; the lobby waits for them here, as a player would take a moment.
-        for (var i = 0; i < 3000 && !audio.IsReady; i++)
-        {
-            Thread.Sleep(10);
-            RunFrames(host, session, 1);
-        }
-        Assert.True(audio.IsReady, "the sounds were never ready");
+        Assert.True(RunUntil(host, session, () => audio.Synthesis is not null, 60), "the sounds were never asked for");
+        var synthesis = audio.Synthesis!;
+        Assert.True(await Task.WhenAny(synthesis, Task.Delay(TimeSpan.FromSeconds(60))) == synthesis, "the sounds were never made");
+        Assert.True(RunUntil(host, session, () => audio.IsReady, 2), "the sounds were made but never loaded");
 
         var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap);
         for (var frame = 0; frame < 40_000 && session.Results.Count < 3; frame++)

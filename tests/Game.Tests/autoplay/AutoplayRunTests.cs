@@ -1,10 +1,11 @@
 using System.Text.Json.Nodes;
-using Autoplay;
-using Core.App;
 using Core.DISimple;
 using Core.View;
 using Core.View.Manager;
+using Loopcatch;
+using Loopcatch.App;
 using Loopcatch.Engine;
+using Loopcatch.Studio.Autoplay;
 
 namespace Game.Tests;
 
@@ -15,7 +16,7 @@ public sealed class AutoplayRunTests : GameFixture
     public void Plays_the_shipped_levels_to_three_wins_and_the_save_and_events_show_it()
     {
         var report = Path.Combine(SaveDir, "report.json");
-        var code = GameRunner.Run(new GameOptions { Headless = true, Autoplay = true, Levels = 3, Frames = 40_000, SaveDir = SaveDir, ReportPath = report });
+        var code = Modes.Run(new GameOptions { Headless = true, Autoplay = true, Levels = 3, Frames = 40_000, SaveDir = SaveDir, ReportPath = report });
         Assert.Equal(0, code);
 
         var r = JsonNode.Parse(File.ReadAllText(report))!;
@@ -82,7 +83,7 @@ public sealed class AutoplayRunTests : GameFixture
     public void A_run_stops_at_its_frame_limit_even_mid_level()
     {
         var report = Path.Combine(SaveDir, "report.json");
-        Assert.Equal(0, GameRunner.Run(new GameOptions { Headless = true, Autoplay = true, Frames = 400, SaveDir = SaveDir, ReportPath = report }));
+        Assert.Equal(0, Modes.Run(new GameOptions { Headless = true, Autoplay = true, Frames = 400, SaveDir = SaveDir, ReportPath = report }));
         var r = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.Equal(400, (int)r["frames"]!);
         Assert.Empty(r["results"]!.AsArray());

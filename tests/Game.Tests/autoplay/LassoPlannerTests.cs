@@ -1,5 +1,5 @@
 using System.Numerics;
-using Autoplay;
+using Loopcatch.Studio.Autoplay;
 
 namespace Game.Tests;
 

@@ -1,4 +1,4 @@
-using Core.App;
+using Loopcatch.App;
 
 namespace Game.Tests;
 
@@ -19,7 +19,7 @@ public sealed class LevelSolverTests : IDisposable
     private (int Code, string[] Lines) Solve(int seed = 0)
     {
         var output = new StringWriter();
-        var code = GameRunner.ValidateLevels(new GameOptions { ValidateLevels = true, Solve = true, LevelsDir = _dir, AutoplaySeed = seed }, output);
+        var code = Loopcatch.Studio.Modes.SolveMode.Run(new GameOptions { ValidateLevels = true, Solve = true, LevelsDir = _dir, AutoplaySeed = seed }, output);
         return (code, output.ToString().Trim().Split('\n').Select(l => l.TrimEnd()).ToArray());
     }
 

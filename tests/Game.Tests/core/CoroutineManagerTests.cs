@@ -1,5 +1,6 @@
 using System.Collections;
 using Core;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Core;
 using Core.DISimple;
 using Core.Events;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;

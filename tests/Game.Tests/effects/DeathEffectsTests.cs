@@ -1,11 +1,12 @@
 using System.Numerics;
 using Core.Gameplay;
-using Core.Gameplay.Effects;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
+using Loopcatch.Actors;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Feedback;
 
 namespace Game.Tests;
 
@@ -32,7 +33,7 @@ public sealed class DeathEffectsTests : ActorSceneTest
         Host.Step();
         Assert.True(FeedbackOf(enemy).IsPlaying);
         // Lighter than the dead colour, taller than the squashed shape, and a ring at the feet.
-        Assert.True(body.Color.R > ActorTemplates.DeathColor.R + 0.3f, $"colour {body.Color}");
+        Assert.True(body.Color.R > ActorSizes.DeathColor.R + 0.3f, $"colour {body.Color}");
         Assert.True(body.Transform.LocalScale.Y > rest.Y * 1.5f, $"scale {body.Transform.LocalScale}");
         Assert.NotNull(enemy.GetTransform().Find("CatchRing"));
         Assert.True(enemy.GetTransform().Find("CatchRing")!.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
@@ -40,7 +41,7 @@ public sealed class DeathEffectsTests : ActorSceneTest
         Host.RunSeconds(FigureFeedback.SquashSeconds + 0.1f);
         Assert.False(FeedbackOf(enemy).IsPlaying);
         Assert.Equal(rest, body.Transform.LocalScale);
-        Assert.Equal(ActorTemplates.DeathColor, body.Color);
+        Assert.Equal(ActorSizes.DeathColor, body.Color);
         Assert.Equal(Enemy.BlenshepMaxSize, body.BlendShapeWeight);
         Assert.False(enemy.GetTransform().Find("CatchRing")!.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
     }
@@ -84,8 +85,8 @@ public sealed class DeathEffectsTests : ActorSceneTest
             Host.Step();
             offsets.Add(body.LocalPosition.X - rest.X);
         }
-        Assert.Contains(offsets, o => o >= Core.Gameplay.Human.FigureAnimation.ElectrocutionShake * 0.9f);
-        Assert.Contains(offsets, o => o <= -Core.Gameplay.Human.FigureAnimation.ElectrocutionShake * 0.9f);
+        Assert.Contains(offsets, o => o >= Loopcatch.Actors.FigureAnimation.ElectrocutionShake * 0.9f);
+        Assert.Contains(offsets, o => o <= -Loopcatch.Actors.FigureAnimation.ElectrocutionShake * 0.9f);
         Host.RunSeconds(2f);
         Assert.Equal(0, Bursts);
     }

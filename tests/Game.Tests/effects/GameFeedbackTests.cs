@@ -1,7 +1,5 @@
 using System.Numerics;
-using Core.App;
 using Core.DISimple;
-using Core.Gameplay.Effects;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Core.Level;
@@ -9,9 +7,16 @@ using Core.StateMachine;
 using Core.UI;
 using Core.View;
 using Core.View.Manager;
+using Loopcatch.Actors;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.UI;
+using Loopcatch.Feedback;
+using Loopcatch.Levels;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
+using Loopcatch.ScreenAnimations;
 
 namespace Game.Tests;
 
@@ -82,7 +87,7 @@ public sealed class GameFeedbackTests : GameFixture
 
         Assert.Equal("An enemy survived", Fail.Reason);
         Assert.Equal("Loop each enemy (red)", Fail._reasonHint.Text);
-        Assert.All(Fail._reasonFigure, p => Assert.Equal(Core.Gameplay.ActorTemplates.EnemyColor, p.Color));
+        Assert.All(Fail._reasonFigure, p => Assert.Equal(ActorSizes.EnemyColor, p.Color));
         var enemy = (Component)Controller.CurrentHumans.Single(h => h.Typer == TyperHuman.Enemy);
         Assert.True(enemy.GetComponent<FigureFeedback>()!.IsMarked);
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Core.Gameplay;
-using Core.Gameplay.Effects;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Feedback;
 
 namespace Game.Tests;
 
@@ -57,7 +57,7 @@ public sealed class LassoFeedbackTests : LevelSceneTest
             Assert.Equal(new Rgba(r, g, b), halos[0].Color);
             var centre = _rig.CurrentPlatform.Transform.Position;
             Assert.Equal(centre.X + x, halos[0].Transform.Position.X, 2);
-            Assert.Equal(Core.Layers.PlatformView, halos[0].SceneObject.Layer);
+            Assert.Equal(Loopcatch.Common.GameLayers.PlatformView, halos[0].SceneObject.Layer);
         }
         // They stay lit while the loop closes and go out once it is stored.
         _rig.Release();

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Core.Gameplay;
-using Core.Gameplay.Effects;
 using Core.Gameplay.Human;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Feedback;
 
 namespace Game.Tests;
 

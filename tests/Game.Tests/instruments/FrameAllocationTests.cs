@@ -1,10 +1,11 @@
 using System.Text.Json.Nodes;
-using Autoplay;
-using Core.App;
 using Core.DISimple;
 using Core.StateMachine;
-using Instruments;
+using Loopcatch;
+using Loopcatch.App;
 using Loopcatch.Engine;
+using Loopcatch.Studio.Autoplay;
+using Loopcatch.Studio.Instruments;
 
 namespace Game.Tests;
 
@@ -125,7 +126,7 @@ public sealed class HeadlessDeterminismTests : GameFixture
             var dir = Path.Combine(SaveDir, name);
             var report = Path.Combine(dir, "report.json");
             ResetStatics();
-            Assert.Equal(0, GameRunner.Run(new GameOptions { Headless = true, Autoplay = true, Levels = 2, Frames = 20_000, SaveDir = dir, ReportPath = report }));
+            Assert.Equal(0, Modes.Run(new GameOptions { Headless = true, Autoplay = true, Levels = 2, Frames = 20_000, SaveDir = dir, ReportPath = report }));
             var r = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
             // Start-up time is wall clock by nature; everything else comes from game time.
             r.Remove("startupMs");

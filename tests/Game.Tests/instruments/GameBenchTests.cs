@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using System.Xml.Linq;
-using Core.App;
+using Loopcatch;
+using Loopcatch.App;
 
 namespace Game.Tests;
 
@@ -10,7 +11,7 @@ public sealed class GameBenchTests : GameFixture
     public void The_game_bench_reports_figures_that_agree_with_its_run_and_plots_each_level()
     {
         var report = Path.Combine(SaveDir, "bench", "game.json");
-        Assert.Equal(0, GameRunner.Run(new GameOptions { Bench = "game", Levels = 2, SaveDir = SaveDir, ReportPath = report }));
+        Assert.Equal(0, Modes.Run(new GameOptions { Bench = "game", Levels = 2, SaveDir = SaveDir, ReportPath = report }));
         var r = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
         var run = r["run"]!.AsObject();
 

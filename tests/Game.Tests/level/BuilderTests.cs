@@ -5,6 +5,9 @@ using Core.Resourses;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Levels;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
 
 namespace Game.Tests;
 
@@ -31,6 +34,21 @@ public class BuilderTests : LevelSceneTest
         Assert.Null(platforms[3]._endPoinstCameraUi);
         Assert.Equal(4, platforms[2].SceneObject.GetComponentsInChildren<Core.Gameplay.Human.IHuman>().Length);
         Assert.Empty(LevelTemplateChecks.Check(level, "level03.json"));
+    }
+
+    [Fact]
+    public void The_scenery_made_with_the_first_copy_is_on_every_copy_once_alive_and_made_once_for_all_copies()
+    {
+        var template = LevelBuilder.Build(Fixture("level02.json"));
+        MeshData?[] Scenery(SceneObject level) =>
+            new[] { "Island", "Island/Surroundings" }.Select(path => level.Transform.Find(path)!.SceneObject.GetComponent<MeshRenderer>()!.Mesh).ToArray();
+        var a = EngineObject.Instantiate(template.SceneObject);
+        var b = EngineObject.Instantiate(template.SceneObject);
+        var meshes = Scenery(a);
+        Assert.All(meshes, m => Assert.True(m is { TriangleCount: > 100 }, "a level copy came alive without its scenery"));
+        Assert.Equal(meshes, Scenery(b));
+        // The island spans the walk from before the spawn to beyond the finish.
+        Assert.True(meshes[0]!.Max.Z - meshes[0]!.Min.Z > 40f, $"island {meshes[0]!.Min} to {meshes[0]!.Max}");
     }
 
     [Fact]

@@ -1,5 +1,10 @@
 using Core.Gameplay;
 using Core.Level;
+using Loopcatch.Actors;
+using Loopcatch.Actors.Looks;
+using Loopcatch.Levels;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
 
 namespace Game.Tests;
 
@@ -101,15 +106,15 @@ public sealed class CampaignTests
     public void No_hostage_bubble_lies_under_a_barrel_on_the_top_down_panel()
     {
         const float rim = 0.045f; // the lid's rim stands out round the drum
-        var clear = ActorTemplates.BarrelRadius + rim + FigureMeshes.BubbleRadius * ActorTemplates.PanelBubbleSize;
+        var clear = ActorSizes.BarrelRadius + rim + FigureMeshes.BubbleRadius * ActorSizes.PanelBubbleSize;
         var covered = new List<string>();
         foreach (var l in Campaign.Value)
             foreach (var p in l.Fighting)
                 foreach (var h in p.Humans.Where(h => h.Kind == "Hostage"))
                     foreach (var b in p.Obstacles.Where(o => o.Kind == "ExplosiveBarrel"))
                     {
-                        var dx = h.X + ActorTemplates.PanelBubbleOffset - b.X;
-                        var dz = h.Z + ActorTemplates.PanelBubbleOffset - b.Z;
+                        var dx = h.X + ActorSizes.PanelBubbleOffset - b.X;
+                        var dz = h.Z + ActorSizes.PanelBubbleOffset - b.Z;
                         if (MathF.Sqrt(dx * dx + dz * dz) < clear) covered.Add($"{l.Definition.FileName} {p.Number}: hostage at ({h.X}, {h.Z}), barrel at ({b.X}, {b.Z})");
                     }
         Assert.True(covered.Count == 0, string.Join("\n", covered));

@@ -1,5 +1,7 @@
 using Core.Level;
 using Core.Resourses;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
 
 namespace Game.Tests;
 

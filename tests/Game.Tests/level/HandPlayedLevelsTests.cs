@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Events;
 using Core.Gameplay.Human;
 using Core.Level;
+using Loopcatch.Levels.Building;
 
 namespace Game.Tests;
 

@@ -3,6 +3,7 @@ using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Level;
 using Loopcatch.Engine;
+using Loopcatch.Levels.Files;
 
 namespace Game.Tests;
 

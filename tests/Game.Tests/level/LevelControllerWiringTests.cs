@@ -4,6 +4,7 @@ using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
 using Core.Level;
 using Loopcatch.Engine;
+using Loopcatch.Levels.Files;
 
 namespace Game.Tests;
 

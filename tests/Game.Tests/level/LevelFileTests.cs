@@ -1,6 +1,9 @@
 using System.Text.Json.Nodes;
 using Core.Gameplay;
 using Core.Level;
+using Loopcatch.Levels;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
 
 namespace Game.Tests;
 

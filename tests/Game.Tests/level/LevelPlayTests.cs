@@ -5,6 +5,7 @@ using Core.Gameplay.Human;
 using Core.Level;
 using Core.PlayerModule;
 using Loopcatch.Engine;
+using Loopcatch.Levels.Building;
 
 namespace Game.Tests;
 

@@ -1,4 +1,6 @@
 using Core.Level;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
 
 namespace Game.Tests;
 

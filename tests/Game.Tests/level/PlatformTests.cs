@@ -2,6 +2,7 @@ using Core.Gameplay;
 using Core.Gameplay.Human;
 using Core.Level;
 using Loopcatch.Engine;
+using Loopcatch.Levels.Building;
 
 namespace Game.Tests;
 

@@ -1,5 +1,7 @@
-using Autoplay;
 using Core.Level;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
+using Loopcatch.Studio.Autoplay;
 
 namespace Game.Tests;
 

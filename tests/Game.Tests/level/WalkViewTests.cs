@@ -5,6 +5,8 @@ using Core.Resourses;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Levels;
+using Loopcatch.Levels.Building;
 
 namespace Game.Tests;
 

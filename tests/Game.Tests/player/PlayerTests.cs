@@ -43,7 +43,9 @@ public sealed class PlayerTests : PreferencesFixture
         Assert.Equal(1, Preferences.GetInt("LevelProgression", -1));
         Assert.Equal(FreshTutor, Preferences.GetString("Tutor"));
 
-        // Saving reaches the disk by itself: a store opened on the folder without any further call sees it.
+        // Saving reaches the disk by itself (off the game thread): once that write is done, a store opened on the
+        // folder without any further call sees it.
+        Store.WaitForWrites();
         var reopened = new PreferencesStore(Folder);
         Assert.Equal(DefaultWallet, reopened.GetString("Wallet"));
         Assert.Equal(1, reopened.GetInt("LevelProgression", -1));

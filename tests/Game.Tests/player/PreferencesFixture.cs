@@ -1,4 +1,5 @@
 using Core;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 
@@ -33,6 +34,8 @@ public class PreferencesFixture : IDisposable
 
     public virtual void Dispose()
     {
+        // Saves in play are written off the game thread; the folder goes only after them.
+        Store.WaitForWrites();
         Log.Dispose();
         try { Directory.Delete(Folder, recursive: true); }
         catch (DirectoryNotFoundException) { }

@@ -1,8 +1,9 @@
-using Core.Audio;
 using Core.Events;
 using Core.PlayerModule;
 using Core.Storage;
+using Loopcatch.Audio;
 using Loopcatch.Engine.Storage;
+using Loopcatch.Storage;
 
 namespace Game.Tests;
 
@@ -22,7 +23,7 @@ public sealed class StoredJsonTests
 
         Assert.Equal(Json.ToJson(tutor), Json.ToJson(tutor, StoredJson.Default.TutorDate));
         Assert.Equal(Json.ToJson(wallet), Json.ToJson(wallet, StoredJson.Default.WalletStorageData));
-        Assert.Equal(Json.ToJson(audio), Json.ToJson(audio, StoredJson.Default.Record));
+        Assert.Equal(Json.ToJson(audio), Json.ToJson(audio, Loopcatch.Audio.AudioChoicesJson.Default.Record));
         Assert.Equal("""{"MoneyData":[{"Type":0,"Count":1234},{"Type":1,"Count":-7}]}""", Json.ToJson(wallet, StoredJson.Default.WalletStorageData));
 
         var back = Json.FromJson(Json.ToJson(tutor), StoredJson.Default.TutorDate)!;

@@ -1,5 +1,6 @@
 using Core.Events;
 using Core.PlayerModule;
+using Loopcatch.Analytics;
 using Loopcatch.Engine.Storage;
 
 namespace Game.Tests;

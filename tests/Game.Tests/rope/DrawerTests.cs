@@ -4,6 +4,8 @@ using Core.Gameplay;
 using Core.Level;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Levels;
+using Loopcatch.Levels.Files;
 
 namespace Game.Tests;
 
@@ -48,7 +50,7 @@ public class DrawerTests : LevelSceneTest
         {
             var expected = World(new Vector2(-3 + 0.56f * i, 0));
             Assert.True(Vector3.Distance(expected, markers[i].Transform.Position) < 1e-3f, $"marker {i} at {markers[i].Transform.Position}, expected {expected}");
-            Assert.Equal(Core.Layers.Markers, markers[i].Layer);
+            Assert.Equal(Loopcatch.Common.GameLayers.Markers, markers[i].Layer);
             Assert.False(markers[i].GetComponent<MeshRenderer>()!.Enabled);
         }
         var strip = Drawer.LineStrips[0];
@@ -188,7 +190,7 @@ public class DrawerTests : LevelSceneTest
     public void A_stroke_is_heard_as_it_is_drawn_a_closed_loop_sounds_done_and_a_refused_one_sounds_no()
     {
         var heard = new RecordingAudioOutput();
-        Host.Scene.AddSystem(new Core.Audio.GameAudio(Host.Scene, Core.Audio.AudioChoices.Load(new Core.PlayerModule.Settings()), SharedSounds.Bank));
+        Host.Scene.AddSystem(new Loopcatch.Audio.GameAudio(Host.Scene, Loopcatch.Audio.AudioChoices.Load(new Core.PlayerModule.Settings()), SharedSounds.Bank));
         Host.Scene.Audio = heard;
         Host.Step();
 

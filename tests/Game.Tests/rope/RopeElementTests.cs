@@ -6,6 +6,7 @@ using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.Rope;
+using Loopcatch.Rope;
 
 namespace Game.Tests;
 

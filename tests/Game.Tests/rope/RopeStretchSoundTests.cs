@@ -1,6 +1,6 @@
 using System.Numerics;
-using Core.Audio;
 using Core.PlayerModule;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
 

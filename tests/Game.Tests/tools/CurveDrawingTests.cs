@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Rendering;
@@ -121,11 +122,11 @@ public sealed class CurveDrawingTests : IDisposable
     [Fact]
     public void The_debug_scene_replays_the_construction_on_its_drifting_nodes()
     {
-        var director = CurveScene.Build(_host.Scene);
+        var director = Loopcatch.Studio.DebugScenes.CurveScene.Build(_host.Scene);
         _host.Step();
         var first = director.Drawing;
         Assert.Equal(1, director.Runs);
-        _host.RunSeconds(CurveSceneDirector.ReplaySeconds - 0.5f);
+        _host.RunSeconds(Loopcatch.Studio.DebugScenes.CurveSceneDirector.ReplaySeconds - 0.5f);
         Assert.Equal(1f, first.T);
         _host.RunSeconds(1f);
         Assert.Equal(2, director.Runs);

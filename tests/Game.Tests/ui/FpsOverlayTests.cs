@@ -1,15 +1,17 @@
 using System.Numerics;
-using Core.App;
 using Core.DISimple;
 using Core.Level;
 using Core.StateMachine;
 using Core.UI;
 using Core.View;
 using Core.View.Manager;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Input;
 using Loopcatch.Engine.UI;
+using Loopcatch.Levels;
+using Loopcatch.Overlays;
 
 namespace Game.Tests;
 

@@ -47,7 +47,7 @@ public sealed class KeyboardMenuTests : KeyboardWalkFixture
         Run(30);
         PressKey(Key.PadA);
         Assert.True(RunUntil(() => Current == Core.StateMachine.GameplayStates.Game, 60), "A did not start the level");
-        var pause = HostRun.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<Core.UI.PauseMenu>()).Single();
+        var pause = HostRun.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<Loopcatch.Overlays.PauseMenu>()).Single();
         PressKey(Key.PadB);
         Assert.True(pause.IsPaused);
         PressKey(Key.PadB);

@@ -1,5 +1,6 @@
 using Core.View;
 using Loopcatch.Engine.UI;
+using Loopcatch.Overlays;
 
 namespace Game.Tests;
 

@@ -6,6 +6,7 @@ using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Input;
 using Loopcatch.Engine.UI;
+using Loopcatch.Overlays;
 
 namespace Game.Tests;
 
@@ -13,7 +14,7 @@ namespace Game.Tests;
 public sealed class PauseMenuTests : GameFixture
 {
     private readonly HeadlessHost _host;
-    private readonly Core.App.GameSession _session;
+    private readonly Loopcatch.App.GameSession _session;
     private readonly PauseMenu _menu;
 
     public PauseMenuTests()
@@ -92,7 +93,7 @@ public sealed class PauseMenuTests : GameFixture
         // The same stored switches as the lobby's gear opens.
         Assert.True(window._soundToggle.IsOn);
         _host.Tap(UiLayout.ScreenCenter(window._soundToggle.SceneObject, _host.Scene.Screen)!.Value);
-        Assert.False(ServiceLocator.Resolve<Core.Audio.AudioChoices>()!.SoundOn);
+        Assert.False(ServiceLocator.Resolve<Loopcatch.Audio.AudioChoices>()!.SoundOn);
         Assert.False(ServiceLocator.Resolve<Core.PlayerModule.IPlayer>()!.Settings.SoundFXOn);
 
         Escape();

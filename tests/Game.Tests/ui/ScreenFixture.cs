@@ -8,6 +8,7 @@ using Core.View.Presenters;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.UI;
+using Loopcatch.ScreenTemplates;
 
 namespace Game.Tests;
 

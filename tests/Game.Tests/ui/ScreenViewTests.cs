@@ -6,6 +6,7 @@ using Core.StateMachine;
 using Core.View;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
+using Loopcatch.Overlays;
 
 namespace Game.Tests;
 
@@ -38,7 +39,7 @@ public sealed class ScreenViewTests : ScreenFixture
             Assert.True(value is not null, $"{viewType.Name}.{field.Name} is not set in {path}");
             var so = value is Component c ? c.SceneObject : (SceneObject)value!;
             Assert.True(IsInside(so, copy), $"{viewType.Name}.{field.Name} points outside the copy");
-            Assert.Equal(Core.Layers.Ui, so.Layer);
+            Assert.Equal(Loopcatch.Common.GameLayers.Ui, so.Layer);
         }
         Assert.NotNull(copy.GetComponent<Canvas>());
     }
@@ -48,8 +49,8 @@ public sealed class ScreenViewTests : ScreenFixture
     public static TheoryData<string, string, float> TemplatesAtEachLanguageAndSize()
     {
         var data = new TheoryData<string, string, float>();
-        foreach (var row in Templates.Append([PausePanel, typeof(Core.UI.PauseMenu)]))
-            foreach (var language in Core.UI.StringTable.Shipped)
+        foreach (var row in Templates.Append([PausePanel, typeof(Loopcatch.Overlays.PauseMenu)]))
+            foreach (var language in Loopcatch.TextTables.StringTable.Shipped)
                 foreach (var scale in new[] { 1f, TextChoices.LargeScale })
                     data.Add((string)row[0], language, scale);
         return data;
@@ -59,12 +60,12 @@ public sealed class ScreenViewTests : ScreenFixture
     [MemberData(nameof(TemplatesAtEachLanguageAndSize))]
     public void Text_is_legible_fits_its_box_and_overlaps_nothing_on_the_portrait_screen(string path, string language, float textScale)
     {
-        Core.UI.Texts.Use(language);
+        Loopcatch.TextTables.Texts.Use(language);
         UiSystem.EnsureIn(Scene).TextScale = textScale;
         SceneObject copy;
         if (path == PausePanel)
         {
-            var menu = Core.UI.UiTemplates.BuildPauseMenu(new SceneObject("Overlays").Transform);
+            var menu = Loopcatch.ScreenTemplates.UiTemplates.BuildPauseMenu(new SceneObject("Overlays").Transform);
             menu._panel.SetActive(true);
             copy = menu.SceneObject;
         }
@@ -109,11 +110,11 @@ public sealed class ScreenViewTests : ScreenFixture
         {
             case "ReasonText":
                 foreach (var (hurt, standing) in new[] { (0, 0), (1, 0), (0, 1), (1, 1), (9, 0), (0, 9), (9, 9) })
-                    yield return Core.UI.DefeatExplainer.Reason(hurt, standing);
+                    yield return Loopcatch.ScreenAnimations.DefeatExplainer.Reason(hurt, standing);
                 yield break;
             case "ReasonHint":
                 foreach (var (blasted, flown, hurt) in new[] { (1, 0, 1), (0, 1, 1), (0, 0, 1), (0, 0, 0) })
-                    yield return Core.UI.DefeatExplainer.Hint(blasted, flown, hurt);
+                    yield return Loopcatch.ScreenAnimations.DefeatExplainer.Hint(blasted, flown, hurt);
                 yield break;
         }
         var digits = label.Text.Count(char.IsDigit);

@@ -1,11 +1,11 @@
 using System.Text.Json.Nodes;
-using Core.App;
-using Core.Audio;
 using Core.DISimple;
 using Core.PlayerModule;
 using Core.StateMachine;
 using Core.View;
 using Core.View.Manager;
+using Loopcatch.App;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.UI;

@@ -2,6 +2,7 @@ using Core.View;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 using Loopcatch.Engine.UI;
+using Loopcatch.Overlays;
 
 namespace Game.Tests;
 

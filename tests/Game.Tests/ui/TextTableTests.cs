@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Core.UI;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
+using Loopcatch.TextTables;
 
 namespace Game.Tests;
 

@@ -3,6 +3,7 @@ using Core.DISimple;
 using Core.Events;
 using Core.PlayerModule;
 using Core.StateMachine;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 

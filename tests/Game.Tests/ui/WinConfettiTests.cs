@@ -1,6 +1,7 @@
 using Core.UI;
 using Core.View;
 using Loopcatch.Engine.UI;
+using Loopcatch.ScreenAnimations;
 
 namespace Game.Tests;
 

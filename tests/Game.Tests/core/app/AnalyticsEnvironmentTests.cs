@@ -1,4 +1,7 @@
-using Core.App;
+using Core.DISimple;
+using Loopcatch;
+using Loopcatch.Analytics;
+using Loopcatch.App;
 using Loopcatch.Engine;
 
 namespace Game.Tests;
@@ -16,7 +19,9 @@ public sealed class AnalyticsEnvironmentTests : GameFixture
             using var cap = Log.Capture();
             var (host, session) = StartGame();
             RunFrames(host, session, 3);
-            Assert.Contains(cap.Messages(LogLevel.Warning), m => m.Contains("events are kept locally"));
+            Assert.IsType<JsonLinesEventClient>(ServiceLocator.Resolve<IAnalyticsEventClient>());
+            Assert.NotEmpty(cap.Messages(LogLevel.Warning));
+            // The refused address is never repeated with its password in it.
             Assert.DoesNotContain(cap.Lines, l => l.Message.Contains("secret"));
             session.Quit();
         }
@@ -35,7 +40,7 @@ public sealed class AnalyticsEnvironmentTests : GameFixture
         {
             ResetStatics();
             var err = new StringWriter();
-            var code = CommandLine.Run(["--headless", "--frames", "3", "--save-dir", SaveDir], GameRunner.Run, new StringWriter(), err);
+            var code = CommandLine.Run(["--headless", "--frames", "3", "--save-dir", SaveDir], Modes.Run, new StringWriter(), err);
             Assert.True(code == 0, err.ToString());
             var log = File.ReadAllLines(Path.Combine(SaveDir, "loopcatch.log"));
             Assert.Contains(log, l => l.Contains("events are kept locally"));

@@ -1,4 +1,5 @@
-using Core.App;
+using Loopcatch;
+using Loopcatch.App;
 
 namespace Game.Tests;
 
@@ -242,7 +243,7 @@ public sealed class WindowBenchOptionTests
     public void The_window_bench_without_a_report_or_with_headless_is_refused_before_anything_starts(bool headless, string? report)
     {
         var saveDir = Path.Combine(Path.GetTempPath(), "loopcatch-wbench-" + Guid.NewGuid().ToString("N"));
-        var code = GameRunner.Run(new GameOptions { Bench = "window", Headless = headless, ReportPath = report, SaveDir = saveDir });
+        var code = Modes.Run(new GameOptions { Bench = "window", Headless = headless, ReportPath = report, SaveDir = saveDir });
         Assert.Equal(CommandLine.ExitBadInput, code);
         Assert.False(Directory.Exists(saveDir));
     }
@@ -251,8 +252,8 @@ public sealed class WindowBenchOptionTests
     public void Percentiles_are_nearest_rank()
     {
         var v = Enumerable.Range(1, 200).Select(i => (double)i).Reverse().ToList();
-        Assert.Equal(100, Instruments.WindowBench.Percentile(v, 0.5));
-        Assert.Equal(198, Instruments.WindowBench.Percentile(v, 0.99));
-        Assert.Equal(0, Instruments.WindowBench.Percentile([], 0.99));
+        Assert.Equal(100, Loopcatch.Studio.Instruments.WindowBench.Percentile(v, 0.5));
+        Assert.Equal(198, Loopcatch.Studio.Instruments.WindowBench.Percentile(v, 0.99));
+        Assert.Equal(0, Loopcatch.Studio.Instruments.WindowBench.Percentile([], 0.99));
     }
 }

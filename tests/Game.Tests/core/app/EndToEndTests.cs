@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core.App;
 using Core.DISimple;
 using Core.Events;
 using Core.Level;
@@ -8,9 +7,11 @@ using Core.StateMachine;
 using Core.UI;
 using Core.View;
 using Core.View.Manager;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.UI;
+using Loopcatch.Levels;
 
 namespace Game.Tests;
 
@@ -65,6 +66,63 @@ public sealed class EndToEndTests : GameFixture
         Run(10);
         Assert.Equal(0, _session.Exceptions);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>Level copies in the scene that take part in anything (an enabled component anywhere in them), and
+    /// level copies whose colliders the physics world holds enabled.</summary>
+    private (List<SceneObject> Live, List<SceneObject> InPhysics) Levels()
+    {
+        var levels = _host.Scene.Roots.Where(r => r.GetComponent<LevelData>() is not null).ToList();
+        var live = levels.Where(r => r.GetComponentsInChildren<Component>(includeInactive: true).Any(c => c is not Loopcatch.Engine.Transform && c.IsActiveAndEnabled)).ToList();
+        var physics = Loopcatch.Engine.Physics.PhysicsWorld.Of(_host.Scene).Colliders
+            .Where(c => c.IsActiveAndEnabled)
+            .Select(c => levels.FirstOrDefault(l => c.Transform.IsChildOf(l.Transform)))
+            .OfType<SceneObject>().Distinct().ToList();
+        return (live, physics);
+    }
+
+    [Fact]
+    public void The_next_level_is_copied_off_the_game_thread_behind_the_win_window_and_switched_on_at_next_never_two_levels_at_once()
+    {
+        (_host, _session) = StartGame();
+        Run(3);
+        Tap(Lobby._levelXnumber);
+        Play(FixtureLevelsTests.Solutions[1]);
+        var first = Controller.CurrentLevel!.SceneObject;
+        SceneObject? prebuilt = null;
+        void Check()
+        {
+            var (live, physics) = Levels();
+            Assert.True(live.Count <= 1, $"frame {_host.Scene.Time.FrameCount}: {live.Count} levels take part in play");
+            Assert.True(physics.Count <= 1, $"frame {_host.Scene.Time.FrameCount}: colliders of {physics.Count} levels in the physics world");
+            Assert.All(physics, l => Assert.Contains(l, live));
+            prebuilt ??= Controller.PrebuiltLevel;
+        }
+        Assert.True(RunUntil(() => { Check(); return Win.SceneObject.ActiveInHierarchy; }, 60));
+        // The window's button answers only once the window has been up a moment: the copy is made by then.
+        Assert.True(RunUntil(() => { Check(); return !_host.HoldsPressBack(UiLayout.ScreenRect(Win._nextLevelButton.SceneObject, _host.Scene.Screen).Center); }, 60));
+        // The copy is made on a worker: given the moment a person takes to reach for the button.
+        Assert.True(SpinWait.SpinUntil(() => Controller.PrebuiltLevel is not null, 10000), "the next level was never copied");
+        prebuilt = Controller.PrebuiltLevel;
+        // Made off the game thread, outside the scene and switched off: in none of its systems.
+        Assert.Null(prebuilt!.Scene);
+        Assert.False(prebuilt.ActiveSelf);
+        Assert.Equal([first], Levels().Live);
+
+        Tap(Win._nextLevelButton);
+        Assert.True(RunUntil(() => { Check(); return Current == GameplayStates.Lobby && Lobby.SceneObject.ActiveInHierarchy; }, 60));
+        for (var i = 0; i < 10; i++)
+        {
+            Run(1);
+            Check();
+        }
+        // The copy made behind the window is the level now played, and the old one is gone.
+        Assert.Same(prebuilt, Controller.CurrentLevel!.SceneObject);
+        Assert.Equal(2, Controller.CurrentLevel.LevelNumber);
+        Assert.Equal([prebuilt], Levels().Live);
+        Assert.DoesNotContain(first, _host.Scene.Roots);
+        Assert.Null(Controller.PrebuiltLevel);
+        Assert.Equal(0, _session.Exceptions);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Core;
-using Core.App;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Storage;
@@ -26,7 +26,9 @@ public abstract class GameFixture : IDisposable
     {
         ResetStatics();
         Directory.CreateDirectory(SaveDir);
-        Preferences.Use(new PreferencesStore(SaveDir));
+        var store = new PreferencesStore(SaveDir);
+        _stores.Add(store);
+        Preferences.Use(store);
         var host = new HeadlessHost();
         // As the executable does: the game runs in its scene.
         _current = host.Scene.Enter();
@@ -60,10 +62,22 @@ public abstract class GameFixture : IDisposable
         RunFrames(host, session, 1);
     }
 
-    protected string PrefsPath => Path.Combine(SaveDir, PreferencesStore.FileName);
+    /// <summary>The record's file, once the saves asked for so far are on disk (in play they are written off the game thread).</summary>
+    protected string PrefsPath
+    {
+        get
+        {
+            Preferences.Store.WaitForWrites();
+            return Path.Combine(SaveDir, PreferencesStore.FileName);
+        }
+    }
+
+    // Every store a start made: their saves in play are written off the game thread, and the folder goes only after.
+    private readonly List<PreferencesStore> _stores = new();
 
     public virtual void Dispose()
     {
+        foreach (var store in _stores) store.WaitForWrites();
         _current.Dispose();
         if (Directory.Exists(SaveDir)) Directory.Delete(SaveDir, true);
     }

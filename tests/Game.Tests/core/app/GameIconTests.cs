@@ -1,4 +1,4 @@
-using Core.App;
+using Loopcatch.App;
 
 namespace Game.Tests;
 

@@ -1,6 +1,7 @@
 using System.Text;
-using Core.App;
-using Core.App.Replays;
+using Loopcatch;
+using Loopcatch.App;
+using Loopcatch.Replays;
 
 namespace Game.Tests;
 
@@ -27,7 +28,7 @@ public sealed class HostileReplayTests : GameFixture
         Console.SetOut(output);
         try
         {
-            var code = CommandLine.Run(args, GameRunner.Run, new StringWriter(), err);
+            var code = CommandLine.Run(args, Modes.Run, new StringWriter(), err);
             return (code, output.ToString(), err.ToString());
         }
         finally { Console.SetOut(console); }

@@ -1,6 +1,9 @@
 using Core;
-using Core.App;
 using Core.Level;
+using Loopcatch;
+using Loopcatch.App;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
 
 namespace Game.Tests;
 
@@ -47,7 +50,7 @@ public sealed class LevelCheckAtStartTests : IDisposable
         Console.SetError(captured);
         try
         {
-            Assert.Equal(2, GameRunner.Run(new GameOptions { Headless = true, Frames = 3, LevelsDir = _dir, SaveDir = saves }));
+            Assert.Equal(2, Modes.Run(new GameOptions { Headless = true, Frames = 3, LevelsDir = _dir, SaveDir = saves }));
         }
         finally { Console.SetError(err); }
         Assert.Contains(Path.GetFileName(first), captured.ToString());

@@ -1,4 +1,5 @@
-using Core.App;
+using Loopcatch;
+using Loopcatch.App;
 
 namespace Game.Tests;
 

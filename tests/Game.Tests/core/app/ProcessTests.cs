@@ -138,7 +138,7 @@ public sealed class ProcessTests : IDisposable
     }
 
     [Fact]
-    public void A_collector_that_never_answers_does_not_hold_the_exit()
+    public async Task A_collector_that_never_answers_does_not_hold_the_exit()
     {
         // Accepts connections and never says a word.
         using var listener = new TcpListener(IPAddress.Loopback, 0);
@@ -146,15 +146,24 @@ public sealed class ProcessTests : IDisposable
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         var held = new List<TcpClient>();
         using var cts = new CancellationTokenSource();
+        var exporting = new TaskCompletionSource();
         var accepting = Task.Run(async () =>
         {
-            try { while (true) held.Add(await listener.AcceptTcpClientAsync(cts.Token)); }
+            try
+            {
+                while (true)
+                {
+                    held.Add(await listener.AcceptTcpClientAsync(cts.Token));
+                    exporting.TrySetResult();
+                }
+            }
             catch (OperationCanceledException) { }
         });
         var save = Path.Combine(_dir, "save");
         using var p = Start("--headless", "--autoplay", "--save-dir", save, "--analytics-endpoint", $"http://127.0.0.1:{port}");
         WaitUntilPlaying(p, save);
-        Thread.Sleep(1500); // a level start has been exported by now
+        // The exit is timed from a moment the game is waiting on the collector, not from a guess at it.
+        Assert.True(await Task.WhenAny(exporting.Task, Task.Delay(TimeSpan.FromSeconds(30))) == exporting.Task, "the game never tried to send its events");
         var asked = Stopwatch.StartNew();
         Signal(p, "TERM");
         Assert.True(p.WaitForExit(20_000), "the game did not end");

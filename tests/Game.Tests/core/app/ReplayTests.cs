@@ -1,7 +1,10 @@
 using System.Text.Json.Nodes;
-using Core.App;
-using Core.App.Replays;
 using Core.Level;
+using Loopcatch;
+using Loopcatch.App;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
+using Loopcatch.Replays;
 
 namespace Game.Tests;
 
@@ -22,7 +25,7 @@ public sealed class ReplayTests : GameFixture
     {
         ResetStatics();
         var err = new StringWriter();
-        var code = CommandLine.Run(args, GameRunner.Run, new StringWriter(), err);
+        var code = CommandLine.Run(args, Modes.Run, new StringWriter(), err);
         return (code, err.ToString());
     }
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Core.App;
 using Core.Level;
+using Loopcatch.App;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
 
 namespace Game.Tests;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Core.App;
+using Loopcatch.App;
 
 namespace Game.Tests;
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
-using Core.App;
 using Core.Events;
+using Loopcatch;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 
@@ -14,7 +15,7 @@ public sealed class SaveFolderTests : GameFixture
     {
         ResetStatics();
         var err = new StringWriter();
-        var code = CommandLine.Run(["--headless", "--save-dir", SaveDir, .. args], GameRunner.Run, new StringWriter(), err);
+        var code = CommandLine.Run(["--headless", "--save-dir", SaveDir, .. args], Modes.Run, new StringWriter(), err);
         return (code, err.ToString());
     }
 
@@ -105,9 +106,12 @@ public sealed class SaveFolderTests : GameFixture
         if (File.Exists(PrefsPath)) File.Delete(PrefsPath);
         Directory.CreateDirectory(PrefsPath);
         session.Bootstrap.Player!.Wallet.AddMoney(Core.PlayerModule.MoneyType.Coins, 7);
-        host.Scene.Pause(true);
-        host.Scene.Pause(true);
-        host.Scene.Pause(true);
+        // Each save is written off the game thread; its failure is told by the save after it.
+        for (var i = 0; i < 3; i++)
+        {
+            host.Scene.Pause(true);
+            Preferences.Store.WaitForWrites();
+        }
         Assert.Single(cap.Messages(LogLevel.Warning), m => m.Contains("could not be written") && m.Contains(PrefsPath));
         Assert.Empty(cap.Messages(LogLevel.Error));
 
@@ -120,7 +124,7 @@ public sealed class SaveFolderTests : GameFixture
     public void A_killed_run_does_not_send_the_same_start_events_again()
     {
         var (host, session) = StartGame(new GameOptions { Headless = true, SaveDir = SaveDir, Autoplay = true });
-        var player = new Autoplay.AutoPlayer(host.Scene, host.Pointer, session.Bootstrap);
+        var player = new Loopcatch.Studio.Autoplay.AutoPlayer(host.Scene, host.Pointer, session.Bootstrap);
         var started = 0;
         EventAggregator.Subscribe<GameStartEvent>((_, _) => started++);
         for (var i = 0; i < 2000 && started == 0; i++) session.Frame(() => { player.BeforeFrame(); host.Step(); });
@@ -130,7 +134,7 @@ public sealed class SaveFolderTests : GameFixture
         Assert.Equal((1, 1), ((int)prefs["FirebaseStart"]!, (int)prefs["FirebaseNStart"]!));
 
         var (host2, session2) = StartGame(new GameOptions { Headless = true, SaveDir = SaveDir, Autoplay = true });
-        var player2 = new Autoplay.AutoPlayer(host2.Scene, host2.Pointer, session2.Bootstrap);
+        var player2 = new Loopcatch.Studio.Autoplay.AutoPlayer(host2.Scene, host2.Pointer, session2.Bootstrap);
         started = 0;
         EventAggregator.Subscribe<GameStartEvent>((_, _) => started++);
         for (var i = 0; i < 2000 && started == 0; i++) session2.Frame(() => { player2.BeforeFrame(); host2.Step(); });

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Core.App;
+using Loopcatch.App;
 using Loopcatch.Engine;
 
 namespace Game.Tests;

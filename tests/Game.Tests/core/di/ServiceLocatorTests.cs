@@ -2,6 +2,7 @@ using Core;
 using Core.DISimple;
 using Core.PlayerModule;
 using Core.StateMachine;
+using Loopcatch.App;
 using Loopcatch.Engine;
 
 namespace Game.Tests;

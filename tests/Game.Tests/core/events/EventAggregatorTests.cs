@@ -1,5 +1,6 @@
 using Core;
 using Core.Events;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
 

@@ -8,9 +8,11 @@ using Core.States;
 using Core.UI;
 using Core.View;
 using Core.View.Manager;
+using Loopcatch.Analytics;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Storage;
 using Loopcatch.Engine.UI;
+using Loopcatch.ScreenTemplates;
 
 namespace Game.Tests;
 

@@ -1,0 +1,101 @@
+using Core.DISimple;
+using Core.Events;
+using Core.Level;
+using Core.PlayerModule;
+using Core.StateMachine;
+using Core.View.Presenters;
+using Loopcatch.Engine;
+
+namespace Core.States;
+
+/// <summary>
+/// Judges the level, reports it, raises the level number on a win, saves the player and shows the win or
+/// fail window with the coins the level earned. Never completes by itself: the windows' buttons switch the machine back to prepare.
+/// </summary>
+public class FinishState : BaseState<GameplayStates>
+{
+    private IWinScreenPresenter _levelCompletedPresenter;
+    private IFailScreenPresenter _levelFailedPresenter;
+    private LevelController _levelController;
+    private ILevelProgression _levelProgression;
+    private IWallet _wallet;
+    private IPlayer _player;
+    private AnalyticManager? _analyticManager;
+
+    // Coins arrive during play and, from a platform's last fight, while its window is up; none once the next level is
+    // built, so the amount when a cycle leaves this state is the next level's starting amount.
+    private int _coinsAtLevelStart;
+    private bool _won;
+    private readonly Action<int> _onCoins;
+
+    public FinishState(LevelController levelController, IWinScreenPresenter levelCompletedWindow, IFailScreenPresenter levelFailedWindow, IPlayer player)
+    {
+        _levelController = levelController;
+        _levelCompletedPresenter = levelCompletedWindow;
+        _levelFailedPresenter = levelFailedWindow;
+        _player = player;
+        _wallet = player.Wallet;
+        _levelProgression = player.LevelProgression;
+        _coinsAtLevelStart = _wallet.GetMoneyCount(MoneyType.Coins);
+        _onCoins = OnCoinsLanded;
+        _levelCompletedPresenter.Init();
+        _levelFailedPresenter.Init();
+    }
+
+    public override GameplayStates State => GameplayStates.Finish;
+
+    private AnalyticManager? AnalyticManager
+    {
+        get
+        {
+            if (!EngineObject.IsAlive(_analyticManager)) _analyticManager = ServiceLocator.Resolve<AnalyticManager>();
+            return _analyticManager;
+        }
+    }
+
+    public override void Enter()
+    {
+        Log.Warning("FinishState == enter");
+        bool won = _levelController.StatusPlatforFinishResult;
+        var analytics = AnalyticManager;
+        var level = _levelProgression.CurrentLevel;
+        int earned = _wallet.GetMoneyCount(MoneyType.Coins) - _coinsAtLevelStart;
+        _won = won;
+        _wallet.GetMoneyProperty(MoneyType.Coins).OnValueChanged += _onCoins;
+        if (won)
+        {
+            analytics?.FinishLevel(level.Value);
+            // Forced, so every observer of the level hears of the raise; the last level number stays the last.
+            level.SetValue(level.Value == int.MaxValue ? level.Value : level.Value + 1, true);
+            _levelCompletedPresenter.AddCoincTolevelComplid(earned);
+            _levelCompletedPresenter.Show();
+        }
+        else
+        {
+            analytics?.FailLevel(level.Value);
+            _levelFailedPresenter.AddCoinsLevelFaild(earned);
+            _levelFailedPresenter.Show();
+        }
+        EventAggregator.Post(this, new StorageEvent());
+        // The next level (this one again after a loss) is copied behind the window, not on the frame of its button.
+        _levelController.SchedulePrebuild();
+    }
+
+    // The last fight's coins may still be flying when the window comes up: it counts them as they land.
+    private void OnCoinsLanded(int coins)
+    {
+        var earned = coins - _coinsAtLevelStart;
+        if (_won) _levelCompletedPresenter.AddCoincTolevelComplid(earned);
+        else _levelFailedPresenter.AddCoinsLevelFaild(earned);
+    }
+
+    public override void Exit()
+    {
+        Log.Warning("FinishState == Exit");
+        _wallet.GetMoneyProperty(MoneyType.Coins).OnValueChanged -= _onCoins;
+        _coinsAtLevelStart = _wallet.GetMoneyCount(MoneyType.Coins);
+        _levelController.OnFinishStateExit();
+        _levelCompletedPresenter.Hide();
+        _levelFailedPresenter.Hide();
+    }
+}

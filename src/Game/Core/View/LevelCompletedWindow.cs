@@ -1,0 +1,57 @@
+using System.Globalization;
+using Core.View.Presenters;
+using Loopcatch.Audio;
+using Loopcatch.Engine;
+using Loopcatch.Engine.UI;
+
+namespace Core.View;
+
+/// <summary>The win window: "Level N Completed" for the level just won, coins, earned coins and Next.</summary>
+public class LevelCompletedWindow : BaseView, IWinScreenView
+{
+    public IWinScreenPresenter Presenter { get; set; } = null!;
+
+    internal UiButton _nextLevelButton = null!;
+    internal SceneObject _blockUI = null!;
+    internal UiText _levelXnumber = null!;
+    internal UiText _coinsText = null!;
+    internal UiText _addCoinsToComlitlevel = null!;
+
+    public override ViewType View => ViewType.Screen;
+
+    /// <summary>The button that goes on to the next level.</summary>
+    public UiButton NextLevelButton => _nextLevelButton;
+
+    public bool IsShowed => SceneObject.ActiveSelf;
+
+    public void Init()
+    {
+    }
+
+    public void InitPresenter(IWinScreenPresenter presenter)
+    {
+        Presenter = presenter;
+        Presenter.Model.MoneyValue.OnValueChanged += SetCoinsValue;
+        Presenter.Model.levelProgressValue.OnValueChanged += SetProgressValue;
+        Presenter.Model.AddCoinslevelComplit.OnValueChanged += SetCoinsLevelComplid;
+    }
+
+    public void SetCoinsValue(int money) => _coinsText.Text = money.ToString(CultureInfo.InvariantCulture);
+
+    // The counter is raised before the window shows, so the level just won is one less.
+    public void SetProgressValue(int level) => _levelXnumber.Text = Loopcatch.TextTables.Texts.Format(Loopcatch.TextTables.TextKey.WinTitle, level - 1);
+
+    public void SetCoinsLevelComplid(int coins) => _addCoinsToComlitlevel.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", coins);
+
+    protected override void OnAwake() => _nextLevelButton.OnClick.AddListener(OnNextButtonHandler);
+
+    protected override void OnHide() => _blockUI.SetActive(false);
+
+    protected override void OnShow() => GameAudio.Of(Scene)?.Play(SoundEffect.Win);
+
+    private void OnNextButtonHandler()
+    {
+        _blockUI.SetActive(true);
+        Presenter.OnNextTap();
+    }
+}

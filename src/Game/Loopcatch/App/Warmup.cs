@@ -1,0 +1,139 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.Json.Nodes;
+using Core.PlayerModule;
+using Loopcatch.Analytics;
+using Loopcatch.Audio;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Hosting;
+using Loopcatch.Engine.Storage;
+using Loopcatch.Storage;
+
+namespace Loopcatch.App;
+
+/// <summary>
+/// Work the game would otherwise do the first time a path runs, in the middle of play: compiling its code and setting
+/// up its serializers. <see cref="Start"/> compiles the game's and the engine's methods, and the generic code they use,
+/// on background threads while the game starts; <see cref="BeforeFirstFrame"/> waits for that and runs the once-per-process paths.
+/// </summary>
+public static partial class Warmup
+{
+    private static readonly ProcessShared<Task?> Compiling = new(null);
+
+    internal static void ResetForTests() => Compiling.Isolate(null);
+
+    /// <summary>Starts compiling every method of the game, the engine and the physics library in the background.</summary>
+    public static void Start()
+    {
+        if (Compiling.Value is not null) return;
+        // The game, what the engine brings, and the code above the game that started it (the executable and its tools).
+        var assemblies = new[] { typeof(Warmup).Assembly }.Concat(EngineWarmup.Assemblies).Concat(Above()).Distinct().ToArray();
+        var types = assemblies.SelectMany(SafeTypes).Where(t => !t.ContainsGenericParameters).ToArray();
+        var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        var compiling = Enumerable.Range(0, workers).Select(w => Task.Run(() =>
+        {
+            for (var i = w; i < types.Length; i += workers) Compile(types[i]);
+        })).ToList();
+        // The physics library's code for contacts is mostly generic, which compiling by type does not reach: a
+        // throwaway pile of bodies runs it once.
+        compiling.Add(Task.Run(EngineWarmup.Rehearse));
+        compiling.Add(Task.Run(TurnAngles));
+        compiling.Add(Task.Run(() =>
+        {
+            foreach (var method in GenericCalls(types)) CompileInstantiation(method);
+        }));
+        Compiling.Value = Task.WhenAll(compiling);
+    }
+
+    /// <summary>Waits for <see cref="Start"/>'s compiling (if started) and runs the paths taken once per process.</summary>
+    public static void BeforeFirstFrame()
+    {
+        try { Compiling.Value?.Wait(); }
+        catch (AggregateException) { }
+        // The stored records' serializers and the store's file text, as the first save uses them, entries included
+        // (their enumerators have converters of their own).
+        var tutor = new TutorDate { TutorDiscriptors = { new TutorDiscriptor() } };
+        using (System.Text.Json.JsonDocument.Parse(Json.ToJson(tutor, StoredJson.Default.TutorDate))) { }
+        var wallet = new WalletStorageData { MoneyData = { new MoneyStorageData() } };
+        Json.FromJson(Json.ToJson(wallet, StoredJson.Default.WalletStorageData), StoredJson.Default.WalletStorageData);
+        Json.FromJson(Json.ToJson(new AudioChoices.Record(), AudioChoicesJson.Default.Record), AudioChoicesJson.Default.Record);
+        _ = new JsonObject { ["Wallet"] = JsonValue.Create("{}"), ["LevelProgression"] = JsonValue.Create(1) }.ToJsonString();
+        FirstFileWrites();
+    }
+
+    /// <summary>
+    /// The first save and the first analytics line open, write, flush and rename files through code that has never
+    /// run (the first level's start paid 2-3 ms for it): the same steps once in a throwaway folder of the system's
+    /// temporary one, which is removed again. Nothing is written near the save folder.
+    /// </summary>
+    private static void FirstFileWrites()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "loopcatch-warmup-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var store = new PreferencesStore(dir);
+            store.SetInt("LevelProgression", 1);
+            store.SetString("Wallet", "{}");
+            store.Save();
+            new JsonLinesEventClient(Path.Combine(dir, JsonLinesEventClient.DefaultFileName)).LogEvent("warmup", "level", 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    // Turning by Euler angles reaches the runtime's vectorised sine and cosine, which are compiled on first use (one
+    // path for small angles, one for large): 2 ms on the game thread the first time a figure turned.
+    private static void TurnAngles()
+    {
+        var sum = 0f;
+        for (var i = 0; i < 64; i++)
+        {
+            var a = i * 0.2f;
+            sum += Quaternion.CreateFromYawPitchRoll(a, -a, a * 0.5f).W + Quaternion.CreateFromYawPitchRoll(a * 5000f, a, -a * 9000f).W;
+        }
+        GC.KeepAlive(sum);
+    }
+
+    private static IEnumerable<Assembly> Above()
+    {
+        if (Assembly.GetEntryAssembly() is not { } entry) yield break;
+        yield return entry;
+        foreach (var name in entry.GetReferencedAssemblies())
+        {
+            if (name.Name?.StartsWith("Loopcatch.", StringComparison.Ordinal) != true) continue;
+            Assembly? loaded = null;
+            try { loaded = Assembly.Load(name); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            if (loaded is not null) yield return loaded;
+        }
+    }
+
+    private static IEnumerable<Type> SafeTypes(Assembly a)
+    {
+        try { return a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); }
+    }
+
+    private static void Compile(Type type)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) continue;
+            // Asking for the entry point first: without it the runtime skips virtual methods (overrides, interface
+            // implementations), and those are most of a component's code.
+            try
+            {
+                _ = m.MethodHandle.GetFunctionPointer();
+                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or InvalidOperationException) { }
+        }
+    }
+}

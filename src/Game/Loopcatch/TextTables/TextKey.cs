@@ -1,0 +1,44 @@
+using Core;
+using Core.UI;
+
+namespace Loopcatch.TextTables;
+
+/// <summary>The keys of the text tables (Content/Texts/*.json); every table holds each of them.</summary>
+public static class TextKey
+{
+    public const string LobbyTapToPlay = "lobby.tapToPlay";
+    public const string LevelNumber = "level.number";
+    public const string WinTitle = "win.title";
+    public const string WinNext = "win.next";
+    public const string CoinsEarned = "coins.earned";
+    public const string FailTitle = "fail.title";
+    public const string FailTryAgain = "fail.tryAgain";
+    public const string FailHostageHurt = "fail.hostageHurt";
+    public const string FailHostagesHurt = "fail.hostagesHurt";
+    public const string FailEnemySurvived = "fail.enemySurvived";
+    public const string FailEnemiesSurvived = "fail.enemiesSurvived";
+    public const string FailNotCleared = "fail.notCleared";
+    public const string FailHintBarrel = "fail.hintBarrel";
+    public const string FailHintShip = "fail.hintShip";
+    public const string FailHintHostage = "fail.hintHostage";
+    public const string FailHintEnemy = "fail.hintEnemy";
+    public const string SettingsTitle = "settings.title";
+    public const string SettingsMusic = "settings.music";
+    public const string SettingsSound = "settings.sound";
+    public const string SettingsLargeText = "settings.largeText";
+    public const string SettingsClose = "settings.close";
+    public const string PauseTitle = "pause.title";
+    public const string PauseResume = "pause.resume";
+    public const string PauseSettings = "pause.settings";
+    public const string PauseQuit = "pause.quit";
+    public const string TutorDrawLoop = "tutor.drawLoop";
+    public const string MenuReset = "menu.reset";
+    public const string MenuReady = "menu.ready";
+    public const string HudFight = "hud.fight";
+    public const string HudAddSoldier = "hud.addSoldier";
+    public const string FpsPrefix = "fps.prefix";
+    public const string FpsLowestPrefix = "fps.lowestPrefix";
+    public const string FpsReset = "fps.reset";
+    public const string CurveTitle = "curve.title";
+    public const string CurveLegend = "curve.legend";
+}

@@ -1,0 +1,17 @@
+using Loopcatch.App;
+
+namespace Loopcatch;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        // First of all: a polite kill while the game is still starting must end it politely too.
+        InterruptRequest.Install();
+        // The help keeps its own line ends; everything else the game prints may quote outside text and is escaped.
+        var help = Console.Out;
+        Console.SetOut(TextWriter.Synchronized(Loopcatch.Engine.EscapingTextWriter.Over(help)));
+        Console.SetError(TextWriter.Synchronized(Loopcatch.Engine.EscapingTextWriter.Over(Console.Error)));
+        return CommandLine.Run(args, Modes.Run, help);
+    }
+}
