@@ -1,7 +1,9 @@
 using Core.Gameplay;
 using Core.Level;
+using Loopcatch.Levels.Files;
+using Tools;
 
-namespace Tools.Editor;
+namespace Loopcatch.Studio.Editor;
 
 /// <summary>A human or an obstacle on a platform as the editor holds it: its kind, place and turn, the kind's own
 /// values, and the number texts the file had, so that a value left alone is written back as it was.</summary>

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Core.Level;
+using Loopcatch.Levels.Files;
+using Tools;
 
-namespace Tools.Editor;
+namespace Loopcatch.Studio.Editor;
 
 /// <summary>
 /// Reads a level file into an <see cref="EditorLevel"/> and writes one back in the level guide's layout, fields in a

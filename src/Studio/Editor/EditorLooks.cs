@@ -1,7 +1,9 @@
 using Core.Level;
 using Loopcatch.Engine.Rendering;
+using Loopcatch.Levels.Files;
+using Tools;
 
-namespace Tools.Editor;
+namespace Loopcatch.Studio.Editor;
 
 /// <summary>How each kind is drawn on the editor's top-down view and named on its tool strip.</summary>
 internal static class EditorLooks

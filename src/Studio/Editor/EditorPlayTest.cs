@@ -1,11 +1,14 @@
-using Core.App;
 using Core.DISimple;
 using Core.Level;
+using Loopcatch.Analytics;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Input;
 using Loopcatch.Engine.Storage;
+using Loopcatch.Levels.Building;
+using Tools;
 
-namespace Tools.Editor;
+namespace Loopcatch.Studio.Editor;
 
 /// <summary>
 /// The level being edited, played in the real game from its first platform: written as the only level of a folder
@@ -43,7 +46,7 @@ public sealed class EditorPlayTest : IDisposable
     public bool Over => Left || (Result is not null && _resultShownFor >= ShowResultSeconds);
 
     /// <summary>Starts a play-test of <paramref name="level"/>, or returns null with the checker's problems.</summary>
-    public static EditorPlayTest? Start(EditorLevel level, int width, int height, out string? problem, string language = Core.UI.Texts.DefaultLanguage)
+    public static EditorPlayTest? Start(EditorLevel level, int width, int height, out string? problem, string language = Loopcatch.TextTables.Texts.DefaultLanguage)
     {
         problem = null;
         var folder = Path.Combine(Path.GetTempPath(), $"loopcatch-playtest-{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -58,8 +61,8 @@ public sealed class EditorPlayTest : IDisposable
         File.WriteAllText(Path.Combine(levels, "level01.json"), EditorLevelFile.Write(copy));
         // A registry, event hub, delayed calls and record of its own, as a new process has them; the editor's language,
         // set before the level's boards are built.
-        Core.GameStatics.StartAfresh();
-        Core.UI.Texts.Use(language);
+        Loopcatch.App.GameStatics.StartAfresh();
+        Loopcatch.TextTables.Texts.Use(language);
         var report = LevelValidator.ValidateDirectory(levels);
         if (!report.AllValid)
         {
@@ -99,7 +102,7 @@ public sealed class EditorPlayTest : IDisposable
         Scene.Audio.StopMusic();
         ServiceLocator.Unregister<IAnalyticsEventClient>();
         _events.Dispose();
-        Core.GameStatics.StartAfresh();
+        Loopcatch.App.GameStatics.StartAfresh();
         Delete(_folder);
     }
 

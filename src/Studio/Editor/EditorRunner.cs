@@ -1,8 +1,9 @@
-using Core.App;
+using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Hosting;
+using Tools;
 
-namespace Tools.Editor;
+namespace Loopcatch.Studio.Editor;
 
 /// <summary>
 /// <c>--edit FILE</c> (<c>--new</c> for a new level): the level editor in the game's window, through the same engine
@@ -18,12 +19,12 @@ public static class EditorRunner
         if (editing is null)
         {
             error.WriteLine($"loopcatch: {path} cannot be edited: {problem}");
-            return CommandLine.ExitBadInput;
+            return ExitCodes.BadInput;
         }
         if (!WindowHost.DisplayAvailable())
         {
             error.WriteLine(GameRunner.NoDisplayMessage);
-            return CommandLine.ExitBadInput;
+            return ExitCodes.BadInput;
         }
         // The editor's and its play-tests' lines go to a log of this run (errors to the terminal as well), as the
         // game's go to its save folder; the editor has none.
@@ -134,7 +135,7 @@ public static class EditorRunner
         problem = null;
         var name = Path.GetFileName(path);
         if (isNew) return new LevelEditing(EditorLevel.New(NextLevelNumber(path)), name);
-        var outcome = Loopcatch.Engine.Storage.RegularFile.TryReadAll(path, Core.Level.LevelFileReader.MaxFileBytes, out var bytes, out var why);
+        var outcome = Loopcatch.Engine.Storage.RegularFile.TryReadAll(path, Loopcatch.Levels.Files.LevelFileReader.MaxFileBytes, out var bytes, out var why);
         if (outcome != Loopcatch.Engine.Storage.ReadOutcome.Read)
         {
             problem = outcome == Loopcatch.Engine.Storage.ReadOutcome.Missing ? "no such file" : why;

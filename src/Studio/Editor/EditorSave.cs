@@ -1,6 +1,7 @@
 using Loopcatch.Engine.Storage;
+using Tools;
 
-namespace Tools.Editor;
+namespace Loopcatch.Studio.Editor;
 
 /// <summary>Writes a level file safely: only a regular file (or none) is replaced, never a link, a device or a folder;
 /// the text goes to a file beside it first and is renamed into place, so a failed write leaves the old file whole.</summary>

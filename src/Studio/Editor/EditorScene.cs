@@ -3,8 +3,10 @@ using Core.Level;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
+using Loopcatch.Levels;
+using Tools;
 
-namespace Tools.Editor;
+namespace Loopcatch.Studio.Editor;
 
 /// <summary>
 /// Builds the editor's scene: a camera looking straight down on one platform (its floor, outline, grid and the area

@@ -1,7 +1,11 @@
-using Autoplay;
 using Core.Level;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
+using Loopcatch.Studio.Autoplay;
+using Loopcatch.Studio.Autoplay.Critic;
+using Tools;
 
-namespace Tools.Editor;
+namespace Loopcatch.Studio.Editor;
 
 /// <summary>B: the built-in player and the critic on one platform of the level being edited, that platform played
 /// alone (with the finish after it) in fresh headless games through the same pointer a person uses.</summary>

@@ -3,8 +3,11 @@ using Core.Level;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
+using Loopcatch.Levels;
+using Loopcatch.Levels.Files;
+using Tools;
 
-namespace Tools.Editor;
+namespace Loopcatch.Studio.Editor;
 
 public sealed partial class EditorView
 {

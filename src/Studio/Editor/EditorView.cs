@@ -4,8 +4,9 @@ using Loopcatch.Engine;
 using Loopcatch.Engine.Input;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
+using Tools;
 
-namespace Tools.Editor;
+namespace Loopcatch.Studio.Editor;
 
 /// <summary>
 /// The editor on screen: draws the platform in view with its things, the barrels' blast reach, the selection and

@@ -2,8 +2,9 @@ using System.Numerics;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
+using Tools;
 
-namespace Tools.Editor;
+namespace Loopcatch.Studio.Editor;
 
 /// <summary>The editor's buttons and labels, placed in canvas pixels from the top left of a 720 x 1280 column.</summary>
 internal static class EditorWidgets

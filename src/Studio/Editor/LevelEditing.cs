@@ -1,6 +1,10 @@
 using Core.Level;
+using Loopcatch.Levels;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
+using Tools;
 
-namespace Tools.Editor;
+namespace Loopcatch.Studio.Editor;
 
 /// <summary>A human or an obstacle of the platform in view, by list and place in it.</summary>
 public readonly record struct ThingRef(bool Human, int Index);

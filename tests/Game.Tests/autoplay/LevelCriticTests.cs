@@ -1,7 +1,10 @@
 using System.Text.Json.Nodes;
-using Autoplay;
-using Core.App;
 using Core.Level;
+using Loopcatch.App;
+using Loopcatch.Levels.Files;
+using Loopcatch.Studio.Autoplay;
+using Loopcatch.Studio.Autoplay.Critic;
+using Loopcatch.Studio.Modes;
 
 namespace Game.Tests;
 
@@ -152,7 +155,7 @@ public sealed class LevelCriticTests : IDisposable
     public async Task A_critique_leaves_the_callers_registry_and_scene_as_they_were()
     {
         // As the editor calls it: beside a game of its own, from another thread.
-        Core.GameStatics.ResetForTests();
+        Loopcatch.App.GameStatics.ResetForTests();
         var marker = new Marker();
         Core.DISimple.ServiceLocator.Register(marker);
         var scene = new Loopcatch.Engine.Scene();
@@ -220,7 +223,7 @@ public sealed class LevelCriticTests : IDisposable
     private (int Code, string[] Lines) Critic(string? report = null)
     {
         var output = new StringWriter();
-        var code = GameRunner.ValidateLevels(new GameOptions { ValidateLevels = true, Critic = true, LevelsDir = _dir, ReportPath = report }, output);
+        var code = CriticMode.Run(new GameOptions { ValidateLevels = true, Critic = true, LevelsDir = _dir, ReportPath = report }, output);
         return (code, output.ToString().Trim().Split('\n').Select(l => l.TrimEnd()).ToArray());
     }
 
@@ -286,7 +289,7 @@ public sealed class LevelCriticTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_dir, "critic.svg"));
         var output = new StringWriter();
         var error = new StringWriter();
-        var code = GameRunner.ValidateLevels(new GameOptions { ValidateLevels = true, Critic = true, LevelsDir = _dir, ReportPath = report, Error = error }, output);
+        var code = CriticMode.Run(new GameOptions { ValidateLevels = true, Critic = true, LevelsDir = _dir, ReportPath = report, Error = error }, output);
         Assert.Equal(2, code);
         Assert.Contains($"cannot write the critic's report '{report}' or its plot", error.ToString());
         Assert.True(Directory.Exists(Path.Combine(_dir, "critic.svg")));

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Autoplay;
+using Loopcatch.Studio.Autoplay;
+using Loopcatch.Studio.Autoplay.Critic;
 
 namespace Game.Tests;
 

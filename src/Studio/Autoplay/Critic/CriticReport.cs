@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Autoplay;
+namespace Loopcatch.Studio.Autoplay.Critic;
 
 /// <summary>The critic's findings over a folder of levels: the summary lines, the JSON report and the plot of
 /// difficulty by level.</summary>

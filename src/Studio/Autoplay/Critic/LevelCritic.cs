@@ -1,7 +1,8 @@
 using Core.Gameplay;
 using Core.Level;
+using Loopcatch.Levels.Files;
 
-namespace Autoplay;
+namespace Loopcatch.Studio.Autoplay.Critic;
 
 /// <summary>
 /// Plays the tempting wrong plans of each fighting platform, each in a fresh headless game through the same pointer a

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Core.Gameplay;
 
-namespace Autoplay;
+namespace Loopcatch.Studio.Autoplay.Critic;
 
 /// <summary>How one way of a tempting plan went: played in a game of its own, or why it could not be drawn.</summary>
 public sealed record PlanPlay(string Label, bool Played, bool Won, int Ropes, string? Why)

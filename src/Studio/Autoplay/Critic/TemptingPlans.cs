@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Autoplay;
+namespace Loopcatch.Studio.Autoplay.Critic;
 
 /// <summary>The wrong answers a player is tempted by, as a level's "lessons" name them.</summary>
 public enum TemptingPlanKind { LoopAllEnemies, LoopEverything, FigureEight, OneRopeFewer, RoundShelter, RoundShip }

@@ -1,5 +1,6 @@
-using Core.App;
-using Tools.Editor;
+using Loopcatch;
+using Loopcatch.App;
+using Loopcatch.Studio.Editor;
 
 namespace Game.Tests;
 

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Core.Level;
-using Tools.Editor;
+using Loopcatch.Levels.Building;
+using Loopcatch.Levels.Files;
+using Loopcatch.Studio.Editor;
 
 namespace Game.Tests;
 

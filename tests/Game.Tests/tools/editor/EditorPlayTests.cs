@@ -1,6 +1,6 @@
-using Autoplay;
 using Loopcatch.Engine.Hosting;
-using Tools.Editor;
+using Loopcatch.Studio.Autoplay;
+using Loopcatch.Studio.Editor;
 
 namespace Game.Tests;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Loopcatch.Engine.Hosting;
 using Loopcatch.Engine.Input;
 using Loopcatch.Engine.UI;
-using Tools.Editor;
+using Loopcatch.Studio.Editor;
 
 namespace Game.Tests;
 

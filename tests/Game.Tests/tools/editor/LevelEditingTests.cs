@@ -1,4 +1,4 @@
-using Tools.Editor;
+using Loopcatch.Studio.Editor;
 
 namespace Game.Tests;
 
