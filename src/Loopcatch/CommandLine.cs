@@ -35,6 +35,7 @@ public static class CommandLine
         });
         var validate = new Option<bool>("--validate-levels") { Description = "Check every level file, print one line each, and exit." };
         var solve = new Option<bool>("--solve") { Description = "With --validate-levels: the built-in player then plays each valid level once, headless, and says whether it won at the first try." };
+        var critic = new Option<bool>("--critic") { Description = "With --validate-levels: after the check and the built-in player, play each fighting platform's tempting wrong plans, each in a fresh headless game, and say which win (with --report FILE: as JSON, and a plot of difficulty by level beside it)." };
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Load level files from DIR instead of the shipped ones." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
         var levels = Positive("--levels", "Stop after N level results.");
@@ -74,11 +75,13 @@ public static class CommandLine
             if (v is not null && Loopcatch.TextTables.Texts.Match(v) is null) r.AddError($"--lang knows {string.Join(", ", Loopcatch.TextTables.StringTable.Shipped)}, not '{v}'.");
         });
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound effect and the music loop as WAV files into DIR, then exit." };
+        var edit = new Option<string?>("--edit") { Description = "Window only: open the level FILE in the level editor." };
+        var editNew = new Option<bool>("--new") { Description = "With --edit: start a new level (one fighting platform and the finish) to be saved as FILE." };
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
-            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, solve, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
-            record, replay, monkey, samples, lang,
+            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, solve, critic, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
+            record, replay, monkey, samples, lang, edit, editNew,
         };
         foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
         root.Validators.Add(r =>
@@ -88,8 +91,10 @@ public static class CommandLine
                 r.AddError("--screenshot-every needs --screenshot-dir.");
             if (r.GetValue(solve) && !r.GetValue(validate))
                 r.AddError("--solve works with --validate-levels: it plays the levels the check has passed.");
-            if (r.GetResult(seed) is not null && !r.GetValue(autoplay) && !r.GetValue(solve) && r.GetValue(bench) is not ("frames" or "game"))
-                r.AddError("--autoplay-seed varies the built-in player's strokes, so it needs --autoplay (or --validate-levels --solve).");
+            if (r.GetValue(critic) && !r.GetValue(validate))
+                r.AddError("--critic works with --validate-levels: it plays the levels the check has passed.");
+            if (r.GetResult(seed) is not null && !r.GetValue(autoplay) && !r.GetValue(solve) && !r.GetValue(critic) && r.GetValue(bench) is not ("frames" or "game"))
+                r.AddError("--autoplay-seed varies the built-in player's strokes, so it needs --autoplay (or --validate-levels --solve or --critic).");
             var save = r.GetValue(saveDir);
             foreach (var problem in PathProblems(save, r.GetValue(report), r.GetValue(screenshot), r.GetValue(shotDir), r.GetValue(levelsDir),
                          r.GetValue(record), r.GetValue(replay), r.GetValue(samples)))
@@ -102,6 +107,13 @@ public static class CommandLine
             }
             if (r.GetResult(monkey) is not null && r.GetResult(autoplay) is not null)
                 r.AddError("--monkey and --autoplay both drive the pointer; give one.");
+            foreach (var problem in EditProblems(r.GetValue(edit), r.GetValue(editNew), r.GetValue(headless)))
+                r.AddError(problem);
+            if (r.GetResult(edit) is not null)
+            {
+                foreach (var clash in new Option[] { autoplay, monkey, record, replay, bench, validate, tour, debugScene, exportSounds })
+                    if (r.GetResult(clash) is not null) r.AddError($"--edit opens the level editor; it does not go with {clash.Name}.");
+            }
             if (r.GetValue(tour) is not null && (r.GetValue(headless) || r.GetValue(autoplay)))
                 r.AddError("--tour plays in the window with its own player; leave out --headless and --autoplay.");
         });
@@ -121,6 +133,7 @@ public static class CommandLine
                 Bench = pr.GetValue(bench),
                 ValidateLevels = pr.GetValue(validate),
                 Solve = pr.GetValue(solve),
+                Critic = pr.GetValue(critic),
                 LevelsDir = pr.GetValue(levelsDir),
                 Autoplay = pr.GetValue(autoplay),
                 Levels = pr.GetValue(levels),
@@ -138,6 +151,8 @@ public static class CommandLine
                 MonkeySeed = pr.GetValue(monkey),
                 LevelSamplesPath = pr.GetValue(samples),
                 Language = Loopcatch.TextTables.Texts.Match(pr.GetValue(lang)) ?? Loopcatch.TextTables.Texts.FromSystem(),
+                EditPath = pr.GetValue(edit),
+                EditNew = pr.GetValue(editNew),
                 Error = error,
             };
             code = run(options);
@@ -195,6 +210,22 @@ public static class CommandLine
 
     /// <summary>Every file option checked before anything starts: what is written never replaces a folder, a link,
     /// a FIFO, a device or the game's own save files; what is read exists.</summary>
+    /// <summary>The editor's file: it is written to, so only a regular file (or, with --new, none yet) will do.</summary>
+    private static IEnumerable<string> EditProblems(string? edit, bool isNew, bool headless)
+    {
+        if (isNew && edit is null) yield return "--new starts a level for --edit FILE; give --edit FILE as well.";
+        if (edit is null) yield break;
+        if (headless) yield return "--edit opens the level editor in the window; leave out --headless.";
+        if (edit.Length == 0)
+        {
+            yield return "--edit needs a level file name.";
+            yield break;
+        }
+        if (RegularFile.ProblemWritingTo(edit) is { } problem) yield return $"--edit '{edit}' {problem}.";
+        else if (isNew && File.Exists(edit)) yield return $"--edit '{edit}' --new: the file already exists; open it without --new, or give a new name.";
+        else if (!isNew && !File.Exists(edit)) yield return $"--edit '{edit}': no such file; add --new to start a new level there.";
+    }
+
     private static IEnumerable<string> PathProblems(string? saveDir, string? report, string? screenshot, string? shotDir, string? levelsDir,
         string? record, string? replay, string? samples)
     {

@@ -5,7 +5,7 @@ namespace Loopcatch.Engine.Hosting;
 
 /// <summary>Everything a host hands a scene for one stepped frame: its time, the screen size, the pointer and the keys
 /// held (bit n for <see cref="Key"/> n) as sampled.</summary>
-public readonly record struct FrameInput(float DeltaSeconds, int Width, int Height, Vector2 Pointer, bool Pressed, int Keys = 0);
+public readonly record struct FrameInput(float DeltaSeconds, int Width, int Height, Vector2 Pointer, bool Pressed, long Keys = 0);
 
 /// <summary>The pointer and keys of one frame, read once from the real sources and then shown to the scene as they were.</summary>
 public sealed class FrameSample
@@ -17,6 +17,9 @@ public sealed class FrameSample
     {
         Pointer.Position = pointer.Position;
         Pointer.Pressed = pointer.Pressed;
+        // Not part of a recorded frame: the game itself uses neither.
+        Pointer.SecondaryPressed = pointer.SecondaryPressed;
+        Pointer.Wheel = pointer.Wheel;
         Keys.Read(keys);
         return new FrameInput(dt, width, height, Pointer.Position, Pointer.Pressed, Keys.Mask);
     }
@@ -29,20 +32,20 @@ public sealed class FrameSample
     }
 }
 
-/// <summary>Keys held in a frame as a bit mask.</summary>
+/// <summary>Keys held in a frame as a bit mask (64 bits: room for every <see cref="Key"/>).</summary>
 public sealed class HeldKeys : IKeySource
 {
     private static readonly Key[] All = Enum.GetValues<Key>();
 
-    public int Mask { get; set; }
+    public long Mask { get; set; }
 
-    public bool IsDown(Key key) => (Mask & (1 << (int)key)) != 0;
+    public bool IsDown(Key key) => (Mask & (1L << (int)key)) != 0;
 
     public void Read(IKeySource source)
     {
-        var mask = 0;
+        var mask = 0L;
         foreach (var k in All)
-            if (source.IsDown(k)) mask |= 1 << (int)k;
+            if (source.IsDown(k)) mask |= 1L << (int)k;
         Mask = mask;
     }
 }

@@ -18,8 +18,13 @@ public sealed class WindowHost
         Options = options ?? new WindowOptions();
     }
 
-    public Scene Scene { get; }
+    /// <summary>The scene shown now: the one given at the start, or the last one <see cref="SceneWanted"/> returned.</summary>
+    public Scene Scene { get; private set; }
     public WindowOptions Options { get; }
+
+    /// <summary>Asked before every frame for the scene to show; another than <see cref="Scene"/> is shown from that frame
+    /// on, in the same window (a tool that runs the game in place of its own scene, and back).</summary>
+    public Func<Scene>? SceneWanted { get; set; }
     /// <summary>Checked after every frame; true ends the run as the frame limit would.</summary>
     public Func<bool>? StopWhen { get; set; }
 
@@ -98,26 +103,21 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(fps);
 
         var failedShots = 0;
-        var previousRenderer = Scene.Renderer;
-        var previousPointer = Scene.PointerSource;
-        var previousKeys = Scene.KeySource;
-        var previousAudio = Scene.Audio;
+        var previous = Attached.Of(Scene);
         using (var audio = OpenAudio())
         using (var renderer = new RaylibRenderer(initial.ScaleY))
         {
             renderer.Map = initial;
-            Scene.Renderer = renderer;
-            if (audio is not null) Scene.Audio = audio;
             // The scene's screen is the content column in logical pixels; the mouse is mapped into it.
             var mouse = new RaylibPointer { Map = initial };
             var pointerSource = PointerOverride ?? mouse;
             var keySource = KeysOverride ?? new RaylibKeys();
             // The scene reads pointer and keys once per frame, as they were sampled here (and as the recorder saw them).
             var sampled = new FrameSample();
-            Scene.PointerSource = sampled.Pointer;
-            Scene.KeySource = sampled.Keys;
+            var mine = new Attached(renderer, sampled.Pointer, sampled.Keys, audio);
+            mine.ApplyTo(Scene);
             // The host's own hooks (before and after each frame) run in its scene too.
-            using var current = Scene.Enter();
+            var current = Scene.Enter();
             var focus = new FocusTracker();
             Action drawFrame = () =>
             {
@@ -157,6 +157,16 @@ public sealed class WindowHost
                         continue;
                     }
 
+                    if (SceneWanted?.Invoke() is { } next && !ReferenceEquals(next, Scene))
+                    {
+                        // The scene left gets back what it had; the one shown takes the window's renderer, input and sound.
+                        current.Dispose();
+                        previous.ApplyTo(Scene);
+                        previous = Attached.Of(next);
+                        Scene = next;
+                        mine.ApplyTo(Scene);
+                        current = Scene.Enter();
+                    }
                     if (Options.FullscreenKey && (bool)Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
                     var map = Measure();
                     Scene.Screen.Width = map.ColumnWidth;
@@ -206,10 +216,8 @@ public sealed class WindowHost
             }
             finally
             {
-                Scene.Renderer = previousRenderer;
-                Scene.PointerSource = previousPointer;
-                Scene.KeySource = previousKeys;
-                Scene.Audio = previousAudio;
+                current.Dispose();
+                previous.ApplyTo(Scene);
             }
         }
         Raylib.CloseWindow();
@@ -247,6 +255,21 @@ public sealed class WindowHost
     }
 
     private (int W, int H)? _windowedSize;
+
+    /// <summary>What a host lends the scene it shows.</summary>
+    private sealed record Attached(IFrameRenderer? Renderer, Loopcatch.Engine.Input.IPointerSource? Pointer,
+        Loopcatch.Engine.Input.IKeySource? Keys, Audio.IAudioOutput? Audio)
+    {
+        public static Attached Of(Scene scene) => new(scene.Renderer, scene.PointerSource, scene.KeySource, scene.Audio);
+
+        public void ApplyTo(Scene scene)
+        {
+            scene.Renderer = Renderer;
+            scene.PointerSource = Pointer;
+            scene.KeySource = Keys;
+            if (Audio is not null) scene.Audio = Audio;
+        }
+    }
 
     private (bool VSync, int Fps) Policy() => Options.Uncapped ? (false, 0) : FramePolicy.From(Scene.Time);
 

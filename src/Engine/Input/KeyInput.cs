@@ -33,6 +33,14 @@ public enum Key
     PadRight,
     PadA,
     PadB,
+    /// <summary>Either Ctrl key.</summary>
+    Control,
+    Delete,
+    B,
+    P,
+    S,
+    Y,
+    Z,
 }
 
 /// <summary>Raw key state as a backend reads it.</summary>

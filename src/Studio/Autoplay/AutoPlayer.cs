@@ -34,16 +34,23 @@ public sealed class AutoPlayer : IPointerDriver
     private readonly List<SeenThing> _seen = new();
     private readonly List<Vector2> _points = new();
     private readonly StrokeStyle _style;
+    private readonly Planner _planner;
     private (int Level, int Platform) _drawn = (-1, -1);
+
+    /// <summary>Plans one platform's loops from what it shows, within <c>ropes</c>, inside the view's drawing area.</summary>
+    public delegate LoopPlan Planner(IReadOnlyList<SeenThing> seen, int ropes, DrawArea area);
 
     /// <param name="seed">Varies where each stroke starts, which way it goes and how it wobbles; 0 draws every
     /// planned loop exactly.</param>
-    public AutoPlayer(Scene scene, ScriptedPointer pointer, ApplicationStart bootstrap, int seed = 0)
+    /// <param name="planner">How to plan each platform; <see cref="LassoPlanner"/> unless given (the level critic
+    /// plays its tempting plans through the same hand).</param>
+    public AutoPlayer(Scene scene, ScriptedPointer pointer, ApplicationStart bootstrap, int seed = 0, Planner? planner = null)
     {
         _scene = scene;
         _pointer = pointer;
         _bootstrap = bootstrap;
         _style = new StrokeStyle(seed);
+        _planner = planner ?? LassoPlanner.Plan;
         _script = Play();
     }
 
@@ -139,7 +146,7 @@ public sealed class AutoPlayer : IPointerDriver
     {
         PlatformSight.Look(controller, _seen);
         var ropes = Math.Max(0, controller._ropeCount.Value);
-        var plan = LassoPlanner.Plan(_seen, ropes, PlatformSight.Drawable(controller));
+        var plan = _planner(_seen, ropes, PlatformSight.Drawable(controller));
         if (!plan.Complete)
         {
             UnplannedPlatforms++;

@@ -14,6 +14,9 @@ namespace Loopcatch.Studio.Autoplay;
 public sealed record LevelSolveResult(string FileName, int LevelNumber, bool Won, int RopesUsed, int RopeAllowance,
     double SecondsToWin, int Exceptions, int UnplannedPlatforms, string? WhyLost)
 {
+    /// <summary>Where every physical body stood when the level ended, as a digest: two plays alike agree on it exactly.</summary>
+    public string Poses { get; init; } = "";
+
     /// <summary>One line for the console.</summary>
     public string Line
     {
@@ -54,9 +57,14 @@ public static class LevelSolver
     /// beside a game running in the same process.</summary>
     public static LevelSolveResult SolveOne(LevelDefinition level, int seed = 0) =>
         // A registry, hub, delayed calls and an in-memory store of its own, as in a new process; the caller's stay as they were.
-        GameStatics.RunFresh(() => Play(level, seed));
+        GameStatics.RunFresh(() => Play(level, seed, null, null));
 
-    private static LevelSolveResult Play(LevelDefinition level, int seed)
+    /// <summary>As <see cref="SolveOne"/>, with each platform planned by <paramref name="planner"/>; <paramref name="watch"/>
+    /// sees the player before play starts. Runs side by side with other such games: each has statics of its own.</summary>
+    internal static LevelSolveResult PlayWith(LevelDefinition level, AutoPlayer.Planner planner, Action<AutoPlayer>? watch, int seed = 0) =>
+        GameStatics.RunFresh(() => Play(level, seed, planner, watch));
+
+    private static LevelSolveResult Play(LevelDefinition level, int seed, AutoPlayer.Planner? planner, Action<AutoPlayer>? watch)
     {
         // Solving sends no analytics anywhere, whatever the environment says.
         ServiceLocator.Register<IAnalyticsEventClient>(new NullEventClient());
@@ -64,7 +72,8 @@ public static class LevelSolver
         using var current = host.Scene.Enter();
         var resources = LevelBuilder.ResourcesOf(level);
         var session = new GameSession(host.Scene, new GameOptions { Headless = true, Autoplay = true, Levels = 1 }, resources: resources);
-        var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap, seed);
+        var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap, seed, planner);
+        watch?.Invoke(player);
         string? whyLost = null;
         session.Recorder.Recorded += entry => { if (!entry.Won) whyLost = WhyLost(session.Bootstrap.LevelController); };
         var maxFrames = (int)(MaxSecondsPerLevel / host.FrameSeconds);
@@ -81,7 +90,8 @@ public static class LevelSolver
         var allowance = level.FightingPlatforms.Sum(p => p.CountRope);
         return new LevelSolveResult(level.FileName, level.LevelNumber, result?.Won ?? false, player.LassosAtReady.Sum(), allowance,
             result?.SimSeconds ?? 0, session.Exceptions, player.UnplannedPlatforms,
-            result is null ? $"no result within {MaxSecondsPerLevel:0} s of game time" : whyLost);
+            result is null ? $"no result within {MaxSecondsPerLevel:0} s of game time" : whyLost)
+        { Poses = result?.Poses ?? "" };
     }
 
     /// <summary>Which platform was lost and who was at fault, with where each stood at the end (platform frame, as

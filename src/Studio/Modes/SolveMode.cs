@@ -1,4 +1,5 @@
 using Loopcatch.App;
+using Loopcatch.Levels.Building;
 using Loopcatch.Studio.Autoplay;
 
 namespace Loopcatch.Studio.Modes;
@@ -9,9 +10,14 @@ public static class SolveMode
 {
     public static int Run(GameOptions options) => Run(options, Console.Out);
 
-    public static int Run(GameOptions options, TextWriter output)
+    public static int Run(GameOptions options, TextWriter output) =>
+        CheckAndSolve(options, output, out _) ? ExitCodes.Ok : ExitCodes.BadInput;
+
+    /// <summary>The check's and the player's lines; true when every level is valid and won. The report goes to
+    /// whoever goes on from it.</summary>
+    public static bool CheckAndSolve(GameOptions options, TextWriter output, out LevelValidationReport report)
     {
-        var report = GameRunner.PrintLevelCheck(options, output);
+        report = GameRunner.PrintLevelCheck(options, output);
         var won = 0;
         var played = 0;
         foreach (var file in report.Files.Where(f => f.IsValid))
@@ -23,6 +29,6 @@ public static class SolveMode
             if (result.Won && result.Exceptions == 0) won++;
         }
         output.WriteLine($"{won} of {played} level{(played == 1 ? "" : "s")} won at the first try{(options.AutoplaySeed != 0 ? $" (strokes of seed {options.AutoplaySeed})" : "")}");
-        return report.AllValid && won == played ? ExitCodes.Ok : ExitCodes.BadInput;
+        return report.AllValid && won == played;
     }
 }

@@ -39,6 +39,19 @@ public class LevelFileTests
 
     private static JsonObject Platform(JsonObject root, int i) => root["platforms"]![i]!.AsObject();
 
+    private static JsonArray Lessons(params (string Plan, string Because)[] lessons) =>
+        new(lessons.Select(l => (JsonNode)new JsonObject { ["mustLose"] = l.Plan, ["because"] = l.Because }).ToArray());
+
+    [Fact]
+    public void A_platform_reads_its_lessons_in_order()
+    {
+        var json = Mutate(r => Platform(r, 0)["lessons"] = Lessons(("figureEight", "each enemy needs its own loop"), ("roundShip", " the ship takes the hostage ")));
+        Assert.Empty(Problems(json, out var def));
+        Assert.Equal([("figureEight", "each enemy needs its own loop"), ("roundShip", "the ship takes the hostage")],
+            def!.Platforms[0].Lessons.Select(l => (l.MustLose, l.Because)));
+        Assert.Empty(def.Platforms[1].Lessons);
+    }
+
     [Fact]
     public void A_valid_file_reads_with_defaults_filled_in()
     {
@@ -105,6 +118,14 @@ public class LevelFileTests
         ["camera looking up"] = r => r["camera"] = new JsonObject { ["pitch"] = -10 },
         ["panel too small"] = r => r["camera"] = new JsonObject { ["panelSize"] = 9 },
         ["misspelt camera field"] = r => r["camera"] = new JsonObject { ["panelsize"] = 10 },
+        ["unknown lesson plan"] = r => Platform(r, 0)["lessons"] = Lessons(("loopAll", "too easy")),
+        ["lesson plan in the wrong case"] = r => Platform(r, 0)["lessons"] = Lessons(("FigureEight", "one rope per loop")),
+        ["lesson without a reason"] = r => Platform(r, 0)["lessons"] = new JsonArray(new JsonObject { ["mustLose"] = "roundShip" }),
+        ["lesson with an empty reason"] = r => Platform(r, 0)["lessons"] = Lessons(("roundShip", " ")),
+        ["lesson given twice"] = r => Platform(r, 1)["lessons"] = Lessons(("loopEverything", "a"), ("loopEverything", "b")),
+        ["lesson with a stray field"] = r => Platform(r, 0)["lessons"] = new JsonArray(new JsonObject { ["mustLose"] = "roundShip", ["because"] = "x", ["why"] = "y" }),
+        ["lessons on the finish"] = r => Platform(r, 2)["lessons"] = Lessons(("roundShip", "no ship")),
+        ["lessons not a list"] = r => Platform(r, 0)["lessons"] = "figureEight",
         ["six fighting platforms"] = r =>
         {
             var list = new JsonArray();
@@ -137,6 +158,14 @@ public class LevelFileTests
     [InlineData("platforms too close", "platforms[1] (Second), z", "at least 24 apart")]
     [InlineData("humans on the finish", "platforms[2] (Finish), humans", "never fought")]
     [InlineData("rope allowance on the finish", "platforms[2] (Finish), countRope", "no lassos")]
+    [InlineData("unknown lesson plan", "platforms[0] (First), lessons[0], mustLose", "\"loopAll\" is not a plan the critic plays; use one of loopAllEnemies, loopEverything, figureEight")]
+    [InlineData("lesson plan in the wrong case", "platforms[0] (First), lessons[0], mustLose", "did you mean \"figureEight\"")]
+    [InlineData("lesson without a reason", "platforms[0] (First), lessons[0], because", "missing")]
+    [InlineData("lesson with an empty reason", "platforms[0] (First), lessons[0], because", "is not a reason")]
+    [InlineData("lesson given twice", "platforms[1] (Second), lessons[1], mustLose", "has a lesson on this platform already")]
+    [InlineData("lesson with a stray field", "platforms[0] (First), lessons[0], why", "unknown field")]
+    [InlineData("lessons on the finish", "platforms[2] (Finish), lessons", "teaches nothing")]
+    [InlineData("lessons not a list", "platforms[0] (First), lessons", "must be a list")]
     [InlineData("no level number", "levelNumber", "missing")]
     [InlineData("finish only", "platforms", "at least one fighting platform")]
     [InlineData("six fighting platforms", "platforms", "at most 5 fighting platforms")]

@@ -13,6 +13,7 @@ internal sealed class RaylibKeys : IKeySource
     public bool IsDown(Key key) => key switch
     {
         Key.Shift => (bool)Raylib.IsKeyDown(KeyboardKey.LeftShift) || (bool)Raylib.IsKeyDown(KeyboardKey.RightShift),
+        Key.Control => (bool)Raylib.IsKeyDown(KeyboardKey.LeftControl) || (bool)Raylib.IsKeyDown(KeyboardKey.RightControl),
         >= Key.PadUp and <= Key.PadB => PadDown(key),
         _ => (bool)Raylib.IsKeyDown(ToRaylib(key)),
     };
@@ -30,6 +31,13 @@ internal sealed class RaylibKeys : IKeySource
         Key.Left => KeyboardKey.Left,
         Key.Right => KeyboardKey.Right,
         Key.Shift => KeyboardKey.LeftShift,
+        Key.Control => KeyboardKey.LeftControl,
+        Key.Delete => KeyboardKey.Delete,
+        Key.B => KeyboardKey.B,
+        Key.P => KeyboardKey.P,
+        Key.S => KeyboardKey.S,
+        Key.Y => KeyboardKey.Y,
+        Key.Z => KeyboardKey.Z,
         _ => KeyboardKey.Null,
     };
 

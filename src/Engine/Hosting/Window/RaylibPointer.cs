@@ -14,4 +14,8 @@ internal sealed class RaylibPointer : IPointerSource
     public Vector2 Position => Map.PointerToContent(Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
 
     public bool Pressed => Raylib.GetTouchPointCount() > 0 || (bool)Raylib.IsMouseButtonDown(MouseButton.Left);
+
+    public bool SecondaryPressed => (bool)Raylib.IsMouseButtonDown(MouseButton.Right);
+
+    public float Wheel => Raylib.GetMouseWheelMove();
 }

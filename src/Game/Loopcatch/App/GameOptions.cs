@@ -15,6 +15,8 @@ public sealed record GameOptions
     public bool ValidateLevels { get; init; }
     /// <summary>With <see cref="ValidateLevels"/>: the built-in player plays each valid level once.</summary>
     public bool Solve { get; init; }
+    /// <summary>With <see cref="ValidateLevels"/>: the built-in player, then the level critic on every fighting platform.</summary>
+    public bool Critic { get; init; }
     public string? LevelsDir { get; init; }
     public bool Autoplay { get; init; }
     /// <summary>Stop after this many level results.</summary>
@@ -43,6 +45,10 @@ public sealed record GameOptions
     public string? LevelSamplesPath { get; init; }
     /// <summary>Code of the text table the game shows ("en", "de"); the command line fills it from --lang or the system.</summary>
     public string Language { get; init; } = Loopcatch.TextTables.Texts.DefaultLanguage;
+    /// <summary>A level file to open in the level editor instead of playing.</summary>
+    public string? EditPath { get; init; }
+    /// <summary>With <see cref="EditPath"/>: start a new level there.</summary>
+    public bool EditNew { get; init; }
     /// <summary>Where messages for the person at the terminal go.</summary>
     public TextWriter Error { get; init; } = Console.Error;
     public int Width { get; init; } = 720;

@@ -23,6 +23,10 @@ public static class GameStatics
         Loopcatch.TextTables.Texts.ResetForTests();
     }
 
+    /// <summary>Fresh statics for the calling flow, as a new process has them, for a tool that starts one game after
+    /// another in one flow (the level editor's play-tests): nothing one game left behind reaches the next.</summary>
+    public static void StartAfresh() => ResetForTests();
+
     /// <summary>Runs <paramref name="body"/> as if in a new process: with fresh statics of its own (as
     /// <see cref="ResetForTests"/> gives them); the caller's registry, hub, runner, store and current scene are as they
     /// were when it returns.</summary>

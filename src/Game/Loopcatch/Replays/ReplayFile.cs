@@ -44,8 +44,8 @@ public static class ReplayFile
     public const float MaxPointer = 1 << 20;
     /// <summary>A frame's time as the window measured it: an hour covers a machine that slept.</summary>
     public const float MaxFrameSeconds = 3600;
-    /// <summary>Keys held, one bit per <c>Key</c>.</summary>
-    public const int MaxKeys = (1 << 16) - 1;
+    /// <summary>Keys held, one bit per <c>Key</c>: every key the engine knows may be down.</summary>
+    public static readonly long MaxKeys = (1L << Enum.GetValues<Loopcatch.Engine.Input.Key>().Length) - 1;
 
     internal static readonly JsonSerializerOptions JsonOptions = new()
     {

@@ -91,7 +91,7 @@ internal static class ReplayReader
                         new Vector2(Float(path, n, "pointer x", parts[4], -ReplayFile.MaxPointer, ReplayFile.MaxPointer),
                             Float(path, n, "pointer y", parts[5], -ReplayFile.MaxPointer, ReplayFile.MaxPointer)),
                         Bit(path, n, "pressed", parts[6]),
-                        Int(path, n, "keys", parts[7], 0, ReplayFile.MaxKeys));
+                        Long(path, n, "keys", parts[7], 0, ReplayFile.MaxKeys));
                     Add(path, n, replay, new ReplayStep(last, false, false), 1);
                     break;
                 case "r" when parts.Length == 2:
@@ -180,6 +180,11 @@ internal static class ReplayReader
 
     private static int Int(string path, int n, string field, string s, int min, int max) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
+            ? v
+            : throw new FormatException($"{path} line {n}: {field} '{Cut(s)}' is not a whole number from {min} to {max}");
+
+    private static long Long(string path, int n, string field, string s, long min, long max) =>
+        long.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
             ? v
             : throw new FormatException($"{path} line {n}: {field} '{Cut(s)}' is not a whole number from {min} to {max}");
 

@@ -90,6 +90,7 @@ public sealed class CommandLineTests
     [InlineData("--autoplay-seed", "x", "--autoplay")]
     [InlineData("--autoplay-seed", "3")]
     [InlineData("--solve")]
+    [InlineData("--critic")]
     [InlineData("--lang", "klingon")]
     [InlineData("--lang", "")]
     public void Bad_values_are_refused_with_exit_code_2_and_a_message_naming_the_option(params string[] args)
@@ -131,6 +132,11 @@ public sealed class CommandLineTests
         Assert.Equal(0, solveCode);
         Assert.True(solve!.ValidateLevels && solve.Solve);
         Assert.Equal(0, solve.AutoplaySeed);
+
+        var (criticCode, critic, _) = Parse("--validate-levels", "--critic", "--report", Path.Combine(Path.GetTempPath(), "critic.json"));
+        Assert.Equal(0, criticCode);
+        Assert.True(critic!.ValidateLevels && critic.Critic && !critic.Solve);
+        Assert.Equal(3, Parse("--validate-levels", "--critic", "--autoplay-seed", "3").Options!.AutoplaySeed);
     }
 
     [Theory]

@@ -53,7 +53,9 @@ public sealed class HostileReplayTests : GameFixture
     [InlineData("f 1e30 720 1280 360 640 0 0\n", "line 3: time")]
     [InlineData("f 0.016 720 2147483647 360 640 0 0\n", "line 3: height")]
     [InlineData("f 0.016 720 1280 NaN 640 0 0\n", "line 3: pointer x")]
-    [InlineData("f 0.016 720 1280 360 640 0 99999999\n", "line 3: keys")]
+    // A bit past the last key the engine knows, and a number past any 64-bit mask.
+    [InlineData("f 0.016 720 1280 360 640 0 1099511627776\n", "line 3: keys")]
+    [InlineData("f 0.016 720 1280 360 640 0 99999999999999999999\n", "line 3: keys")]
     [InlineData("w 1 2\n", "line 3: minimised")]
     [InlineData("end {\"frames\":1,\"results\":[],\"record\":{\"base64\":\"!!!\"}}\n", "line 3: record.base64 is not base64")]
     [InlineData("end {\"frames\":1,\"results\":[],\"record\":{\"text\":\"{}\",\"kind\":\"fifo\"}}\n", "line 3: record must hold one of")]

@@ -117,10 +117,13 @@ public sealed class ReplayTests : GameFixture
         Assert.Contains("bad.replay", error);
     }
 
-    [Fact]
-    public void Frame_lines_read_back_to_the_same_bits()
+    [Theory]
+    [InlineData(0L)]
+    // The last key of all: past the 32 bits a frame's keys once had.
+    [InlineData(1L << (int)Loopcatch.Engine.Input.Key.Z | 1L << (int)Loopcatch.Engine.Input.Key.Escape)]
+    public void Frame_lines_read_back_to_the_same_bits(long keys)
     {
-        var input = new Loopcatch.Engine.Hosting.FrameInput(1f / 60f, 720, 1280, new System.Numerics.Vector2(0.1f + 1e-7f, 1279.99994f), true);
+        var input = new Loopcatch.Engine.Hosting.FrameInput(1f / 60f, 720, 1280, new System.Numerics.Vector2(0.1f + 1e-7f, 1279.99994f), true, keys);
         var line = ReplayFile.FrameLine(input);
         var path = File("one.replay");
         System.IO.File.WriteAllText(path, $"{ReplayFile.Magic}\n{{\"levels\":\"x\"}}\n{line}\nr 2\n");

@@ -27,6 +27,15 @@ public sealed class PlatformDefinition
     public int CountRope { get; init; }
     public IReadOnlyList<HumanDefinition> Humans { get; init; } = [];
     public IReadOnlyList<ObstacleDefinition> Obstacles { get; init; } = [];
+    /// <summary>Tempting plans the designer says must lose here, each with the reason a player would be given.</summary>
+    public IReadOnlyList<LessonDefinition> Lessons { get; init; } = [];
+}
+
+/// <summary>A plan that must not win a platform (one of <see cref="LevelKinds.LessonPlans"/>), and why.</summary>
+public sealed class LessonDefinition
+{
+    public required string MustLose { get; init; }
+    public required string Because { get; init; }
 }
 
 public sealed class HumanDefinition

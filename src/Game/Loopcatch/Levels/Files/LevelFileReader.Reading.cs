@@ -98,6 +98,7 @@ public static partial class LevelFileReader
                 if (p.TryGetProperty("countRope", out _)) Add(at + ", countRope", "the finish has no lassos to draw; remove the rope allowance");
                 if (p.TryGetProperty("humans", out _)) Add(at + ", humans", "the finish is never fought; place humans on fighting platforms");
                 if (p.TryGetProperty("obstacles", out _)) Add(at + ", obstacles", "the finish is never fought; place obstacles on fighting platforms");
+                if (p.TryGetProperty("lessons", out _)) Add(at + ", lessons", "the finish is never fought, so it teaches nothing; put lessons on fighting platforms");
             }
             else if (!p.TryGetProperty("countRope", out _))
             {
@@ -110,14 +111,16 @@ public static partial class LevelFileReader
 
             var humans = new List<HumanDefinition>();
             var obstacles = new List<ObstacleDefinition>();
+            var lessons = new List<LessonDefinition>();
             if (!finish)
             {
                 ReadList(p, "humans", at, (e, where) => { if (ReadHuman(e, where) is { } h) humans.Add(h); });
                 ReadList(p, "obstacles", at, (e, where) => { if (ReadObstacle(e, where) is { } o) obstacles.Add(o); });
+                ReadList(p, "lessons", at, (e, where) => { if (ReadLesson(e, where, lessons) is { } l) lessons.Add(l); });
                 CheckOverlaps(at, humans, obstacles);
             }
             if (number is null) return null;
-            return new PlatformDefinition { Number = number.Value, Z = z, CountRope = countRope, Humans = humans, Obstacles = obstacles };
+            return new PlatformDefinition { Number = number.Value, Z = z, CountRope = countRope, Humans = humans, Obstacles = obstacles, Lessons = lessons };
         }
 
         private void ReadList(JsonElement p, string field, string at, Action<JsonElement, string> read)
@@ -133,6 +136,43 @@ public static partial class LevelFileReader
             var i = 0;
             foreach (var e in list.EnumerateArray()) read(e, $"{at}, {field}[{i++}]");
         }
+
+        private LessonDefinition? ReadLesson(JsonElement l, string at, List<LessonDefinition> before)
+        {
+            if (l.ValueKind != JsonValueKind.Object)
+            {
+                Add(at, $"must be an object {{ \"mustLose\": PLAN, \"because\": TEXT }}, not {Describe(l)}");
+                return null;
+            }
+            CheckFields(l, LessonFields, at);
+            string? plan = null;
+            var plans = string.Join(", ", LevelKinds.LessonPlans);
+            if (!l.TryGetProperty("mustLose", out var m))
+                Add(at + ", mustLose", $"missing; name the plan that must lose here, one of {plans}");
+            else if (m.ValueKind != JsonValueKind.String || !LevelKinds.LessonPlans.Contains(m.GetString(), StringComparer.Ordinal))
+            {
+                var close = m.ValueKind == JsonValueKind.String
+                    ? LevelKinds.LessonPlans.FirstOrDefault(k => string.Equals(k, m.GetString(), StringComparison.OrdinalIgnoreCase))
+                    : null;
+                Add(at + ", mustLose", $"{Describe(m)} is not a plan the critic plays; {(close is not null ? $"did you mean \"{close}\"?" : $"use one of {plans}")}");
+            }
+            else if (before.Any(b => b.MustLose == m.GetString()))
+                Add(at + ", mustLose", $"\"{m.GetString()}\" has a lesson on this platform already; give both reasons in one");
+            else
+                plan = m.GetString();
+            string? because = null;
+            if (!l.TryGetProperty("because", out var b))
+                Add(at + ", because", "missing; say in a player's words why the plan loses");
+            else if (b.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(b.GetString()))
+                Add(at + ", because", $"{Describe(b)} is not a reason; write a sentence a player would understand");
+            else if (b.GetString()!.Length > MaxLessonLength)
+                Add(at + ", because", $"holds {b.GetString()!.Length} characters; keep a reason to {MaxLessonLength}");
+            else
+                because = b.GetString()!.Trim();
+            return plan is null || because is null ? null : new LessonDefinition { MustLose = plan, Because = because };
+        }
+
+        private const int MaxLessonLength = 300;
 
         private HumanDefinition? ReadHuman(JsonElement h, string at)
         {

@@ -21,6 +21,9 @@ public static class LevelKinds
         ["ElectricPole"] = [],
     };
 
+    /// <summary>Tempting plans a platform's "lessons" may say must lose there; the level critic plays each of them.</summary>
+    public static readonly string[] LessonPlans = ["loopAllEnemies", "loopEverything", "figureEight", "oneRopeFewer", "roundShelter", "roundShip"];
+
     /// <summary>Values the obstacle kind takes besides x, z and yaw.</summary>
     public static IReadOnlyList<ObstacleValue> ValuesOf(string obstacleKind) => Values.TryGetValue(obstacleKind, out var v) ? v : [];
 

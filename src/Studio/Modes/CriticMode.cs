@@ -1,0 +1,48 @@
+using Loopcatch.App;
+using Loopcatch.Engine.Storage;
+using Loopcatch.Levels.Building;
+using Loopcatch.Studio.Autoplay.Critic;
+
+namespace Loopcatch.Studio.Modes;
+
+/// <summary>The level check and the built-in player's round, then the level critic over every valid level: a line per
+/// fighting platform and a summary; with a report path, the same as JSON and a plot of difficulty by level beside it.
+/// Exit 2 when a level fails the check or the player, a declared lesson does not hold, or a game went wrong.</summary>
+public static class CriticMode
+{
+    public static int Run(GameOptions options) => Run(options, Console.Out);
+
+    public static int Run(GameOptions options, TextWriter output)
+    {
+        var ok = SolveMode.CheckAndSolve(options, output, out var report);
+        ok &= Critic(report, options, output);
+        return ok ? ExitCodes.Ok : ExitCodes.BadInput;
+    }
+
+    private static bool Critic(LevelValidationReport report, GameOptions options, TextWriter output)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var critiques = LevelCritic.Critique(report.Files.Where(f => f.IsValid).Select(f => f.Definition!), seed: options.AutoplaySeed);
+        var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        foreach (var c in critiques)
+            foreach (var line in c.Lines()) output.WriteLine(line);
+        foreach (var line in CriticReport.Summary(critiques, seconds)) output.WriteLine(line);
+        var ok = critiques.All(c => c.LessonsHold && c.Exceptions == 0 && c.SawOtherwise == 0);
+        if (options.ReportPath is { } path)
+        {
+            var plot = CriticReport.PlotPathFor(path);
+            try
+            {
+                AtomicFile.WriteAllText(path, CriticReport.Json(critiques, Path.GetFileName(plot)));
+                AtomicFile.WriteAllText(plot, CriticReport.Svg(critiques));
+                output.WriteLine($"critic report: {path}, plot: {plot}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                options.Error.WriteLine($"loopcatch: cannot write the critic's report '{path}' or its plot: {e.Message}");
+                return false;
+            }
+        }
+        return ok;
+    }
+}
