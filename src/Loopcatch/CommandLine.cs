@@ -111,7 +111,8 @@ public static class CommandLine
                 r.AddError(problem);
             if (r.GetResult(edit) is not null)
             {
-                foreach (var clash in new Option[] { autoplay, monkey, record, replay, bench, validate, tour, debugScene, exportSounds })
+                // The editor runs until its window is closed: a frame or level limit would be ignored silently.
+                foreach (var clash in new Option[] { autoplay, monkey, record, replay, bench, validate, tour, debugScene, exportSounds, frames, levels })
                     if (r.GetResult(clash) is not null) r.AddError($"--edit opens the level editor; it does not go with {clash.Name}.");
             }
             if (r.GetValue(tour) is not null && (r.GetValue(headless) || r.GetValue(autoplay)))

@@ -73,6 +73,7 @@ public sealed class EditorFileSafetyTests : IDisposable
     [InlineData("under-a-file", "lies under")]
     [InlineData("with-autoplay", "it does not go with --autoplay")]
     [InlineData("with-validate", "it does not go with --validate-levels")]
+    [InlineData("with-frames", "it does not go with --frames")]
     public void What_the_editor_must_not_open_or_replace_is_refused_with_exit_code_2(string @case, string said)
     {
         var existing = Path.Combine(_dir, "level01.json");
@@ -88,6 +89,7 @@ public sealed class EditorFileSafetyTests : IDisposable
             "folder" => ["--edit", _dir + Path.DirectorySeparatorChar],
             "with-autoplay" => ["--edit", existing, "--autoplay"],
             "with-validate" => ["--edit", existing, "--validate-levels"],
+            "with-frames" => ["--edit", existing, "--frames", "60"],
             "link" => ["--edit", link],
             _ => ["--edit", Path.Combine(existing, "level.json"), "--new"],
         };
