@@ -41,4 +41,10 @@ public static class TextKey
     public const string FpsReset = "fps.reset";
     public const string CurveTitle = "curve.title";
     public const string CurveLegend = "curve.legend";
+    public const string Chapter1Title = "chapter.1.title";
+    public const string Chapter2Title = "chapter.2.title";
+    public const string Chapter3Title = "chapter.3.title";
+    public const string Chapter4Title = "chapter.4.title";
+    public const string Chapter5Title = "chapter.5.title";
+    public const string Chapter6Title = "chapter.6.title";
 }
