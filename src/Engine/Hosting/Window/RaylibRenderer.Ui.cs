@@ -135,6 +135,11 @@ internal sealed unsafe partial class RaylibRenderer
         var c = color.ToColor();
         var box = rect.Scaled(scale);
         var radius = image.CornerRadius * scale;
+        if (image.Shape == UiShape.Star)
+        {
+            DrawStar(box, c);
+            return;
+        }
         switch (image.FillMethod)
         {
             case FillMethod.None:
@@ -168,6 +173,26 @@ internal sealed unsafe partial class RaylibRenderer
                 else DrawBox(filled, radius, c);
                 break;
             }
+        }
+    }
+
+    /// <summary>Ten triangles from the centre, outer and inner points in turn, wound as raylib fills them.</summary>
+    private static void DrawStar(UiBox b, Color c)
+    {
+        var outer = MathF.Min(b.Width, b.Height) * 0.5f;
+        if (outer <= 0f) return;
+        var inner = outer * 0.45f;
+        var centre = b.Center;
+        const int Points = 10;
+        for (var i = 0; i < Points; i++)
+        {
+            var a0 = -MathF.PI / 2f + i * MathF.PI / 5f;
+            var a1 = a0 + MathF.PI / 5f;
+            var r0 = (i & 1) == 0 ? outer : inner;
+            var r1 = (i & 1) == 0 ? inner : outer;
+            var p0 = centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r0;
+            var p1 = centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r1;
+            Raylib.DrawTriangle(centre, p1, p0, c);
         }
     }
 

@@ -54,6 +54,11 @@ public class LevelController : ILevelController
     private List<IHuman> _humens = new();
     private List<IObstecle> _obstecles = new();
 
+    // Ropes fired in the level in play, over all its platforms: what its stars are rated by.
+    private int _ropesFiredInLevel;
+    // An earlier level played again from the map; null while the player plays their own level.
+    private int? _replayLevel;
+
     // One judgment per platform: a late or extra rope end must not judge (and so advance) a platform twice.
     private bool _judgmentScheduled;
     private int _platformGeneration;
@@ -84,6 +89,27 @@ public class LevelController : ILevelController
     public int PendingRopes => _counrRopeInPlatform;
     public IReadOnlyList<IHuman> CurrentHumans => _humens;
     public IReadOnlyList<IObstecle> CurrentObstacles => _obstecles;
+
+    /// <summary>Ropes fired so far in the level in play: every lasso handed to the weapon, on every platform.</summary>
+    public int RopesUsed => _ropesFiredInLevel;
+
+    /// <summary>The level in play's par (its platforms' pars together), or 0 before the first level.</summary>
+    public int Par => _levelData?.LevelDisritor.Par ?? 0;
+
+    /// <summary>The earlier level the next builds play again (from the map), or null: the player's own level.</summary>
+    public int? ReplayLevel => _replayLevel;
+
+    /// <summary>The next builds play level <paramref name="level"/> again, without touching the player's level
+    /// progression, until <see cref="EndReplay"/>.</summary>
+    public void StartReplay(int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(level, _resourceHolder.Levels.Count);
+        _replayLevel = level;
+    }
+
+    /// <summary>The next build plays the player's own level again.</summary>
+    public void EndReplay() => _replayLevel = null;
 
     // Parts of the level in play; asked for only while one is, so a call before the first Prepare says so.
     private LevelData LevelInPlay => _levelData ?? throw NoLevelYet();
@@ -132,6 +158,7 @@ public class LevelController : ILevelController
     {
         PlayerInPlay.GetWaponPlayer().AddBuller(rope);
         _counrRopeInPlatform++;
+        _ropesFiredInLevel++;
     }
 
     /// <summary>A rope of the platform is over (or ready was pressed with no lasso); after the last one the platform
@@ -151,9 +178,10 @@ public class LevelController : ILevelController
         });
     }
 
-    /// <summary>The template played for the player's current level number (past the last one the levels come round again).</summary>
+    /// <summary>The template played: the replayed level, else the one for the player's current level number (past the last one the levels come round again).</summary>
     private int TemplateNumber()
     {
+        if (_replayLevel is { } replay) return replay;
         var n = _levelProgression.CurrentLevel.Value;
         var count = _resourceHolder.Levels.Count;
         if (n <= count) return n;
@@ -214,6 +242,7 @@ public class LevelController : ILevelController
         _cameraController = map.CameraUi;
         _curentPlatform = 0;
         _counrRopeInPlatform = 0;
+        _ropesFiredInLevel = 0;
         _statusPlarformFinishResult = false;
         PlatformsCleared.SetValue(0f, false);
     }

@@ -3,6 +3,7 @@ using Core.View.Presenters;
 using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
+using Loopcatch.ScreenAnimations;
 
 namespace Core.View;
 
@@ -16,6 +17,7 @@ public class LevelCompletedWindow : BaseView, IWinScreenView
     internal UiText _levelXnumber = null!;
     internal UiText _coinsText = null!;
     internal UiText _addCoinsToComlitlevel = null!;
+    internal StarsRow _stars = null!;
 
     public override ViewType View => ViewType.Screen;
 
@@ -34,12 +36,25 @@ public class LevelCompletedWindow : BaseView, IWinScreenView
         Presenter.Model.MoneyValue.OnValueChanged += SetCoinsValue;
         Presenter.Model.levelProgressValue.OnValueChanged += SetProgressValue;
         Presenter.Model.AddCoinslevelComplit.OnValueChanged += SetCoinsLevelComplid;
+        Presenter.Model.CurentLevel.OnValueChanged += SetLevelCompleted;
+        Presenter.Model.StarsEarned.OnValueChanged += SetStarsEarned;
     }
 
     public void SetCoinsValue(int money) => _coinsText.Text = money.ToString(CultureInfo.InvariantCulture);
 
     // The counter is raised before the window shows, so the level just won is one less.
     public void SetProgressValue(int level) => _levelXnumber.Text = Loopcatch.TextTables.Texts.Format(Loopcatch.TextTables.TextKey.WinTitle, level - 1);
+
+    public void SetLevelCompleted(int level)
+    {
+        if (level >= 1) _levelXnumber.Text = Loopcatch.TextTables.Texts.Format(Loopcatch.TextTables.TextKey.WinTitle, level);
+    }
+
+    /// <summary>The stars come in one by one as the window opens.</summary>
+    public void SetStarsEarned(int stars) => _stars.Show(stars);
+
+    /// <summary>The row of stars the level earned.</summary>
+    public StarsRow Stars => _stars;
 
     public void SetCoinsLevelComplid(int coins) => _addCoinsToComlitlevel.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", coins);
 

@@ -155,13 +155,14 @@ public static partial class UiTemplates
         var c = card.Transform;
         view._levelXnumber = Label(c, "Title", Texts.Format(TextKey.WinTitle, 1), 52f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(640f, 80f));
         var title = view._levelXnumber.SceneObject.AddComponent<UiPulse>();
-        var coins = Node("CoinsRow", c).Place(new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(320f, 90f));
+        view._stars = StarsRow.Create(c, "Stars", new Vector2(0.5f, 0f), new Vector2(0f, 150f), 84f, 24f);
+        var coins = Node("CoinsRow", c).Place(new Vector2(0.5f, 0f), new Vector2(0f, 245f), new Vector2(320f, 90f));
         coins.GrowsWithText = true;
         var disc = Node("CoinIcon", coins.Transform).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
         Image<UiImage>(disc, Coin, corner: 32f);
         view._coinsText = Label(coins.Transform, "Coins", "0", 64f, Ink, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(240f, 80f), TextAlign.Left);
-        Label(c, "EarnedCaption", Texts.Get(TextKey.CoinsEarned), 36f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(400f, 50f));
-        view._addCoinsToComlitlevel = Label(c, "Earned", "+0", 56f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(400f, 70f));
+        Label(c, "EarnedCaption", Texts.Get(TextKey.CoinsEarned), 36f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 362f), new Vector2(400f, 50f));
+        view._addCoinsToComlitlevel = Label(c, "Earned", "+0", 56f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 432f), new Vector2(400f, 70f));
         view._nextLevelButton = Button(c, "NextButton", Texts.Get(TextKey.WinNext), Go, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 130f));
         view._nextLevelButton.SceneObject.AddComponent<UiDefaultFocus>();
         var party = root.AddComponent<WinCelebration>();
