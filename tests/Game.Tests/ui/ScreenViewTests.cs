@@ -19,6 +19,7 @@ public sealed class ScreenViewTests : ScreenFixture
         { "Prefabs/UI/Win", typeof(LevelCompletedWindow) },
         { "Prefabs/UI/Failed", typeof(LevelFailedWindow) },
         { "Prefabs/UI/Settings", typeof(SettingsWindow) },
+        { "Prefabs/UI/ChapterMap", typeof(ChapterMapWindow) },
     };
 
     [Theory]
@@ -111,6 +112,10 @@ public sealed class ScreenViewTests : ScreenFixture
             case "ReasonText":
                 foreach (var (hurt, standing) in new[] { (0, 0), (1, 0), (0, 1), (1, 1), (9, 0), (0, 9), (9, 9) })
                     yield return Loopcatch.ScreenAnimations.DefeatExplainer.Reason(hurt, standing);
+                yield break;
+            case "TileNumber":
+                // The map's tiles are given the campaign's level numbers.
+                yield return Loopcatch.Levels.Chapters.LastLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 yield break;
             case "ReasonHint":
                 foreach (var (blasted, flown, hurt) in new[] { (1, 0, 1), (0, 1, 1), (0, 0, 1), (0, 0, 0) })

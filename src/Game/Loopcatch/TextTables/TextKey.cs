@@ -47,4 +47,7 @@ public static class TextKey
     public const string Chapter4Title = "chapter.4.title";
     public const string Chapter5Title = "chapter.5.title";
     public const string Chapter6Title = "chapter.6.title";
+    public const string MapButton = "map.button";
+    public const string MapChapter = "map.chapter";
+    public const string MapClose = "map.close";
 }
