@@ -69,6 +69,7 @@ public sealed class ReplayFlowTests : FlowTest
         Assert.False(Map.IsOpen);
         Assert.Equal(GameplayStates.Game, Current);
         Assert.Equal((1, 1), (Controller.CurrentLevel!.LevelNumber, Controller.ReplayLevel));
+        Assert.Equal("Level 1", GameView._levelNumber.Text);
         Play(OneLoop);
 
         var level = Player.LevelProgression.CurrentLevel;
@@ -88,6 +89,8 @@ public sealed class ReplayFlowTests : FlowTest
         Assert.Null(Controller.ReplayLevel);
         Assert.Equal(3, Controller.CurrentLevel!.LevelNumber);
         Assert.Equal("Level 3", Lobby._levelXnumber.Text);
+        Tap(Lobby._levelXnumber);
+        Assert.Equal("Level 3", GameView._levelNumber.Text);
         Assert.Equal(0, Scene.UnhandledExceptions);
     }
 
