@@ -23,6 +23,7 @@ public class ChapterMapWindow : BaseWindowView
 
     internal UiText _chapterNumber = null!;
     internal UiText _chapterTitle = null!;
+    internal UiText _chapterStars = null!;
     internal UiButton _previousButton = null!;
     internal UiButton _nextButton = null!;
     internal UiButton _closeButton = null!;
@@ -61,10 +62,13 @@ public class ChapterMapWindow : BaseWindowView
         _tile = tile;
     }
 
-    public void SetChapter(string number, string title, bool hasPrevious, bool hasNext)
+    public string ChapterStars => _chapterStars.Text;
+
+    public void SetChapter(string number, string title, string stars, bool hasPrevious, bool hasNext)
     {
         _chapterNumber.Text = number;
         _chapterTitle.Text = title;
+        _chapterStars.Text = stars;
         _previousButton.SceneObject.SetActive(hasPrevious);
         _nextButton.SceneObject.SetActive(hasNext);
     }

@@ -89,8 +89,11 @@ public sealed class ChapterMap
     {
         _chapter = chapter;
         if (_window is null) return;
-        _window.SetChapter(Texts.Format(TextKey.MapChapter, chapter), Texts.Get(Chapters.TitleKey(chapter)), chapter > 1, chapter < Chapters.Count);
         var first = Chapters.FirstLevel(chapter);
+        var earned = 0;
+        for (var level = first; level < first + Chapters.LevelsPerChapter; level++) earned += _player.Stars.BestStars(level);
+        _window.SetChapter(Texts.Format(TextKey.MapChapter, chapter), Texts.Get(Chapters.TitleKey(chapter)),
+            Texts.Format(TextKey.MapStars, earned, Chapters.LevelsPerChapter * LevelStars.Most), chapter > 1, chapter < Chapters.Count);
         for (var i = 0; i < _window.TileCount; i++)
         {
             var level = first + i;

@@ -21,7 +21,7 @@ public static partial class UiTemplates
         var (root, view) = Root<ChapterMapWindow>("ChapterMap", SettingsOrder);
         var t = root.Transform;
         var shade = Cover(t, "Shade", Shade, touchable: true);
-        var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 900f));
+        var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 960f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
         var c = card.Transform;
         view._chapterNumber = Label(c, "ChapterNumber", Texts.Format(TextKey.MapChapter, 1), 44f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(300f, 60f));
@@ -46,6 +46,8 @@ public static partial class UiTemplates
                 new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(100f, 70f));
             view._tileStars[i] = StarsRow.Create(tile.Transform, "Stars", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 32f, 3f);
         }
+        var most = Chapters.LevelsPerChapter * Core.PlayerModule.LevelStars.Most;
+        view._chapterStars = Label(c, "ChapterStars", Texts.Format(TextKey.MapStars, most, most), 40f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 640f), new Vector2(500f, 56f));
         view._closeButton = Button(c, "CloseButton", Texts.Get(TextKey.MapClose), Go, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(360f, 120f));
         view._closeButton.SceneObject.AddComponent<UiDefaultFocus>();
         var fade = root.AddComponent<ScreenFade>();

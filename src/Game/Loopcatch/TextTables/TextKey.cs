@@ -50,4 +50,5 @@ public static class TextKey
     public const string MapButton = "map.button";
     public const string MapChapter = "map.chapter";
     public const string MapClose = "map.close";
+    public const string MapStars = "map.stars";
 }

@@ -111,6 +111,10 @@ public sealed class ReplayFlowTests : FlowTest
         Assert.Equal(2, Controller.RopesUsed);
         Assert.Equal(2, WinView.Stars.Stars);
         Assert.Equal((3, 1), (Player.Stars.BestStars(1), Player.Stars.FewestRopes(1)));
+        Map.Open();
+        Assert.Equal("3 of 30 stars", MapWindow.ChapterStars);
+        Assert.Equal(3, MapWindow.TileStars(0).Stars);
+        Map.Close();
         Assert.Equal(2, Player.LevelProgression.CurrentLevel.Value);
         Assert.Equal("{\"Levels\":[{\"Level\":1,\"Stars\":3,\"Ropes\":1}]}", Preferences.GetString(StarsRecord.StorageKey, ""));
         Assert.Equal(0, Scene.UnhandledExceptions);
