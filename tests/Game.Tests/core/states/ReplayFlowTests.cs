@@ -140,6 +140,15 @@ public sealed class ReplayFlowTests : FlowTest
         Assert.Equal(3, Player.LevelProgression.CurrentLevel.Value);
         Assert.Equal(0, Player.Stars.BestStars(1));
         Assert.Equal(["hc_level_restart"], EventNames);
+
+        // From that lobby the map's tile of the player's own level builds and plays it instead.
+        Assert.NotNull(Map.Open());
+        Assert.True(Map.Play(3));
+        Assert.Equal((3, null), (Controller.CurrentLevel!.LevelNumber, Controller.ReplayLevel));
+        Assert.Equal(GameplayStates.Game, Current);
+        Assert.Equal("Level 3", GameView._levelNumber.Text);
+        Host.Step();
+        Assert.Equal(["hc_level_restart", "hc_level_started", "hc_level3_started"], EventNames);
     }
 
     [Theory]
