@@ -6,9 +6,8 @@ namespace Loopcatch.Studio.Autoplay.Critic;
 
 /// <summary>
 /// Writes the critic's fewest winning ropes (the most of them over <see cref="Seeds"/>) into each level file as its
-/// platforms' <c>par</c>, through the editor's
-/// reader and writer, so that nothing else in a file changes: a file the editor would not give back as it is (comments
-/// inside the level's braces, a layout of its own) is left alone and named. A platform the critic cannot vouch for
+/// platforms' <c>par</c>, through the editor's reader and writer, so that nothing else in a file changes: a file the
+/// editor would not give back as it is (comments inside the level's braces, a layout of its own) is left alone and named. A platform the critic cannot vouch for
 /// (nothing won there, errors in its games, a platform that looked different from game to game) keeps what it has.
 /// </summary>
 public static class ParWriter
