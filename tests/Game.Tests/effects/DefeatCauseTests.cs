@@ -60,8 +60,8 @@ public sealed class DefeatCauseTests : GameFixture
     }
 
     [Theory]
-    [InlineData("cage", "circle 0 1 3.1", "The rope was held off an enemy", "Poles and walls hold a rope off: loop closer round the enemy")]
-    [InlineData("blast", "circle 0 0.6 0.9", "An enemy stood beyond the blast", "A blast reaches only what is near: loop far enemies yourself")]
+    [InlineData("cage", "circle 0 1 3.1", "The rope was held off an enemy", "Poles and walls hold a rope off: loop inside them")]
+    [InlineData("blast", "circle 0 0.6 0.9", "An enemy stood beyond the blast", "A blast reaches only so far: loop far enemies")]
     [InlineData("plain", "ink", "A loop ran out of ink", "Draw shorter loops: a stroke has only so much ink")]
     [InlineData("plain", "none", "An enemy survived", "Loop each enemy (red)")]
     [InlineData("plain", "circle 0 1 2.6", "A hostage got hurt", "Keep hostages (blue) outside")]

@@ -1,4 +1,3 @@
-using Loopcatch.ScreenAnimations;
 using System.Numerics;
 using System.Reflection;
 using Core.DISimple;
@@ -8,6 +7,7 @@ using Core.View;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
 using Loopcatch.Overlays;
+using Loopcatch.ScreenAnimations;
 
 namespace Game.Tests;
 

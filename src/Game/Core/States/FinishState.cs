@@ -3,6 +3,7 @@ using Core.Events;
 using Core.Level;
 using Core.PlayerModule;
 using Core.StateMachine;
+using Core.View;
 using Core.View.Presenters;
 using Loopcatch.Engine;
 
@@ -65,10 +66,18 @@ public class FinishState : BaseState<GameplayStates>
         if (won)
         {
             analytics?.FinishLevel(level.Value);
+            // The progression passes the last designed level once, so the moment shows once.
+            var campaignDone = _levelController.CompletesCampaign(level.Value);
+            var levels = level.Value;
             // Forced, so every observer of the level hears of the raise; the last level number stays the last.
             level.SetValue(level.Value == int.MaxValue ? level.Value : level.Value + 1, true);
             _levelCompletedPresenter.AddCoincTolevelComplid(earned);
             _levelCompletedPresenter.Show();
+            if (campaignDone)
+            {
+                Log.Info("Campaign complete after level {0}", levels);
+                if (_levelCompletedPresenter.View is ICampaignEndView end) end.ShowCampaignComplete(levels);
+            }
         }
         else
         {

@@ -7,7 +7,7 @@ using Loopcatch.Engine.UI;
 namespace Core.View;
 
 /// <summary>The win window: "Level N Completed" for the level just won, coins, earned coins and Next.</summary>
-public class LevelCompletedWindow : BaseView, IWinScreenView
+public class LevelCompletedWindow : BaseView, IWinScreenView, ICampaignEndView
 {
     public IWinScreenPresenter Presenter { get; set; } = null!;
 
@@ -16,6 +16,10 @@ public class LevelCompletedWindow : BaseView, IWinScreenView
     internal UiText _levelXnumber = null!;
     internal UiText _coinsText = null!;
     internal UiText _addCoinsToComlitlevel = null!;
+    internal Loopcatch.ScreenAnimations.StarsReveal? _stars;
+    internal SceneObject? _campaign;
+    internal UiText? _campaignBody;
+    internal UiButton? _playOnButton;
 
     public override ViewType View => ViewType.Screen;
 
@@ -43,11 +47,42 @@ public class LevelCompletedWindow : BaseView, IWinScreenView
 
     public void SetCoinsLevelComplid(int coins) => _addCoinsToComlitlevel.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", coins);
 
-    protected override void OnAwake() => _nextLevelButton.OnClick.AddListener(OnNextButtonHandler);
+    /// <summary>True while the campaign-complete moment covers the card.</summary>
+    public bool IsCampaignMomentShown => _campaign is not null && _campaign.ActiveSelf;
 
-    protected override void OnHide() => _blockUI.SetActive(false);
+    public void ShowCampaignComplete(int levels)
+    {
+        if (_campaign is null) return;
+        if (_campaignBody is not null) _campaignBody.Text = Loopcatch.TextTables.Texts.Format(Loopcatch.TextTables.TextKey.CampaignBody, levels);
+        _campaign.SetActive(true);
+    }
 
-    protected override void OnShow() => GameAudio.Of(Scene)?.Play(SoundEffect.Win);
+    protected override void OnAwake()
+    {
+        _nextLevelButton.OnClick.AddListener(OnNextButtonHandler);
+        _playOnButton?.OnClick.AddListener(CloseCampaignMoment);
+    }
+
+    protected override void OnHide()
+    {
+        _blockUI.SetActive(false);
+        _campaign?.SetActive(false);
+    }
+
+    protected override void OnShow()
+    {
+        GameAudio.Of(Scene)?.Play(SoundEffect.Win);
+        _campaign?.SetActive(false);
+        // The counter is raised before the window shows: the level just won is one less.
+        var won = Presenter.Model.levelProgressValue.Value - 1;
+        _stars?.Show(LevelStars.Source.EarnedBy(won));
+    }
+
+    private void CloseCampaignMoment()
+    {
+        GameAudio.Of(Scene)?.Play(SoundEffect.Button);
+        _campaign?.SetActive(false);
+    }
 
     private void OnNextButtonHandler()
     {
@@ -55,3 +90,4 @@ public class LevelCompletedWindow : BaseView, IWinScreenView
         Presenter.OnNextTap();
     }
 }
+

@@ -26,6 +26,9 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
     internal UiImage _handImage = null!;
     internal Transform _handAnchor = null!;
     internal UiButton _settingsButton = null!;
+    internal UiText? _chapterNumber;
+    internal UiText? _chapterText;
+    internal Loopcatch.ScreenAnimations.StarsReveal? _bestStars;
 
     public override ViewType View => ViewType.Screen;
 
@@ -51,7 +54,40 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
         _blockPanel.SetActive(false);
     }
 
-    protected override void OnShow() => _blockPanel.SetActive(true);
+    protected override void OnShow()
+    {
+        _blockPanel.SetActive(true);
+        ShowChapterAndStars();
+    }
+
+    /// <summary>The chapter of the level about to be played and its best stars; past the campaign, the finale that
+    /// comes round again, marked as an encore.</summary>
+    private void ShowChapterAndStars()
+    {
+        var level = Presenter.Model.levelProgressValue.Value;
+        var template = Core.DISimple.ServiceLocator.IsServiceExist<Core.Level.LevelController>()
+            ? Core.DISimple.ServiceLocator.Resolve<Core.Level.LevelController>()?.CurrentLevel?.LevelNumber ?? level
+            : level;
+        var (head, title) = ChapterLine(level, template);
+        if (_chapterNumber is not null) _chapterNumber.Text = head;
+        if (_chapterText is not null) _chapterText.Text = title;
+        _chapterNumber?.Transform.Parent?.SceneObject.SetActive(title.Length > 0);
+        if (_bestStars is null) return;
+        if (LevelStars.AreKept) _bestStars.Show(LevelStars.Source.BestOf(level), animate: false);
+        else _bestStars.SceneObject.SetActive(false);
+    }
+
+    /// <summary>("Chapter 2", "Barrels"); for a repeat of a finale ("Encore", its chapter's title); empty outside the chapters.</summary>
+    public static (string Head, string Title) ChapterLine(int level, int template)
+    {
+        var chapter = Loopcatch.Levels.Chapters.Of(template);
+        if (chapter == 0) return ("", "");
+        var title = Loopcatch.TextTables.Texts.Get(Loopcatch.Levels.Chapters.TitleKey(chapter));
+        var head = level != template
+            ? Loopcatch.TextTables.Texts.Get(Loopcatch.TextTables.TextKey.LobbyEncore)
+            : Loopcatch.TextTables.Texts.Format(Loopcatch.TextTables.TextKey.LobbyChapter, chapter);
+        return (head, title);
+    }
 
     protected override void OnAwake() => _settingsButton?.OnClick.AddListener(OpenSettings);
 
