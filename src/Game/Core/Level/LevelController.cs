@@ -157,9 +157,11 @@ public class LevelController : ILevelController
 
     /// <summary>The template played for the player's current level number: the designed levels in turn, then the
     /// repeating ones the resource holder names (without any, the levels come round again from the first).</summary>
-    private LevelData TemplateInPlay()
+    private LevelData TemplateInPlay() => TemplateFor(_levelProgression.CurrentLevel.Value);
+
+    /// <summary>The template that level number <paramref name="n"/> of the progression plays.</summary>
+    public LevelData TemplateFor(int n)
     {
-        var n = _levelProgression.CurrentLevel.Value;
         var holder = _resourceHolder;
         if (n > holder.MaxBeginningLevel && holder.RepeatingLevels.Count > 0) return holder.GetRepeatingLevel(n);
         var count = holder.Levels.Count;
