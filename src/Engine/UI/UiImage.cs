@@ -14,12 +14,12 @@ public enum FillMethod
 
 public enum FillOrigin { Start, End }
 
-/// <summary>The outline an image is drawn as.</summary>
+/// <summary>What a <see cref="UiImage"/> draws in its rectangle.</summary>
 public enum UiShape
 {
-    /// <summary>Its rectangle, with <see cref="UiImage.CornerRadius"/>.</summary>
+    /// <summary>The rectangle, its corners rounded by <see cref="UiImage.CornerRadius"/>.</summary>
     Box,
-    /// <summary>A five-pointed star, point up, in the largest circle that fits the rectangle.</summary>
+    /// <summary>A five-pointed star, point up, in the largest circle that fits (fill and corners play no part).</summary>
     Star,
 }
 

@@ -189,20 +189,24 @@ internal sealed unsafe partial class RaylibRenderer
         }
     }
 
-    /// <summary>Five points, point up, inner radius 0.45 of the outer: ten triangles from the centre.</summary>
+    /// <summary>Ten triangles from the centre, outer and inner points in turn, wound as raylib fills them.</summary>
     private static void DrawStar(UiBox b, Color c)
     {
-        var r = MathF.Min(b.Width, b.Height) * 0.5f;
-        if (r <= 0f) return;
+        var outer = MathF.Min(b.Width, b.Height) * 0.5f;
+        if (outer <= 0f) return;
+        var inner = outer * 0.45f;
         var centre = b.Center;
-        Vector2 Point(int k)
+        const int Points = 10;
+        for (var i = 0; i < Points; i++)
         {
-            var a = -MathF.PI / 2f + k * MathF.PI / 5f;
-            var d = k % 2 == 0 ? r : r * 0.45f;
-            return centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d;
+            var a0 = -MathF.PI / 2f + i * MathF.PI / 5f;
+            var a1 = a0 + MathF.PI / 5f;
+            var r0 = (i & 1) == 0 ? outer : inner;
+            var r1 = (i & 1) == 0 ? inner : outer;
+            var p0 = centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r0;
+            var p1 = centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r1;
+            Raylib.DrawTriangle(centre, p1, p0, c);
         }
-        // Screen y runs down, so going round with rising angle is clockwise on screen: raylib wants the reverse.
-        for (var k = 0; k < 10; k++) Raylib.DrawTriangle(centre, Point(k + 1), Point(k), c);
     }
 
     private static void DrawBox(UiBox b, float radius, Color c)

@@ -54,6 +54,11 @@ public class LevelController : ILevelController
     private List<IHuman> _humens = new();
     private List<IObstecle> _obstecles = new();
 
+    // Ropes fired in the level in play, over all its platforms: what its stars are rated by.
+    private int _ropesFiredInLevel;
+    // An earlier level played again from the map; null while the player plays their own level.
+    private int? _replayLevel;
+
     // One judgment per platform: a late or extra rope end must not judge (and so advance) a platform twice.
     private bool _judgmentScheduled;
     private int _platformGeneration;
@@ -87,6 +92,27 @@ public class LevelController : ILevelController
 
     /// <summary>The lassos loaded and the strokes refused for ink on the current platform.</summary>
     public PlatformTrail CurrentTrail { get; } = new();
+
+    /// <summary>Ropes fired so far in the level in play: every lasso handed to the weapon, on every platform.</summary>
+    public int RopesUsed => _ropesFiredInLevel;
+
+    /// <summary>The level in play's par (its platforms' pars together), or 0 before the first level.</summary>
+    public int Par => _levelData?.LevelDisritor.Par ?? 0;
+
+    /// <summary>The earlier level the next builds play again (from the map), or null: the player's own level.</summary>
+    public int? ReplayLevel => _replayLevel;
+
+    /// <summary>The next builds play level <paramref name="level"/> again, without touching the player's level
+    /// progression, until <see cref="EndReplay"/>.</summary>
+    public void StartReplay(int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(level, _resourceHolder.Levels.Count);
+        _replayLevel = level;
+    }
+
+    /// <summary>The next build plays the player's own level again.</summary>
+    public void EndReplay() => _replayLevel = null;
 
     // Parts of the level in play; asked for only while one is, so a call before the first Prepare says so.
     private LevelData LevelInPlay => _levelData ?? throw NoLevelYet();
@@ -135,6 +161,7 @@ public class LevelController : ILevelController
     {
         PlayerInPlay.GetWaponPlayer().AddBuller(rope);
         _counrRopeInPlatform++;
+        _ropesFiredInLevel++;
         CurrentTrail.Loaded(rope);
     }
 
@@ -155,9 +182,9 @@ public class LevelController : ILevelController
         });
     }
 
-    /// <summary>The template played for the player's current level number: the designed levels in turn, then the
+    /// <summary>The template played: the level replayed from the map, else the one for the player's current level number: the designed levels in turn, then the
     /// repeating ones the resource holder names (without any, the levels come round again from the first).</summary>
-    private LevelData TemplateInPlay() => TemplateFor(_levelProgression.CurrentLevel.Value);
+    private LevelData TemplateInPlay() => _replayLevel is { } replay ? _resourceHolder.GetLevel(replay) : TemplateFor(_levelProgression.CurrentLevel.Value);
 
     /// <summary>The template that level number <paramref name="n"/> of the progression plays.</summary>
     public LevelData TemplateFor(int n)
@@ -228,6 +255,7 @@ public class LevelController : ILevelController
         _cameraController = map.CameraUi;
         _curentPlatform = 0;
         _counrRopeInPlatform = 0;
+        _ropesFiredInLevel = 0;
         _statusPlarformFinishResult = false;
         PlatformsCleared.SetValue(0f, false);
     }

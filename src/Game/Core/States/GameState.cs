@@ -49,7 +49,9 @@ public class GameState : BaseState<GameplayStates>
         _levelController.OnGameStateEnter();
         _gameplayScreenPresenter.Show();
         // The registry has already logged a missing manager; the level is still playable without reports.
-        AnalyticManager?.StartLevel(_player.LevelProgression.CurrentLevel.Value);
+        // A level played again from the map is no new level start: it goes out as a restart of that level.
+        if (_levelController.ReplayLevel is { } replay) AnalyticManager?.RestartLevel(replay);
+        else AnalyticManager?.StartLevel(_player.LevelProgression.CurrentLevel.Value);
     }
 
     public override void Exit()

@@ -3,6 +3,7 @@ using Core.View.Presenters;
 using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
+using Loopcatch.ScreenAnimations;
 
 namespace Core.View;
 
@@ -16,8 +17,9 @@ public class LevelCompletedWindow : BaseView, IWinScreenView, ICampaignEndView
     internal UiText _levelXnumber = null!;
     internal UiText _coinsText = null!;
     internal UiText _addCoinsToComlitlevel = null!;
-    internal Loopcatch.ScreenAnimations.StarsReveal? _stars;
+    internal StarsRow _stars = null!;
     internal SceneObject? _campaign;
+    internal StarsRow? _campaignStars;
     internal UiText? _campaignBody;
     internal UiButton? _playOnButton;
 
@@ -38,12 +40,25 @@ public class LevelCompletedWindow : BaseView, IWinScreenView, ICampaignEndView
         Presenter.Model.MoneyValue.OnValueChanged += SetCoinsValue;
         Presenter.Model.levelProgressValue.OnValueChanged += SetProgressValue;
         Presenter.Model.AddCoinslevelComplit.OnValueChanged += SetCoinsLevelComplid;
+        Presenter.Model.CurentLevel.OnValueChanged += SetLevelCompleted;
+        Presenter.Model.StarsEarned.OnValueChanged += SetStarsEarned;
     }
 
     public void SetCoinsValue(int money) => _coinsText.Text = money.ToString(CultureInfo.InvariantCulture);
 
     // The counter is raised before the window shows, so the level just won is one less.
     public void SetProgressValue(int level) => _levelXnumber.Text = Loopcatch.TextTables.Texts.Format(Loopcatch.TextTables.TextKey.WinTitle, level - 1);
+
+    public void SetLevelCompleted(int level)
+    {
+        if (level >= 1) _levelXnumber.Text = Loopcatch.TextTables.Texts.Format(Loopcatch.TextTables.TextKey.WinTitle, level);
+    }
+
+    /// <summary>The stars come in one by one as the window opens.</summary>
+    public void SetStarsEarned(int stars) => _stars.Show(stars);
+
+    /// <summary>The row of stars the level earned.</summary>
+    public StarsRow Stars => _stars;
 
     public void SetCoinsLevelComplid(int coins) => _addCoinsToComlitlevel.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", coins);
 
@@ -55,6 +70,7 @@ public class LevelCompletedWindow : BaseView, IWinScreenView, ICampaignEndView
         if (_campaign is null) return;
         if (_campaignBody is not null) _campaignBody.Text = Loopcatch.TextTables.Texts.Format(Loopcatch.TextTables.TextKey.CampaignBody, levels);
         _campaign.SetActive(true);
+        _campaignStars?.Show(Core.PlayerModule.LevelStars.Most);
     }
 
     protected override void OnAwake()
@@ -73,9 +89,6 @@ public class LevelCompletedWindow : BaseView, IWinScreenView, ICampaignEndView
     {
         GameAudio.Of(Scene)?.Play(SoundEffect.Win);
         _campaign?.SetActive(false);
-        // The counter is raised before the window shows: the level just won is one less.
-        var won = Presenter.Model.levelProgressValue.Value - 1;
-        _stars?.Show(LevelStars.Source.EarnedBy(won));
     }
 
     private void CloseCampaignMoment()

@@ -28,7 +28,7 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
     internal UiButton _settingsButton = null!;
     internal UiText? _chapterNumber;
     internal UiText? _chapterText;
-    internal Loopcatch.ScreenAnimations.StarsReveal? _bestStars;
+    internal Loopcatch.ScreenAnimations.StarsRow? _bestStars;
 
     public override ViewType View => ViewType.Screen;
 
@@ -73,8 +73,12 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
         if (_chapterText is not null) _chapterText.Text = title;
         _chapterNumber?.Transform.Parent?.SceneObject.SetActive(title.Length > 0);
         if (_bestStars is null) return;
-        if (LevelStars.AreKept) _bestStars.Show(LevelStars.Source.BestOf(level), animate: false);
-        else _bestStars.SceneObject.SetActive(false);
+        // The best kept for the level file about to be played (a repeat adds to its own level's best); pale stars for
+        // a level never won, so the player sees there are some to earn.
+        var best = Core.DISimple.ServiceLocator.IsServiceExist<Core.PlayerModule.IPlayer>()
+            ? Core.DISimple.ServiceLocator.Resolve<Core.PlayerModule.IPlayer>()?.Stars.BestStars(template) ?? 0
+            : 0;
+        _bestStars.Set(best);
     }
 
     /// <summary>("Chapter 2", "Barrels"); for a repeat of a finale ("Encore", its chapter's title); empty outside the chapters.</summary>

@@ -33,7 +33,7 @@ public static partial class UiTemplates
         Image<UiImage>(chapter, Bar, corner: 28f);
         view._chapterNumber = Label(chapter.Transform, "ChapterNumber", Texts.Format(TextKey.LobbyChapter, 1), 32f, Coin, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(200f, 46f), TextAlign.Left);
         view._chapterText = Label(chapter.Transform, "ChapterTitle", Texts.Get(TextKey.Chapter1Title), 32f, Paper, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(340f, 46f), TextAlign.Right);
-        view._bestStars = Stars(t, "BestStars", new Vector2(0.5f, 0f), new Vector2(0f, 680f), 46f, 8f, outlined: true);
+        view._bestStars = StarsRow.Create(t, "BestStars", new Vector2(0.5f, 0f), new Vector2(0f, 686f), 44f, 10f);
         view._settingsButton = Gear(t, "SettingsButton");
         // As wide as its words need in the language in use, at least as wide as the level's pill is tall enough to read.
         var tapText = Texts.Get(TextKey.LobbyTapToPlay);
@@ -165,7 +165,7 @@ public static partial class UiTemplates
         view._levelXnumber = Label(c, "Title", Texts.Format(TextKey.WinTitle, 1), 50f, Paper, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(640f, 80f));
         view._levelXnumber.Face = TextFace.Display;
         var title = view._levelXnumber.SceneObject.AddComponent<UiPulse>();
-        view._stars = Stars(c, "Stars", new Vector2(0.5f, 0f), new Vector2(0f, 142f), 120f, 16f, outlined: false);
+        view._stars = StarsRow.Create(c, "Stars", new Vector2(0.5f, 0f), new Vector2(0f, 142f), 120f, 16f);
         var coins = Node("CoinsRow", c).Place(new Vector2(0.5f, 0f), new Vector2(0f, 298f), new Vector2(300f, 70f));
         coins.GrowsWithText = true;
         var disc = Node("CoinIcon", coins.Transform).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
@@ -198,8 +198,7 @@ public static partial class UiTemplates
         var p = panel.Transform;
         var big = Label(p, "CampaignTitle", Texts.Get(TextKey.CampaignTitle), 50f, Coin, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(640f, 90f));
         big.Face = TextFace.Display;
-        var stars = Stars(p, "CampaignStars", new Vector2(0.5f, 0f), new Vector2(0f, 190f), 130f, 12f, outlined: false);
-        stars._lightAll = true;
+        view._campaignStars = StarsRow.Create(p, "CampaignStars", new Vector2(0.5f, 0f), new Vector2(0f, 190f), 130f, 12f);
         view._campaignBody = Label(p, "CampaignBody", Texts.Format(TextKey.CampaignBody, Levels.Chapters.LastLevel), 38f, Paper, new Vector2(0.5f, 0f), new Vector2(0f, 370f), new Vector2(600f, 170f));
         view._campaignBody.WordWrap = true;
         view._playOnButton = Button(p, "PlayOnButton", Texts.Get(TextKey.CampaignPlayOn), Coin, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(420f, 130f));
@@ -215,33 +214,6 @@ public static partial class UiTemplates
         // Squares off the ribbon's lower corners, so only the card's top is round.
         var foot = Node("RibbonFoot", card).Place(new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(680f, 40f));
         Image<UiImage>(foot, color);
-    }
-
-    /// <summary>Three stars in a row, the middle one raised and larger; <paramref name="outlined"/> gives each a dark rim.</summary>
-    private static StarsReveal Stars(Transform parent, string name, Vector2 anchor, Vector2 position, float size, float gap, bool outlined)
-    {
-        var row = Node(name, parent).Place(anchor, position, new Vector2(size * 3.3f + gap * 2f, size * 1.15f));
-        var reveal = row.SceneObject.AddComponent<StarsReveal>();
-        var stars = new UiImage[3];
-        var pulses = new UiPulse[3];
-        for (var i = 0; i < 3; i++)
-        {
-            var s = i == 1 ? size * 1.15f : size;
-            var x = (i - 1) * (size * 1.1f + gap);
-            var y = i == 1 ? 0f : size * 0.15f;
-            if (outlined)
-            {
-                var rim = Node("Rim" + i, row.Transform).Place(new Vector2(0.5f, 0f), new Vector2(x, y - s * 0.08f), new Vector2(s * 1.16f, s * 1.16f));
-                Image<UiImage>(rim, Bar).Shape = UiShape.Star;
-            }
-            var node = Node("Star" + i, row.Transform).Place(new Vector2(0.5f, 0f), new Vector2(x, y), new Vector2(s, s));
-            stars[i] = Image<UiImage>(node, StarsReveal.Dim);
-            stars[i].Shape = UiShape.Star;
-            pulses[i] = node.SceneObject.AddComponent<UiPulse>();
-        }
-        reveal._stars = stars;
-        reveal._pulses = pulses;
-        return reveal;
     }
 
     private static SceneObject BuildFailed()

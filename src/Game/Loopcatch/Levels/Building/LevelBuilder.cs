@@ -85,7 +85,7 @@ public static partial class LevelBuilder
         data._cameraPitch = def.Camera.Pitch;
 
         var fighting = def.FightingPlatforms.ToList();
-        foreach (var p in fighting) data._levelDisritor._platformDisctiptors.Add(new PlatformDisctiptor { CountRope = p.CountRope });
+        foreach (var p in fighting) data._levelDisritor._platformDisctiptors.Add(new PlatformDisctiptor { CountRope = p.CountRope, Par = p.ParOrAllowance });
 
         var firstStand = StandPoint(def.Platforms[0]);
         var spawnZ = firstStand.Z - LevelLayout.SpawnDistance;
