@@ -22,18 +22,18 @@ public static partial class UiTemplates
         view._coinsText = CoinCounter(t, "Coins");
         // Dark pills keep the white captions readable over any part of the world.
         // In the open ground between the first platform and the tap hint, so neither covers the figures.
-        var title = Node("LevelPill", t).Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(480f, 140f));
+        var title = Node("LevelPill", t).Place(new Vector2(0.5f, 0f), new Vector2(0f, 524f), new Vector2(480f, 172f));
         title.GrowsWithText = true;
         Image<UiImage>(title, Bar, corner: 70f);
-        view._levelXnumber = Label(title.Transform, "LevelNumber", Texts.Format(TextKey.LevelNumber, 1), 84f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 110f));
+        view._levelXnumber = Label(title.Transform, "LevelNumber", Texts.Format(TextKey.LevelNumber, 1), 84f, Paper, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(460f, 110f));
         view._levelXnumber.Face = TextFace.Display;
-        // The chapter over the level, its best stars on the pill's lower edge: all within the pill's band.
-        var chapter = Node("ChapterPill", t).Place(new Vector2(0.5f, 0f), new Vector2(0f, 486f), new Vector2(600f, 56f));
+        // The chapter over the level, the level's best stars under its number: all in the open ground above the hint.
+        var chapter = Node("ChapterPill", t).Place(new Vector2(0.5f, 0f), new Vector2(0f, 450f), new Vector2(600f, 56f));
         chapter.GrowsWithText = true;
         Image<UiImage>(chapter, Bar, corner: 28f);
         view._chapterNumber = Label(chapter.Transform, "ChapterNumber", Texts.Format(TextKey.LobbyChapter, 1), 32f, Coin, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(200f, 46f), TextAlign.Left);
         view._chapterText = Label(chapter.Transform, "ChapterTitle", Texts.Get(TextKey.Chapter1Title), 32f, Paper, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(340f, 46f), TextAlign.Right);
-        view._bestStars = StarsRow.Create(t, "BestStars", new Vector2(0.5f, 0f), new Vector2(0f, 686f), 44f, 10f);
+        view._bestStars = StarsRow.Create(title.Transform, "BestStars", new Vector2(0.5f, 1f), new Vector2(0f, -14f), 40f, 10f);
         view._settingsButton = Gear(t, "SettingsButton");
         // As wide as its words need in the language in use, at least as wide as the level's pill is tall enough to read.
         var tapText = Texts.Get(TextKey.LobbyTapToPlay);
