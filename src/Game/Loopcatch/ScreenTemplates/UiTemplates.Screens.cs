@@ -202,6 +202,8 @@ public static partial class UiTemplates
         view._campaignBody = Label(p, "CampaignBody", Texts.Format(TextKey.CampaignBody, Levels.Chapters.LastLevel), 38f, Paper, new Vector2(0.5f, 0f), new Vector2(0f, 370f), new Vector2(600f, 170f));
         view._campaignBody.WordWrap = true;
         view._playOnButton = Button(p, "PlayOnButton", Texts.Get(TextKey.CampaignPlayOn), Coin, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(420f, 130f));
+        // Enter goes to Play on while the moment covers Next.
+        view._playOnButton.SceneObject.AddComponent<UiDefaultFocus>();
         view._campaign = panel.SceneObject;
         view._campaign.SetActive(false);
     }
