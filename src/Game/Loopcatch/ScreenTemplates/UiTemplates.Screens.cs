@@ -204,8 +204,9 @@ public static partial class UiTemplates
         view._playOnButton = Button(p, "PlayOnButton", Texts.Get(TextKey.CampaignPlayOn), Coin, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(420f, 130f));
         // Enter goes to Play on while the moment covers Next.
         view._playOnButton.SceneObject.AddComponent<UiDefaultFocus>();
+        // Left on in the template: it comes into being with the window, which hides it, so its parts are awake from
+        // the first showing on and the moment adds nothing to the scene when it comes.
         view._campaign = panel.SceneObject;
-        view._campaign.SetActive(false);
     }
 
     /// <summary>A band of colour across the card's top, under its title.</summary>
