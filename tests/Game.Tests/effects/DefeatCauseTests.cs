@@ -86,4 +86,50 @@ public sealed class DefeatCauseTests : GameFixture
 
         Assert.Equal((reason, hint), (Fail.Reason, Fail._reasonHint.Text));
     }
+
+    // Figures at (x, z) for the analysis alone: a square lasso from -1 to 1 round the origin, its rope caught nothing.
+    private sealed class Figure(Core.Gameplay.Human.TyperHuman typer, bool dead, float x, Core.Gameplay.Obstecle.TypeObsctecale? cause = null) : Core.Gameplay.Human.IHuman
+    {
+        private readonly Loopcatch.Engine.SceneObject _at = At(x);
+        private static Loopcatch.Engine.SceneObject At(float x)
+        {
+            var so = Loopcatch.Engine.SceneObject.CreateTemplate("Figure");
+            so.Transform.Position = new Vector3(x, 0f, 0f);
+            return so;
+        }
+        public Core.Gameplay.Human.TyperHuman Typer => typer;
+        public bool IsDeat => dead;
+        public Core.Gameplay.Obstecle.TypeObsctecale? DeathCause => cause;
+        public void Tightening() { }
+        public void ApplyingTheObstacleEffect(Core.Gameplay.Obstecle.TypeObsctecale type) { }
+        public void ActiveStatusUi(bool status) { }
+        public Loopcatch.Engine.Transform GetTransform() => _at.Transform;
+    }
+
+    [Theory]
+    // An enemy inside the lasso and one outside it: the held-off one is told, it is the named mistake.
+    [InlineData("E0 E5", false, false, "The rope was held off an enemy", "Poles and walls hold a rope off: loop inside them", false)]
+    // A blasted hostage comes first, then the enemy's own cause.
+    [InlineData("H5b E0", false, true, "A hostage was blown up\nThe rope was held off an enemy", "Leave barrels by hostages (blue)", true)]
+    // Two plain misses keep their count.
+    [InlineData("E5 E6", false, false, "2 enemies survived", "Loop each enemy (red)", false)]
+    // A stroke out of ink on the platform names the ink for an enemy outside every lasso, before the blast.
+    [InlineData("E5", true, true, "A loop ran out of ink", "Draw shorter loops: a stroke has only so much ink", false)]
+    public void Several_figures_at_fault_are_told_hostages_first_then_the_most_telling_enemy_cause(string figures, bool inkRanOut, bool blast, string reason, string hint, bool hostageAtFault)
+    {
+        ResetStatics();
+        var humans = new List<Core.Gameplay.Human.IHuman>();
+        using (Loopcatch.Engine.Scene.EnterNone())
+            foreach (var f in figures.Split(' '))
+                humans.Add(new Figure(f[0] == 'H' ? Core.Gameplay.Human.TyperHuman.Hostage : Core.Gameplay.Human.TyperHuman.Enemy, f[0] == 'H',
+                    float.Parse(f[1..2], CultureInfo.InvariantCulture), f.EndsWith('b') ? Core.Gameplay.Obstecle.TypeObsctecale.ExplosiveBarrel : null));
+        var square = new[] { new Vector2(-1f, -1f), new Vector2(1f, -1f), new Vector2(1f, 1f), new Vector2(-1f, 1f) };
+        var seen = new Loopcatch.ScreenAnimations.PlatformSeen(
+            [new Loopcatch.ScreenAnimations.LassoSeen(square, Array.Empty<Core.Gameplay.Human.IHuman?>())],
+            blast ? [new Loopcatch.ScreenAnimations.BlastSeen(new Vector2(3f, 0f), 1f)] : [],
+            inkRanOut);
+        var (r, h, blame) = Loopcatch.ScreenAnimations.DefeatExplainer.Explain(humans, seen, out var atFault);
+        Assert.Equal((reason, hint, hostageAtFault), (r, h, blame));
+        Assert.Equal(humans.Count, atFault.Count);
+    }
 }
