@@ -99,6 +99,10 @@ public class LevelController : ILevelController
     /// <summary>The level in play's par (its platforms' pars together), or 0 before the first level.</summary>
     public int Par => _levelData?.LevelDisritor.Par ?? 0;
 
+    /// <summary>The stars of the level in play as it ended: 0 when lost, else its ropes against its par (a level
+    /// without one, never built from a level file, counts as par 1).</summary>
+    public int Stars => LevelStars.Rate(_statusPlarformFinishResult, _ropesFiredInLevel, Math.Max(1, Par));
+
     /// <summary>The earlier level the next builds play again (from the map), or null: the player's own level.</summary>
     public int? ReplayLevel => _replayLevel;
 

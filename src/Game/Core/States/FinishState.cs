@@ -107,9 +107,8 @@ public class FinishState : BaseState<GameplayStates>
     /// the level file played, so a level that comes round again adds to its own best.</summary>
     private int RateAndKeep()
     {
-        var ropes = _levelController.RopesUsed;
-        var stars = LevelStars.Rate(true, ropes, Math.Max(1, _levelController.Par));
-        if (_levelController.CurrentLevel is { } data && data.LevelNumber >= 1) _player.Stars.Record(data.LevelNumber, stars, ropes);
+        var stars = _levelController.Stars;
+        if (_levelController.CurrentLevel is { } data && data.LevelNumber >= 1) _player.Stars.Record(data.LevelNumber, stars, _levelController.RopesUsed);
         return stars;
     }
 

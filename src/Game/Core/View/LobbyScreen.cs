@@ -10,7 +10,7 @@ namespace Core.View;
 /// <summary>
 /// The lobby: coins and "Level N", and a press anywhere on it starts the level. The block panel is up from
 /// each showing until the press. The arrow and the pointing hand are decoration the view only holds. The gear opens the
-/// settings window; its press is the button's and does not start the level.
+/// settings window and the map button the chapter map; their presses are the buttons' and do not start the level.
 /// </summary>
 public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
 {
@@ -29,6 +29,7 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
     internal UiText? _chapterNumber;
     internal UiText? _chapterText;
     internal Loopcatch.ScreenAnimations.StarsRow? _bestStars;
+    internal UiButton _mapButton = null!;
 
     public override ViewType View => ViewType.Screen;
 
@@ -93,7 +94,13 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
         return (head, title);
     }
 
-    protected override void OnAwake() => _settingsButton?.OnClick.AddListener(OpenSettings);
+    protected override void OnAwake()
+    {
+        _settingsButton?.OnClick.AddListener(OpenSettings);
+        _mapButton?.OnClick.AddListener(OpenMap);
+    }
 
     private static void OpenSettings() => ServiceLocator.Resolve<SettingsMenu>()?.Open();
+
+    private static void OpenMap() => ServiceLocator.Resolve<ChapterMap>()?.Open();
 }

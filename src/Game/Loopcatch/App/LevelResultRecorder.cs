@@ -56,17 +56,14 @@ public sealed class LevelResultRecorder : IDisposable
         _running = false;
         var controller = _session.Bootstrap.LevelController;
         var player = _session.Bootstrap.Player;
-        var won = controller?.StatusPlatforFinishResult ?? false;
-        var ropes = controller?.RopesUsed ?? 0;
-        var par = controller?.Par ?? 0;
         var entry = new LevelResultEntry
         {
             Level = _level,
             Template = controller?.CurrentLevel is { } data && EngineObject.IsAlive(data) ? data.SceneObject.Name : "",
-            Won = won,
-            RopesUsed = ropes,
-            Par = par,
-            Stars = par >= 1 ? LevelStars.Rate(won, ropes, par) : 0,
+            Won = controller?.StatusPlatforFinishResult ?? false,
+            RopesUsed = controller?.RopesUsed ?? 0,
+            Par = controller?.Par ?? 0,
+            Stars = controller?.Stars ?? 0,
             Replay = _replay,
             CoinsEarned = (player?.Wallet.GetMoneyCount(MoneyType.Coins) ?? 0) - _startCoins,
             Frames = _session.Frames - _startFrame,

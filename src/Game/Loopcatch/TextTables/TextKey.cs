@@ -35,7 +35,6 @@ public static class TextKey
     public const string CampaignPlayOn = "campaign.playOn";
     public const string LobbyChapter = "lobby.chapter";
     public const string LobbyEncore = "lobby.encore";
-    public const string WinStars = "win.stars";
     public const string SettingsTitle = "settings.title";
     public const string SettingsMusic = "settings.music";
     public const string SettingsSound = "settings.sound";
@@ -61,4 +60,8 @@ public static class TextKey
     public const string Chapter4Title = "chapter.4.title";
     public const string Chapter5Title = "chapter.5.title";
     public const string Chapter6Title = "chapter.6.title";
+    public const string MapButton = "map.button";
+    public const string MapChapter = "map.chapter";
+    public const string MapClose = "map.close";
+    public const string MapStars = "map.stars";
 }
