@@ -7,6 +7,7 @@ using Core.View;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
 using Loopcatch.Overlays;
+using Loopcatch.ScreenAnimations;
 
 namespace Game.Tests;
 
@@ -112,14 +113,18 @@ public sealed class ScreenViewTests : ScreenFixture
             case "ReasonText":
                 foreach (var (hurt, standing) in new[] { (0, 0), (1, 0), (0, 1), (1, 1), (9, 0), (0, 9), (9, 9) })
                     yield return Loopcatch.ScreenAnimations.DefeatExplainer.Reason(hurt, standing);
+                // Each named cause, alone and under the longest hostage line.
+                foreach (var hostage in new DefeatCause?[] { null, DefeatCause.HostageCarriedOff, DefeatCause.HostageBlownUp })
+                    foreach (var enemy in Enum.GetValues<DefeatCause>())
+                        yield return Loopcatch.ScreenAnimations.DefeatExplainer.Reason(hostage is null ? 0 : 1, hostage, 1, enemy);
                 yield break;
             case "TileNumber":
                 // The map's tiles are given the campaign's level numbers.
                 yield return Loopcatch.Levels.Chapters.LastLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 yield break;
             case "ReasonHint":
-                foreach (var (blasted, flown, hurt) in new[] { (1, 0, 1), (0, 1, 1), (0, 0, 1), (0, 0, 0) })
-                    yield return Loopcatch.ScreenAnimations.DefeatExplainer.Hint(blasted, flown, hurt);
+                foreach (var cause in Enum.GetValues<DefeatCause>())
+                    yield return Loopcatch.ScreenAnimations.DefeatExplainer.Hint(cause);
                 yield break;
         }
         var digits = label.Text.Count(char.IsDigit);

@@ -90,6 +90,9 @@ public class LevelController : ILevelController
     public IReadOnlyList<IHuman> CurrentHumans => _humens;
     public IReadOnlyList<IObstecle> CurrentObstacles => _obstecles;
 
+    /// <summary>The lassos loaded and the strokes refused for ink on the current platform.</summary>
+    public PlatformTrail CurrentTrail { get; } = new();
+
     /// <summary>Ropes fired so far in the level in play: every lasso handed to the weapon, on every platform.</summary>
     public int RopesUsed => _ropesFiredInLevel;
 
@@ -163,6 +166,7 @@ public class LevelController : ILevelController
         PlayerInPlay.GetWaponPlayer().AddBuller(rope);
         _counrRopeInPlatform++;
         _ropesFiredInLevel++;
+        CurrentTrail.Loaded(rope);
     }
 
     /// <summary>A rope of the platform is over (or ready was pressed with no lasso); after the last one the platform
@@ -182,23 +186,31 @@ public class LevelController : ILevelController
         });
     }
 
-    /// <summary>The template played: the replayed level, else the one for the player's current level number (past the last one the levels come round again).</summary>
-    private int TemplateNumber()
+    /// <summary>The template played: the level replayed from the map, else the one for the player's current level number: the designed levels in turn, then the
+    /// repeating ones the resource holder names (without any, the levels come round again from the first).</summary>
+    private LevelData TemplateInPlay() => _replayLevel is { } replay ? _resourceHolder.GetLevel(replay) : TemplateFor(_levelProgression.CurrentLevel.Value);
+
+    /// <summary>The template that level number <paramref name="n"/> of the progression plays.</summary>
+    public LevelData TemplateFor(int n)
     {
-        if (_replayLevel is { } replay) return replay;
-        var n = _levelProgression.CurrentLevel.Value;
-        var count = _resourceHolder.Levels.Count;
-        if (n <= count) return n;
+        var holder = _resourceHolder;
+        if (n > holder.MaxBeginningLevel && holder.RepeatingLevels.Count > 0) return holder.GetRepeatingLevel(n);
+        var count = holder.Levels.Count;
+        if (n <= count) return holder.GetLevel(n);
         var r = n % count;
-        return r == 0 ? count : r;
+        return holder.GetLevel(r == 0 ? count : r);
     }
+
+    /// <summary>True when the level just won, <paramref name="levelNumber"/>, is the last before the repeats: the campaign is complete.</summary>
+    public bool CompletesCampaign(int levelNumber) =>
+        _resourceHolder.RepeatingLevels.Count > 0 && levelNumber == _resourceHolder.MaxBeginningLevel;
 
     /// <summary>Frames after the result window comes up before the next level's copy is started.</summary>
     public const int PrebuildAfterFrames = 3;
 
     // The next level's copy, made on a worker thread outside the scene; placed and switched on by Prepare.
     private PendingCopy? _nextCopy;
-    private int _nextCopyNumber;
+    private LevelData? _nextCopyOf;
     private int _prebuildGeneration;
 
     /// <summary>The next level's copy made ahead, once made (outside any scene until Prepare), or null.</summary>
@@ -219,23 +231,23 @@ public class LevelController : ILevelController
     {
         for (var i = 0; i < PrebuildAfterFrames; i++) yield return null;
         if (generation != _prebuildGeneration) yield break;
-        var number = TemplateNumber();
-        _nextCopy = EngineObject.CopyInBackground(_resourceHolder.GetLevel(number).SceneObject);
-        _nextCopyNumber = number;
+        var template = TemplateInPlay();
+        _nextCopy = EngineObject.CopyInBackground(template.SceneObject);
+        _nextCopyOf = template;
     }
 
     private void PrepareLevel()
     {
         // A prebuild still to come is for this build: it is not wanted any more.
         _prebuildGeneration++;
-        var number = TemplateNumber();
+        var template = TemplateInPlay();
         SceneObject copy;
-        if (_nextCopy is { } ready && _nextCopyNumber == number)
+        if (_nextCopy is { } ready && ReferenceEquals(_nextCopyOf, template))
         {
             copy = ready.PlaceInactive(Scene.Current!);
             copy.SetActive(true);
         }
-        else copy = EngineObject.Instantiate(_resourceHolder.GetLevel(number).SceneObject);
+        else copy = EngineObject.Instantiate(template.SceneObject);
         // A copy for another level (the number changed meanwhile) is left outside the scene, for the collector.
         _nextCopy = null;
         var map = copy.GetComponent<LevelMap>() ?? throw new InvalidOperationException($"Level template '{copy.Name}' has no LevelMap on its root.");
@@ -243,6 +255,7 @@ public class LevelController : ILevelController
         _levelMap = map;
         _platformController = map.PlatformController;
         _renderRope = map.CreatLineRope;
+        _renderRope.StrokeRefused += OnStrokeRefused;
         _cameraController = map.CameraUi;
         _curentPlatform = 0;
         _counrRopeInPlatform = 0;
@@ -268,6 +281,7 @@ public class LevelController : ILevelController
         _judgmentScheduled = false;
         // Each platform counts its own ropes.
         _counrRopeInPlatform = 0;
+        CurrentTrail.Clear();
 
         var platform = PlatformsInPlay.GetPlatformDate(numberPlatform) ?? throw new InvalidOperationException($"The level has no platform {numberPlatform}.");
         var uiCamera = UiCameraInPlay;
@@ -345,7 +359,14 @@ public class LevelController : ILevelController
     private void OnResetButtonHandler()
     {
         var drawer = DrawerInPlay;
-        if (drawer.IsDrawingOn) drawer.RestarCreatRope();
+        if (!drawer.IsDrawingOn) return;
+        drawer.RestarCreatRope();
+        CurrentTrail.ClearStrokes();
+    }
+
+    private void OnStrokeRefused(int slot, StrokeRefusal why)
+    {
+        if (why == StrokeRefusal.OutOfInk) CurrentTrail.InkRanOut();
     }
 
     private void ResultAfterShotsOnThePlatform()

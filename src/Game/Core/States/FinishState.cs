@@ -3,6 +3,7 @@ using Core.Events;
 using Core.Level;
 using Core.PlayerModule;
 using Core.StateMachine;
+using Core.View;
 using Core.View.Presenters;
 using Loopcatch.Engine;
 
@@ -68,6 +69,8 @@ public class FinishState : BaseState<GameplayStates>
         if (won)
         {
             var played = replay ?? level.Value;
+            // The progression passes the last designed level once (a replay from the map is no pass), so the moment shows once.
+            var campaignDone = replay is null && _levelController.CompletesCampaign(level.Value);
             if (replay is null)
             {
                 analytics?.FinishLevel(level.Value);
@@ -83,6 +86,11 @@ public class FinishState : BaseState<GameplayStates>
             _levelCompletedPresenter.AddCoincTolevelComplid(earned);
             _levelCompletedPresenter.ShowLevelResult(played, stars);
             _levelCompletedPresenter.Show();
+            if (campaignDone)
+            {
+                Log.Info("Campaign complete after level {0}", played);
+                if (_levelCompletedPresenter.View is ICampaignEndView end) end.ShowCampaignComplete(played);
+            }
         }
         else
         {

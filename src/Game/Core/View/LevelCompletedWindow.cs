@@ -8,7 +8,7 @@ using Loopcatch.ScreenAnimations;
 namespace Core.View;
 
 /// <summary>The win window: "Level N Completed" for the level just won, coins, earned coins and Next.</summary>
-public class LevelCompletedWindow : BaseView, IWinScreenView
+public class LevelCompletedWindow : BaseView, IWinScreenView, ICampaignEndView
 {
     public IWinScreenPresenter Presenter { get; set; } = null!;
 
@@ -18,6 +18,10 @@ public class LevelCompletedWindow : BaseView, IWinScreenView
     internal UiText _coinsText = null!;
     internal UiText _addCoinsToComlitlevel = null!;
     internal StarsRow _stars = null!;
+    internal SceneObject? _campaign;
+    internal StarsRow? _campaignStars;
+    internal UiText? _campaignBody;
+    internal UiButton? _playOnButton;
 
     public override ViewType View => ViewType.Screen;
 
@@ -58,11 +62,40 @@ public class LevelCompletedWindow : BaseView, IWinScreenView
 
     public void SetCoinsLevelComplid(int coins) => _addCoinsToComlitlevel.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", coins);
 
-    protected override void OnAwake() => _nextLevelButton.OnClick.AddListener(OnNextButtonHandler);
+    /// <summary>True while the campaign-complete moment covers the card.</summary>
+    public bool IsCampaignMomentShown => _campaign is not null && _campaign.ActiveSelf;
 
-    protected override void OnHide() => _blockUI.SetActive(false);
+    public void ShowCampaignComplete(int levels)
+    {
+        if (_campaign is null) return;
+        if (_campaignBody is not null) _campaignBody.Text = Loopcatch.TextTables.Texts.Format(Loopcatch.TextTables.TextKey.CampaignBody, levels);
+        _campaign.SetActive(true);
+        _campaignStars?.Show(Core.PlayerModule.LevelStars.Most);
+    }
 
-    protected override void OnShow() => GameAudio.Of(Scene)?.Play(SoundEffect.Win);
+    protected override void OnAwake()
+    {
+        _nextLevelButton.OnClick.AddListener(OnNextButtonHandler);
+        _playOnButton?.OnClick.AddListener(CloseCampaignMoment);
+    }
+
+    protected override void OnHide()
+    {
+        _blockUI.SetActive(false);
+        _campaign?.SetActive(false);
+    }
+
+    protected override void OnShow()
+    {
+        GameAudio.Of(Scene)?.Play(SoundEffect.Win);
+        _campaign?.SetActive(false);
+    }
+
+    private void CloseCampaignMoment()
+    {
+        GameAudio.Of(Scene)?.Play(SoundEffect.Button);
+        _campaign?.SetActive(false);
+    }
 
     private void OnNextButtonHandler()
     {
@@ -70,3 +103,4 @@ public class LevelCompletedWindow : BaseView, IWinScreenView
         Presenter.OnNextTap();
     }
 }
+
