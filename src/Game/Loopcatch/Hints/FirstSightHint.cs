@@ -1,0 +1,157 @@
+using System.Numerics;
+using Core.DISimple;
+using Core.Events;
+using Core.Level;
+using Loopcatch.Engine;
+using Loopcatch.Engine.Rendering;
+using Loopcatch.Engine.UI;
+using Loopcatch.TextTables;
+
+namespace Loopcatch.Hints;
+
+/// <summary>
+/// The first-appearance hint: when a platform's view has slid in and something on it is met for the first time
+/// (<see cref="FirstSightPlace"/>), one line for each new thing says what it does, and the built-in player's loops
+/// for the platform are drawn faintly once, finger-fast, as a ghost on the panel. Both go when the player starts to
+/// draw (the line comes back between strokes) and for good when the view slides away; then the record marks them
+/// shown. Takes no presses and changes nothing the rules decide.
+/// </summary>
+public sealed class FirstSightHint : Component
+{
+    /// <summary>How fast the ghost's finger goes round, world units a second.</summary>
+    public const float TraceSpeed = 9f;
+    public const float FadeSeconds = 0.25f;
+    /// <summary>Just under the player's own strokes, so those draw over the ghost.</summary>
+    public const float GhostY = Loopcatch.Levels.LevelLayout.ContactSurfaceTop + 0.5f;
+
+    internal SceneObject _card = null!;
+    internal UiRect _cardRect = null!;
+    /// <summary>The drawing hint's line: while it shows, the card sits under it.</summary>
+    internal SceneObject? _above;
+    internal float _top = 130f;
+    internal float _underAbove = 250f;
+    internal UiText _text = null!;
+    internal UiImage? _back;
+    internal LineRenderer[] _ghosts = Array.Empty<LineRenderer>();
+    internal Rgba _ghostColor = new(1f, 1f, 1f, 0.55f);
+
+    private readonly List<HintTopic> _shown = new();
+    private readonly List<float> _lengths = new();
+    private Vector2[][] _loops = Array.Empty<Vector2[]>();
+    private Vector3 _origin;
+    private bool _on;
+    private float _age;
+    private float _presence;
+    private Rgba _backColor;
+
+    /// <summary>The topics showing now (none when no hint is up).</summary>
+    public IReadOnlyList<HintTopic> Showing => _on ? _shown : Array.Empty<HintTopic>();
+
+    protected override void Awake()
+    {
+        if (_back is not null) _backColor = _back.Color;
+        EventAggregator.Subscribe<StatusCameraUiShowEvent>(OnViewShown);
+        EventAggregator.Subscribe<CameraMoveAtPositionEvent>(OnViewMove);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventAggregator.Unsubscribe<StatusCameraUiShowEvent>(OnViewShown);
+        EventAggregator.Unsubscribe<CameraMoveAtPositionEvent>(OnViewMove);
+    }
+
+    private void OnViewShown(object sender, StatusCameraUiShowEvent e)
+    {
+        if (!e.ShowUiWindows || _on) return;
+        var controller = ServiceLocator.IsServiceExist<LevelController>() ? ServiceLocator.Resolve<LevelController>() : null;
+        var platforms = controller?.CurrentLevelMap?.PlatformController?._platform;
+        var index = controller?.CurrentPlatformIndex ?? -1;
+        if (platforms is null || index < 0 || index >= platforms.Count) return;
+        if (platforms[index].SceneObject.GetComponent<FirstSightPlace>() is not { } place) return;
+        var record = ServiceLocator.IsServiceExist<HintRecord>() ? ServiceLocator.Resolve<HintRecord>() : null;
+        _shown.Clear();
+        foreach (var t in place.Topics)
+            if (record is null || !record.HasSeen(t)) _shown.Add(t);
+        if (_shown.Count == 0) return;
+        _text.Text = string.Join("\n", _shown.Select(t => Texts.Get(FirstSights.TextKeyOf(t))));
+        _origin = platforms[index].Transform.Position;
+        _loops = place.Loops.Take(_ghosts.Length).ToArray();
+        _lengths.Clear();
+        foreach (var loop in _loops) _lengths.Add(Length(loop));
+        _on = true;
+        _age = 0f;
+        _presence = 0f;
+        _card.SetActive(true);
+        Place(0f);
+    }
+
+    // Ready sends the view away: the lesson has been had.
+    private void OnViewMove(object sender, CameraMoveAtPositionEvent e)
+    {
+        if (e.StatusCam != StatusCamer.MoveAtHideUi || !_on) return;
+        _on = false;
+        _card.SetActive(false);
+        foreach (var g in _ghosts) g.Enabled = false;
+        if (ServiceLocator.IsServiceExist<HintRecord>()) ServiceLocator.Resolve<HintRecord>()?.MarkSeen(_shown);
+    }
+
+    protected override void Update()
+    {
+        if (!_on) return;
+        var dt = Time.UnscaledDeltaTime;
+        var drawer = ServiceLocator.IsServiceExist<LevelController>() ? ServiceLocator.Resolve<LevelController>()?.CurrentLevelMap?.CreatLineRope : null;
+        var drawing = drawer is not null && (drawer.IsStrokeInProgress || drawer.IsClosing);
+        _presence = drawing ? MathF.Max(0f, _presence - dt / FadeSeconds) : MathF.Min(1f, _presence + dt / FadeSeconds);
+        _age += dt;
+        Place(_age * TraceSpeed);
+    }
+
+    /// <summary>After this long the card steps back to <see cref="SettledPresence"/>, so the deck under it shows again.</summary>
+    public const float ReadSeconds = 6f;
+    public const float SettledPresence = 0.45f;
+
+    /// <summary>Shows the ghost traced <paramref name="travelled"/> units along its loops, one after the other, and
+    /// the line at the current presence.</summary>
+    private void Place(float travelled)
+    {
+        var card = _presence * (_age < ReadSeconds ? 1f : MathF.Max(SettledPresence, 1f - (_age - ReadSeconds) / FadeSeconds));
+        _text.Color = _text.Color.WithAlpha(card);
+        if (_back is not null) _back.Color = _backColor.WithAlpha(_backColor.A * card);
+        var y = _above is not null && _above.ActiveSelf ? _underAbove : _top;
+        if (_cardRect.AnchoredPosition.Y != y) _cardRect.AnchoredPosition = new Vector2(0f, y);
+        for (var k = 0; k < _ghosts.Length; k++)
+        {
+            var line = _ghosts[k];
+            if (k >= _loops.Length || travelled <= 0f) { line.Enabled = false; continue; }
+            var loop = _loops[k];
+            var along = MathF.Min(travelled, _lengths[k]);
+            travelled -= _lengths[k];
+            var count = 1;
+            var left = along;
+            var end = loop[0];
+            for (var i = 1; i <= loop.Length && left > 0f; i++)
+            {
+                var a = loop[i - 1];
+                var b = loop[i % loop.Length];
+                var d = Vector2.Distance(a, b);
+                end = left >= d ? b : Vector2.Lerp(a, b, left / d);
+                left -= d;
+                count++;
+            }
+            line.PositionCount = count;
+            for (var i = 0; i < count - 1; i++) line.SetPosition(i, At(loop[i % loop.Length]));
+            line.SetPosition(count - 1, At(end));
+            line.Color = _ghostColor.WithAlpha(_ghostColor.A * _presence);
+            line.Enabled = true;
+        }
+    }
+
+    private Vector3 At(Vector2 p) => new(_origin.X + p.X, GhostY, _origin.Z + p.Y);
+
+    private static float Length(Vector2[] loop)
+    {
+        var length = 0f;
+        for (var i = 0; i < loop.Length; i++) length += Vector2.Distance(loop[i], loop[(i + 1) % loop.Length]);
+        return length;
+    }
+}
