@@ -40,6 +40,8 @@ public sealed class FirstSightHint : Component
     private Vector2[][] _loops = Array.Empty<Vector2[]>();
     private Vector3 _origin;
     private bool _on;
+    private LevelController? _controller;
+    private int _looked = -1;
     private float _age;
     private float _presence;
     private Rgba _backColor;
@@ -50,22 +52,24 @@ public sealed class FirstSightHint : Component
     protected override void Awake()
     {
         if (_back is not null) _backColor = _back.Color;
-        EventAggregator.Subscribe<StatusCameraUiShowEvent>(OnViewShown);
         EventAggregator.Subscribe<CameraMoveAtPositionEvent>(OnViewMove);
     }
 
     protected override void OnDestroy()
     {
-        EventAggregator.Unsubscribe<StatusCameraUiShowEvent>(OnViewShown);
         EventAggregator.Unsubscribe<CameraMoveAtPositionEvent>(OnViewMove);
     }
 
-    private void OnViewShown(object sender, StatusCameraUiShowEvent e)
+    // Watched rather than heard: drawing is switched on once the view has slid in, and a platform is looked at once.
+    private void WatchForView()
     {
-        if (!e.ShowUiWindows || _on) return;
-        var controller = ServiceLocator.IsServiceExist<LevelController>() ? ServiceLocator.Resolve<LevelController>() : null;
-        var platforms = controller?.CurrentLevelMap?.PlatformController?._platform;
-        var index = controller?.CurrentPlatformIndex ?? -1;
+        var controller = _controller ??= ServiceLocator.IsServiceExist<LevelController>() ? ServiceLocator.Resolve<LevelController>() : null;
+        // Only its own level's views: a level copy being replaced must not answer for the next one.
+        if (controller?.CurrentLevelMap is not { CreatLineRope.IsDrawingOn: true } map || map.Transform != Transform.Parent) return;
+        var index = controller.CurrentPlatformIndex;
+        if (index == _looked) return;
+        _looked = index;
+        var platforms = map.PlatformController?._platform;
         if (platforms is null || index < 0 || index >= platforms.Count) return;
         if (platforms[index].SceneObject.GetComponent<FirstSightPlace>() is not { } place) return;
         var record = ServiceLocator.IsServiceExist<HintRecord>() ? ServiceLocator.Resolve<HintRecord>() : null;
@@ -97,9 +101,10 @@ public sealed class FirstSightHint : Component
 
     protected override void Update()
     {
+        if (!_on) WatchForView();
         if (!_on) return;
         var dt = Time.UnscaledDeltaTime;
-        var drawer = ServiceLocator.IsServiceExist<LevelController>() ? ServiceLocator.Resolve<LevelController>()?.CurrentLevelMap?.CreatLineRope : null;
+        var drawer = _controller?.CurrentLevelMap?.CreatLineRope;
         var drawing = drawer is not null && (drawer.IsStrokeInProgress || drawer.IsClosing);
         _presence = drawing ? MathF.Max(0f, _presence - dt / FadeSeconds) : MathF.Min(1f, _presence + dt / FadeSeconds);
         _age += dt;
