@@ -75,12 +75,15 @@ public sealed class FirstSightHintTests : LevelSceneTest
         Assert.All(Hint._ghosts.Skip(1), g => Assert.False(g.Enabled));
         Assert.True(ghost.Color.A > 0.3f);
 
-        // Out of the way while the player draws.
+        // Out of the way once the player draws, and not back between strokes.
         _rig.StrokeHeld(LevelRig.Circle(new Vector2(-2f, 0f), 1.2f));
         Host.Run(30);
         Assert.Equal(0f, ghost.Color.A);
+        Assert.Equal(0f, Hint._text.Color.A);
         _rig.Release();
         Assert.True(Host.RunUntil(() => !_rig.Drawer.IsClosing, 120));
+        Host.Run(60);
+        Assert.Equal(0f, ghost.Color.A);
         Assert.False(_record.HasSeen(HintTopic.Hostage));
 
         _rig.PressReady();

@@ -12,9 +12,9 @@ namespace Loopcatch.Hints;
 /// <summary>
 /// The first-appearance hint: when a platform's view has slid in and something on it is met for the first time
 /// (<see cref="FirstSightPlace"/>), one line for each new thing says what it does, and the built-in player's loops
-/// for the platform are drawn faintly once, finger-fast, as a ghost on the panel. Both go when the player starts to
-/// draw (the line comes back between strokes) and for good when the view slides away; then the record marks them
-/// shown. Takes no presses and changes nothing the rules decide.
+/// for the platform are drawn faintly once, finger-fast, as a ghost on the panel. Both stay until the player starts
+/// to draw, then fade away for the platform (the card lies over the HUD's pills, which it must give back); when the
+/// view slides away the record marks them shown. Takes no presses and changes nothing the rules decide.
 /// </summary>
 public sealed class FirstSightHint : Component
 {
@@ -25,11 +25,6 @@ public sealed class FirstSightHint : Component
     public const float GhostY = Loopcatch.Levels.LevelLayout.ContactSurfaceTop + 0.5f;
 
     internal SceneObject _card = null!;
-    internal UiRect _cardRect = null!;
-    /// <summary>The drawing hint's line: while it shows, the card sits under it.</summary>
-    internal SceneObject? _above;
-    internal float _top = 130f;
-    internal float _underAbove = 250f;
     internal UiText _text = null!;
     internal UiImage? _back;
     internal LineRenderer[] _ghosts = Array.Empty<LineRenderer>();
@@ -40,6 +35,7 @@ public sealed class FirstSightHint : Component
     private Vector2[][] _loops = Array.Empty<Vector2[]>();
     private Vector3 _origin;
     private bool _on;
+    private bool _dismissed;
     private LevelController? _controller;
     private int _looked = -1;
     private float _age;
@@ -83,6 +79,7 @@ public sealed class FirstSightHint : Component
         _lengths.Clear();
         foreach (var loop in _loops) _lengths.Add(Length(loop));
         _on = true;
+        _dismissed = false;
         _age = 0f;
         _presence = 0f;
         _card.SetActive(true);
@@ -105,25 +102,18 @@ public sealed class FirstSightHint : Component
         if (!_on) return;
         var dt = Time.UnscaledDeltaTime;
         var drawer = _controller?.CurrentLevelMap?.CreatLineRope;
-        var drawing = drawer is not null && (drawer.IsStrokeInProgress || drawer.IsClosing);
-        _presence = drawing ? MathF.Max(0f, _presence - dt / FadeSeconds) : MathF.Min(1f, _presence + dt / FadeSeconds);
+        _dismissed |= drawer is not null && (drawer.IsStrokeInProgress || drawer.IsClosing);
+        _presence = _dismissed ? MathF.Max(0f, _presence - dt / FadeSeconds) : MathF.Min(1f, _presence + dt / FadeSeconds);
         _age += dt;
         Place(_age * TraceSpeed);
     }
-
-    /// <summary>After this long the card steps back to <see cref="SettledPresence"/>, so the deck under it shows again.</summary>
-    public const float ReadSeconds = 6f;
-    public const float SettledPresence = 0.45f;
 
     /// <summary>Shows the ghost traced <paramref name="travelled"/> units along its loops, one after the other, and
     /// the line at the current presence.</summary>
     private void Place(float travelled)
     {
-        var card = _presence * (_age < ReadSeconds ? 1f : MathF.Max(SettledPresence, 1f - (_age - ReadSeconds) / FadeSeconds));
-        _text.Color = _text.Color.WithAlpha(card);
-        if (_back is not null) _back.Color = _backColor.WithAlpha(_backColor.A * card);
-        var y = _above is not null && _above.ActiveSelf ? _underAbove : _top;
-        if (_cardRect.AnchoredPosition.Y != y) _cardRect.AnchoredPosition = new Vector2(0f, y);
+        _text.Color = _text.Color.WithAlpha(_presence);
+        if (_back is not null) _back.Color = _backColor.WithAlpha(_backColor.A * _presence);
         for (var k = 0; k < _ghosts.Length; k++)
         {
             var line = _ghosts[k];

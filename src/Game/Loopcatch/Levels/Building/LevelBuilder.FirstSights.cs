@@ -17,36 +17,34 @@ public static partial class LevelBuilder
 
     /// <summary>The first-appearance hint: a card of lines over the panel's top and the ghost's line strips, which
     /// only the panel draws. Hidden until a platform's view slides in with something new on it.</summary>
-    private static FirstSightHint BuildFirstSightHint(Transform parent, SceneObject drawingHint)
+    private static FirstSightHint BuildFirstSightHint(Transform parent)
     {
         var so = new SceneObject("FirstSightHint", parent) { Layer = GameLayers.Ui };
         var canvas = so.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
-        canvas.SortingOrder = 20;
+        canvas.SortingOrder = 20; // over the gameplay screen's HUD, under the pause menu
 
         var card = new SceneObject("Card", so.Transform) { Layer = GameLayers.Ui };
         var rect = card.AddComponent<UiRect>();
         rect.AnchorMin = new Vector2(0f, 0f);
         rect.AnchorMax = new Vector2(1f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
-        // Where the drawing hint's line goes (under it while that shows), over the platform's far edge.
-        rect.AnchoredPosition = new Vector2(0f, 130f);
-        rect.SizeDelta = new Vector2(-60f, 150f);
+        // Over the HUD's pills, which planning does not need, and clear of the deck where things may stand.
+        rect.AnchoredPosition = new Vector2(0f, 10f);
+        rect.SizeDelta = new Vector2(-24f, 104f);
         var back = card.AddComponent<UiImage>();
-        back.Color = new Rgba(0.1f, 0.12f, 0.18f, 0.72f);
+        back.Color = new Rgba(0.1f, 0.12f, 0.18f, 0.9f);
         back.CornerRadius = 22f;
         back.RaycastTarget = false;
-        var line = UiRect.Create("Line", card.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 140f), new Vector2(0.5f, 0.5f));
+        var line = UiRect.Create("Line", card.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660f, 100f), new Vector2(0.5f, 0.5f));
         var text = line.SceneObject.AddComponent<UiText>();
-        text.FontSize = 32f;
+        text.FontSize = 30f;
         text.WordWrap = true;
         text.Color = Rgba.White;
         card.SetActive(false);
 
         var hint = so.AddComponent<FirstSightHint>();
         hint._card = card;
-        hint._cardRect = rect;
-        hint._above = drawingHint;
         hint._text = text;
         hint._back = back;
         var ghosts = new LineRenderer[MaxGhostLoops];
