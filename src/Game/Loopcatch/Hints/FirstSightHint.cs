@@ -24,7 +24,11 @@ public sealed class FirstSightHint : Component
     /// <summary>Just under the player's own strokes, so those draw over the ghost.</summary>
     public const float GhostY = Loopcatch.Levels.LevelLayout.ContactSurfaceTop + 0.5f;
 
+    public const float OneLineSize = 30f, ManyLinesSize = 24f, OneCardHeight = 104f, MaxCardHeight = 440f;
+
     internal SceneObject _card = null!;
+    internal UiRect _cardRect = null!;
+    internal UiRect _textRect = null!;
     internal UiText _text = null!;
     internal UiImage? _back;
     internal LineRenderer[] _ghosts = Array.Empty<LineRenderer>();
@@ -74,6 +78,11 @@ public sealed class FirstSightHint : Component
             if (record is null || !record.HasSeen(t)) _shown.Add(t);
         if (_shown.Count == 0) return;
         _text.Text = string.Join("\n", _shown.Select(t => Texts.Get(FirstSights.TextKeyOf(t))));
+        // Several new things at once: smaller type, up to two lines each, in a deeper card.
+        _text.FontSize = _shown.Count == 1 ? OneLineSize : ManyLinesSize;
+        var height = _shown.Count == 1 ? OneCardHeight : MathF.Min(MaxCardHeight, 30f + 54f * _shown.Count);
+        _cardRect.SizeDelta = _cardRect.SizeDelta with { Y = height };
+        _textRect.SizeDelta = _textRect.SizeDelta with { Y = height - 4f };
         _origin = platforms[index].Transform.Position;
         _loops = place.Loops.Take(_ghosts.Length).ToArray();
         _lengths.Clear();

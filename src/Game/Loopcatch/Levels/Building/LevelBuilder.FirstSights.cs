@@ -31,20 +31,22 @@ public static partial class LevelBuilder
         rect.Pivot = new Vector2(0.5f, 0f);
         // Over the HUD's pills, which planning does not need, and clear of the deck where things may stand.
         rect.AnchoredPosition = new Vector2(0f, 10f);
-        rect.SizeDelta = new Vector2(-24f, 104f);
+        rect.SizeDelta = new Vector2(-24f, FirstSightHint.OneCardHeight);
         var back = card.AddComponent<UiImage>();
         back.Color = new Rgba(0.1f, 0.12f, 0.18f, 0.9f);
         back.CornerRadius = 22f;
         back.RaycastTarget = false;
-        var line = UiRect.Create("Line", card.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660f, 100f), new Vector2(0.5f, 0.5f));
+        var line = UiRect.Create("Line", card.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660f, FirstSightHint.OneCardHeight - 4f), new Vector2(0.5f, 0.5f));
         var text = line.SceneObject.AddComponent<UiText>();
-        text.FontSize = 30f;
+        text.FontSize = FirstSightHint.OneLineSize;
         text.WordWrap = true;
         text.Color = Rgba.White;
         card.SetActive(false);
 
         var hint = so.AddComponent<FirstSightHint>();
         hint._card = card;
+        hint._cardRect = rect;
+        hint._textRect = line;
         hint._text = text;
         hint._back = back;
         var ghosts = new LineRenderer[MaxGhostLoops];
