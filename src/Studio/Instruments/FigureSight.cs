@@ -22,8 +22,9 @@ namespace Loopcatch.Studio.Instruments;
 /// </summary>
 public static class FigureSight
 {
-    /// <summary>Less than this share of a figure in sight and a player may not tell it is there, or which it is.</summary>
-    public const float MinSeenShare = 0.5f;
+    /// <summary>Less than this share of a figure in sight and a player may not tell it is there, or which it is; a figure
+    /// half behind another in a crowd still shows its head and shoulders (looked at in the window), one behind a barrel does not.</summary>
+    public const float MinSeenShare = 0.4f;
 
     /// <summary>Where a shot is taken from.</summary>
     public enum Shot { Lobby, Arrival }
