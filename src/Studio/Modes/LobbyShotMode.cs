@@ -15,16 +15,19 @@ public static class LobbyShotMode
     {
         var report = GameRunner.PrintLevelCheck(options, output);
         var hidden = 0;
+        var looked = 0;
         foreach (var file in report.Files.Where(f => f.IsValid))
         {
             var level = LevelBuilder.Build(file.Definition!);
+            looked++;
             foreach (var h in FigureSight.HiddenFigures(level))
             {
                 output.WriteLine($"{file.FileName}: {h}");
                 hidden++;
             }
         }
-        output.WriteLine(hidden == 0 ? "every figure in sight" : $"{hidden} figure{(hidden == 1 ? "" : "s")} hidden");
+        var of = $"of {looked} valid level{(looked == 1 ? "" : "s")}";
+        output.WriteLine(hidden == 0 ? $"every figure {of} in sight" : $"{hidden} figure{(hidden == 1 ? "" : "s")} {of} hidden");
         return report.AllValid && hidden == 0 ? ExitCodes.Ok : ExitCodes.BadInput;
     }
 }

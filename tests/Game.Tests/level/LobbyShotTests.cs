@@ -32,7 +32,7 @@ public sealed class LobbyShotTests
     [InlineData("Second", """{ "kind": "Hostage", "x": 0.2, "z": 2.2 }""", """{ "kind": "Spaceship", "x": 0, "z": 0 }""", "Spaceship")]
     [InlineData("First", """{ "kind": "Enemy", "x": 0, "z": 1 }""", """{ "kind": "ExplosiveBarrel", "x": 0, "z": 0 }""", "ExplosiveBarrel")]
     [InlineData("Second", """{ "kind": "Enemy", "x": 0, "z": 1 }""", """{ "kind": "Wall", "x": 0, "z": 0, "length": 2 }""", "Wall")]
-    [InlineData("Second", """{ "kind": "Enemy", "x": 0, "z": 1 }, { "kind": "Enemy", "x": 0, "z": 0 }""", "", "Enemy")]
+    [InlineData("First", """{ "kind": "Enemy", "x": 0, "z": 1 }, { "kind": "Enemy", "x": 0, "z": 0 }""", "", "Enemy")]
     public void A_figure_straight_behind_something_is_named_with_what_hides_it(string platform, string behind, string obstacle, string hider)
     {
         var hidden = FigureSight.HiddenFigures(Build(platform, behind, obstacle));
