@@ -58,7 +58,7 @@ public sealed class FirstSightHintTests : LevelSceneTest
         WinFirstPlatform();
         ArriveAndShow();
         Assert.Equal([HintTopic.Hostage], Hint.Showing);
-        Assert.True(Hint._card.ActiveInHierarchy);
+        Assert.True(Hint._text.Enabled);
         Assert.Equal(Texts.Get("hint.hostage"), Hint._text.Text);
 
         // The ghost is traced round its loop, then stays whole; nothing more is drawn.
@@ -87,7 +87,7 @@ public sealed class FirstSightHintTests : LevelSceneTest
         Assert.False(_record.HasSeen(HintTopic.Hostage));
 
         _rig.PressReady();
-        Assert.False(Hint._card.ActiveInHierarchy);
+        Assert.False(Hint._text.Enabled);
         Assert.All(Hint._ghosts, g => Assert.False(g.Enabled));
         Assert.True(_record.HasSeen(HintTopic.Hostage));
 
@@ -95,6 +95,6 @@ public sealed class FirstSightHintTests : LevelSceneTest
         WinFirstPlatform();
         ArriveAndShow();
         Assert.Empty(Hint.Showing);
-        Assert.False(Hint._card.ActiveInHierarchy);
+        Assert.False(Hint._text.Enabled);
     }
 }

@@ -34,10 +34,7 @@ public sealed class FirstSightHint : Component
     internal LineRenderer[] _ghosts = Array.Empty<LineRenderer>();
     internal Rgba _ghostColor = new(1f, 1f, 1f, 0.55f);
 
-    private readonly List<HintTopic> _shown = new();
-    private readonly List<float> _lengths = new();
-    private Vector2[][] _loops = Array.Empty<Vector2[]>();
-    private Vector3 _origin;
+    private Prepared? _showing;
     private bool _on;
     private bool _dismissed;
     private LevelController? _controller;
@@ -47,17 +44,58 @@ public sealed class FirstSightHint : Component
     private Rgba _backColor;
 
     /// <summary>The topics showing now (none when no hint is up).</summary>
-    public IReadOnlyList<HintTopic> Showing => _on ? _shown : Array.Empty<HintTopic>();
+    public IReadOnlyList<HintTopic> Showing => _on && _showing is not null ? _showing.Topics : Array.Empty<HintTopic>();
 
     protected override void Awake()
     {
         if (_back is not null) _backColor = _back.Color;
+        ShowCard(false);
+        Prepare();
         EventAggregator.Subscribe<CameraMoveAtPositionEvent>(OnViewMove);
     }
 
     protected override void OnDestroy()
     {
         EventAggregator.Unsubscribe<CameraMoveAtPositionEvent>(OnViewMove);
+    }
+
+    /// <summary>What one platform's hint shows, made when the level copy comes alive so that showing it costs nothing.</summary>
+    private sealed class Prepared
+    {
+        public required List<HintTopic> Topics;
+        public required string Text;
+        public required Vector2[][] Loops;
+        public required float[] Lengths;
+        public required Vector3 Origin;
+    }
+
+    private Prepared?[] _prepared = Array.Empty<Prepared?>();
+
+    // The record only changes when a view goes, and a topic is new on one platform only, so reading it now is as
+    // reading it when each view comes.
+    private void Prepare()
+    {
+        var platforms = Transform.Parent?.SceneObject.GetComponent<LevelMap>()?.PlatformController?._platform;
+        if (platforms is null) return;
+        var record = ServiceLocator.IsServiceExist<HintRecord>() ? ServiceLocator.Resolve<HintRecord>() : null;
+        _prepared = new Prepared?[platforms.Count];
+        for (var i = 0; i < platforms.Count; i++)
+        {
+            if (platforms[i].SceneObject.GetComponent<FirstSightPlace>() is not { } place) continue;
+            var topics = place.Topics.Where(t => record is null || !record.HasSeen(t)).ToList();
+            if (topics.Count == 0) continue;
+            var loops = place.Loops.Take(_ghosts.Length).ToArray();
+            // Room for the longest loop now, not by growing while it is traced.
+            for (var k = 0; k < loops.Length; k++) _ghosts[k].EnsureCapacity(loops[k].Length + 1);
+            _prepared[i] = new Prepared
+            {
+                Topics = topics,
+                Text = string.Join("\n", topics.Select(t => Texts.Get(FirstSights.TextKeyOf(t)))),
+                Loops = loops,
+                Lengths = loops.Select(Length).ToArray(),
+                Origin = platforms[i].Transform.Position,
+            };
+        }
     }
 
     // Watched rather than heard: drawing is switched on once the view has slid in, and a platform is looked at once.
@@ -69,40 +107,38 @@ public sealed class FirstSightHint : Component
         var index = controller.CurrentPlatformIndex;
         if (index == _looked) return;
         _looked = index;
-        var platforms = map.PlatformController?._platform;
-        if (platforms is null || index < 0 || index >= platforms.Count) return;
-        if (platforms[index].SceneObject.GetComponent<FirstSightPlace>() is not { } place) return;
-        var record = ServiceLocator.IsServiceExist<HintRecord>() ? ServiceLocator.Resolve<HintRecord>() : null;
-        _shown.Clear();
-        foreach (var t in place.Topics)
-            if (record is null || !record.HasSeen(t)) _shown.Add(t);
-        if (_shown.Count == 0) return;
-        _text.Text = string.Join("\n", _shown.Select(t => Texts.Get(FirstSights.TextKeyOf(t))));
+        if (index < 0 || index >= _prepared.Length || _prepared[index] is not { } hint) return;
+        _showing = hint;
+        _text.Text = hint.Text;
         // Several new things at once: smaller type, up to two lines each, in a deeper card.
-        _text.FontSize = _shown.Count == 1 ? OneLineSize : ManyLinesSize;
-        var height = _shown.Count == 1 ? OneCardHeight : MathF.Min(MaxCardHeight, 30f + 54f * _shown.Count);
+        var count = hint.Topics.Count;
+        _text.FontSize = count == 1 ? OneLineSize : ManyLinesSize;
+        var height = count == 1 ? OneCardHeight : MathF.Min(MaxCardHeight, 30f + 54f * count);
         _cardRect.SizeDelta = _cardRect.SizeDelta with { Y = height };
         _textRect.SizeDelta = _textRect.SizeDelta with { Y = height - 4f };
-        _origin = platforms[index].Transform.Position;
-        _loops = place.Loops.Take(_ghosts.Length).ToArray();
-        _lengths.Clear();
-        foreach (var loop in _loops) _lengths.Add(Length(loop));
         _on = true;
         _dismissed = false;
         _age = 0f;
         _presence = 0f;
-        _card.SetActive(true);
+        ShowCard(true);
         Place(0f);
+    }
+
+    // The card's parts are switched, not its object: switching an object walks its tree, which costs memory each time.
+    private void ShowCard(bool on)
+    {
+        _text.Enabled = on;
+        if (_back is not null) _back.Enabled = on;
     }
 
     // Ready sends the view away: the lesson has been had.
     private void OnViewMove(object sender, CameraMoveAtPositionEvent e)
     {
-        if (e.StatusCam != StatusCamer.MoveAtHideUi || !_on) return;
+        if (e.StatusCam != StatusCamer.MoveAtHideUi || !_on || _showing is null) return;
         _on = false;
-        _card.SetActive(false);
+        ShowCard(false);
         foreach (var g in _ghosts) g.Enabled = false;
-        if (ServiceLocator.IsServiceExist<HintRecord>()) ServiceLocator.Resolve<HintRecord>()?.MarkSeen(_shown);
+        if (ServiceLocator.IsServiceExist<HintRecord>()) ServiceLocator.Resolve<HintRecord>()?.MarkSeen(_showing.Topics);
     }
 
     protected override void Update()
@@ -126,10 +162,10 @@ public sealed class FirstSightHint : Component
         for (var k = 0; k < _ghosts.Length; k++)
         {
             var line = _ghosts[k];
-            if (k >= _loops.Length || travelled <= 0f) { line.Enabled = false; continue; }
-            var loop = _loops[k];
-            var along = MathF.Min(travelled, _lengths[k]);
-            travelled -= _lengths[k];
+            if (_showing is null || k >= _showing.Loops.Length || travelled <= 0f) { line.Enabled = false; continue; }
+            var loop = _showing.Loops[k];
+            var along = MathF.Min(travelled, _showing.Lengths[k]);
+            travelled -= _showing.Lengths[k];
             var count = 1;
             var left = along;
             var end = loop[0];
@@ -150,7 +186,7 @@ public sealed class FirstSightHint : Component
         }
     }
 
-    private Vector3 At(Vector2 p) => new(_origin.X + p.X, GhostY, _origin.Z + p.Y);
+    private Vector3 At(Vector2 p) => new(_showing!.Origin.X + p.X, GhostY, _showing.Origin.Z + p.Y);
 
     private static float Length(Vector2[] loop)
     {

@@ -41,7 +41,6 @@ public static partial class LevelBuilder
         text.FontSize = FirstSightHint.OneLineSize;
         text.WordWrap = true;
         text.Color = Rgba.White;
-        card.SetActive(false);
 
         var hint = so.AddComponent<FirstSightHint>();
         hint._card = card;
@@ -64,7 +63,8 @@ public static partial class LevelBuilder
     }
 
     /// <summary>Marks the platforms of <paramref name="levels"/> where hints first show, in level order, with their
-    /// topics and ghosts (<paramref name="ghosts"/>, else the game's own).</summary>
+    /// topics and ghosts (<paramref name="ghosts"/>, else the game's own), and gives those levels the hint; the others
+    /// carry nothing of it, so their copies cost what they did.</summary>
     public static void MarkFirstSights(IReadOnlyList<LevelData> templates, IReadOnlyList<LevelDefinition> levels, IReadOnlyList<Ghost>? ghosts = null)
     {
         var plan = FirstSights.Plan(levels);
@@ -79,6 +79,8 @@ public static partial class LevelBuilder
                 var platform = platforms.FirstOrDefault(x => x._numberPlatform == p.Number);
                 if (platform is null) continue;
                 var place = platform.SceneObject.GetComponent<FirstSightPlace>() ?? platform.SceneObject.AddComponent<FirstSightPlace>();
+                if (template!.SceneObject.GetComponentInChildren<FirstSightHint>(includeInactive: true) is null)
+                    using (Scene.EnterNone()) BuildFirstSightHint(template.SceneObject.Transform);
                 place.Topics = topics;
                 place.Loops = GhostStrokes.For(def, p, ghosts)?.Loops.Select(l => l.ToArray()).ToList() ?? new List<Vector2[]>();
             }

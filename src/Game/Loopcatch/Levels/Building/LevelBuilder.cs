@@ -85,7 +85,6 @@ public static partial class LevelBuilder
         var camera = BuildUiCamera(root.Transform, def.Platforms[0], def.Camera.PanelSize);
         map._cameraController = camera;
         var tutor = BuildTutorHint(root.Transform);
-        BuildFirstSightHint(root.Transform);
 
         var ropes = new SceneObject("Ropes", root.Transform);
         var drawer = BuildDrawer(root.Transform, fighting.Max(p => p.CountRope));
