@@ -33,7 +33,7 @@ public static partial class LevelBuilder
         rect.AnchoredPosition = new Vector2(0f, 10f);
         rect.SizeDelta = new Vector2(-24f, FirstSightHint.OneCardHeight);
         var back = card.AddComponent<UiImage>();
-        back.Color = new Rgba(0.1f, 0.12f, 0.18f, 0.9f);
+        back.Color = new Rgba(0.1f, 0.12f, 0.18f, 1f); // whole: the HUD under it must not show through
         back.CornerRadius = 22f;
         back.RaycastTarget = false;
         var line = UiRect.Create("Line", card.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660f, FirstSightHint.OneCardHeight - 4f), new Vector2(0.5f, 0.5f));
