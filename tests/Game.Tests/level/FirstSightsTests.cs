@@ -21,19 +21,22 @@ public sealed class FirstSightsTests
         new() { FileName = $"level{number:00}.json", LevelNumber = number, Platforms = [.. platforms, new PlatformDefinition { Number = NumberPlatform.Finish, Z = 200 }] };
 
     [Fact]
-    public void Hints_go_to_the_first_platform_of_each_topic_in_level_order_whatever_the_file_order()
+    public void Hints_go_to_the_first_platform_of_each_topic_in_level_order_whatever_the_file_order_and_a_shelter_s_lesson_marks_a_cage_or_a_pocket()
     {
         var levels = new[]
         {
             L(3, P(NumberPlatform.First, ["Enemy", "Hostage"], ["ExplosiveBarrel"]), P(NumberPlatform.Second, ["Enemy"], ["Pole", "Pole"], ["roundShelter"])),
             L(1, P(NumberPlatform.First, ["Enemy"], [])),
             L(2, P(NumberPlatform.First, ["Enemy"], []), P(NumberPlatform.Second, ["Enemy", "Hostage"], ["Wall"], ["figureEight"])),
+            L(4, P(NumberPlatform.First, ["Enemy"], ["Wall", "Wall"], ["roundShelter"]), P(NumberPlatform.Second, ["Enemy"], ["Pole", "Wall"], ["roundShelter"])),
         };
         var plan = FirstSights.Plan(levels);
-        Assert.Equal(3, plan.Count);
+        Assert.Equal(4, plan.Count);
         Assert.Equal([HintTopic.Hostage, HintTopic.Wall], plan[(2, NumberPlatform.Second)]);
         Assert.Equal([HintTopic.ExplosiveBarrel], plan[(3, NumberPlatform.First)]);
-        Assert.Equal([HintTopic.Pole, HintTopic.Shelter], plan[(3, NumberPlatform.Second)]);
+        Assert.Equal([HintTopic.Pole, HintTopic.Cage], plan[(3, NumberPlatform.Second)]);
+        // A wall without the shelter's lesson is no pocket; the next one with it is.
+        Assert.Equal([HintTopic.Pocket], plan[(4, NumberPlatform.First)]);
     }
 
     [Fact]

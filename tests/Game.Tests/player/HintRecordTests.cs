@@ -14,11 +14,11 @@ public sealed class HintRecordTests : PreferencesFixture
         Assert.All(Enum.GetValues<HintTopic>(), t => Assert.False(record.HasSeen(t)));
         Assert.False(Preferences.HasKey(HintRecord.StorageKey));
 
-        record.MarkSeen([HintTopic.Spaceship, HintTopic.Shelter, HintTopic.Spaceship]);
+        record.MarkSeen([HintTopic.Spaceship, HintTopic.Cage, HintTopic.Spaceship]);
         NewRun();
         var again = HintRecord.Load();
-        Assert.Equal([HintTopic.Spaceship, HintTopic.Shelter], Enum.GetValues<HintTopic>().Where(again.HasSeen));
-        Assert.Equal("{\"Seen\":[\"Spaceship\",\"Shelter\"]}", Preferences.GetString(HintRecord.StorageKey, ""));
+        Assert.Equal([HintTopic.Spaceship, HintTopic.Cage], Enum.GetValues<HintTopic>().Where(again.HasSeen));
+        Assert.Equal("{\"Seen\":[\"Spaceship\",\"Cage\"]}", Preferences.GetString(HintRecord.StorageKey, ""));
         Assert.Empty(Warnings);
     }
 
