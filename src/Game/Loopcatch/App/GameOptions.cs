@@ -17,6 +17,10 @@ public sealed record GameOptions
     public bool Solve { get; init; }
     /// <summary>With <see cref="ValidateLevels"/>: the built-in player, then the level critic on every fighting platform.</summary>
     public bool Critic { get; init; }
+    /// <summary>With <see cref="ValidateLevels"/>: the ghost file the built-in player's first-appearance loops are written to.</summary>
+    public string? GhostsPath { get; init; }
+    /// <summary>With <see cref="ValidateLevels"/>: check that the world camera shows every figure.</summary>
+    public bool LobbyShot { get; init; }
     public string? LevelsDir { get; init; }
     public bool Autoplay { get; init; }
     /// <summary>Stop after this many level results.</summary>
