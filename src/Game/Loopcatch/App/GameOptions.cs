@@ -21,6 +21,9 @@ public sealed record GameOptions
     public string? GhostsPath { get; init; }
     /// <summary>With <see cref="ValidateLevels"/>: check that the world camera shows every figure.</summary>
     public bool LobbyShot { get; init; }
+    /// <summary>With <see cref="Critic"/> and <see cref="LevelsDir"/>: write each platform's fewest winning ropes into
+    /// the folder's files as its par.</summary>
+    public bool WritePar { get; init; }
     public string? LevelsDir { get; init; }
     public bool Autoplay { get; init; }
     /// <summary>Stop after this many level results.</summary>
