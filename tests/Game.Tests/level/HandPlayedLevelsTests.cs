@@ -13,9 +13,8 @@ public sealed class HandPlayedLevelsTests : LevelSceneTest
     /// <summary>Per level, per fighting platform: the loops in drawing order (centre x, z from the platform centre, radius).</summary>
     public static readonly Dictionary<int, (float X, float Z, float R)[][]> Plays = new()
     {
-        // The barrel first, as its note says: its blast must not throw a body in among the crowd round the spikes,
-        // where it would hold the second rope off one of them.
-        [37] = [[(-2.0f, -1.6f, 2.2f), (1.8f, 2.8f, 2.2f)], [(-1.6f, 3.0f, 2.2f), (3.0f, -1.6f, 1.6f)], [(-3.1f, -0.8f, 1.6f), (2.8f, -1.4f, 1.2f), (0f, 3.8f, 2.2f)]],
+        [21] = [[(0f, 1f, 2.7f)], [(-1.3f, 2.3f, 3.0f)]],
+        [31] = [[(0f, 1f, 2.25f)], [(0.6f, -0.3f, 1.75f)]],
     };
 
     public static IEnumerable<object[]> Levels => Plays.Keys.Select(k => new object[] { k });
