@@ -59,7 +59,7 @@ public static class LassoPlanner
     public const float HostageHullGap = 0.4f;
     /// <summary>Floor kept between a loop and anything it does not hold, so that it neither cuts nor drags it.</summary>
     public const float ThingPathGap = 0.3f + StrokeStyle.Wobble;
-    /// <summary>How far a barrel's blast reaches, as a player learns it from the barrels seen going off.</summary>
+    /// <summary>How far a barrel's blast reaches where the barrel shows no reach of its own.</summary>
     public const float BlastReach = 3f;
     /// <summary>Reach counted as a sure kill is this much shorter, and a hostage is kept this much farther.</summary>
     public const float BlastKillSafety = 0.25f;
@@ -339,7 +339,7 @@ public static class LassoPlanner
             if (LoopGeometry.Contains(tight, h.Centre) || LoopGeometry.OutlineDistance(tight, h.Centre) - h.Radius < HostageHullGap) return null;
             // Any barrel in the loop may go off.
             foreach (var b in inner)
-                if (things[b].Kind == SeenKind.ExplosiveBarrel && Vector2.Distance(h.Centre, things[b].Centre) - h.Radius < BlastReach + BlastHostageSafety)
+                if (things[b].Kind == SeenKind.ExplosiveBarrel && Vector2.Distance(h.Centre, things[b].Centre) - h.Radius < ReachOf(things[b]) + BlastHostageSafety)
                     return null;
         }
         // A crowd round one deadly obstacle is pushed onto it, those in the middle by their neighbours.
@@ -368,7 +368,7 @@ public static class LassoPlanner
             if (barrel.Kind != SeenKind.ExplosiveBarrel || arcs[held.IndexOf(b)] < MinPressArc) continue;
             setsOff = true;
             foreach (var e in bit.Keys)
-                if (!kills.Contains(e) && Vector2.Distance(things[e].Centre, barrel.Centre) - things[e].Radius < BlastReach - BlastKillSafety)
+                if (!kills.Contains(e) && Vector2.Distance(things[e].Centre, barrel.Centre) - things[e].Radius < ReachOf(barrel) - BlastKillSafety)
                     kills.Add(e);
         }
         if (kills.Count == 0) return null;
@@ -384,6 +384,9 @@ public static class LassoPlanner
             Cost = cost,
         };
     }
+
+    /// <summary>The blast's reach from the barrel's centre: the ring it shows, else the usual one.</summary>
+    private static float ReachOf(SeenThing barrel) => barrel.Reach > 0f ? barrel.Reach : BlastReach;
 
     /// <summary>How many enemies fit in one ring round the obstacles held in a loop; more are pushed behind the others.</summary>
     private static int Capacity(IReadOnlyList<SeenThing> inner) =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
+using Core.Gameplay.Obstecle.InternalObjectObstacle;
 using Core.Level;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
@@ -22,6 +23,9 @@ public readonly record struct SeenThing(SeenKind Kind, Vector2 A, Vector2 B, flo
     public Vector2 Centre => (A + B) * 0.5f;
 
     public bool IsHuman => Kind is SeenKind.Enemy or SeenKind.Hostage;
+
+    /// <summary>How far a barrel's blast reaches, as the ring round it on the panel shows; 0 where nothing was read.</summary>
+    public float Reach { get; init; }
 
     /// <summary>Kills a human that bumps into it.</summary>
     public bool KillsOnTouch => Kind is SeenKind.SpikedPole or SeenKind.ElectricPole or SeenKind.Spaceship;
@@ -80,7 +84,8 @@ public static class PlatformSight
         // A lifted ship is gone from the floor.
         if (kind == SeenKind.Spaceship && c.Transform.Position.Y > LevelLayout.FloorTop + 1f) return null;
         var radius = c.SceneObject.GetComponentInChildren<CylinderCollider>()?.Radius ?? 0.5f;
-        return SeenThing.Round(kind.Value, at, radius);
+        var reach = kind == SeenKind.ExplosiveBarrel ? c.SceneObject.GetComponentInChildren<ExplosiveBarrel>()?.Radius ?? 0f : 0f;
+        return SeenThing.Round(kind.Value, at, radius) with { Reach = reach };
     }
 
     /// <summary>Where the current view takes strokes, platform frame: the drawable surface seen from above, less a

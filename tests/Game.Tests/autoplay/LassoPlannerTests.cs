@@ -84,6 +84,22 @@ public sealed class LassoPlannerTests
         AssertSafe(things, plan);
     }
 
+    /// <summary>The planner goes by the reach each barrel shows: a short blast spares a hostage the usual one would
+    /// take, and leaves enemies the usual one would reach.</summary>
+    [Theory]
+    [InlineData(0f, 1.6f, 3.6f, false)]
+    [InlineData(2f, 1.6f, 3.6f, true)]
+    [InlineData(0f, 2.6f, 5.0f, true)]
+    [InlineData(2f, 2.6f, 5.0f, false)]
+    public void One_rope_round_a_barrel_clears_its_crowd_only_where_the_barrel_s_own_reach_allows(float reach, float ring, float hostage, bool complete)
+    {
+        List<SeenThing> things = [Barrel(0, 0) with { Reach = reach }, Enemy(ring, 0), Enemy(-ring, 0), Enemy(0, ring), Enemy(0, -ring), Hostage(0.4f, hostage)];
+        var plan = LassoPlanner.Plan(things, 1);
+        Assert.Equal(complete, plan.Complete);
+        if (complete) Assert.Contains(0, Assert.Single(plan.Loops).Holds);
+        AssertSafe(things, plan);
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData(SeenKind.Pole, true)]
