@@ -15,17 +15,15 @@ public enum SeenKind { Enemy, Hostage, ExplosiveBarrel, Spaceship, SpikedPole, E
 /// <summary>
 /// One thing on the platform seen from above: its kind and the floor it covers, a disc (<see cref="A"/> = <see cref="B"/>)
 /// or, for a wall, a band of half-width <see cref="Radius"/> from <see cref="A"/> to <see cref="B"/>. Ground plane (x, z).
+/// A barrel's <see cref="Reach"/> is its blast's, as the ring round its panel icon shows it (0: not seen).
 /// </summary>
-public readonly record struct SeenThing(SeenKind Kind, Vector2 A, Vector2 B, float Radius)
+public readonly record struct SeenThing(SeenKind Kind, Vector2 A, Vector2 B, float Radius, float Reach = 0f)
 {
     public static SeenThing Round(SeenKind kind, Vector2 at, float radius) => new(kind, at, at, radius);
 
     public Vector2 Centre => (A + B) * 0.5f;
 
     public bool IsHuman => Kind is SeenKind.Enemy or SeenKind.Hostage;
-
-    /// <summary>How far a barrel's blast reaches, as the ring round it on the panel shows; 0 where nothing was read.</summary>
-    public float Reach { get; init; }
 
     /// <summary>Kills a human that bumps into it.</summary>
     public bool KillsOnTouch => Kind is SeenKind.SpikedPole or SeenKind.ElectricPole or SeenKind.Spaceship;

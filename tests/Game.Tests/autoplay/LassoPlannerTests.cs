@@ -84,20 +84,30 @@ public sealed class LassoPlannerTests
         AssertSafe(things, plan);
     }
 
-    /// <summary>The planner goes by the reach each barrel shows: a short blast spares a hostage the usual one would
-    /// take, and leaves enemies the usual one would reach.</summary>
+    /// <summary>The blast reaches as far as the barrel's ring shows: farther takes enemies a default blast would not,
+    /// and a hostage it would spare; shorter spares enemies it would take.</summary>
     [Theory]
-    [InlineData(0f, 1.6f, 3.6f, false)]
-    [InlineData(2f, 1.6f, 3.6f, true)]
-    [InlineData(0f, 2.6f, 5.0f, true)]
-    [InlineData(2f, 2.6f, 5.0f, false)]
-    public void One_rope_round_a_barrel_clears_its_crowd_only_where_the_barrel_s_own_reach_allows(float reach, float ring, float hostage, bool complete)
+    [InlineData(0f, 1, true)] // no ring seen: the default reach spares the hostage at 4.2
+    [InlineData(3f, 1, true)]
+    [InlineData(4.5f, 1, false)] // the blast reaches the hostage: five loose enemies are too many for one loop
+    public void A_crowd_round_a_barrel_is_cleared_by_its_blast_only_if_the_ring_spares_the_hostages(float reach, int ropes, bool complete)
     {
-        List<SeenThing> things = [Barrel(0, 0) with { Reach = reach }, Enemy(ring, 0), Enemy(-ring, 0), Enemy(0, ring), Enemy(0, -ring), Hostage(0.4f, hostage)];
-        var plan = LassoPlanner.Plan(things, 1);
+        SeenThing[] things = [Barrel(0, 0) with { Reach = reach }, Enemy(2, 0), Enemy(-2, 0), Enemy(0, 2), Enemy(0, -2), Enemy(1.4f, 1.4f), Hostage(0, 4.2f), Hostage(-3.5f, -2.5f)];
+        var plan = LassoPlanner.Plan(things, ropes);
         Assert.Equal(complete, plan.Complete);
-        if (complete) Assert.Contains(0, Assert.Single(plan.Loops).Holds);
-        AssertSafe(things, plan);
+        if (complete) Assert.True(Assert.Single(plan.Loops).SetsOffBarrel);
+        else Assert.All(plan.Loops, l => Assert.DoesNotContain(0, l.Holds));
+    }
+
+    [Theory]
+    [InlineData(3f, false)]
+    [InlineData(4.5f, true)] // a wide blast takes the enemy standing off
+    public void An_enemy_beyond_a_default_blast_falls_to_a_wide_one(float reach, bool oneRope)
+    {
+        SeenThing[] things = [Barrel(0, 0) with { Reach = reach }, Enemy(1.5f, 0), Enemy(-1.5f, 0), Enemy(0, 1.5f), Enemy(0, 3.7f)];
+        var plan = LassoPlanner.Plan(things, 1);
+        Assert.Equal(oneRope, plan.Complete);
+        if (oneRope) Assert.Equal(4, Assert.Single(plan.Loops).Kills.Count);
     }
 
     [Theory]
