@@ -36,7 +36,7 @@ public static class CommandLine
         var validate = new Option<bool>("--validate-levels") { Description = "Check every level file, print one line each, and exit." };
         var solve = new Option<bool>("--solve") { Description = "With --validate-levels: the built-in player then plays each valid level once, headless, and says whether it won at the first try." };
         var critic = new Option<bool>("--critic") { Description = "With --validate-levels: after the check and the built-in player, play each fighting platform's tempting wrong plans, each in a fresh headless game, and say which win (with --report FILE: as JSON, and a plot of difficulty by level beside it)." };
-        var writePar = new Option<bool>("--write-par") { Description = "With --validate-levels --critic --levels-dir DIR: write each fighting platform's fewest winning ropes into DIR's level files as its par, changing nothing else in them." };
+        var writePar = new Option<bool>("--write-par") { Description = "With --validate-levels --critic --levels-dir DIR: write each fighting platform's fewest winning ropes (under the strokes of seeds 0 to 3) into DIR's level files as its par, changing nothing else in them." };
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Load level files from DIR instead of the shipped ones." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
         var levels = Positive("--levels", "Stop after N level results.");
