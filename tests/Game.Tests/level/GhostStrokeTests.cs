@@ -47,6 +47,25 @@ public sealed class GhostStrokeTests
     }
 
     [Fact]
+    public void The_file_lists_ghosts_by_level_and_platform_whatever_order_they_come_in_and_reads_back_as_written()
+    {
+        System.Numerics.Vector2[] loop = [new(1.2346f, -0.0001f), new(0f, 2f), new(-1f, 0.5f)];
+        var ghosts = new[]
+        {
+            new Ghost(12, Core.Gameplay.NumberPlatform.Second, "b", [loop]),
+            new Ghost(3, Core.Gameplay.NumberPlatform.First, "a", [loop, loop]),
+            new Ghost(12, Core.Gameplay.NumberPlatform.First, "c", [loop]),
+        };
+        var text = GhostStrokes.Write(ghosts);
+        Assert.Equal(text, GhostStrokes.Write(ghosts.Reverse()));
+        var back = GhostStrokes.Parse(text);
+        Assert.Equal([(3, "First"), (12, "First"), (12, "Second")], back.Select(g => (g.Level, g.Platform.ToString())));
+        Assert.Equal(new System.Numerics.Vector2(1.235f, 0f), back[0].Loops[1][0]);
+        Assert.DoesNotContain("-0,", text);
+        Assert.Equal(text, GhostStrokes.Write(back));
+    }
+
+    [Fact]
     public void A_ghost_is_not_used_on_a_platform_moved_since_it_was_planned()
     {
         var level = Shipped.Single(l => l.LevelNumber == GhostStrokes.Shipped[0].Level);
