@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Loopcatch.Engine.StartupTrace.Mark("Main");
         // First of all: a polite kill while the game is still starting must end it politely too.
         InterruptRequest.Install();
         // The help keeps its own line ends; everything else the game prints may quote outside text and is escaped.

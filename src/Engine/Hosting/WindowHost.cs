@@ -79,6 +79,7 @@ public sealed class WindowHost
         }
         if (!PrepareShotFolder()) return 1;
 
+        StartupTrace.Mark("window: host runs");
         RaylibTrace.Install();
         var flags = ConfigFlags.AlwaysRunWindow;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -93,6 +94,7 @@ public sealed class WindowHost
             Log.Error("The window could not be opened ({0}x{1}).", Options.Width, Options.Height);
             return 2;
         }
+        StartupTrace.Mark("window: opened");
         Raylib.SetExitKey(KeyboardKey.Null);
         var initial = Measure();
         Log.Info("Window: {0}x{1} pixels, drawn as {2}x{3} at scale {4:0.##}.", initial.FramebufferWidth, initial.FramebufferHeight,
@@ -107,6 +109,7 @@ public sealed class WindowHost
         using (var audio = OpenAudio())
         using (var renderer = new RaylibRenderer(initial.ScaleY))
         {
+            StartupTrace.Mark("window: sound and renderer");
             renderer.Map = initial;
             // The scene's screen is the content column in logical pixels; the mouse is mapped into it.
             var mouse = new RaylibPointer { Map = initial };

@@ -53,6 +53,7 @@ public static class GameRunner
         run = null;
         var error = options.Error;
         Warmup.Start();
+        StartupTrace.Mark("warm-up started");
         var saveDir = options.SaveDir ?? PreferencesStore.DefaultDirectory();
         try { Directory.CreateDirectory(saveDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -80,6 +81,7 @@ public static class GameRunner
                 return ExitCodes.BadInput;
             }
             run = held;
+            StartupTrace.Mark("save folder, lock and log");
             return ExitCodes.Ok;
         }
         catch
@@ -103,6 +105,7 @@ public static class GameRunner
             error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
             return ExitCodes.BadInput;
         }
+        StartupTrace.Mark("level files checked");
         run.Levels = levels;
         var startRecord = options.RecordPath is null ? null : Replays.StoredFile.Capture(Path.Combine(run.SaveDir, PreferencesStore.FileName));
         var store = new PreferencesStore(run.SaveDir);
@@ -110,7 +113,9 @@ public static class GameRunner
         // Saves in play are written off the game thread: the folder's lock is let go only once the last is on disk,
         // whichever way the run ends.
         run.Own(new WritesDone(store));
+        StartupTrace.Mark("store");
         run.Resources = LevelBuilder.LoadResources(levels);
+        StartupTrace.Mark("resources");
         if (options.RecordPath is not null)
         {
             run.Recorder = run.Own(new Replays.ReplayRecorder(options.RecordPath, new Replays.ReplayHeader
@@ -187,7 +192,9 @@ public static class GameRunner
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         using var current = host.Scene.Enter();
         var session = new GameSession(host.Scene, options, resources: run.Resources);
+        StartupTrace.Mark("session");
         Warmup.BeforeFirstFrame();
+        StartupTrace.Mark("warm-up done");
         var driver = extras.Driver?.Invoke(host.Scene, host.Pointer, session);
         if (extras.HeadlessLoop is { } loop) return loop(new HeadlessPlay(options, host, session, driver, code => Finish(session, run, driver, code)));
         using var samples = LevelSampler.Open(options, session);
@@ -213,7 +220,9 @@ public static class GameRunner
         scene.Screen.Height = options.Height;
         using var current = scene.Enter();
         var session = new GameSession(scene, options, resources: run.Resources);
+        StartupTrace.Mark("session");
         Warmup.BeforeFirstFrame();
+        StartupTrace.Mark("warm-up done");
         var window = WindowFor(options);
         if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
         window.Uncapped = extras.Uncapped;

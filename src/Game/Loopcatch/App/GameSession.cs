@@ -70,7 +70,10 @@ public sealed class GameSession
     public void AfterFrame()
     {
         Frames++;
-        if (Frames == 1) StartupMs = ProcessUptimeMs();
+        if (Frames != 1) return;
+        StartupMs = ProcessUptimeMs();
+        StartupTrace.Mark("first frame");
+        StartupTrace.Write(Console.Error);
     }
 
     /// <summary>Whether the run is over: the options' limits (frames, level results) are reached, or the game asked to quit.</summary>

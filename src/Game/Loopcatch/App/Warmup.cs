@@ -30,18 +30,21 @@ public static partial class Warmup
         // The game, what the engine brings, and the code above the game that started it (the executable and its tools).
         var assemblies = new[] { typeof(Warmup).Assembly }.Concat(EngineWarmup.Assemblies).Concat(Above()).Distinct().ToArray();
         var types = assemblies.SelectMany(SafeTypes).Where(t => !t.ContainsGenericParameters).ToArray();
+        StartupTrace.Mark("warm-up: types listed");
         var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
         var compiling = Enumerable.Range(0, workers).Select(w => Task.Run(() =>
         {
             for (var i = w; i < types.Length; i += workers) Compile(types[i]);
+            StartupTrace.Mark("warm-up: methods compiled");
         })).ToList();
         // The physics library's code for contacts is mostly generic, which compiling by type does not reach: a
         // throwaway pile of bodies runs it once.
-        compiling.Add(Task.Run(EngineWarmup.Rehearse));
+        compiling.Add(Task.Run(() => { EngineWarmup.Rehearse(); StartupTrace.Mark("warm-up: physics rehearsed"); }));
         compiling.Add(Task.Run(TurnAngles));
         compiling.Add(Task.Run(() =>
         {
             foreach (var method in GenericCalls(types)) CompileInstantiation(method);
+            StartupTrace.Mark("warm-up: generics compiled");
         }));
         Compiling.Value = Task.WhenAll(compiling);
     }
@@ -51,6 +54,7 @@ public static partial class Warmup
     {
         try { Compiling.Value?.Wait(); }
         catch (AggregateException) { }
+        StartupTrace.Mark("warm-up waited for");
         // The stored records' serializers and the store's file text, as the first save uses them, entries included
         // (their enumerators have converters of their own).
         var tutor = new TutorDate { TutorDiscriptors = { new TutorDiscriptor() } };

@@ -1,4 +1,5 @@
 using Core.Level;
+using Loopcatch.Engine;
 using Loopcatch.Levels.Building;
 using Loopcatch.Levels.Files;
 
@@ -134,6 +135,7 @@ public static class LevelValidator
             perFile.Add((name, def, problems));
         }
 
+        StartupTrace.Mark("level files read");
         CheckNumbering(numbers, files.Length, perFile);
 
         foreach (var (name, def, problems) in perFile)
@@ -143,6 +145,7 @@ public static class LevelValidator
                 problems.AddRange(LevelTemplateChecks.CheckBuilt(def, out template));
             results.Add(new LevelFileResult { FileName = name, Definition = problems.Count == 0 ? def : null, Problems = problems }.WithTemplate(template));
         }
+        StartupTrace.Mark("level templates built and checked");
         PlayerData? player = null;
         if (results.Count > 0)
         {
