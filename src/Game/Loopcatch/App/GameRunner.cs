@@ -91,14 +91,16 @@ public static class GameRunner
         }
     }
 
-    /// <summary>The second half of the set-up, for runs that play levels: the level files checked (a bad level is
-    /// refused before anything starts, not half-way through it), the store, the replay recorder (which notes
-    /// <paramref name="driverName"/> as who moved the pointer; without one, nobody or the mouse).</summary>
+    /// <summary>The second half of the set-up, for runs that play levels: the level files read and checked (a bad file
+    /// is refused before anything starts, not half-way through it), the store, the replay recorder (which notes
+    /// <paramref name="driverName"/> as who moved the pointer; without one, nobody or the mouse). Each level's
+    /// template is built and checked when first played or before, on a worker; one that fails its check ends the run
+    /// as a bad file refuses the start (<see cref="Finish"/>).</summary>
     public static int LoadLevels(GameRun run, string? driverName = null)
     {
         var options = run.Options;
         var error = options.Error;
-        var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
+        var levels = LevelValidator.ReadDirectory(options.LevelsDir);
         if (!levels.AllValid)
         {
             foreach (var line in levels.ProblemLines) error.WriteLine("loopcatch: " + line);
@@ -114,7 +116,8 @@ public static class GameRunner
         // whichever way the run ends.
         run.Own(new WritesDone(store));
         StartupTrace.Mark("store");
-        run.Resources = LevelBuilder.LoadResources(levels);
+        run.Resources = LevelBuilder.LoadResourcesOnDemand(levels);
+        run.Resources._templates?.MakeAllInBackground();
         StartupTrace.Mark("resources");
         if (options.RecordPath is not null)
         {
@@ -194,7 +197,6 @@ public static class GameRunner
         var session = new GameSession(host.Scene, options, resources: run.Resources);
         StartupTrace.Mark("session");
         Warmup.BeforeFirstFrame();
-        StartupTrace.Mark("warm-up done");
         var driver = extras.Driver?.Invoke(host.Scene, host.Pointer, session);
         if (extras.HeadlessLoop is { } loop) return loop(new HeadlessPlay(options, host, session, driver, code => Finish(session, run, driver, code)));
         using var samples = LevelSampler.Open(options, session);
@@ -221,8 +223,6 @@ public static class GameRunner
         using var current = scene.Enter();
         var session = new GameSession(scene, options, resources: run.Resources);
         StartupTrace.Mark("session");
-        Warmup.BeforeFirstFrame();
-        StartupTrace.Mark("warm-up done");
         var window = WindowFor(options);
         if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
         window.Uncapped = extras.Uncapped;
@@ -241,6 +241,8 @@ public static class GameRunner
             OnFrameError = session.ReportFrameError,
             QuitSceneOnClose = false,
             Recorder = recorder,
+            // The warm-up goes on while the window opens.
+            WhenOpen = Warmup.BeforeFirstFrame,
         };
         var after = extras.Window?.Invoke(scene, session, host);
         var code = host.Run();
@@ -262,6 +264,27 @@ public static class GameRunner
         Audio = !options.Mute,
     };
 
+    /// <summary>Waits for every level's template to be built and checked; a level that failed is told as a bad file
+    /// is at the start (its lines), and the run ends with exit 2.</summary>
+    internal static int LateLevelProblems(GameRun run, TextWriter error, int code)
+    {
+        if (run.Resources?._templates is not { } templates) return code;
+        templates.MakeAllInBackground().Wait();
+        switch (templates.Failure)
+        {
+            case null:
+                return code;
+            case LevelDataException bad:
+                foreach (var problem in bad.Problems) error.WriteLine("loopcatch: " + problem);
+                break;
+            case var other:
+                error.WriteLine("loopcatch: a level could not be built: " + other.Message);
+                break;
+        }
+        error.WriteLine("loopcatch: a level failed its check when it was built; the game does not play bad levels.");
+        return ExitCodes.BadInput;
+    }
+
     /// <summary>The widest shape the game's layout is made for (720x1280).</summary>
     public const float PortraitAspect = 720f / 1280f;
 
@@ -270,7 +293,9 @@ public static class GameRunner
     public static int Finish(GameSession session, GameRun run, IPointerDriver? driver, int code)
     {
         var options = run.Options;
+        StartupTrace.Write(Console.Error);
         session.Quit();
+        code = LateLevelProblems(run, options.Error, code);
         if (driver?.Stopped is { } stopped)
         {
             options.Error.WriteLine("loopcatch: " + stopped);

@@ -27,34 +27,70 @@ public static partial class Warmup
     public static void Start()
     {
         if (Compiling.Value is not null) return;
-        // The game, what the engine brings, and the code above the game that started it (the executable and its tools).
-        var assemblies = new[] { typeof(Warmup).Assembly }.Concat(EngineWarmup.Assemblies).Concat(Above()).Distinct().ToArray();
-        var types = assemblies.SelectMany(SafeTypes).Where(t => !t.ContainsGenericParameters).ToArray();
-        StartupTrace.Mark("warm-up: types listed");
         var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
-        var compiling = Enumerable.Range(0, workers).Select(w => Task.Run(() =>
-        {
-            for (var i = w; i < types.Length; i += workers) Compile(types[i]);
-            StartupTrace.Mark("warm-up: methods compiled");
-        })).ToList();
         // The physics library's code for contacts is mostly generic, which compiling by type does not reach: a
         // throwaway pile of bodies runs it once.
-        compiling.Add(Task.Run(() => { EngineWarmup.Rehearse(); StartupTrace.Mark("warm-up: physics rehearsed"); }));
-        compiling.Add(Task.Run(TurnAngles));
-        compiling.Add(Task.Run(() =>
+        var rehearsal = Task.Run(() =>
         {
-            foreach (var method in GenericCalls(types)) CompileInstantiation(method);
+            EngineWarmup.Rehearse();
+            StartupTrace.Mark("warm-up: physics rehearsed");
+        });
+        var angles = Task.Run(TurnAngles);
+        var once = Task.Run(OncePerProcess);
+        // Listing the types, finding the generic calls and compiling are all spread over the workers: done by one
+        // thread, the generic calls alone kept the first frame waiting for 100-150 ms.
+        var code = Task.Run(() =>
+        {
+            // The game, what the engine brings, and the code above the game that started it (the executable and its tools).
+            var assemblies = new[] { typeof(Warmup).Assembly }.Concat(EngineWarmup.Assemblies).Concat(Above()).Distinct().ToArray();
+            var types = assemblies.SelectMany(SafeTypes).Where(t => !t.ContainsGenericParameters).ToArray();
+            StartupTrace.Mark("warm-up: types listed");
+            var methods = Task.Run(() =>
+            {
+                Spread(types.Length, workers, i => Compile(types[i]));
+                StartupTrace.Mark("warm-up: methods compiled");
+            });
+            var calls = GenericCalls(types, workers);
+            StartupTrace.Mark("warm-up: generic calls found");
+            Spread(calls.Count, workers, i => CompileInstantiation(calls[i]));
             StartupTrace.Mark("warm-up: generics compiled");
-        }));
-        Compiling.Value = Task.WhenAll(compiling);
+            methods.Wait();
+        });
+        Compiling.Value = Task.WhenAll(rehearsal, angles, once, code);
     }
 
-    /// <summary>Waits for <see cref="Start"/>'s compiling (if started) and runs the paths taken once per process.</summary>
+    /// <summary>Runs <paramref name="work"/> for 0 … <paramref name="count"/> − 1 on <paramref name="workers"/>
+    /// threads, the calling one among them, each taking every <paramref name="workers"/>-th index.</summary>
+    internal static void Spread(int count, int workers, Action<int> work)
+    {
+        void Part(int first)
+        {
+            for (var i = first; i < count; i += workers) work(i);
+        }
+        var others = new Task[workers - 1];
+        for (var w = 1; w < workers; w++)
+        {
+            var first = w;
+            others[w - 1] = Task.Run(() => Part(first));
+        }
+        Part(0);
+        Task.WaitAll(others);
+    }
+
+    /// <summary>Waits for <see cref="Start"/>'s work (if started); without it, runs the paths taken once per process.</summary>
     public static void BeforeFirstFrame()
     {
-        try { Compiling.Value?.Wait(); }
-        catch (AggregateException) { }
+        if (Compiling.Value is { } started)
+        {
+            try { started.Wait(); }
+            catch (AggregateException) { }
+        }
+        else OncePerProcess();
         StartupTrace.Mark("warm-up waited for");
+    }
+
+    private static void OncePerProcess()
+    {
         // The stored records' serializers and the store's file text, as the first save uses them, entries included
         // (their enumerators have converters of their own).
         var tutor = new TutorDate { TutorDiscriptors = { new TutorDiscriptor() } };
@@ -64,6 +100,7 @@ public static partial class Warmup
         Json.FromJson(Json.ToJson(new AudioChoices.Record(), AudioChoicesJson.Default.Record), AudioChoicesJson.Default.Record);
         _ = new JsonObject { ["Wallet"] = JsonValue.Create("{}"), ["LevelProgression"] = JsonValue.Create(1) }.ToJsonString();
         FirstFileWrites();
+        StartupTrace.Mark("warm-up: serializers and first file writes");
     }
 
     /// <summary>

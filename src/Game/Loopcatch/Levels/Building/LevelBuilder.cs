@@ -41,6 +41,28 @@ public static partial class LevelBuilder
         return holder;
     }
 
+    /// <summary>The levels of a folder read and checked without their templates (<see cref="LevelValidator.ReadDirectory"/>):
+    /// each template is built and checked when first asked for, or by <see cref="LevelTemplates.MakeAllInBackground"/>;
+    /// one with a problem fails every ask for it with a <see cref="LevelDataException"/> naming the file, also
+    /// told by <see cref="LevelTemplates.Failure"/>.</summary>
+    public static ResourceHolder LoadResourcesOnDemand(LevelValidationReport report)
+    {
+        if (!report.AllValid)
+            throw new LevelDataException(report.Files.SelectMany(f => f.Problems).ToList(), report.FolderProblems);
+        var files = report.Files;
+        var holder = new ResourceHolder
+        {
+            _templates = new LevelTemplates(files.Select(f => f.Definition!.LevelNumber).ToList(), i =>
+            {
+                if (files[i].TakeTemplate() is { } made) return made;
+                var problems = LevelTemplateChecks.CheckBuilt(files[i].Definition!, out var template);
+                return template ?? throw new LevelDataException(problems);
+            }),
+            _player = report.TakePlayer() ?? PlayerTemplate.Build(),
+        };
+        return holder;
+    }
+
     /// <summary>A holder of the one level <paramref name="def"/> and the player template, for a level played alone.</summary>
     public static ResourceHolder ResourcesOf(LevelDefinition def)
     {
