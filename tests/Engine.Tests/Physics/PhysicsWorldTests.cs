@@ -327,6 +327,33 @@ public class PhysicsWorldTests : SceneTest
         Assert.True(ball.Transform.Position.Y < -4f, "the ball fell through the gate and, on a separated layer, the floor");
     }
 
+    [Theory]
+    [InlineData(8, 9)]
+    [InlineData(9, 8)]
+    public void Layers_kept_apart_are_apart_either_way_round_others_are_not_and_set_back_they_touch_again(int first, int second)
+    {
+        World.SetLayerCollision(first, second, false);
+        Assert.False(World.GetLayerCollision(8, 9));
+        Assert.False(World.GetLayerCollision(9, 8));
+        Assert.True(World.GetLayerCollision(8, 8));
+        Assert.True(World.GetLayerCollision(9, 10));
+        Assert.True(World.GetLayerCollision(7, 8));
+        var floor = Ground();
+        floor.SceneObject.Layer = 8;
+        var through = Ball(new Vector3(-2, 2, 0));
+        through.SceneObject.Layer = 9;
+        Host.RunSeconds(1.2f);
+        Assert.True(through.Transform.Position.Y < -1f, $"a ball on a layer kept apart stood on the floor at {through.Transform.Position}");
+
+        World.SetLayerCollision(second, first, true);
+        Assert.True(World.GetLayerCollision(8, 9));
+        Assert.True(World.GetLayerCollision(9, 8));
+        var resting = Ball(new Vector3(2, 2, 0));
+        resting.SceneObject.Layer = 9;
+        Host.RunSeconds(1.5f);
+        Assert.InRange(resting.Transform.Position.Y, 0.45f, 0.52f);
+    }
+
     [Fact]
     public void Copies_of_a_body_template_are_separate_bodies()
     {
