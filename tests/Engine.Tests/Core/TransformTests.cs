@@ -214,8 +214,12 @@ public class TransformTests : SceneTest
         Assert.Equal(["on", "off", "on"], probe.Seen);
         Assert.Equal(1, live.Transform.ChildCount);
         Assert.Equal(0, off.Transform.ChildCount);
-        // Staying under a live parent changes nothing.
+        // Staying under a live parent changes nothing, not even the order of its children.
+        var sibling = new SceneObject("sibling", live.Transform);
         node.Transform.SetParent(live.Transform);
+        Assert.Same(node.Transform, live.Transform.GetChild(0));
+        EngineObject.Destroy(sibling);
+        Host.Step();
         node.Transform.SetParent(null);
         Assert.Equal(["on", "off", "on"], probe.Seen);
         Assert.Contains(node, Scene.Roots);

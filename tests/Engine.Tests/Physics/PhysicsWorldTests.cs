@@ -327,6 +327,45 @@ public class PhysicsWorldTests : SceneTest
         Assert.True(ball.Transform.Position.Y < -4f, "the ball fell through the gate and, on a separated layer, the floor");
     }
 
+    [Fact]
+    public void A_removed_collider_s_slot_goes_to_the_next_one_and_a_slot_past_the_end_is_empty()
+    {
+        var a = Ground();
+        var b = Ball(new Vector3(0, 3, 0)).SceneObject.GetComponent<SphereCollider>()!;
+        var c = Ball(new Vector3(2, 3, 0)).SceneObject.GetComponent<SphereCollider>()!;
+        Host.Step();
+        var slot = b.RegistryIndex;
+        Assert.Same(b, World.GetCollider(slot));
+        EngineObject.Destroy(b.SceneObject);
+        Host.Step();
+        Assert.Null(World.GetCollider(slot));
+        Assert.Equal(-1, b.RegistryIndex);
+        var d = Ball(new Vector3(-2, 3, 0)).SceneObject.GetComponent<SphereCollider>()!;
+        var e = Ball(new Vector3(-4, 3, 0)).SceneObject.GetComponent<SphereCollider>()!;
+        Host.Step();
+        Assert.Equal(slot, d.RegistryIndex);
+        Assert.Same(d, World.GetCollider(slot));
+        Assert.Equal(3, e.RegistryIndex);
+        Assert.Equal([a, d, c, e], World.Colliders.OrderBy(x => x.RegistryIndex));
+        Assert.Null(World.GetCollider(4));
+        Assert.Null(World.GetCollider(-1));
+    }
+
+    [Fact]
+    public void A_step_of_no_time_moves_nothing_and_is_not_counted()
+    {
+        Ground();
+        var ball = Ball(new Vector3(0, 3, 0));
+        ball.Velocity = new Vector3(1, 0, 0);
+        Host.Step();
+        var (steps, at) = (World.StepCount, ball.Transform.Position);
+        World.OnFixedStep(0f);
+        Assert.Equal(steps, World.StepCount);
+        Assert.Equal(at, ball.Transform.Position);
+        Host.Step();
+        Assert.Equal(steps + 1, World.StepCount);
+    }
+
     [Theory]
     [InlineData(8, 9)]
     [InlineData(9, 8)]
