@@ -108,6 +108,56 @@ public class UiKeyNavigationTests : Core.SceneTest
     }
 
     [Fact]
+    public void A_press_key_is_held_back_as_a_tap_would_be_on_a_screen_just_shown_and_while_the_pointer_is_down()
+    {
+        Menu();
+        _canvas.SceneObject.AddComponent<UiPressGuard>();
+        Host.Step();
+        Tap("Tab");
+        Tap("Enter");
+        Assert.Empty(_clicks);
+        Host.RunSeconds(0.4f);
+        // While the pointer holds a press on the UI, the keys press nothing; its own click still lands.
+        Host.Pointer.Press(new Vector2(150, 650));
+        Host.Step();
+        Tap("Enter");
+        Assert.Empty(_clicks);
+        Host.Pointer.Release();
+        Host.Step();
+        Tap("Enter");
+        Assert.Equal(["Bottom", "Left"], _clicks);
+    }
+
+    private sealed class PressArea : Component, IPointerDownHandler, IPointerUpHandler
+    {
+        public readonly List<string> Seen = new();
+        public void OnPointerDown(UiPointerEvent e) => Seen.Add("down");
+        public void OnPointerUp(UiPointerEvent e) => Seen.Add("up");
+    }
+
+    [Fact]
+    public void A_press_key_on_a_press_area_sends_it_down_and_up_and_a_click_is_told_to_the_clicked_listeners()
+    {
+        var r = UiRect.Create("Area", _canvas.Transform).Place(Vector2.Zero, new Vector2(100, 100), new Vector2(300, 300));
+        r.SceneObject.AddComponent<UiImage>();
+        var area = r.SceneObject.AddComponent<PressArea>();
+        Button("Below", 100, 700);
+        var clicked = new List<string>();
+        _ui.Clicked += so => clicked.Add(so.Name);
+        Host.Step();
+        Tap("Tab");
+        Assert.Equal("Area", FocusedName);
+        Tap("Enter");
+        Assert.Equal(["down", "up"], area.Seen);
+        Assert.Empty(clicked);
+        Tap("Tab");
+        Tap("Space");
+        Assert.Equal(["Below"], _clicks);
+        Assert.Equal(["Below"], clicked);
+        Assert.Equal(["down", "up"], area.Seen);
+    }
+
+    [Fact]
     public void A_marked_main_button_is_pressed_by_enter_when_nothing_has_the_focus()
     {
         Menu();
