@@ -50,7 +50,9 @@ public static partial class Warmup
                 Spread(types.Length, workers, i => Compile(types[i]));
                 StartupTrace.Mark("warm-up: methods compiled");
             });
-            var calls = GenericCalls(types, workers);
+            // Two calls deep: a third found 1,400 more, cost the start 25 ms (published build) to 100 ms (plain build),
+            // and in the published build left no more compiling in play.
+            var calls = GenericCalls(types, workers, depth: 2);
             StartupTrace.Mark("warm-up: generic calls found");
             Spread(calls.Count, workers, i => CompileInstantiation(calls[i]));
             StartupTrace.Mark("warm-up: generics compiled");
