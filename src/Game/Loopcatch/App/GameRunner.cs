@@ -67,6 +67,7 @@ public static class GameRunner
         if (refused) return ExitCodes.BadInput;
         var held = new GameRun(options) { SaveDir = saveDir };
         held.Own(folderLock);
+        held.Own(Warmup.StartFileWork());
         try
         {
             var sink = held.Own(new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), error));

@@ -20,8 +20,13 @@ namespace Loopcatch.App;
 public static partial class Warmup
 {
     private static readonly ProcessShared<Task?> Compiling = new(null);
+    private static readonly ProcessShared<Task?> FileWork = new(null);
 
-    internal static void ResetForTests() => Compiling.Isolate(null);
+    internal static void ResetForTests()
+    {
+        Compiling.Isolate(null);
+        FileWork.Isolate(null);
+    }
 
     /// <summary>Starts compiling every method of the game, the engine and the physics library in the background.</summary>
     public static void Start()
@@ -36,7 +41,6 @@ public static partial class Warmup
             StartupTrace.Mark("warm-up: physics rehearsed");
         });
         var angles = Task.Run(TurnAngles);
-        var once = Task.Run(OncePerProcess);
         // Listing the types, finding the generic calls and compiling are all spread over the workers: done by one
         // thread, the generic calls alone kept the first frame waiting for 100-150 ms.
         var code = Task.Run(() =>
@@ -58,7 +62,24 @@ public static partial class Warmup
             StartupTrace.Mark("warm-up: generics compiled");
             methods.Wait();
         });
-        Compiling.Value = Task.WhenAll(rehearsal, angles, once, code);
+        Compiling.Value = Task.WhenAll(rehearsal, angles, code);
+    }
+
+    /// <summary>Starts the serializers' and the first save's paths on a worker, for a run that will play; the handle
+    /// returned waits for them, so that their throwaway folder is gone before the run ends, however early it ends.</summary>
+    public static IDisposable StartFileWork()
+    {
+        FileWork.Value ??= Task.Run(OncePerProcess);
+        return new Waiting(FileWork.Value);
+    }
+
+    private sealed class Waiting(Task task) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { task.Wait(); }
+            catch (AggregateException) { }
+        }
     }
 
     /// <summary>Runs <paramref name="work"/> for 0 … <paramref name="count"/> − 1 on <paramref name="workers"/>
@@ -85,6 +106,11 @@ public static partial class Warmup
         if (Compiling.Value is { } started)
         {
             try { started.Wait(); }
+            catch (AggregateException) { }
+        }
+        if (FileWork.Value is { } files)
+        {
+            try { files.Wait(); }
             catch (AggregateException) { }
         }
         else OncePerProcess();
