@@ -385,6 +385,8 @@ public class PhysicsWorldTests : SceneTest
         Assert.True(through.Transform.Position.Y < -1f, $"a ball on a layer kept apart stood on the floor at {through.Transform.Position}");
 
         World.SetLayerCollision(second, first, true);
+        // Said twice, it stays said.
+        World.SetLayerCollision(first, second, true);
         Assert.True(World.GetLayerCollision(8, 9));
         Assert.True(World.GetLayerCollision(9, 8));
         var resting = Ball(new Vector3(2, 2, 0));

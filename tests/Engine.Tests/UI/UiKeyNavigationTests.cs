@@ -187,5 +187,6 @@ public class UiKeyNavigationTests : Core.SceneTest
         Assert.Null(FocusedName);
         Tap("Enter");
         Assert.Empty(_clicks);
+        Assert.Equal(0, Scene.UnhandledExceptions);
     }
 }

@@ -81,6 +81,9 @@ public class LevelTemplatesTests
     public void The_start_reads_every_file_but_builds_no_template_and_a_template_failing_its_check_later_ends_the_run_with_exit_2()
     {
         GameStatics.ResetForTests();
+        // The start's read keeps no template; the full check hands each one on.
+        Assert.All(LevelValidator.ReadDirectory(FixtureLevels.Directory).Files, f => Assert.Null(f.TakeTemplate()));
+        Assert.All(LevelValidator.ValidateDirectory(FixtureLevels.Directory).Files, f => Assert.NotNull(f.TakeTemplate()));
         var holder = LevelBuilder.LoadResourcesOnDemand(ReadWithLevelTwoSpoilt());
         Assert.Equal(1, holder.GetLevel(1).LevelNumber);
         var late = Assert.Throws<LevelDataException>(() => holder.GetLevel(2));
