@@ -17,6 +17,7 @@ public class ResourceHolder
     public IReadOnlyList<LevelData> Levels => _templates is null ? _levels : _templates;
     public PlayerData Player => _player;
     public int MaxBeginningLevel => _maxBeginningLevel;
+    public IReadOnlyList<LevelData> RepeatingLevels => _repeatingLevels;
 
     public PlayerData GetPlayer() => _player;
 
@@ -32,7 +33,7 @@ public class ResourceHolder
     }
 
     // Read without making a template that is made on first use; an empty entry has no number.
-    private int? NumberAt(int index) => _templates is { } t ? t.NumberAt(index) : _levels[index]?.LevelNumber;
+    internal int? NumberAt(int index) => _templates is { } t ? t.NumberAt(index) : _levels[index]?.LevelNumber;
 
     /// <summary>For <paramref name="levelNumber"/> past <see cref="MaxBeginningLevel"/>: the repeating template at
     /// (<paramref name="levelNumber"/> − <see cref="MaxBeginningLevel"/> − 1) mod their number; an empty entry falls

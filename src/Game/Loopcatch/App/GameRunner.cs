@@ -117,7 +117,14 @@ public static class GameRunner
         // whichever way the run ends.
         run.Own(new WritesDone(store));
         StartupTrace.Mark("store");
-        run.Resources = LevelBuilder.LoadResourcesOnDemand(levels);
+        try { run.Resources = LevelBuilder.LoadResourcesOnDemand(levels); }
+        catch (LevelDataException bad)
+        {
+            // A chapter finale is built at once (the repeats after the campaign need it): its failed check refuses the start.
+            foreach (var problem in bad.Problems) error.WriteLine("loopcatch: " + problem);
+            error.WriteLine("loopcatch: a level failed its check when it was built; the game does not start on bad levels.");
+            return ExitCodes.BadInput;
+        }
         run.Resources._templates?.MakeAllInBackground();
         StartupTrace.Mark("resources");
         if (options.RecordPath is not null)
