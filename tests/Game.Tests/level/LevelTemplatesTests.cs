@@ -57,6 +57,19 @@ public class LevelTemplatesTests
         Assert.Equal(1, holder.GetLevel(1).LevelNumber);
     }
 
+    [Fact]
+    public void Templates_made_on_first_use_give_the_same_campaign_end_and_repeats_as_templates_made_at_once()
+    {
+        var dir = FixtureLevels.ShippedDirectory;
+        var atOnce = LevelBuilder.LoadResources(dir);
+        var onDemand = LevelBuilder.LoadResourcesOnDemand(LevelValidator.ReadDirectory(dir));
+        Assert.Equal(atOnce.MaxBeginningLevel, onDemand.MaxBeginningLevel);
+        Assert.NotEmpty(onDemand.RepeatingLevels);
+        Assert.Equal(atOnce.RepeatingLevels.Select(l => l.LevelNumber), onDemand.RepeatingLevels.Select(l => l.LevelNumber));
+        var n = atOnce.MaxBeginningLevel + 2;
+        Assert.Equal(atOnce.GetRepeatingLevel(n).LevelNumber, onDemand.GetRepeatingLevel(n).LevelNumber);
+    }
+
     /// <summary>The fixture folder as the game's start reads it, with level 2's definition spoilt in a way only its
     /// built template shows (the finish first).</summary>
     private static LevelValidationReport ReadWithLevelTwoSpoilt()
