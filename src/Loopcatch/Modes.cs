@@ -35,7 +35,9 @@ public static class Modes
 
     public static int Run(GameOptions options)
     {
+        Loopcatch.Engine.StartupTrace.Mark("command line");
         GameRunner.Prepare(options);
+        Loopcatch.Engine.StartupTrace.Mark("text table");
         var mode = Table.First(m => m.Asked(options));
         if (!mode.Interruptible) InterruptRequest.NotWanted();
         return mode.Run(options);

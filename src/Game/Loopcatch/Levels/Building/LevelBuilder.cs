@@ -43,6 +43,30 @@ public static partial class LevelBuilder
         return holder;
     }
 
+    /// <summary>The levels of a folder read and checked without their templates (<see cref="LevelValidator.ReadDirectory"/>):
+    /// each template is built and checked when first asked for, or by <see cref="LevelTemplates.MakeAllInBackground"/>;
+    /// one with a problem fails every ask for it with a <see cref="LevelDataException"/> naming the file, also
+    /// told by <see cref="LevelTemplates.Failure"/>.</summary>
+    public static ResourceHolder LoadResourcesOnDemand(LevelValidationReport report)
+    {
+        if (!report.AllValid)
+            throw new LevelDataException(report.Files.SelectMany(f => f.Problems).ToList(), report.FolderProblems);
+        var files = report.Files;
+        var holder = new ResourceHolder
+        {
+            _templates = new LevelTemplates(files.Select(f => f.Definition!.LevelNumber).ToList(), i =>
+            {
+                if (files[i].TakeTemplate() is { } made) return made;
+                var problems = LevelTemplateChecks.CheckBuilt(files[i].Definition!, out var template);
+                return template ?? throw new LevelDataException(problems);
+            }),
+            _player = report.TakePlayer() ?? PlayerTemplate.Build(),
+        };
+        // The finales are made now: the level flow reads the repeats from the start.
+        UseChapterFinalesAsRepeats(holder);
+        return holder;
+    }
+
     /// <summary>
     /// After the last level of the folder the campaign is complete and its chapter finales (levels 10, 20, ...) come
     /// round in turn. Keyed on the last level present rather than on the designed sixty, so a folder (or a build) that
@@ -50,13 +74,15 @@ public static partial class LevelBuilder
     /// </summary>
     public static void UseChapterFinalesAsRepeats(ResourceHolder holder)
     {
+        // By number, so that templates made on first use are made only for the finales.
+        var levels = holder.Levels;
         var last = 0;
-        foreach (var level in holder._levels) last = Math.Max(last, level.LevelNumber);
+        for (var i = 0; i < levels.Count; i++) last = Math.Max(last, holder.NumberAt(i) ?? 0);
         holder._maxBeginningLevel = last;
         holder._repeatingLevels.Clear();
         for (var n = Chapters.LevelsPerChapter; n <= last; n += Chapters.LevelsPerChapter)
-            foreach (var level in holder._levels)
-                if (level.LevelNumber == n) { holder._repeatingLevels.Add(level); break; }
+            for (var i = 0; i < levels.Count; i++)
+                if (holder.NumberAt(i) == n) { holder._repeatingLevels.Add(levels[i]); break; }
     }
 
     /// <summary>A holder of the one level <paramref name="def"/> and the player template, for a level played alone.</summary>
