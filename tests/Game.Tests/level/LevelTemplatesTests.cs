@@ -70,6 +70,27 @@ public class LevelTemplatesTests
         Assert.Equal(atOnce.GetRepeatingLevel(n).LevelNumber, onDemand.GetRepeatingLevel(n).LevelNumber);
     }
 
+    [Fact]
+    public void Templates_made_on_first_use_carry_the_same_first_appearance_hints_whichever_is_made_first()
+    {
+        var dir = FixtureLevels.ShippedDirectory;
+        var atOnce = LevelBuilder.LoadResources(dir);
+        var onDemand = LevelBuilder.LoadResourcesOnDemand(LevelValidator.ReadDirectory(dir));
+        // Asked for from the back, as a replay or the map might: the plan still follows the campaign's order.
+        var places = new List<string>();
+        foreach (var level in atOnce.Levels.Reverse())
+        {
+            var expected = Places(level);
+            Assert.Equal(expected, Places(onDemand.GetLevel(level.LevelNumber)));
+            places.AddRange(expected.Select(p => level.LevelNumber + ": " + p));
+        }
+        Assert.Contains(places, p => p.Contains(nameof(Loopcatch.Hints.HintTopic.Hostage)));
+
+        static List<string> Places(LevelData level) =>
+            level.SceneObject.GetComponentsInChildren<Loopcatch.Hints.FirstSightPlace>(includeInactive: true)
+                .Select(p => string.Join(",", p.Topics) + " / " + p.Loops.Count).ToList();
+    }
+
     /// <summary>The fixture folder as the game's start reads it, with level 2's definition spoilt in a way only its
     /// built template shows (the finish first).</summary>
     private static LevelValidationReport ReadWithLevelTwoSpoilt()

@@ -52,13 +52,20 @@ public static partial class LevelBuilder
         if (!report.AllValid)
             throw new LevelDataException(report.Files.SelectMany(f => f.Problems).ToList(), report.FolderProblems);
         var files = report.Files;
+        var definitions = files.Select(f => f.Definition!).ToList();
         var holder = new ResourceHolder
         {
-            _templates = new LevelTemplates(files.Select(f => f.Definition!.LevelNumber).ToList(), i =>
+            _templates = new LevelTemplates(definitions.Select(d => d.LevelNumber).ToList(), i =>
             {
-                if (files[i].TakeTemplate() is { } made) return made;
-                var problems = LevelTemplateChecks.CheckBuilt(files[i].Definition!, out var template);
-                return template ?? throw new LevelDataException(problems);
+                var made = files[i].TakeTemplate();
+                if (made is null)
+                {
+                    var problems = LevelTemplateChecks.CheckBuilt(definitions[i], out var template);
+                    made = template ?? throw new LevelDataException(problems);
+                }
+                // Where hints first show follows from the whole campaign's order, whichever template is made first.
+                MarkFirstSights([made], definitions);
+                return made;
             }),
             _player = report.TakePlayer() ?? PlayerTemplate.Build(),
         };
