@@ -37,6 +37,7 @@ public static partial class LevelBuilder
         var holder = new ResourceHolder();
         // The check already built each template; a second set from the same report builds its own.
         foreach (var file in report.Files) holder._levels.Add(file.TakeTemplate() ?? Build(file.Definition!));
+        MarkFirstSights(holder._levels, report.Files.Select(f => f.Definition!).ToList());
         holder._player = report.TakePlayer() ?? PlayerTemplate.Build();
         UseChapterFinalesAsRepeats(holder);
         return holder;
@@ -63,6 +64,7 @@ public static partial class LevelBuilder
     {
         var holder = new ResourceHolder { _player = PlayerTemplate.Build() };
         holder._levels.Add(Build(def));
+        MarkFirstSights(holder._levels, [def]);
         return holder;
     }
 
