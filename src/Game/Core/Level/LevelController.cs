@@ -85,6 +85,9 @@ public class LevelController : ILevelController
     public IReadOnlyList<IHuman> CurrentHumans => _humens;
     public IReadOnlyList<IObstecle> CurrentObstacles => _obstecles;
 
+    /// <summary>From the ready press that sends the ropes off until their platform is judged: the player only watches.</summary>
+    public bool RopesWatched { get; private set; }
+
     // Parts of the level in play; asked for only while one is, so a call before the first Prepare says so.
     private LevelData LevelInPlay => _levelData ?? throw NoLevelYet();
     private PlatformController PlatformsInPlay => _platformController ?? throw NoLevelYet();
@@ -96,6 +99,7 @@ public class LevelController : ILevelController
 
     public void PrepareNextLevel()
     {
+        RopesWatched = false;
         if (_levelData is not null && EngineObject.IsAlive(_levelData) && _levelData.SceneObject.Scene is not null)
             EngineObject.Destroy(_levelData.SceneObject);
         PrepareLevel();
@@ -233,6 +237,7 @@ public class LevelController : ILevelController
     {
         _platformGeneration++;
         _judgmentScheduled = false;
+        RopesWatched = false;
         // Each platform counts its own ropes.
         _counrRopeInPlatform = 0;
 
@@ -305,6 +310,7 @@ public class LevelController : ILevelController
         var drawer = DrawerInPlay;
         if (!drawer.IsDrawingOn) return;
         drawer.SetRopePointAtCreat();
+        RopesWatched = true;
         EventAggregator.Post(this, new CameraMoveAtPositionEvent { StatusCam = StatusCamer.MoveAtHideUi });
     }
 
@@ -317,6 +323,7 @@ public class LevelController : ILevelController
 
     private void ResultAfterShotsOnThePlatform()
     {
+        RopesWatched = false;
         foreach (var h in _humens)
         {
             if ((h.Typer == TyperHuman.Enemy && !h.IsDeat) || (h.Typer == TyperHuman.Hostage && h.IsDeat))

@@ -41,7 +41,8 @@ public sealed class LevelResultRecorder : IDisposable
         var player = _session.Bootstrap.Player;
         StopCounting();
         _running = true;
-        _startFrame = _session.Frames;
+        // Game frames, not the host's: faster watching runs several to a host frame and changes none of them.
+        _startFrame = _session.Scene.Time.FrameCount;
         _startTime = _session.Scene.Time.Time;
         _startCoins = player?.Wallet.GetMoneyCount(MoneyType.Coins) ?? 0;
         _level = player?.LevelProgression.CurrentLevel.Value ?? 0;
@@ -59,7 +60,7 @@ public sealed class LevelResultRecorder : IDisposable
             Template = controller?.CurrentLevel is { } data && EngineObject.IsAlive(data) ? data.SceneObject.Name : "",
             Won = controller?.StatusPlatforFinishResult ?? false,
             CoinsEarned = (player?.Wallet.GetMoneyCount(MoneyType.Coins) ?? 0) - _startCoins,
-            Frames = _session.Frames - _startFrame,
+            Frames = _session.Scene.Time.FrameCount - _startFrame,
             SimSeconds = Math.Round(_session.Scene.Time.Time - _startTime, 3),
             Poses = PhysicsWorld.Of(_session.Scene).PoseDigest().ToString("x16", CultureInfo.InvariantCulture),
         };

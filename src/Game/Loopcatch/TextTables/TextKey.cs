@@ -32,6 +32,7 @@ public static class TextKey
     public const string PauseSettings = "pause.settings";
     public const string PauseQuit = "pause.quit";
     public const string TutorDrawLoop = "tutor.drawLoop";
+    public const string WatchHoldFaster = "watch.holdFaster";
     public const string MenuReset = "menu.reset";
     public const string MenuReady = "menu.ready";
     public const string HudFight = "hud.fight";
