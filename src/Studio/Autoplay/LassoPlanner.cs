@@ -59,8 +59,12 @@ public static class LassoPlanner
     public const float HostageHullGap = 0.4f;
     /// <summary>Floor kept between a loop and anything it does not hold, so that it neither cuts nor drags it.</summary>
     public const float ThingPathGap = 0.3f + StrokeStyle.Wobble;
-    /// <summary>How far a barrel's blast reaches, as a player learns it from the barrels seen going off.</summary>
+    /// <summary>How far a barrel's blast reaches when its ring is not seen: the default a player learns from the barrels
+    /// seen going off.</summary>
     public const float BlastReach = 3f;
+
+    /// <summary>The reach of this barrel's blast, as its ring on the panel shows it.</summary>
+    public static float BlastReachOf(SeenThing barrel) => barrel.Reach > 0f ? barrel.Reach : BlastReach;
     /// <summary>Reach counted as a sure kill is this much shorter, and a hostage is kept this much farther.</summary>
     public const float BlastKillSafety = 0.25f;
     public const float BlastHostageSafety = 0.5f;
@@ -339,7 +343,7 @@ public static class LassoPlanner
             if (LoopGeometry.Contains(tight, h.Centre) || LoopGeometry.OutlineDistance(tight, h.Centre) - h.Radius < HostageHullGap) return null;
             // Any barrel in the loop may go off.
             foreach (var b in inner)
-                if (things[b].Kind == SeenKind.ExplosiveBarrel && Vector2.Distance(h.Centre, things[b].Centre) - h.Radius < BlastReach + BlastHostageSafety)
+                if (things[b].Kind == SeenKind.ExplosiveBarrel && Vector2.Distance(h.Centre, things[b].Centre) - h.Radius < BlastReachOf(things[b]) + BlastHostageSafety)
                     return null;
         }
         // A crowd round one deadly obstacle is pushed onto it, those in the middle by their neighbours.
@@ -368,7 +372,7 @@ public static class LassoPlanner
             if (barrel.Kind != SeenKind.ExplosiveBarrel || arcs[held.IndexOf(b)] < MinPressArc) continue;
             setsOff = true;
             foreach (var e in bit.Keys)
-                if (!kills.Contains(e) && Vector2.Distance(things[e].Centre, barrel.Centre) - things[e].Radius < BlastReach - BlastKillSafety)
+                if (!kills.Contains(e) && Vector2.Distance(things[e].Centre, barrel.Centre) - things[e].Radius < BlastReachOf(barrel) - BlastKillSafety)
                     kills.Add(e);
         }
         if (kills.Count == 0) return null;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Gameplay.Human;
 using Core.Gameplay.Obstecle;
+using Core.Gameplay.Obstecle.InternalObjectObstacle;
 using Core.Level;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Physics;
@@ -14,8 +15,9 @@ public enum SeenKind { Enemy, Hostage, ExplosiveBarrel, Spaceship, SpikedPole, E
 /// <summary>
 /// One thing on the platform seen from above: its kind and the floor it covers, a disc (<see cref="A"/> = <see cref="B"/>)
 /// or, for a wall, a band of half-width <see cref="Radius"/> from <see cref="A"/> to <see cref="B"/>. Ground plane (x, z).
+/// A barrel's <see cref="Reach"/> is its blast's, as the ring round its panel icon shows it (0: not seen).
 /// </summary>
-public readonly record struct SeenThing(SeenKind Kind, Vector2 A, Vector2 B, float Radius)
+public readonly record struct SeenThing(SeenKind Kind, Vector2 A, Vector2 B, float Radius, float Reach = 0f)
 {
     public static SeenThing Round(SeenKind kind, Vector2 at, float radius) => new(kind, at, at, radius);
 
@@ -80,7 +82,8 @@ public static class PlatformSight
         // A lifted ship is gone from the floor.
         if (kind == SeenKind.Spaceship && c.Transform.Position.Y > LevelLayout.FloorTop + 1f) return null;
         var radius = c.SceneObject.GetComponentInChildren<CylinderCollider>()?.Radius ?? 0.5f;
-        return SeenThing.Round(kind.Value, at, radius);
+        var reach = kind == SeenKind.ExplosiveBarrel ? c.SceneObject.GetComponentInChildren<ExplosiveBarrel>()?.Radius ?? 0f : 0f;
+        return SeenThing.Round(kind.Value, at, radius) with { Reach = reach };
     }
 
     /// <summary>Where the current view takes strokes, platform frame: the drawable surface seen from above, less a

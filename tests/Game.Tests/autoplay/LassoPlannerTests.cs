@@ -84,6 +84,32 @@ public sealed class LassoPlannerTests
         AssertSafe(things, plan);
     }
 
+    /// <summary>The blast reaches as far as the barrel's ring shows: farther takes enemies a default blast would not,
+    /// and a hostage it would spare; shorter spares enemies it would take.</summary>
+    [Theory]
+    [InlineData(0f, 1, true)] // no ring seen: the default reach spares the hostage at 4.2
+    [InlineData(3f, 1, true)]
+    [InlineData(4.5f, 1, false)] // the blast reaches the hostage: five loose enemies are too many for one loop
+    public void A_crowd_round_a_barrel_is_cleared_by_its_blast_only_if_the_ring_spares_the_hostages(float reach, int ropes, bool complete)
+    {
+        SeenThing[] things = [Barrel(0, 0) with { Reach = reach }, Enemy(2, 0), Enemy(-2, 0), Enemy(0, 2), Enemy(0, -2), Enemy(1.4f, 1.4f), Hostage(0, 4.2f), Hostage(-3.5f, -2.5f)];
+        var plan = LassoPlanner.Plan(things, ropes);
+        Assert.Equal(complete, plan.Complete);
+        if (complete) Assert.True(Assert.Single(plan.Loops).SetsOffBarrel);
+        else Assert.All(plan.Loops, l => Assert.DoesNotContain(0, l.Holds));
+    }
+
+    [Theory]
+    [InlineData(3f, false)]
+    [InlineData(4.5f, true)] // a wide blast takes the enemy standing off
+    public void An_enemy_beyond_a_default_blast_falls_to_a_wide_one(float reach, bool oneRope)
+    {
+        SeenThing[] things = [Barrel(0, 0) with { Reach = reach }, Enemy(1.5f, 0), Enemy(-1.5f, 0), Enemy(0, 1.5f), Enemy(0, 3.7f)];
+        var plan = LassoPlanner.Plan(things, 1);
+        Assert.Equal(oneRope, plan.Complete);
+        if (oneRope) Assert.Equal(4, Assert.Single(plan.Loops).Kills.Count);
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData(SeenKind.Pole, true)]
