@@ -10,7 +10,7 @@ namespace Core.View;
 /// <summary>
 /// The lobby: coins and "Level N", and a press anywhere on it starts the level. The block panel is up from
 /// each showing until the press. The arrow and the pointing hand are decoration the view only holds. The gear opens the
-/// settings window; its press is the button's and does not start the level.
+/// settings window and the shop button at the bottom right the shop; their presses are the buttons' and do not start the level.
 /// </summary>
 public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
 {
@@ -26,6 +26,7 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
     internal UiImage _handImage = null!;
     internal Transform _handAnchor = null!;
     internal UiButton _settingsButton = null!;
+    internal UiButton _shopButton = null!;
 
     public override ViewType View => ViewType.Screen;
 
@@ -53,7 +54,13 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
 
     protected override void OnShow() => _blockPanel.SetActive(true);
 
-    protected override void OnAwake() => _settingsButton?.OnClick.AddListener(OpenSettings);
+    protected override void OnAwake()
+    {
+        _settingsButton?.OnClick.AddListener(OpenSettings);
+        _shopButton?.OnClick.AddListener(OpenShop);
+    }
 
     private static void OpenSettings() => ServiceLocator.Resolve<SettingsMenu>()?.Open();
+
+    private static void OpenShop() => ServiceLocator.Resolve<Loopcatch.Shop.ShopPanel>()?.Open();
 }

@@ -66,6 +66,7 @@ public static class GameScene
         UiTemplates.BuildLevelFader(root.Transform);
         ui.AddComponent<DefeatExplainer>();
         UiTemplates.BuildFasterWatching(root.Transform);
+        UiTemplates.BuildShopPanel(root.Transform);
         UiTemplates.BuildPauseMenu(root.Transform);
         UiTemplates.BuildFpsOverlay(root.Transform, showFps);
 

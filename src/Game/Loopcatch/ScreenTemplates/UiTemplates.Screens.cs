@@ -27,6 +27,7 @@ public static partial class UiTemplates
         Image<UiImage>(title, Bar, corner: 70f);
         view._levelXnumber = Label(title.Transform, "LevelNumber", Texts.Format(TextKey.LevelNumber, 1), 84f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 110f));
         view._settingsButton = Gear(t, "SettingsButton");
+        view._shopButton = ShopButton(t);
         // As wide as its words need in the language in use, at least as wide as the level's pill is tall enough to read.
         var tapText = Texts.Get(TextKey.LobbyTapToPlay);
         var tapWidth = Math.Clamp(UiText.Measure(tapText, 52f).X + 40f, 400f, 600f);
