@@ -30,7 +30,7 @@ public static partial class UiTemplates
         Image<UiImage>(bag, Paper, corner: 14f);
         var coin = Node("Coin", bag.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 34f), new Vector2(0.5f, 0.5f));
         Image<UiImage>(coin, Coin, corner: 17f);
-        Label(node.Transform, "Caption", Texts.Get(TextKey.ShopOpen), 30f, Paper, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(140f, 40f)).RaycastTarget = false;
+        Label(node.Transform, "Caption", Texts.Get(TextKey.ShopOpen), 32f, Paper, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(140f, 40f)).RaycastTarget = false;
         return button;
     }
 
@@ -42,12 +42,12 @@ public static partial class UiTemplates
         var panel = Node("Panel", root.Transform).Stretch();
         panel.SceneObject.AddComponent<UiPressGuard>();
         Cover(panel.Transform, "Shade", Shade, touchable: true);
-        var card = Node("Card", panel.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 1120f));
+        var card = Node("Card", panel.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 1200f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
         var c = card.Transform;
         var shop = root.AddComponent<ShopPanel>();
         shop._panel = panel.SceneObject;
-        Label(c, "Title", Texts.Get(TextKey.ShopTitle), 60f, Ink, new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(340f, 80f), TextAlign.Left);
+        Label(c, "Title", Texts.Get(TextKey.ShopTitle), 60f, Ink, new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(240f, 80f), TextAlign.Left);
 
         var coins = Node("Coins", c).Place(new Vector2(1f, 0f), new Vector2(-36f, 48f), new Vector2(220f, 64f));
         coins.GrowsWithText = true;
@@ -63,32 +63,31 @@ public static partial class UiTemplates
         for (var i = 0; i < kinds.Length; i++)
         {
             var tab = Node("Tab" + kinds[i], c).Place(new Vector2(0f, 0f), new Vector2(30f + i * 157f, 160f), new Vector2(148f, 86f));
-            tab.GrowsWithText = true;
             shop._tabImages[i] = Image<UiImage>(tab, Calm, corner: 24f, touchable: true);
             shop._tabs[i] = tab.SceneObject.AddComponent<UiButton>();
-            Label(tab.Transform, "Caption", Texts.Get(tabKeys[i]), 32f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 60f)).RaycastTarget = false;
+            Label(tab.Transform, "Caption", Texts.Get(tabKeys[i]), 32f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(148f, 60f)).RaycastTarget = false;
         }
 
         var rowCount = kinds.Max(k => ShopCatalog.OfKind(k).Count());
         shop._rows = new ShopPanel.Row[rowCount];
         for (var i = 0; i < rowCount; i++)
         {
-            var node = Node("Row" + i, c).Place(new Vector2(0.5f, 0f), new Vector2(0f, ShopRowsTop + i * ShopRowHeight), new Vector2(620f, ShopRowHeight - 14f));
+            var node = Node("Row" + i, c).Place(new Vector2(0.5f, 0f), new Vector2(0f, ShopRowsTop + i * ShopRowHeight), new Vector2(640f, ShopRowHeight - 14f));
             Image<UiImage>(node, new Rgba(0.93f, 0.94f, 0.96f), corner: 22f);
             var r = node.Transform;
-            var swatch = Node("Swatch", r).Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(80f, 80f));
-            var swatchImage = Image<UiImage>(swatch, Paper, corner: 18f);
-            var stripe = Node("Stripe", swatch.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24f, 80f), new Vector2(0.5f, 0.5f));
+            var swatch = Node("Swatch", r).Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(64f, 64f));
+            var swatchImage = Image<UiImage>(swatch, Paper, corner: 16f);
+            var stripe = Node("Stripe", swatch.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20f, 64f), new Vector2(0.5f, 0.5f));
             var stripeImage = Image<UiImage>(stripe, Paper);
-            var name = Label(r, "Name", "", 38f, Ink, new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(280f, 60f), TextAlign.Left);
+            var name = Label(r, "Name", "", 32f, Ink, new Vector2(0f, 0.5f), new Vector2(92f, 0f), new Vector2(250f, 56f), TextAlign.Left);
             name.RaycastTarget = false;
-            var action = Node("Action", r).Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(200f, 84f));
+            var action = Node("Action", r).Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(170f, 84f));
             action.GrowsWithText = true;
             var actionImage = Image<UiImage>(action, Go, corner: 26f, touchable: true);
             var button = action.SceneObject.AddComponent<UiButton>();
-            var coin = Node("Coin", action.Transform).Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(38f, 38f));
-            Image<UiImage>(coin, Coin, corner: 19f);
-            var caption = Label(action.Transform, "Caption", "0", 36f, Paper, new Vector2(0.5f, 0.5f), new Vector2(14f, 0f), new Vector2(150f, 60f));
+            var coin = Node("Coin", action.Transform).Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(34f, 34f));
+            Image<UiImage>(coin, Coin, corner: 17f);
+            var caption = Label(action.Transform, "Caption", "0", 34f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 56f));
             caption.RaycastTarget = false;
             shop._rows[i] = new ShopPanel.Row
             {
@@ -97,7 +96,7 @@ public static partial class UiTemplates
             };
         }
 
-        shop._message = Label(c, "Short", Texts.Get(TextKey.ShopShort), 36f, Retry, new Vector2(0.5f, 1f), new Vector2(0f, -184f), new Vector2(600f, 56f));
+        shop._message = Label(c, "Short", Texts.Get(TextKey.ShopShort), 36f, Retry, new Vector2(0.5f, 1f), new Vector2(0f, -196f), new Vector2(600f, 56f));
         shop._message.RaycastTarget = false;
         shop._close = Button(c, "CloseButton", Texts.Get(TextKey.ShopClose), Go, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(360f, 120f));
         shop._close.SceneObject.AddComponent<UiDefaultFocus>();
