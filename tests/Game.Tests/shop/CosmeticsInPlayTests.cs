@@ -122,3 +122,43 @@ public sealed class CosmeticsInPlayTests : GameFixture
     private static System.Numerics.Vector2 Centre(Loopcatch.Engine.Hosting.HeadlessHost host, SceneObject node) =>
         UiLayout.ScreenCenter(node, host.Scene.Screen) ?? throw new InvalidOperationException($"{node.Name} is not on screen");
 }
+
+/// <summary>Coins spent in the shop between levels are no loss of the next level.</summary>
+public sealed class SpendingBetweenLevelsTests : GameFixture
+{
+    [Fact]
+    public void A_level_after_a_purchase_earns_in_its_window_what_landed_not_what_it_took_back()
+    {
+        var (host, session) = StartGame(new GameOptions { Headless = true, Autoplay = true, Levels = 2, SaveDir = SaveDir, LevelsDir = FixtureLevels.Directory });
+        var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap);
+        var ui = ServiceLocator.Resolve<IUIManager>()!;
+        var win = ui.GetScreen<LevelCompletedWindow>(ScreenType.Win)!;
+        var shown = new List<string>();
+        var bought = false;
+        Action step = () =>
+        {
+            // In the second level's lobby, before its tap: the cap for 50 of the first level's coins.
+            if (!bought && session.Results.Count == 1
+                && ServiceLocator.Resolve<Core.StateMachine.IStateMachine<Core.StateMachine.GameplayStates>>()!.Current!.State == Core.StateMachine.GameplayStates.Lobby)
+            {
+                Assert.Equal(Purchase.Bought, ServiceLocator.Resolve<Shop>()!.TryBuy(ShopCatalog.Find("hat.cap")!));
+                bought = true;
+            }
+            player.BeforeFrame();
+            host.Step();
+        };
+        for (var i = 0; i < 40_000 && !session.LimitsReached(); i++)
+        {
+            session.Frame(step);
+            if (win.SceneObject.ActiveInHierarchy) { if (shown.Count < session.Results.Count) shown.Add(""); shown[^1] = win._addCoinsToComlitlevel.Text; }
+        }
+        Assert.True(bought);
+        // Run a little longer so the last coins land while the window is up.
+        RunFrames(host, session, 240);
+        shown[^1] = win._addCoinsToComlitlevel.Text;
+        Assert.Equal(2, session.Results.Count);
+        Assert.All(session.Results, r => Assert.True(r.CoinsEarned > 0));
+        Assert.Equal(session.Results.Select(r => "+" + r.CoinsEarned), shown);
+        session.Quit();
+    }
+}

@@ -18,6 +18,7 @@ public sealed class LevelResultRecorder : IDisposable
     private int _startFrame;
     private float _startTime;
     private int _startCoins;
+    private int _lastCoins;
     private int _level;
     private bool _running;
     // The last level ended, while its window is up: coins of its last fight still landing are its own.
@@ -68,6 +69,7 @@ public sealed class LevelResultRecorder : IDisposable
         if (player is not null)
         {
             _ended = entry;
+            _lastCoins = player.Wallet.GetMoneyCount(MoneyType.Coins);
             _coins = player.Wallet.GetMoneyProperty(MoneyType.Coins);
             _coins.OnValueChanged += _onCoins;
         }
@@ -78,9 +80,11 @@ public sealed class LevelResultRecorder : IDisposable
         Recorded?.Invoke(entry);
     }
 
+    // Only coins that land count: one spent in the shop before the next level starts is no loss of this one.
     private void OnCoinsLanded(int coins)
     {
-        if (_ended is not null) _ended.CoinsEarned = coins - _startCoins;
+        if (_ended is not null && coins > _lastCoins) _ended.CoinsEarned += coins - _lastCoins;
+        _lastCoins = coins;
     }
 
     // The log line waits until the level's coins are all in (the next level starts or the game quits), so that it

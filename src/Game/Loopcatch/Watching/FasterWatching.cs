@@ -16,7 +16,7 @@ public sealed class FasterWatching : Component
 {
     public const int Speed = 3;
 
-    /// <summary>Game seconds the hint stays up unless the watching ends first.</summary>
+    /// <summary>Seconds the hint stays up (as seen, also sped up) unless the watching ends first.</summary>
     public const float HintSeconds = 3f;
 
     internal SceneObject? _hint;
@@ -50,7 +50,8 @@ public sealed class FasterWatching : Component
         if (_hint is null) return;
         if (_hint.ActiveSelf)
         {
-            _hintLeft -= Time.DeltaTime;
+            // Seconds as seen: sped up, each shown frame is several game frames.
+            _hintLeft -= Time.DeltaTime / Time.StepsPerFrame;
             if (watched && _hintLeft > 0f) return;
             _hint.SetActive(false);
             Log.Info("Watch hint hidden");
