@@ -26,6 +26,6 @@ public partial class ApplicationStart
     // the first level's player and ropes read it.
     private void PrepareShop()
     {
-        ServiceLocator.Register<Loopcatch.Shop.Shop>(Loopcatch.Shop.Shop.Load(Built(_player).Wallet));
+        ServiceLocator.Register<Loopcatch.Shop.Wardrobe>(Loopcatch.Shop.Wardrobe.Load(Built(_player).Wallet));
     }
 }

@@ -27,7 +27,7 @@ public sealed class CosmeticsInPlayTests : GameFixture
         {
             Directory.CreateDirectory(SaveDir);
             var seed = new PreferencesStore(SaveDir);
-            seed.SetString(Shop.StorageKey, shopRecord);
+            seed.SetString(Wardrobe.StorageKey, shopRecord);
             seed.Save();
         }
         var (host, session) = StartGame(new GameOptions { Headless = true, Autoplay = true, Levels = 2, SaveDir = SaveDir, LevelsDir = FixtureLevels.Directory });
@@ -50,7 +50,7 @@ public sealed class CosmeticsInPlayTests : GameFixture
                     colours.Add(renderer.Color);
                     candy |= renderer.StripeColor == Rgba.White;
                 }
-                foreach (var trail in root.GetComponentsInChildren<CoinTrail>())
+                foreach (var trail in root.GetComponentsInChildren<Loopcatch.Feedback.CoinTrail>())
                     if (trail.IsDrawn) { trailFrames++; break; }
             }
             if (session.Bootstrap.LevelController?.CurrentPlayer?.SceneObject.GetComponent<PlayerLooks>()?.HatMesh is { } hat) hats.Add(hat);
@@ -141,7 +141,7 @@ public sealed class SpendingBetweenLevelsTests : GameFixture
             if (!bought && session.Results.Count == 1
                 && ServiceLocator.Resolve<Core.StateMachine.IStateMachine<Core.StateMachine.GameplayStates>>()!.Current!.State == Core.StateMachine.GameplayStates.Lobby)
             {
-                Assert.Equal(Purchase.Bought, ServiceLocator.Resolve<Shop>()!.TryBuy(ShopCatalog.Find("hat.cap")!));
+                Assert.Equal(Purchase.Bought, ServiceLocator.Resolve<Wardrobe>()!.TryBuy(ShopCatalog.Find("hat.cap")!));
                 bought = true;
             }
             player.BeforeFrame();

@@ -26,8 +26,8 @@ public sealed class RopeLine : Component
 
     private void Dress()
     {
-        if (_line is null || !Core.DISimple.ServiceLocator.IsServiceExist<Loopcatch.Shop.Shop>()) return;
-        var shop = Core.DISimple.ServiceLocator.Resolve<Loopcatch.Shop.Shop>()!;
+        if (_line is null || !Core.DISimple.ServiceLocator.IsServiceExist<Loopcatch.Shop.Wardrobe>()) return;
+        var shop = Core.DISimple.ServiceLocator.Resolve<Loopcatch.Shop.Wardrobe>()!;
         _line.Color = shop.Worn(Loopcatch.Shop.ShopItemKind.RopeColour).Colour;
         var strands = shop.Worn(Loopcatch.Shop.ShopItemKind.RopePattern).Strands;
         _line.Striped = strands != Loopcatch.Shop.RopeStrands.Smooth;

@@ -8,12 +8,12 @@ namespace Loopcatch.Shop;
 public sealed class PlayerLooks : Component
 {
     internal MeshRenderer _hat = null!;
-    private Shop? _shop;
+    private Wardrobe? _shop;
     private Action? _onChanged;
 
     protected override void OnEnable()
     {
-        _shop = ServiceLocator.IsServiceExist<Shop>() ? ServiceLocator.Resolve<Shop>() : null;
+        _shop = ServiceLocator.IsServiceExist<Wardrobe>() ? ServiceLocator.Resolve<Wardrobe>() : null;
         if (_shop is null) return;
         _onChanged ??= Apply;
         _shop.Changed += _onChanged;

@@ -80,7 +80,7 @@ public sealed class ShopPanel : Component
         if (_messageLeft <= 0f) _message.SceneObject.SetActive(false);
     }
 
-    private static Shop? TheShop() => ServiceLocator.IsServiceExist<Shop>() ? ServiceLocator.Resolve<Shop>() : null;
+    private static Wardrobe? TheShop() => ServiceLocator.IsServiceExist<Wardrobe>() ? ServiceLocator.Resolve<Wardrobe>() : null;
 
     public void Open()
     {

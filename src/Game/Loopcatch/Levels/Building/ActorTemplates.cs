@@ -189,7 +189,7 @@ public static class ActorTemplates
             var flight = holder.AddComponent<TestDram>();
             flight.Setup(p1, p2, p3, end, coinTemplate);
             holder.AddComponent<LineRenderer>();
-            holder.AddComponent<Loopcatch.Shop.CoinTrail>();
+            holder.AddComponent<Loopcatch.Feedback.CoinTrail>();
             flights.Add(flight);
         }
         var coins = follower.AddComponent<CoinsEnemyAnimation>();

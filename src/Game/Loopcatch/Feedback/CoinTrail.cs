@@ -3,7 +3,9 @@ using Core.DISimple;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 
-namespace Loopcatch.Shop;
+using Loopcatch.Shop;
+
+namespace Loopcatch.Feedback;
 
 /// <summary>
 /// The trail worn in the shop behind a flying coin: a thin line through the coin's last places, drawn from the flight's
@@ -54,7 +56,7 @@ public sealed class CoinTrail : Component
     private void Dress()
     {
         _dressed = true;
-        var worn = ServiceLocator.IsServiceExist<Shop>() ? ServiceLocator.Resolve<Shop>()!.Worn(ShopItemKind.CoinTrail) : null;
+        var worn = ServiceLocator.IsServiceExist<Wardrobe>() ? ServiceLocator.Resolve<Wardrobe>()!.Worn(ShopItemKind.CoinTrail) : null;
         _line!.Enabled = worn is { Colour.A: > 0f };
         if (worn is not null) _line.Color = worn.Colour;
     }

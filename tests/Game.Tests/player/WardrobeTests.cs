@@ -4,7 +4,7 @@ using Loopcatch.Shop;
 
 namespace Game.Tests;
 
-public sealed class ShopTests : PreferencesFixture
+public sealed class WardrobeTests : PreferencesFixture
 {
     private static ShopItem Item(string id) => ShopCatalog.Find(id)!;
 
@@ -40,7 +40,7 @@ public sealed class ShopTests : PreferencesFixture
     {
         var item = Item(id);
         var wallet = new CountingWallet(LoadedWallet(coins));
-        var shop = Shop.Load(wallet);
+        var shop = Wardrobe.Load(wallet);
         var changes = 0;
         shop.Changed += () => changes++;
 
@@ -56,7 +56,7 @@ public sealed class ShopTests : PreferencesFixture
 
         NewRun();
         var after = LoadedWallet(100);
-        var reloaded = Shop.Load(after);
+        var reloaded = Wardrobe.Load(after);
         Assert.Equal(coins - item.Price, after.GetMoneyCount(MoneyType.Coins));
         Assert.True(reloaded.Owns(item));
         Assert.Equal(item, reloaded.Worn(item.Kind));
@@ -71,18 +71,18 @@ public sealed class ShopTests : PreferencesFixture
     {
         var item = Item(id);
         var wallet = LoadedWallet(coins);
-        var shop = Shop.Load(wallet);
+        var shop = Wardrobe.Load(wallet);
         Assert.Equal(Purchase.TooFewCoins, shop.TryBuy(item));
         Assert.Equal(coins, wallet.GetMoneyCount(MoneyType.Coins));
         Assert.False(shop.Owns(item));
         Assert.Equal(ShopCatalog.Default(item.Kind), shop.Worn(item.Kind));
-        Assert.False(Preferences.Store.HasKey(Shop.StorageKey));
+        Assert.False(Preferences.Store.HasKey(Wardrobe.StorageKey));
     }
 
     [Fact]
     public void Wearing_an_item_not_bought_is_refused_and_the_free_ones_are_owned_from_the_start()
     {
-        var shop = Shop.Load(LoadedWallet(1000));
+        var shop = Wardrobe.Load(LoadedWallet(1000));
         var cap = Item("hat.cap");
         Assert.False(shop.TryWear(cap));
         Assert.Equal(Item("hat.classic"), shop.Worn(ShopItemKind.Hat));
@@ -102,7 +102,7 @@ public sealed class ShopTests : PreferencesFixture
     {
         Preferences.SetString(Wallet.StorageKey, "{\"MoneyData\":[{\"Type\":0,\"Count\":250}]}");
         NewRun();
-        var shop = Shop.Load(LoadedWallet(100));
+        var shop = Wardrobe.Load(LoadedWallet(100));
         Assert.Equal(250, shop.Coins);
         foreach (var kind in Enum.GetValues<ShopItemKind>()) Assert.Equal(ShopCatalog.Default(kind), shop.Worn(kind));
         Assert.Empty(Warnings);
@@ -121,9 +121,9 @@ public sealed class ShopTests : PreferencesFixture
     [InlineData("{\"Owned\":[", "readable", "rope.straw")]
     public void A_damaged_record_is_named_kept_aside_and_what_cannot_be_used_falls_back(string stored, string named, string ropeWorn)
     {
-        Preferences.SetString(Shop.StorageKey, stored);
+        Preferences.SetString(Wardrobe.StorageKey, stored);
         NewRun();
-        var shop = Shop.Load(LoadedWallet(100));
+        var shop = Wardrobe.Load(LoadedWallet(100));
         Assert.Equal(ropeWorn, shop.Worn(ShopItemKind.RopeColour).Id);
         Assert.Equal("hat.classic", shop.Worn(ShopItemKind.Hat).Id);
         Assert.Contains(Warnings, w => w.Contains("\"Shop\"", StringComparison.Ordinal) && w.Contains(named, StringComparison.Ordinal));
@@ -133,12 +133,12 @@ public sealed class ShopTests : PreferencesFixture
     [Fact]
     public void Items_this_version_does_not_sell_are_kept_in_the_record_when_it_is_written_again()
     {
-        Preferences.SetString(Shop.StorageKey, "{\"Owned\":[\"hat.future\"],\"Hat\":\"hat.classic\",\"RopeColour\":\"rope.straw\",\"RopePattern\":\"strands.twisted\",\"CoinTrail\":\"trail.none\"}");
+        Preferences.SetString(Wardrobe.StorageKey, "{\"Owned\":[\"hat.future\"],\"Hat\":\"hat.classic\",\"RopeColour\":\"rope.straw\",\"RopePattern\":\"strands.twisted\",\"CoinTrail\":\"trail.none\"}");
         NewRun();
-        var shop = Shop.Load(LoadedWallet(100));
+        var shop = Wardrobe.Load(LoadedWallet(100));
         Assert.Equal(Purchase.Bought, shop.TryBuy(Item("rope.sky")));
         Assert.Equal("{\"Owned\":[\"hat.future\",\"rope.sky\"],\"Hat\":\"hat.classic\",\"RopeColour\":\"rope.sky\",\"RopePattern\":\"strands.twisted\",\"CoinTrail\":\"trail.none\"}",
-            Preferences.GetString(Shop.StorageKey, ""));
+            Preferences.GetString(Wardrobe.StorageKey, ""));
         Assert.Empty(Warnings);
     }
 }

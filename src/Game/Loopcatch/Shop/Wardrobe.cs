@@ -22,7 +22,7 @@ public enum Purchase
 /// A record from before the shop is a player who owns the free items; a damaged one is named in a warning, the file
 /// kept aside, and each part that cannot be used falls back to the free item (bought ids that can still be read are kept).
 /// </summary>
-public sealed class Shop
+public sealed class Wardrobe
 {
     public const string StorageKey = "Shop";
 
@@ -31,7 +31,7 @@ public sealed class Shop
     private readonly List<string> _owned = new();
     private readonly ShopItem[] _worn = new ShopItem[Enum.GetValues<ShopItemKind>().Length];
 
-    private Shop(IWallet wallet)
+    private Wardrobe(IWallet wallet)
     {
         _wallet = wallet;
         foreach (var kind in Enum.GetValues<ShopItemKind>()) _worn[(int)kind] = ShopCatalog.Default(kind);
@@ -42,10 +42,10 @@ public sealed class Shop
 
     public int Coins => _wallet.GetMoneyCount(MoneyType.Coins);
 
-    public static Shop Load(IWallet wallet)
+    public static Wardrobe Load(IWallet wallet)
     {
         ArgumentNullException.ThrowIfNull(wallet);
-        var shop = new Shop(wallet);
+        var shop = new Wardrobe(wallet);
         shop.ReadStored();
         return shop;
     }
