@@ -1,6 +1,6 @@
+using Core.DISimple;
 using Core.View;
 using Core.View.Manager;
-using Core.DISimple;
 using Loopcatch.App;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;

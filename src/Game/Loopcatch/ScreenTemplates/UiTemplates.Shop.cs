@@ -91,8 +91,14 @@ public static partial class UiTemplates
             caption.RaycastTarget = false;
             shop._rows[i] = new ShopPanel.Row
             {
-                Root = node.SceneObject, Swatch = swatchImage, Stripe = stripeImage, Name = name, Action = button,
-                ActionImage = actionImage, ActionText = caption, ActionCoin = coin.SceneObject,
+                Root = node.SceneObject,
+                Swatch = swatchImage,
+                Stripe = stripeImage,
+                Name = name,
+                Action = button,
+                ActionImage = actionImage,
+                ActionText = caption,
+                ActionCoin = coin.SceneObject,
             };
         }
 
