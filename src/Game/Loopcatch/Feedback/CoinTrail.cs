@@ -14,7 +14,7 @@ namespace Loopcatch.Feedback;
 public sealed class CoinTrail : Component
 {
     /// <summary>Places the trail runs through, the coin's own included.</summary>
-    public const int Length = 10;
+    public const int Length = 16;
 
     private readonly Vector3[] _places = new Vector3[Length];
     private int _count;
@@ -29,7 +29,7 @@ public sealed class CoinTrail : Component
         if (_line is null) return;
         _line.EnsureCapacity(Length);
         _line.PositionCount = 0;
-        _line.Width = 0.18f;
+        _line.Width = 0.14f;
     }
 
     protected override void LateUpdate()

@@ -139,7 +139,7 @@ public sealed class ShopPanel : Component
             if (i >= _shown.Count) continue;
             var item = _shown[i];
             row.Name.Text = Texts.Get(item.NameKey);
-            (row.Swatch.Color, var stripe) = Swatch(item);
+            (row.Swatch.Color, var stripe) = Swatch(item, shop.Worn(ShopItemKind.RopeColour).Colour);
             row.Stripe.SceneObject.SetActive(stripe is not null);
             if (stripe is { } s) row.Stripe.Color = s;
             var worn = shop.Worn(item.Kind) == item;
@@ -150,14 +150,15 @@ public sealed class ShopPanel : Component
         }
     }
 
-    /// <summary>The colour shown beside an item's name, and a second one for strands that show one.</summary>
-    private static (Rgba Main, Rgba? Stripe) Swatch(ShopItem item) => item.Kind switch
+    /// <summary>The colour shown beside an item's name, and a second one for strands that show one (on the rope
+    /// colour worn).</summary>
+    private static (Rgba Main, Rgba? Stripe) Swatch(ShopItem item, Rgba rope) => item.Kind switch
     {
         ShopItemKind.Hat => (HatLooks.MainColour(item.Id), null),
         ShopItemKind.RopeColour => (item.Colour, null),
-        ShopItemKind.RopePattern => (ShopCatalog.Default(ShopItemKind.RopeColour).Colour, item.Strands switch
+        ShopItemKind.RopePattern => (rope, item.Strands switch
         {
-            RopeStrands.Twisted => Darker(ShopCatalog.Default(ShopItemKind.RopeColour).Colour),
+            RopeStrands.Twisted => Darker(rope),
             RopeStrands.Candy => Rgba.White,
             _ => null,
         }),
