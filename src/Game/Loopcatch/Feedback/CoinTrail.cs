@@ -16,33 +16,26 @@ public sealed class CoinTrail : Component
     /// <summary>Places the trail runs through, the coin's own included.</summary>
     public const int Length = 16;
 
-    private readonly Vector3[] _places = new Vector3[Length];
+    // Made when a flight with a trail worn starts: a level's many coins cost nothing while no trail is worn.
+    private Vector3[] _places = [];
     private int _count;
     private TestDram? _flight;
     private LineRenderer? _line;
     private bool _dressed;
 
-    protected override void Awake()
-    {
-        _flight = GetComponent<TestDram>();
-        _line = GetComponent<LineRenderer>();
-        if (_line is null) return;
-        _line.EnsureCapacity(Length);
-        _line.PositionCount = 0;
-        _line.Width = 0.14f;
-    }
+    protected override void Awake() => _flight = GetComponent<TestDram>();
 
     protected override void LateUpdate()
     {
-        if (_flight is null || _line is null) return;
+        if (_flight is null) return;
         if (_flight.T <= 0f || _flight.IsLanded || _flight.Coin is null)
         {
-            if (_line.PositionCount != 0) _line.PositionCount = 0;
+            if (_line is { PositionCount: not 0 }) _line.PositionCount = 0;
             _count = 0;
             return;
         }
         if (!_dressed) Dress();
-        if (!_line.Enabled) return;
+        if (_line is null) return;
         // The newest place first; the oldest drops off the end.
         for (var i = Math.Min(_count, Length - 1); i > 0; i--) _places[i] = _places[i - 1];
         _places[0] = _flight.Coin.Transform.Position;
@@ -51,13 +44,17 @@ public sealed class CoinTrail : Component
         for (var i = 0; i < _count; i++) _line.SetPosition(i, _places[i]);
     }
 
-    public bool IsDrawn => _line is { Enabled: true, PositionCount: > 1 };
+    public bool IsDrawn => _line is { PositionCount: > 1 };
 
     private void Dress()
     {
         _dressed = true;
         var worn = ServiceLocator.IsServiceExist<Wardrobe>() ? ServiceLocator.Resolve<Wardrobe>()!.Worn(ShopItemKind.CoinTrail) : null;
-        _line!.Enabled = worn is { Colour.A: > 0f };
-        if (worn is not null) _line.Color = worn.Colour;
+        if (worn is not { Colour.A: > 0f }) return;
+        _places = new Vector3[Length];
+        _line = SceneObject.AddComponent<LineRenderer>();
+        _line.EnsureCapacity(Length);
+        _line.Width = 0.14f;
+        _line.Color = worn.Colour;
     }
 }
