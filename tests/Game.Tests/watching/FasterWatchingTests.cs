@@ -82,4 +82,47 @@ public sealed class FasterWatchingTests : GameFixture
 
     private static string Describe(LevelResultEntry r) =>
         $"{r.Level} {r.Template} won={r.Won} coins={r.CoinsEarned} frames={r.Frames} t={r.SimSeconds} poses={r.Poses}";
+
+    [Fact]
+    public void A_hold_kept_from_the_ropes_into_the_next_platform_draws_nothing_and_speeds_nothing_and_a_new_press_draws()
+    {
+        var (host, session) = StartGame(new GameOptions { Headless = true, Autoplay = true, SaveDir = SaveDir, LevelsDir = FixtureLevels.Directory });
+        var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap);
+        Action auto = () => { player.BeforeFrame(); host.Step(); };
+        for (var i = 0; i < 20_000 && session.Bootstrap.LevelController is not { RopesWatched: true }; i++) session.Frame(auto);
+        var controller = session.Bootstrap.LevelController!;
+        Assert.True(controller.RopesWatched);
+        Assert.Equal(0, controller.CurrentPlatformIndex);
+
+        // From here the test's hand alone: pressed while the ropes fly, and kept down through the walk.
+        host.Pointer.Press(new System.Numerics.Vector2(360f, 1100f));
+        Assert.True(RunUntil(host, session, () => controller.CurrentPlatformIndex == 1 && controller.CurrentLevelMap!.CreatLineRope!.IsDrawingOn, 20_000));
+        Assert.Equal(1, host.Scene.Time.StepsPerFrame);
+        var drawer = controller.CurrentLevelMap!.CreatLineRope!;
+        var ropes = controller._ropeCount.Value;
+        var centre = Loopcatch.Studio.Autoplay.PlatformSight.PlatformCentre(controller);
+        for (var k = 0; k < 40; k++)
+        {
+            // Still down, moving over the platform as a stroke would.
+            var at = drawer.Camera!.WorldToScreenPoint(new System.Numerics.Vector3(centre.X + 2f * MathF.Cos(k * 0.2f), Loopcatch.Levels.LevelLayout.ContactSurfaceTop, centre.Y + 2f * MathF.Sin(k * 0.2f)));
+            host.Pointer.MoveTo(new System.Numerics.Vector2(at.X, at.Y));
+            RunFrames(host, session, 1);
+            Assert.False(drawer.IsStrokeInProgress, "a hold from before the view came up started a stroke");
+            Assert.Equal(1, host.Scene.Time.StepsPerFrame);
+        }
+        host.Pointer.Release();
+        RunFrames(host, session, 2);
+        Assert.False(drawer.IsStrokeInProgress);
+        Assert.Equal(0, drawer.StoredLassoCount);
+        Assert.Equal(ropes, controller._ropeCount.Value);
+        Assert.Equal(1f, controller._ropeProgresBar.Value);
+
+        // A press made now draws as ever.
+        var start = drawer.Camera!.WorldToScreenPoint(new System.Numerics.Vector3(centre.X + 2f, Loopcatch.Levels.LevelLayout.ContactSurfaceTop, centre.Y));
+        host.Pointer.Press(new System.Numerics.Vector2(start.X, start.Y));
+        RunFrames(host, session, 2);
+        Assert.True(drawer.IsStrokeInProgress);
+        Assert.Equal(0, session.Exceptions);
+        session.Quit();
+    }
 }
