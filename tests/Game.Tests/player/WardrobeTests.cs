@@ -54,7 +54,9 @@ public sealed class WardrobeTests : PreferencesFixture
         Assert.Equal(Purchase.AlreadyOwned, shop.TryBuy(item));
         Assert.Single(wallet.Spends);
 
-        NewRun();
+        // On disk without the player's save: the purchase wrote the wallet and the record itself.
+        Preferences.Store.WaitForWrites();
+        Preferences.Use(new PreferencesStore(Folder));
         var after = LoadedWallet(100);
         var reloaded = Wardrobe.Load(after);
         Assert.Equal(coins - item.Price, after.GetMoneyCount(MoneyType.Coins));
@@ -92,9 +94,28 @@ public sealed class WardrobeTests : PreferencesFixture
             Assert.True(shop.Owns(ShopCatalog.Default(kind)));
         }
         Assert.Equal(Purchase.Bought, shop.TryBuy(cap));
+        var changes = 0;
+        shop.Changed += () => changes++;
         Assert.True(shop.TryWear(Item("hat.classic")));
-        Assert.True(shop.TryWear(cap));
-        Assert.Equal(cap, shop.Worn(ShopItemKind.Hat));
+        Assert.Equal(Item("hat.classic"), shop.Worn(ShopItemKind.Hat));
+        Assert.Equal(1, changes);
+        // Putting on what is on already changes nothing.
+        Assert.True(shop.TryWear(Item("hat.classic")));
+        Assert.Equal(1, changes);
+        // Stored on its own, without the player's save: a restart finds the classic hat on.
+        Preferences.Store.WaitForWrites();
+        Preferences.Use(new PreferencesStore(Folder));
+        Assert.Equal(Item("hat.classic"), Wardrobe.Load(LoadedWallet()).Worn(ShopItemKind.Hat));
+        Assert.True(Wardrobe.Load(LoadedWallet()).Owns(cap));
+    }
+
+    [Fact]
+    public void Only_the_shop_own_items_can_be_bought()
+    {
+        var shop = Wardrobe.Load(LoadedWallet(1000));
+        var e = Assert.Throws<ArgumentException>(() => shop.TryBuy(new ShopItem("hat.cap", ShopItemKind.Hat, 1)));
+        Assert.Contains("hat.cap", e.Message);
+        Assert.Equal(1000, shop.Coins);
     }
 
     [Fact]
@@ -114,7 +135,9 @@ public sealed class WardrobeTests : PreferencesFixture
     // A rope colour given as a hat.
     [InlineData("{\"Owned\":[\"rope.sky\"],\"Hat\":\"rope.sky\",\"RopeColour\":\"rope.sky\",\"RopePattern\":\"strands.twisted\",\"CoinTrail\":\"trail.none\"}", "Hat", "rope.sky")]
     // A damaged entry of the list: the others still count.
-    [InlineData("{\"Owned\":[7,\"rope.sky\"],\"Hat\":\"hat.classic\",\"RopeColour\":\"rope.sky\",\"RopePattern\":\"strands.twisted\",\"CoinTrail\":\"trail.none\"}", "Owned[0]", "rope.sky")]
+    [InlineData("{\"Owned\":[\"rope.sky\",7],\"Hat\":\"hat.classic\",\"RopeColour\":\"rope.sky\",\"RopePattern\":\"strands.twisted\",\"CoinTrail\":\"trail.none\"}", "Owned[1]", "rope.sky")]
+    // A field this record does not have would be lost at the next save.
+    [InlineData("{\"Owned\":[\"rope.sky\"],\"Hat\":\"hat.classic\",\"RopeColour\":\"rope.sky\",\"RopePattern\":\"strands.twisted\",\"CoinTrail\":\"trail.none\",\"Hats\":\"hat.top\"}", "Hats", "rope.sky")]
     [InlineData("{\"Owned\":\"rope.sky\",\"Hat\":\"hat.classic\",\"RopeColour\":\"rope.sky\",\"RopePattern\":\"strands.twisted\",\"CoinTrail\":\"trail.none\"}", "Owned", "rope.straw")]
     [InlineData("{\"Owned\":[],\"Hat\":\"hat.classic\"}", "RopeColour", "rope.straw")]
     [InlineData("[\"hat.top\"]", "the record", "rope.straw")]

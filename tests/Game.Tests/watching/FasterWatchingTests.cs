@@ -125,4 +125,44 @@ public sealed class FasterWatchingTests : GameFixture
         Assert.Equal(0, session.Exceptions);
         session.Quit();
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hint_shows_three_seconds_the_first_time_only_and_a_pause_stops_the_speed_up(bool shownBefore)
+    {
+        if (shownBefore)
+        {
+            Directory.CreateDirectory(SaveDir);
+            var seed = new Loopcatch.Engine.Storage.PreferencesStore(SaveDir);
+            seed.SetString(WatchHintRecord.StorageKey, "{\"HintShown\":true}");
+            seed.Save();
+        }
+        var (host, session) = StartGame(new GameOptions { Headless = true, Autoplay = true, SaveDir = SaveDir, LevelsDir = FixtureLevels.Directory });
+        var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap);
+        var watching = host.Scene.Find(GameScene.RootName + "/FasterWatching")!.GetComponent<FasterWatching>()!;
+        Action auto = () => { player.BeforeFrame(); host.Step(); };
+        for (var i = 0; i < 20_000 && session.Bootstrap.LevelController is not { RopesWatched: true }; i++) session.Frame(auto);
+        var controller = session.Bootstrap.LevelController!;
+        var shownFrames = 0;
+        while (controller.RopesWatched)
+        {
+            session.Frame(auto);
+            if (watching.IsHintShown) shownFrames++;
+        }
+        // 3 s at 60 frames a second, and then gone while the ropes were still out; or never, for a player told before.
+        Assert.InRange(shownFrames, shownBefore ? 0 : 179, shownBefore ? 0 : 181);
+        Assert.False(watching.IsHintShown);
+
+        // Next platform's ropes, held, then paused: a paused game runs one frame at a time.
+        Assert.True(RunUntil(host, session, () => { player.BeforeFrame(); return controller.RopesWatched; }, 20_000));
+        host.Keys.Press(Loopcatch.Engine.Input.Key.Space);
+        RunFrames(host, session, 2);
+        Assert.Equal(FasterWatching.Speed, host.Scene.Time.StepsPerFrame);
+        host.Scene.Find(GameScene.RootName + "/PauseMenu")!.GetComponent<Loopcatch.Overlays.PauseMenu>()!.Pause();
+        RunFrames(host, session, 2);
+        Assert.Equal(1, host.Scene.Time.StepsPerFrame);
+        Assert.False(watching.IsHintShown);
+        session.Quit();
+    }
 }
