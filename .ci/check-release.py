@@ -72,6 +72,7 @@ if by_rid["linux-x64"]:
             if check(icon in members, f"linux: {icon} missing"):
                 check(png_size(t.extractfile(icon).read()) == (size, size), f"linux: {icon} is not {size}x{size}")
         check(f"{top}/OFL.txt" in members, "linux: the font's licence is missing")
+        check(f"{top}/OFL-LeckerliOne.txt" in members, "linux: the display font's licence is missing")
 
 
 def pe_resources(data):
@@ -113,6 +114,7 @@ if by_rid["win-x64"]:
             check(subsystem == 2, f"windows: subsystem {subsystem}, not a windowed program")
             check(types.get(14, 0) >= 1 and types.get(3, 0) >= 7, f"windows: no icon group with 7 images in the resources ({types})")
         check(f"{top}/OFL.txt" in names, "windows: the font's licence is missing")
+        check(f"{top}/OFL-LeckerliOne.txt" in names, "windows: the display font's licence is missing")
 
 # macOS: Loopcatch.app with its plist, the executable it names (for the right processor, signed as macOS asks of
 # arm64 code) and the icon it names.
@@ -146,6 +148,7 @@ for rid, cpu in (("osx-x64", 0x01000007), ("osx-arm64", 0x0100000C)):
             check(icns[:4] == b"icns" and struct.unpack(">I", icns[4:8])[0] == len(icns), f"{rid}: {icon} is not an icns file")
             check(b"ic09" in icns, f"{rid}: {icon} has no 512 px image")
         check("Loopcatch.app/Contents/Resources/OFL.txt" in names, f"{rid}: the font's licence is missing")
+        check("Loopcatch.app/Contents/Resources/OFL-LeckerliOne.txt" in names, f"{rid}: the display font's licence is missing")
 
 for p in problems:
     print("release:", p)

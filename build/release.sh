@@ -54,6 +54,7 @@ for rid in $rids; do
       install -m 644 build/linux/loopcatch.desktop "$root/loopcatch.desktop"
       install -m 755 build/linux/install-desktop-entry.sh "$root/install-desktop-entry.sh"
       install -m 644 src/Engine/UI/Font/OFL.txt "$root/OFL.txt"
+      install -m 644 src/Engine/UI/Font/OFL-LeckerliOne.txt "$root/OFL-LeckerliOne.txt"
       made+=("$name.tar.gz")
       tar -C "$stage" --sort=name --owner=0 --group=0 --numeric-owner -czf "$out/$name.tar.gz" "$name"
       ;;
@@ -62,6 +63,7 @@ for rid in $rids; do
       mkdir -p "$root"
       cp "$work/publish/$rid/Loopcatch.exe" "$root/Loopcatch.exe"
       cp src/Engine/UI/Font/OFL.txt "$root/OFL.txt"
+      cp src/Engine/UI/Font/OFL-LeckerliOne.txt "$root/OFL-LeckerliOne.txt"
       made+=("$name.zip")
       python3 build/zipdir.py "$stage" "$name" "$out/$name.zip"
       ;;
@@ -71,6 +73,7 @@ for rid in $rids; do
       install -m 755 "$work/publish/$rid/Loopcatch" "$app/MacOS/Loopcatch"
       install -m 644 "$work/icons/loopcatch.icns" "$app/Resources/loopcatch.icns"
       install -m 644 src/Engine/UI/Font/OFL.txt "$app/Resources/OFL.txt"
+      install -m 644 src/Engine/UI/Font/OFL-LeckerliOne.txt "$app/Resources/OFL-LeckerliOne.txt"
       sed "s/@VERSION@/$version/g" build/macos/Info.plist > "$app/Info.plist"
       made+=("$name.zip")
       python3 build/zipdir.py "$stage" Loopcatch.app "$out/$name.zip"

@@ -36,6 +36,7 @@ public static class CommandLine
         var validate = new Option<bool>("--validate-levels") { Description = "Check every level file, print one line each, and exit." };
         var solve = new Option<bool>("--solve") { Description = "With --validate-levels: the built-in player then plays each valid level once, headless, and says whether it won at the first try." };
         var critic = new Option<bool>("--critic") { Description = "With --validate-levels: after the check and the built-in player, play each fighting platform's tempting wrong plans, each in a fresh headless game, and say which win (with --report FILE: as JSON, and a plot of difficulty by level beside it)." };
+        var writePar = new Option<bool>("--write-par") { Description = "With --validate-levels --critic --levels-dir DIR: write each fighting platform's fewest winning ropes into DIR's level files as its par, changing nothing else in them." };
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Load level files from DIR instead of the shipped ones." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
         var levels = Positive("--levels", "Stop after N level results.");
@@ -80,7 +81,7 @@ public static class CommandLine
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
-            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, solve, critic, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
+            headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, solve, critic, writePar, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
             record, replay, monkey, samples, lang, edit, editNew,
         };
         foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
@@ -93,6 +94,8 @@ public static class CommandLine
                 r.AddError("--solve works with --validate-levels: it plays the levels the check has passed.");
             if (r.GetValue(critic) && !r.GetValue(validate))
                 r.AddError("--critic works with --validate-levels: it plays the levels the check has passed.");
+            if (r.GetValue(writePar) && (!r.GetValue(critic) || r.GetValue(levelsDir) is null))
+                r.AddError("--write-par writes the critic's fewest ropes into level files: it needs --validate-levels --critic and --levels-dir DIR naming the folder to write.");
             if (r.GetResult(seed) is not null && !r.GetValue(autoplay) && !r.GetValue(solve) && !r.GetValue(critic) && r.GetValue(bench) is not ("frames" or "game"))
                 r.AddError("--autoplay-seed varies the built-in player's strokes, so it needs --autoplay (or --validate-levels --solve or --critic).");
             var save = r.GetValue(saveDir);
@@ -135,6 +138,7 @@ public static class CommandLine
                 ValidateLevels = pr.GetValue(validate),
                 Solve = pr.GetValue(solve),
                 Critic = pr.GetValue(critic),
+                WritePar = pr.GetValue(writePar),
                 LevelsDir = pr.GetValue(levelsDir),
                 Autoplay = pr.GetValue(autoplay),
                 Levels = pr.GetValue(levels),

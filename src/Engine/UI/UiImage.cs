@@ -14,6 +14,15 @@ public enum FillMethod
 
 public enum FillOrigin { Start, End }
 
+/// <summary>What a <see cref="UiImage"/> draws in its rectangle.</summary>
+public enum UiShape
+{
+    /// <summary>The rectangle, its corners rounded by <see cref="UiImage.CornerRadius"/>.</summary>
+    Box,
+    /// <summary>A five-pointed star, point up, in the largest circle that fits (fill and corners play no part).</summary>
+    Star,
+}
+
 /// <summary>A coloured rectangle, optionally with rounded corners and partly filled (an ink bar).</summary>
 public class UiImage : UiElement
 {
@@ -21,6 +30,7 @@ public class UiImage : UiElement
 
     /// <summary>Corner radius in canvas units; 0 is square.</summary>
     public float CornerRadius { get; set; }
+    public UiShape Shape { get; set; } = UiShape.Box;
     public FillMethod FillMethod { get; set; } = FillMethod.None;
     public FillOrigin FillOrigin { get; set; } = FillOrigin.Start;
 

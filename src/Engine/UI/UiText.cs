@@ -4,6 +4,15 @@ namespace Loopcatch.Engine.UI;
 
 public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
+/// <summary>Which of the UI's fonts a label is drawn in.</summary>
+public enum TextFace
+{
+    /// <summary>The body font: every text the player reads.</summary>
+    Body,
+    /// <summary>The display font, for titles; a text with a letter it lacks is drawn in the body font.</summary>
+    Display,
+}
+
 /// <summary>
 /// A text label drawn in its node's rectangle with a TrueType font (Latin and Cyrillic). Lines break at '\n', and at
 /// spaces when <see cref="WordWrap"/> is on.
@@ -37,6 +46,7 @@ public sealed class UiText : UiElement
     /// <summary>Font size in canvas units (the height of a line before spacing); default 36.</summary>
     public float FontSize { get; set; } = 36f;
     public TextAlign Alignment { get; set; } = TextAlign.Center;
+    public TextFace Face { get; set; } = TextFace.Body;
     /// <summary>Breaks lines at spaces to fit the rectangle's width when drawn (by the real font's widths; the
     /// font-free <see cref="Measure"/> does not wrap). Off by default.</summary>
     public bool WordWrap { get; set; }

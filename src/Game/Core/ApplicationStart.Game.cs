@@ -49,6 +49,7 @@ public partial class ApplicationStart
         ServiceLocator.Register<IStateMachine<ApplicationStates>>(Built(_stateMachine));
         ServiceLocator.Register<IPlayer>(Built(_player));
         ServiceLocator.Register<CameraFollow>(_cameraFollow);
+        ServiceLocator.Register<Loopcatch.Overlays.ChapterMap>(new Loopcatch.Overlays.ChapterMap(Built(_player), Built(_levelController)));
     }
 
     /// <summary>A part the first frame has built by now, in the order of its steps.</summary>

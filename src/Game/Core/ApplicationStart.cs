@@ -77,7 +77,8 @@ public partial class ApplicationStart : Component
         var policy = new PrivacyPolicy();
         _player = new Player(policy, settings, wallet, levelProgression);
         Loopcatch.Storage.StoredKeys.CheckNearMisses([LevelProgression.StoreageKey, LevelProgression.TutorKey, Wallet.StorageKey,
-            Loopcatch.Audio.AudioChoices.StorageKey, Loopcatch.Watching.WatchHintRecord.StorageKey, Loopcatch.Shop.Wardrobe.StorageKey, FirebaseAnalyticManager.FirebaseNStartKey, FirebaseAnalyticManager.FirebaseStartKey]);
+            StarsRecord.StorageKey, Loopcatch.Audio.AudioChoices.StorageKey, Loopcatch.Watching.WatchHintRecord.StorageKey, Loopcatch.Shop.Wardrobe.StorageKey,
+            FirebaseAnalyticManager.FirebaseNStartKey, FirebaseAnalyticManager.FirebaseStartKey]);
         _player.Load();
     }
 

@@ -20,6 +20,12 @@ public interface IWinScreenModel : IModel<IWinScreenModel>, IGeneralModel
 {
     /// <summary>Coins shown as earned by the level just won; owned by the model, 0 until set.</summary>
     IntProperty AddCoinslevelComplit { get; }
+
+    /// <summary>The level just won (a level played again from the map too); owned by the model, 0 until set.</summary>
+    IntProperty CurentLevel { get; }
+
+    /// <summary>Stars the level just won earned, 1 … 3; owned by the model, 0 until set.</summary>
+    IntProperty StarsEarned { get; }
 }
 
 public interface IFailScreenModel : IModel<IFailScreenModel>

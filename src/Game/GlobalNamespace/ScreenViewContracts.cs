@@ -41,6 +41,13 @@ public interface IWinScreenView : IView<IWinScreenPresenter>
     void SetProgressValue(int level);
 
     void SetCoinsLevelComplid(int coins);
+
+    /// <summary>The level just won, which after a win in play is one less than the current level, and after a level
+    /// played again from the map is that level.</summary>
+    void SetLevelCompleted(int level);
+
+    /// <summary>The stars the level just won earned, 1 … 3.</summary>
+    void SetStarsEarned(int stars);
 }
 
 public interface IFailScreenView : IView<IFailScreenPresenter>

@@ -15,6 +15,7 @@ public static class UIManagerStorage
     private static readonly Dictionary<WindowType, string> _windows = new()
     {
         [WindowType.Settings] = "Prefabs/UI/Settings",
+        [WindowType.ChapterMap] = "Prefabs/UI/ChapterMap",
     };
 
     private static readonly Dictionary<PopupType, string> _popups = new()

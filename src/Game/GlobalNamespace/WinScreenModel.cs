@@ -8,12 +8,15 @@ public class WinScreenModel : IWinScreenModel
         MoneyValue = player.Wallet.GetMoneyProperty(MoneyType.Coins);
         levelProgressValue = player.LevelProgression.CurrentLevel;
         AddCoinslevelComplit = new IntProperty(0);
+        CurentLevel = new IntProperty(0);
+        StarsEarned = new IntProperty(0);
     }
 
     public IntProperty MoneyValue { get; set; }
 
-    /// <summary>Reserved; no property object.</summary>
-    public IntProperty? CurentLevel { get; set; }
+    public IntProperty CurentLevel { get; private set; }
+
+    public IntProperty StarsEarned { get; private set; }
 
     public IntProperty levelProgressValue { get; set; }
 

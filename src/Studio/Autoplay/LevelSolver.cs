@@ -17,6 +17,12 @@ public sealed record LevelSolveResult(string FileName, int LevelNumber, bool Won
     /// <summary>Where every physical body stood when the level ended, as a digest: two plays alike agree on it exactly.</summary>
     public string Poses { get; init; } = "";
 
+    /// <summary>The stars the game gave the win (0 when not won), against the level's par.</summary>
+    public int Stars { get; init; }
+
+    /// <summary>The level's par as the game rated it: its platforms' together.</summary>
+    public int Par { get; init; }
+
     /// <summary>One line for the console.</summary>
     public string Line
     {
@@ -24,7 +30,7 @@ public sealed record LevelSolveResult(string FileName, int LevelNumber, bool Won
         {
             var ropes = $"{RopesUsed} of {RopeAllowance} rope{(RopeAllowance == 1 ? "" : "s")}";
             var head = Won
-                ? $"{FileName}: level {LevelNumber}: won at the first try, {ropes}, {SecondsToWin:0.0} s to win"
+                ? $"{FileName}: level {LevelNumber}: won at the first try, {ropes}, {Stars} star{(Stars == 1 ? "" : "s")} (par {Par}), {SecondsToWin:0.0} s to win"
                 : $"{FileName}: level {LevelNumber}: NOT WON at the first try ({WhyLost}), {ropes}";
             if (UnplannedPlatforms > 0) head += $"; no safe plan on {UnplannedPlatforms} platform{(UnplannedPlatforms == 1 ? "" : "s")}";
             if (Exceptions > 0) head += $"; {Exceptions} error{(Exceptions == 1 ? "" : "s")} in the game loop";
@@ -91,7 +97,7 @@ public static class LevelSolver
         return new LevelSolveResult(level.FileName, level.LevelNumber, result?.Won ?? false, player.LassosAtReady.Sum(), allowance,
             result?.SimSeconds ?? 0, session.Exceptions, player.UnplannedPlatforms,
             result is null ? $"no result within {MaxSecondsPerLevel:0} s of game time" : whyLost)
-        { Poses = result?.Poses ?? "" };
+        { Poses = result?.Poses ?? "", Stars = result?.Stars ?? 0, Par = result?.Par ?? 0 };
     }
 
     /// <summary>Which platform was lost and who was at fault, with where each stood at the end (platform frame, as

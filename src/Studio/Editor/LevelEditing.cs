@@ -128,7 +128,17 @@ public sealed class LevelEditing
             Refusal = "the finish has no lassos to draw";
             return false;
         }
-        return Change(l => l.Platforms[PlatformIndex].CountRope = count, null, platformField: "countRope");
+        return Change(l =>
+        {
+            var platform = l.Platforms[PlatformIndex];
+            platform.CountRope = count;
+            // Par is the fewest ropes that win within the allowance: fewer ropes take it down with them (the critic's
+            // --write-par finds the true one again).
+            var par = platform.Kept.FindIndex(k => k.Key == "par");
+            if (par >= 0 && int.TryParse(platform.Kept[par].Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var was)
+                && was > count && count >= 1)
+                platform.Kept[par] = new("par", count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }, null, platformField: "countRope");
     }
 
     /// <summary>Adds an empty fighting platform after the one in view (before the finish) and shows it.</summary>

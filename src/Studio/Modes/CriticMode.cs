@@ -7,7 +7,8 @@ namespace Loopcatch.Studio.Modes;
 
 /// <summary>The level check and the built-in player's round, then the level critic over every valid level: a line per
 /// fighting platform and a summary; with a report path, the same as JSON and a plot of difficulty by level beside it.
-/// Exit 2 when a level fails the check or the player, a declared lesson does not hold, or a game went wrong.</summary>
+/// Exit 2 when a level fails the check or the player, a declared lesson does not hold or par cannot be reached, or a
+/// game went wrong. With --write-par, the fewest ropes that won on each platform become its par in the folder's files.</summary>
 public static class CriticMode
 {
     public static int Run(GameOptions options) => Run(options, Console.Out);
@@ -28,6 +29,14 @@ public static class CriticMode
             foreach (var line in c.Lines()) output.WriteLine(line);
         foreach (var line in CriticReport.Summary(critiques, seconds)) output.WriteLine(line);
         var ok = critiques.All(c => c.LessonsHold && c.Exceptions == 0 && c.SawOtherwise == 0);
+        if (options.WritePar && options.LevelsDir is { } folder)
+        {
+            // The pars checked above are the ones being replaced: what counts now is that every new one was written.
+            var lines = ParWriter.Write(folder, critiques, out var written);
+            foreach (var line in lines) output.WriteLine(line);
+            ok &= written;
+        }
+        else ok &= critiques.All(c => c.ParHolds);
         if (options.ReportPath is { } path)
         {
             var plot = CriticReport.PlotPathFor(path);

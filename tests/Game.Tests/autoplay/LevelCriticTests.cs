@@ -137,7 +137,7 @@ public sealed class LevelCriticTests : IDisposable
         Assert.Equal(
         [
             "level09.json: level 9, platform Second, 3 ropes: planner won with 3; loopAllEnemies lost, loopEverything undrawable, figureEight WON (2 of 3 ways), "
-                + "oneRopeFewer lost, roundShelter -, roundShip WON; slack 1, difficulty 4.0; 1 error in the game loop; the platform looked different in 2 games",
+                + "oneRopeFewer lost, roundShelter -, roundShip WON; slack 1, difficulty 4.0; no par; 1 error in the game loop; the platform looked different in 2 games",
             "  figureEight won with 2 ropes: a way that won",
             "  figureEight won with 2 ropes: a way that won",
             "  roundShip won with 2 ropes: a way that won",
@@ -146,7 +146,7 @@ public sealed class LevelCriticTests : IDisposable
         var lost = critique with { PlannerWon = false, PlannerWhyLost = "1 enemy alive", FewestRopes = null, Exceptions = 0, SawOtherwise = 0, Lessons = [] };
         Assert.Null(lost.Slack);
         Assert.Null(lost.Difficulty);
-        Assert.EndsWith("planner NOT WON (1 enemy alive); loopAllEnemies lost, loopEverything undrawable, figureEight WON (2 of 3 ways), oneRopeFewer lost, roundShelter -, roundShip WON; nothing won", lost.Lines().First());
+        Assert.EndsWith("planner NOT WON (1 enemy alive); loopAllEnemies lost, loopEverything undrawable, figureEight WON (2 of 3 ways), oneRopeFewer lost, roundShelter -, roundShip WON; nothing won; no par", lost.Lines().First());
     }
 
     private sealed class Marker;
@@ -241,7 +241,7 @@ public sealed class LevelCriticTests : IDisposable
         var second = Array.FindIndex(lines, l => l.StartsWith("level01.json: level 1, platform Second, 2 ropes: planner won with 2;", StringComparison.Ordinal));
         Assert.True(second >= 0, string.Join("\n", lines));
         Assert.Contains(lines.Skip(second), l => l.StartsWith("  lesson figureEight must lose (\"each enemy needs a loop of its own\"): DOES NOT HOLD: it won with 1 rope (lobes round ", StringComparison.Ordinal));
-        Assert.Equal("  lessons: 1 of 2 do NOT hold: level01.json platform Second: figureEight", lines[^1]);
+        Assert.Contains("  lessons: 1 of 2 do NOT hold: level01.json platform Second: figureEight", lines);
     }
 
     [Theory]

@@ -24,18 +24,21 @@ public sealed class LevelSolverTests : IDisposable
     }
 
     [Fact]
-    public void Winnable_levels_are_listed_as_won_at_the_first_try_with_their_ropes_and_time()
+    public void Winnable_levels_are_listed_as_won_at_the_first_try_with_their_ropes_stars_and_time()
     {
-        Level(1, "{ 'number': 'First', 'z': 20, 'countRope': 2, 'humans': [ { 'kind': 'Enemy', 'x': 0, 'z': 1 } ] }");
+        Level(1, "{ 'number': 'First', 'z': 20, 'countRope': 2, 'par': 1, 'humans': [ { 'kind': 'Enemy', 'x': 0, 'z': 1 } ] }");
         Level(2, "{ 'number': 'First', 'z': 20, 'countRope': 1, 'humans': [ { 'kind': 'Enemy', 'x': -1, 'z': 0 }, { 'kind': 'Enemy', 'x': 1, 'z': 0 } ] }, "
             + "{ 'number': 'Second', 'z': 48, 'countRope': 1, 'humans': [ { 'kind': 'Enemy', 'x': 0, 'z': 0 }, { 'kind': 'Hostage', 'x': 0, 'z': 3 } ] }");
+        // A par below what the player needs (a hostage between two enemies takes a loop each side): the stars say so.
+        Level(3, "{ 'number': 'First', 'z': 20, 'countRope': 3, 'par': 1, 'humans': [ { 'kind': 'Enemy', 'x': -2.6, 'z': 0.5 }, { 'kind': 'Enemy', 'x': 2.6, 'z': 0.5 }, { 'kind': 'Hostage', 'x': 0, 'z': 0.5 } ] }");
         var (code, lines) = Solve();
         Assert.Equal(0, code);
-        Assert.Equal("2 levels valid", lines[2]);
-        Assert.StartsWith("level01.json: level 1: won at the first try, 1 of 2 ropes, ", lines[3]);
-        Assert.StartsWith("level02.json: level 2: won at the first try, 2 of 2 ropes, ", lines[4]);
-        Assert.Matches(@"\d+\.\d s to win$", lines[4]);
-        Assert.Equal("2 of 2 levels won at the first try", lines[5]);
+        Assert.Equal("3 levels valid", lines[3]);
+        Assert.StartsWith("level01.json: level 1: won at the first try, 1 of 2 ropes, 3 stars (par 1), ", lines[4]);
+        Assert.StartsWith("level02.json: level 2: won at the first try, 2 of 2 ropes, 3 stars (par 2), ", lines[5]);
+        Assert.StartsWith("level03.json: level 3: won at the first try, 2 of 3 ropes, 2 stars (par 1), ", lines[6]);
+        Assert.Matches(@"\d+\.\d s to win$", lines[5]);
+        Assert.Equal("3 of 3 levels won at the first try", lines[7]);
     }
 
     [Fact]

@@ -281,7 +281,8 @@ public sealed class GameFeedbackTests : GameFixture
     [InlineData(2, 1, null, "2 hostages got hurt\nAn enemy survived", "Keep hostages (blue) outside", true)]
     [InlineData(1, 0, TypeObsctecale.SpikedPole, "A hostage got hurt", "Keep hostages (blue) outside", true)]
     [InlineData(2, 0, TypeObsctecale.ExplosiveBarrel, "2 hostages got hurt", "Leave barrels by hostages (blue)", true)]
-    [InlineData(1, 2, TypeObsctecale.Spaceship, "A hostage got hurt\n2 enemies survived", "Leave ships by hostages (blue)", true)]
+    [InlineData(1, 2, TypeObsctecale.Spaceship, "The ship took a hostage that touched it\n2 enemies survived", "Leave ships by hostages (blue)", true)]
+    [InlineData(1, 0, TypeObsctecale.ExplosiveBarrel, "A hostage was blown up", "Leave barrels by hostages (blue)", true)]
     public void The_reason_names_hurt_hostages_first_then_enemies_left_standing_and_the_hint_what_reached_them(
         int hurt, int standing, TypeObsctecale? cause, string reason, string hint, bool hostageAtFault)
     {

@@ -53,6 +53,17 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void A_declared_par_reaches_the_built_level_and_a_platform_without_one_is_rated_against_its_allowance()
+    {
+        var json = Mutate(r => Platform(r, 0)["par"] = 1);
+        Assert.Empty(Problems(json, out var def));
+        Assert.Equal([1, null], def!.FightingPlatforms.Select(p => p.Par));
+        var built = LevelBuilder.Build(def);
+        Assert.Equal([1, 1], built.LevelDisritor.PlatformDisctiptors.Select(d => d.Par));
+        Assert.Equal(2, built.LevelDisritor.Par);
+    }
+
+    [Fact]
     public void A_valid_file_reads_with_defaults_filled_in()
     {
         var problems = Problems(ValidLevel, out var def);
@@ -126,6 +137,10 @@ public class LevelFileTests
         ["lesson with a stray field"] = r => Platform(r, 0)["lessons"] = new JsonArray(new JsonObject { ["mustLose"] = "roundShip", ["because"] = "x", ["why"] = "y" }),
         ["lessons on the finish"] = r => Platform(r, 2)["lessons"] = Lessons(("roundShip", "no ship")),
         ["lessons not a list"] = r => Platform(r, 0)["lessons"] = "figureEight",
+        ["par over the allowance"] = r => Platform(r, 0)["par"] = 3,
+        ["par of none"] = r => Platform(r, 0)["par"] = 0,
+        ["fractional par"] = r => Platform(r, 1)["par"] = 1.5,
+        ["par on the finish"] = r => Platform(r, 2)["par"] = 1,
         ["six fighting platforms"] = r =>
         {
             var list = new JsonArray();
@@ -166,6 +181,10 @@ public class LevelFileTests
     [InlineData("lesson with a stray field", "platforms[0] (First), lessons[0], why", "unknown field")]
     [InlineData("lessons on the finish", "platforms[2] (Finish), lessons", "teaches nothing")]
     [InlineData("lessons not a list", "platforms[0] (First), lessons", "must be a list")]
+    [InlineData("par over the allowance", "platforms[0] (First), par", "3 is more than the platform's 2 ropes")]
+    [InlineData("par of none", "platforms[0] (First), par", "0 is out of range; use a whole number from 1 to 2")]
+    [InlineData("fractional par", "platforms[1] (Second), par", "1.5 is not a whole number")]
+    [InlineData("par on the finish", "platforms[2] (Finish), par", "no ropes to rate")]
     [InlineData("no level number", "levelNumber", "missing")]
     [InlineData("finish only", "platforms", "at least one fighting platform")]
     [InlineData("six fighting platforms", "platforms", "at most 5 fighting platforms")]

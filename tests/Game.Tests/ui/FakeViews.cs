@@ -63,6 +63,10 @@ internal sealed class FakeWinView(List<string> calls) : FakeView<IWinScreenPrese
     public void SetProgressValue(int level) => Calls.Add($"SetProgressValue {level}");
 
     public void SetCoinsLevelComplid(int coins) => Calls.Add($"SetCoinsLevelComplid {coins}");
+
+    public void SetLevelCompleted(int level) => Calls.Add($"SetLevelCompleted {level}");
+
+    public void SetStarsEarned(int stars) => Calls.Add($"SetStarsEarned {stars}");
 }
 
 internal sealed class FakeFailView(List<string> calls) : FakeView<IFailScreenPresenter>(calls), IFailScreenView

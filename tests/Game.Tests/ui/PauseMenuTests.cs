@@ -47,6 +47,23 @@ public sealed class PauseMenuTests : GameFixture
     }
 
     [Fact]
+    public void Esc_over_the_chapter_map_closes_the_map_and_does_not_pause()
+    {
+        var lobby = ServiceLocator.Resolve<IUIManager>()!.GetScreen<LobbyScreen>(ScreenType.Lobby)!;
+        Tap(lobby._mapButton);
+        var map = ServiceLocator.Resolve<ChapterMap>()!;
+        Assert.True(map.IsOpen);
+
+        Escape();
+
+        Assert.False(map.IsOpen);
+        Assert.False(_menu.IsPaused);
+        Assert.Equal(1f, _host.Scene.Time.TimeScale);
+        Escape();
+        Assert.True(_menu.IsPaused);
+    }
+
+    [Fact]
     public void The_panel_takes_presses_so_the_lobby_behind_it_does_not_start_the_level_and_Resume_closes_it()
     {
         Escape();

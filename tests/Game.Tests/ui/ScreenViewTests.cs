@@ -7,6 +7,7 @@ using Core.View;
 using Loopcatch.Engine;
 using Loopcatch.Engine.UI;
 using Loopcatch.Overlays;
+using Loopcatch.ScreenAnimations;
 
 namespace Game.Tests;
 
@@ -19,6 +20,7 @@ public sealed class ScreenViewTests : ScreenFixture
         { "Prefabs/UI/Win", typeof(LevelCompletedWindow) },
         { "Prefabs/UI/Failed", typeof(LevelFailedWindow) },
         { "Prefabs/UI/Settings", typeof(SettingsWindow) },
+        { "Prefabs/UI/ChapterMap", typeof(ChapterMapWindow) },
     };
 
     [Theory]
@@ -126,10 +128,18 @@ public sealed class ScreenViewTests : ScreenFixture
             case "ReasonText":
                 foreach (var (hurt, standing) in new[] { (0, 0), (1, 0), (0, 1), (1, 1), (9, 0), (0, 9), (9, 9) })
                     yield return Loopcatch.ScreenAnimations.DefeatExplainer.Reason(hurt, standing);
+                // Each named cause, alone and under the longest hostage line.
+                foreach (var hostage in new DefeatCause?[] { null, DefeatCause.HostageCarriedOff, DefeatCause.HostageBlownUp })
+                    foreach (var enemy in Enum.GetValues<DefeatCause>())
+                        yield return Loopcatch.ScreenAnimations.DefeatExplainer.Reason(hostage is null ? 0 : 1, hostage, 1, enemy);
+                yield break;
+            case "TileNumber":
+                // The map's tiles are given the campaign's level numbers.
+                yield return Loopcatch.Levels.Chapters.LastLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 yield break;
             case "ReasonHint":
-                foreach (var (blasted, flown, hurt) in new[] { (1, 0, 1), (0, 1, 1), (0, 0, 1), (0, 0, 0) })
-                    yield return Loopcatch.ScreenAnimations.DefeatExplainer.Hint(blasted, flown, hurt);
+                foreach (var cause in Enum.GetValues<DefeatCause>())
+                    yield return Loopcatch.ScreenAnimations.DefeatExplainer.Hint(cause);
                 yield break;
             // A shop row's name and its button: every item's name, and what the button can say.
             case "Name" when label.Transform.Parent?.SceneObject.Name.StartsWith("Row", StringComparison.Ordinal) == true:
@@ -242,6 +252,30 @@ public sealed class ScreenViewTests : ScreenFixture
         TapOn(game._addSolderButton);
         Assert.Empty(Calls);
         Assert.Equal(100, Player.Wallet.GetMoneyCount(MoneyType.Coins));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_win_window_names_the_level_won_and_lights_its_stars_one_after_another(int stars)
+    {
+        var presenter = Win();
+        var win = (LevelCompletedWindow)presenter.View;
+        presenter.ShowLevelResult(7, stars);
+        presenter.Show();
+
+        Assert.Equal("Level 7 Completed", win._levelXnumber.Text);
+        Assert.Equal((stars, 0), (win.Stars.Stars, win.Stars.Lit));
+        var lit = new List<int>();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            Host.Step();
+            if (lit.Count == 0 || lit[^1] != win.Stars.Lit) lit.Add(win.Stars.Lit);
+        }
+        // Each star in turn, never two in one frame, and no more than were earned.
+        Assert.Equal(Enumerable.Range(0, stars + 1), lit);
+        Assert.Equal(Loopcatch.ScreenAnimations.StarsRow.Earned, win.Stars._stars[stars - 1].Color);
+        if (stars < Core.PlayerModule.LevelStars.Most) Assert.Equal(Loopcatch.ScreenAnimations.StarsRow.Pale, win.Stars._stars[stars].Color);
     }
 
     [Fact]

@@ -16,6 +16,8 @@ internal sealed unsafe partial class RaylibRenderer
     private (int X, int Y, int Width, int Height) _columnClip;
     private Font _font;
     private bool _ownFont;
+    private Font _displayFont;
+    private bool _ownDisplayFont;
 
     private void InitUi(float displayScale)
     {
@@ -32,6 +34,15 @@ internal sealed unsafe partial class RaylibRenderer
             Log.Warning("The UI font could not be loaded; text uses the built-in font (Latin only).");
             _font = Raylib.GetFontDefault();
         }
+        var display = UiFonts.DisplayCodepoints();
+        _displayFont = Raylib.LoadFontFromMemory(".ttf", UiFonts.DisplayData(), FontAtlasSize(displayScale), display, display.Length);
+        if ((bool)Raylib.IsFontValid(_displayFont) && _displayFont.GlyphCount > 0)
+        {
+            Raylib.GenTextureMipmaps(ref _displayFont.Texture);
+            Raylib.SetTextureFilter(_displayFont.Texture, TextureFilter.Trilinear);
+            _ownDisplayFont = true;
+        }
+        else Log.Warning("The display font could not be loaded; titles use the body font.");
     }
 
     /// <summary>The font atlas size for a display scale: text is drawn that many times larger in device pixels.</summary>
@@ -42,6 +53,8 @@ internal sealed unsafe partial class RaylibRenderer
     {
         if (_ownFont) Raylib.UnloadFont(_font);
         _ownFont = false;
+        if (_ownDisplayFont) Raylib.UnloadFont(_displayFont);
+        _ownDisplayFont = false;
     }
 
     private void DrawScreenCanvases(Scene scene)
@@ -135,6 +148,11 @@ internal sealed unsafe partial class RaylibRenderer
         var c = color.ToColor();
         var box = rect.Scaled(scale);
         var radius = image.CornerRadius * scale;
+        if (image.Shape == UiShape.Star)
+        {
+            DrawStar(box, c);
+            return;
+        }
         switch (image.FillMethod)
         {
             case FillMethod.None:
@@ -171,6 +189,26 @@ internal sealed unsafe partial class RaylibRenderer
         }
     }
 
+    /// <summary>Ten triangles from the centre, outer and inner points in turn, wound as raylib fills them.</summary>
+    private static void DrawStar(UiBox b, Color c)
+    {
+        var outer = MathF.Min(b.Width, b.Height) * 0.5f;
+        if (outer <= 0f) return;
+        var inner = outer * 0.45f;
+        var centre = b.Center;
+        const int Points = 10;
+        for (var i = 0; i < Points; i++)
+        {
+            var a0 = -MathF.PI / 2f + i * MathF.PI / 5f;
+            var a1 = a0 + MathF.PI / 5f;
+            var r0 = (i & 1) == 0 ? outer : inner;
+            var r1 = (i & 1) == 0 ? inner : outer;
+            var p0 = centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r0;
+            var p1 = centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r1;
+            Raylib.DrawTriangle(centre, p1, p0, c);
+        }
+    }
+
     private static void DrawBox(UiBox b, float radius, Color c)
     {
         if (b.Width <= 0f || b.Height <= 0f) return;
@@ -189,15 +227,17 @@ internal sealed unsafe partial class RaylibRenderer
         if (cps.Length == 0 || color.A == 0) return;
         var size = text.FontSize * scale;
         if (!(size >= 1f)) return;
+        var display = text.Face == TextFace.Display && _ownDisplayFont && UiFonts.DisplayCovers(cps);
+        var font = display ? _displayFont : _font;
         // The built-in bitmap font needs a little letter spacing; TrueType advances already include it.
-        var spacing = _ownFont ? 0f : size / 10f;
+        var spacing = display || _ownFont ? 0f : size / 10f;
         var lineHeight = size * UiText.LineSpacing;
         var wrapWidth = text.WordWrap ? Math.Max(rect.Width, 1f) : float.PositiveInfinity;
 
         // First pass counts the lines for vertical alignment, the second draws them.
         var lines = 0;
         var next = 0;
-        do { next = NextLine(cps, next, wrapWidth, size, spacing, out _, out _); lines++; } while (next < cps.Length);
+        do { next = NextLine(font, cps, next, wrapWidth, size, spacing, out _, out _); lines++; } while (next < cps.Length);
         if (cps[^1] == '\n') lines++;
 
         var total = (lines - 1) * lineHeight + size;
@@ -208,11 +248,11 @@ internal sealed unsafe partial class RaylibRenderer
             var start = 0;
             do
             {
-                next = NextLine(cps, start, wrapWidth, size, spacing, out var end, out var width);
+                next = NextLine(font, cps, start, wrapWidth, size, spacing, out var end, out var width);
                 if (end > start)
                 {
                     var x = h switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) * 0.5f, _ => rect.Right - width };
-                    Raylib.DrawTextCodepoints(_font, p + start, end - start, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+                    Raylib.DrawTextCodepoints(font, p + start, end - start, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
                 }
                 y += lineHeight;
                 start = next;
@@ -224,9 +264,9 @@ internal sealed unsafe partial class RaylibRenderer
     /// Finds the line starting at <paramref name="start"/>: it ends at a line break, or (wrapping) at the last space
     /// before the width runs out, or inside a word longer than the width. Returns where the next line starts.
     /// </summary>
-    private int NextLine(ReadOnlySpan<int> cps, int start, float maxWidth, float size, float spacing, out int end, out float width)
+    private static int NextLine(Font font, ReadOnlySpan<int> cps, int start, float maxWidth, float size, float spacing, out int end, out float width)
     {
-        var f = size / Math.Max(1, _font.BaseSize);
+        var f = size / Math.Max(1, font.BaseSize);
         var w = 0f;
         var lastSpace = -1;
         var widthAtSpace = 0f;
@@ -239,7 +279,7 @@ internal sealed unsafe partial class RaylibRenderer
                 width = Math.Max(0f, w - spacing);
                 return i + 1;
             }
-            var advance = Advance(cp) * f;
+            var advance = Advance(font, cp) * f;
             if (i > start && w + advance > maxWidth)
             {
                 if (lastSpace > start)
@@ -264,11 +304,11 @@ internal sealed unsafe partial class RaylibRenderer
         return cps.Length;
     }
 
-    private float Advance(int codepoint)
+    private static float Advance(Font font, int codepoint)
     {
-        var g = Raylib.GetGlyphIndex(_font, codepoint);
-        var advance = _font.Glyphs[g].AdvanceX;
-        return advance != 0 ? advance : _font.Recs[g].Width;
+        var g = Raylib.GetGlyphIndex(font, codepoint);
+        var advance = font.Glyphs[g].AdvanceX;
+        return advance != 0 ? advance : font.Recs[g].Width;
     }
 
     /// <returns>Horizontal 0 left, 1 centre, 2 right; vertical 0 top, 1 middle, 2 bottom.</returns>

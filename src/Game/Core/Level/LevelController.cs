@@ -54,6 +54,11 @@ public class LevelController : ILevelController
     private List<IHuman> _humens = new();
     private List<IObstecle> _obstecles = new();
 
+    // Ropes fired in the level in play, over all its platforms: what its stars are rated by.
+    private int _ropesFiredInLevel;
+    // An earlier level played again from the map; null while the player plays their own level.
+    private int? _replayLevel;
+
     // One judgment per platform: a late or extra rope end must not judge (and so advance) a platform twice.
     private bool _judgmentScheduled;
     private int _platformGeneration;
@@ -87,6 +92,34 @@ public class LevelController : ILevelController
 
     /// <summary>From the ready press that sends the ropes off until their platform is judged: the player only watches.</summary>
     public bool RopesWatched { get; private set; }
+
+    /// <summary>The lassos loaded and the strokes refused for ink on the current platform.</summary>
+    public PlatformTrail CurrentTrail { get; } = new();
+
+    /// <summary>Ropes fired so far in the level in play: every lasso handed to the weapon, on every platform.</summary>
+    public int RopesUsed => _ropesFiredInLevel;
+
+    /// <summary>The level in play's par (its platforms' pars together), or 0 before the first level.</summary>
+    public int Par => _levelData?.LevelDisritor.Par ?? 0;
+
+    /// <summary>The stars of the level in play as it ended: 0 when lost, else its ropes against its par (a level
+    /// without one, never built from a level file, counts as par 1).</summary>
+    public int Stars => LevelStars.Rate(_statusPlarformFinishResult, _ropesFiredInLevel, Math.Max(1, Par));
+
+    /// <summary>The earlier level the next builds play again (from the map), or null: the player's own level.</summary>
+    public int? ReplayLevel => _replayLevel;
+
+    /// <summary>The next builds play level <paramref name="level"/> again, without touching the player's level
+    /// progression, until <see cref="EndReplay"/>.</summary>
+    public void StartReplay(int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(level, _resourceHolder.Levels.Count);
+        _replayLevel = level;
+    }
+
+    /// <summary>The next build plays the player's own level again.</summary>
+    public void EndReplay() => _replayLevel = null;
 
     // Parts of the level in play; asked for only while one is, so a call before the first Prepare says so.
     private LevelData LevelInPlay => _levelData ?? throw NoLevelYet();
@@ -136,6 +169,8 @@ public class LevelController : ILevelController
     {
         PlayerInPlay.GetWaponPlayer().AddBuller(rope);
         _counrRopeInPlatform++;
+        _ropesFiredInLevel++;
+        CurrentTrail.Loaded(rope);
     }
 
     /// <summary>A rope of the platform is over (or ready was pressed with no lasso); after the last one the platform
@@ -155,22 +190,31 @@ public class LevelController : ILevelController
         });
     }
 
-    /// <summary>The template played for the player's current level number (past the last one the levels come round again).</summary>
-    private int TemplateNumber()
+    /// <summary>The template played: the level replayed from the map, else the one for the player's current level number: the designed levels in turn, then the
+    /// repeating ones the resource holder names (without any, the levels come round again from the first).</summary>
+    private LevelData TemplateInPlay() => _replayLevel is { } replay ? _resourceHolder.GetLevel(replay) : TemplateFor(_levelProgression.CurrentLevel.Value);
+
+    /// <summary>The template that level number <paramref name="n"/> of the progression plays.</summary>
+    public LevelData TemplateFor(int n)
     {
-        var n = _levelProgression.CurrentLevel.Value;
-        var count = _resourceHolder.Levels.Count;
-        if (n <= count) return n;
+        var holder = _resourceHolder;
+        if (n > holder.MaxBeginningLevel && holder.RepeatingLevels.Count > 0) return holder.GetRepeatingLevel(n);
+        var count = holder.Levels.Count;
+        if (n <= count) return holder.GetLevel(n);
         var r = n % count;
-        return r == 0 ? count : r;
+        return holder.GetLevel(r == 0 ? count : r);
     }
+
+    /// <summary>True when the level just won, <paramref name="levelNumber"/>, is the last before the repeats: the campaign is complete.</summary>
+    public bool CompletesCampaign(int levelNumber) =>
+        _resourceHolder.RepeatingLevels.Count > 0 && levelNumber == _resourceHolder.MaxBeginningLevel;
 
     /// <summary>Frames after the result window comes up before the next level's copy is started.</summary>
     public const int PrebuildAfterFrames = 3;
 
     // The next level's copy, made on a worker thread outside the scene; placed and switched on by Prepare.
     private PendingCopy? _nextCopy;
-    private int _nextCopyNumber;
+    private LevelData? _nextCopyOf;
     private int _prebuildGeneration;
 
     /// <summary>The next level's copy made ahead, once made (outside any scene until Prepare), or null.</summary>
@@ -191,23 +235,23 @@ public class LevelController : ILevelController
     {
         for (var i = 0; i < PrebuildAfterFrames; i++) yield return null;
         if (generation != _prebuildGeneration) yield break;
-        var number = TemplateNumber();
-        _nextCopy = EngineObject.CopyInBackground(_resourceHolder.GetLevel(number).SceneObject);
-        _nextCopyNumber = number;
+        var template = TemplateInPlay();
+        _nextCopy = EngineObject.CopyInBackground(template.SceneObject);
+        _nextCopyOf = template;
     }
 
     private void PrepareLevel()
     {
         // A prebuild still to come is for this build: it is not wanted any more.
         _prebuildGeneration++;
-        var number = TemplateNumber();
+        var template = TemplateInPlay();
         SceneObject copy;
-        if (_nextCopy is { } ready && _nextCopyNumber == number)
+        if (_nextCopy is { } ready && ReferenceEquals(_nextCopyOf, template))
         {
             copy = ready.PlaceInactive(Scene.Current!);
             copy.SetActive(true);
         }
-        else copy = EngineObject.Instantiate(_resourceHolder.GetLevel(number).SceneObject);
+        else copy = EngineObject.Instantiate(template.SceneObject);
         // A copy for another level (the number changed meanwhile) is left outside the scene, for the collector.
         _nextCopy = null;
         var map = copy.GetComponent<LevelMap>() ?? throw new InvalidOperationException($"Level template '{copy.Name}' has no LevelMap on its root.");
@@ -215,9 +259,11 @@ public class LevelController : ILevelController
         _levelMap = map;
         _platformController = map.PlatformController;
         _renderRope = map.CreatLineRope;
+        _renderRope.StrokeRefused += OnStrokeRefused;
         _cameraController = map.CameraUi;
         _curentPlatform = 0;
         _counrRopeInPlatform = 0;
+        _ropesFiredInLevel = 0;
         _statusPlarformFinishResult = false;
         PlatformsCleared.SetValue(0f, false);
     }
@@ -240,6 +286,7 @@ public class LevelController : ILevelController
         RopesWatched = false;
         // Each platform counts its own ropes.
         _counrRopeInPlatform = 0;
+        CurrentTrail.Clear();
 
         var platform = PlatformsInPlay.GetPlatformDate(numberPlatform) ?? throw new InvalidOperationException($"The level has no platform {numberPlatform}.");
         var uiCamera = UiCameraInPlay;
@@ -318,7 +365,14 @@ public class LevelController : ILevelController
     private void OnResetButtonHandler()
     {
         var drawer = DrawerInPlay;
-        if (drawer.IsDrawingOn) drawer.RestarCreatRope();
+        if (!drawer.IsDrawingOn) return;
+        drawer.RestarCreatRope();
+        CurrentTrail.ClearStrokes();
+    }
+
+    private void OnStrokeRefused(int slot, StrokeRefusal why)
+    {
+        if (why == StrokeRefusal.OutOfInk) CurrentTrail.InkRanOut();
     }
 
     private void ResultAfterShotsOnThePlatform()

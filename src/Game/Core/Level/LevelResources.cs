@@ -11,6 +11,8 @@ public class PlatformDisctiptor
 {
     /// <summary>Lassos the player may draw on the platform.</summary>
     public int CountRope;
+    /// <summary>The fewest ropes that win on the platform, 1 … <see cref="CountRope"/>: the stars are rated against it.</summary>
+    public int Par;
 }
 
 /// <summary>The per-platform settings of a level: entry i for the fighting platform numbered i.</summary>
@@ -24,6 +26,17 @@ public class levelDisritor
     /// <summary>Entry <paramref name="numberPlatform"/>, or null past the end (the finish has none).</summary>
     public PlatformDisctiptor? GetPlatformDiscritor(int numberPlatform) =>
         numberPlatform >= 0 && numberPlatform < _platformDisctiptors.Count ? _platformDisctiptors[numberPlatform] : null;
+
+    /// <summary>The level's par: the pars of its fighting platforms together.</summary>
+    public int Par
+    {
+        get
+        {
+            var par = 0;
+            foreach (var d in _platformDisctiptors) par += d.Par;
+            return par;
+        }
+    }
 }
 
 /// <summary>On the root of a level template: its number, the spawn point and the per-platform rope allowances.</summary>

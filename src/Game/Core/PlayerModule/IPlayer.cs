@@ -12,4 +12,7 @@ public interface IPlayer : IStoragable, IStoragable<StorageData>
     IWallet Wallet { get; }
 
     ILevelProgression LevelProgression { get; }
+
+    /// <summary>The best stars per won level.</summary>
+    StarsRecord Stars { get; }
 }

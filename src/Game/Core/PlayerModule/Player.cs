@@ -5,20 +5,21 @@ namespace Core.PlayerModule;
 
 /// <summary>
 /// The player aggregate. Saving and loading fan out, in constructor order, to the parts that
-/// can store themselves; with the game's parts that is the wallet, then the level progression.
+/// can store themselves; with the game's parts that is the wallet, then the level progression, then the stars.
 /// </summary>
 public class Player : IPlayer
 {
     private readonly List<IStoragable> _storagables = new();
     private readonly List<IStoragable<StorageData>> _storagablesStorageData = new();
 
-    public Player(IPrivacyPolicy policy, ISettings settings, IWallet wallet, ILevelProgression levelProgression)
+    public Player(IPrivacyPolicy policy, ISettings settings, IWallet wallet, ILevelProgression levelProgression, StarsRecord? stars = null)
     {
         Policy = policy;
         Settings = settings;
         Wallet = wallet;
         LevelProgression = levelProgression;
-        object[] parts = [policy, settings, wallet, levelProgression];
+        Stars = stars ?? new StarsRecord();
+        object[] parts = [policy, settings, wallet, levelProgression, Stars];
         RegisterStoragable(parts);
         RegisterStoragableStorageData(parts);
     }
@@ -30,6 +31,8 @@ public class Player : IPlayer
     public IWallet Wallet { get; private set; }
 
     public ILevelProgression LevelProgression { get; private set; }
+
+    public StarsRecord Stars { get; }
 
     /// <summary>Each part writes its keys, then the store is put on disk so a later crash loses nothing saved.</summary>
     public void Save()

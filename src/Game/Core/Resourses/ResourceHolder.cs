@@ -14,6 +14,7 @@ public class ResourceHolder
     public IReadOnlyList<LevelData> Levels => _levels;
     public PlayerData Player => _player;
     public int MaxBeginningLevel => _maxBeginningLevel;
+    public IReadOnlyList<LevelData> RepeatingLevels => _repeatingLevels;
 
     public PlayerData GetPlayer() => _player;
 

@@ -3,6 +3,7 @@ using Core.Events;
 using Core.Level;
 using Core.PlayerModule;
 using Core.StateMachine;
+using Core.View;
 using Core.View.Presenters;
 using Loopcatch.Engine;
 
@@ -67,23 +68,53 @@ public class FinishState : BaseState<GameplayStates>
         int earned = _earned;
         _won = won;
         _shown = true;
+        // A level played again from the map is no step of the player's progression: it neither raises the level nor
+        // is reported as finished or failed (its start went out as a restart).
+        var replay = _levelController.ReplayLevel;
         if (won)
         {
-            analytics?.FinishLevel(level.Value);
-            // Forced, so every observer of the level hears of the raise; the last level number stays the last.
-            level.SetValue(level.Value == int.MaxValue ? level.Value : level.Value + 1, true);
+            var played = replay ?? level.Value;
+            // The progression passes the last designed level once (a replay from the map is no pass), so the moment shows once.
+            var campaignDone = replay is null && _levelController.CompletesCampaign(level.Value);
+            if (replay is null)
+            {
+                analytics?.FinishLevel(level.Value);
+                // Forced, so every observer of the level hears of the raise; the last level number stays the last.
+                level.SetValue(level.Value == int.MaxValue ? level.Value : level.Value + 1, true);
+            }
+            else
+            {
+                // Next goes back to the player's own level; a retry after a loss would have replayed this one again.
+                _levelController.EndReplay();
+            }
+            var stars = RateAndKeep();
             _levelCompletedPresenter.AddCoincTolevelComplid(earned);
+            _levelCompletedPresenter.ShowLevelResult(played, stars);
             _levelCompletedPresenter.Show();
+            if (campaignDone)
+            {
+                Log.Info("Campaign complete after level {0}", played);
+                if (_levelCompletedPresenter.View is ICampaignEndView end) end.ShowCampaignComplete(played);
+            }
         }
         else
         {
-            analytics?.FailLevel(level.Value);
+            if (replay is null) analytics?.FailLevel(level.Value);
             _levelFailedPresenter.AddCoinsLevelFaild(earned);
             _levelFailedPresenter.Show();
         }
         EventAggregator.Post(this, new StorageEvent());
         // The next level (this one again after a loss) is copied behind the window, not on the frame of its button.
         _levelController.SchedulePrebuild();
+    }
+
+    /// <summary>The won level's stars, kept in the player's record where they beat the best. Kept under the number of
+    /// the level file played, so a level that comes round again adds to its own best.</summary>
+    private int RateAndKeep()
+    {
+        var stars = _levelController.Stars;
+        if (_levelController.CurrentLevel is { } data && data.LevelNumber >= 1) _player.Stars.Record(data.LevelNumber, stars, _levelController.RopesUsed);
+        return stars;
     }
 
     // The last fight's coins may still be flying when the window comes up: it counts them as they land.

@@ -47,9 +47,13 @@ public class GameState : BaseState<GameplayStates>
     {
         Log.Warning("GameState == enter");
         _levelController.OnGameStateEnter();
+        // The caption names the level played: an earlier one played again has its own number.
+        _gameplayScreenPresenter.View.SetProgressValue(_levelController.ReplayLevel ?? _player.LevelProgression.CurrentLevel.Value);
         _gameplayScreenPresenter.Show();
         // The registry has already logged a missing manager; the level is still playable without reports.
-        AnalyticManager?.StartLevel(_player.LevelProgression.CurrentLevel.Value);
+        // A level played again from the map is no new level start: it goes out as a restart of that level.
+        if (_levelController.ReplayLevel is { } replay) AnalyticManager?.RestartLevel(replay);
+        else AnalyticManager?.StartLevel(_player.LevelProgression.CurrentLevel.Value);
     }
 
     public override void Exit()

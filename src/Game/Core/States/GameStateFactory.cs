@@ -33,7 +33,7 @@ public class GameStateFactory : IStateFactory<GameplayState, ApplicationStates>
     public LobbyState PrepareGameLobbyState(IStateMachine<GameplayStates> gameplayStateMachine, Action completeCallback)
     {
         var presenter = PrepareGameplayLobbyPresenter(gameplayStateMachine);
-        var state = new LobbyState(presenter, _player.LevelProgression);
+        var state = new LobbyState(presenter, _player.LevelProgression, _levelController);
         state.IninCompletationStateCallback(completeCallback);
         return state;
     }

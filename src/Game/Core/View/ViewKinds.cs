@@ -19,6 +19,7 @@ public enum ScreenType
 public enum WindowType
 {
     Settings = 0,
+    ChapterMap = 1,
 }
 
 public enum PopupType

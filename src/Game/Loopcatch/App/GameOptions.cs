@@ -17,6 +17,9 @@ public sealed record GameOptions
     public bool Solve { get; init; }
     /// <summary>With <see cref="ValidateLevels"/>: the built-in player, then the level critic on every fighting platform.</summary>
     public bool Critic { get; init; }
+    /// <summary>With <see cref="Critic"/> and <see cref="LevelsDir"/>: write each platform's fewest winning ropes into
+    /// the folder's files as its par.</summary>
+    public bool WritePar { get; init; }
     public string? LevelsDir { get; init; }
     public bool Autoplay { get; init; }
     /// <summary>Stop after this many level results.</summary>

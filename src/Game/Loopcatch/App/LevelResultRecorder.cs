@@ -20,6 +20,7 @@ public sealed class LevelResultRecorder : IDisposable
     private int _startCoins;
     private int _lastCoins;
     private int _level;
+    private bool _replay;
     private bool _running;
     // The last level ended, while its window is up: coins of its last fight still landing are its own.
     private LevelResultEntry? _ended;
@@ -46,7 +47,9 @@ public sealed class LevelResultRecorder : IDisposable
         _startFrame = _session.Scene.Time.FrameCount;
         _startTime = _session.Scene.Time.Time;
         _startCoins = player?.Wallet.GetMoneyCount(MoneyType.Coins) ?? 0;
-        _level = player?.LevelProgression.CurrentLevel.Value ?? 0;
+        var replay = _session.Bootstrap.LevelController?.ReplayLevel;
+        _replay = replay is not null;
+        _level = replay ?? player?.LevelProgression.CurrentLevel.Value ?? 0;
     }
 
     private void OnGameFinish(object sender, GameFinishEvent e)
@@ -60,6 +63,10 @@ public sealed class LevelResultRecorder : IDisposable
             Level = _level,
             Template = controller?.CurrentLevel is { } data && EngineObject.IsAlive(data) ? data.SceneObject.Name : "",
             Won = controller?.StatusPlatforFinishResult ?? false,
+            RopesUsed = controller?.RopesUsed ?? 0,
+            Par = controller?.Par ?? 0,
+            Stars = controller?.Stars ?? 0,
+            Replay = _replay,
             CoinsEarned = (player?.Wallet.GetMoneyCount(MoneyType.Coins) ?? 0) - _startCoins,
             Frames = _session.Scene.Time.FrameCount - _startFrame,
             SimSeconds = Math.Round(_session.Scene.Time.Time - _startTime, 3),

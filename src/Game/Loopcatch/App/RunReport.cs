@@ -16,6 +16,16 @@ public sealed class LevelResultEntry
     /// <summary>Where every physical body stood at the level's end, as a digest (see PhysicsWorld.PoseDigest): two
     /// runs that played the level alike agree on it to the last bit.</summary>
     [JsonPropertyName("poses")] public string Poses { get; set; } = "";
+    /// <summary>Ropes fired on the level, all platforms together.</summary>
+    [JsonPropertyName("ropesUsed")] public int RopesUsed { get; set; }
+    /// <summary>The level's par, its platforms' together.</summary>
+    [JsonPropertyName("par")] public int Par { get; set; }
+    /// <summary>Stars earned: 1 … 3 for a win, 0 for a loss.</summary>
+    [JsonPropertyName("stars")] public int Stars { get; set; }
+    /// <summary>An earlier level played again from the map (then <see cref="Level"/> is that level).</summary>
+    [JsonPropertyName("replay")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool Replay { get; set; }
 }
 
 /// <summary>The JSON written by --report at exit.</summary>

@@ -8,7 +8,8 @@ namespace Loopcatch.Overlays;
 
 /// <summary>
 /// Esc (or a gamepad's B) pauses: game time stops (tweens, walks, ropes, delays) and a panel offers resume, settings and quit. Esc again,
-/// or Resume, goes on where the game stopped; with the settings window open, Esc closes that first. Quit ends the run
+/// or Resume, goes on where the game stopped; with the settings window open, Esc closes that first, and with the chapter
+/// map open, Esc closes the map instead of pausing. Quit ends the run
 /// the way closing the window does, so the record is saved.
 /// </summary>
 public sealed class PauseMenu : Component
@@ -35,7 +36,9 @@ public sealed class PauseMenu : Component
     {
         if (Scene.Keys.WasPressed(Key.Escape) || Scene.Keys.WasPressed(Key.PadB))
         {
-            if (!IsPaused) Pause();
+            // Over the lobby the map is a page of its own: Esc leaves it, as Back does.
+            if (!IsPaused && OpenMap() is { } map) map.Close();
+            else if (!IsPaused) Pause();
             else if (_settingsWindow is { IsDestroyed: false } w && w.SceneObject.ActiveSelf) w.Hide();
             else Resume();
         }
@@ -44,6 +47,9 @@ public sealed class PauseMenu : Component
         var settingsOpen = _settingsWindow is { IsDestroyed: false } s && s.SceneObject.ActiveSelf;
         if (_card is not null && _card.ActiveSelf == settingsOpen) _card.SetActive(!settingsOpen);
     }
+
+    private static ChapterMap? OpenMap() =>
+        ServiceLocator.IsServiceExist<ChapterMap>() && ServiceLocator.Resolve<ChapterMap>() is { IsOpen: true } map ? map : null;
 
     public void Pause()
     {

@@ -22,11 +22,20 @@ public static partial class UiTemplates
         view._coinsText = CoinCounter(t, "Coins");
         // Dark pills keep the white captions readable over any part of the world.
         // In the open ground between the first platform and the tap hint, so neither covers the figures.
-        var title = Node("LevelPill", t).Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(480f, 140f));
+        var title = Node("LevelPill", t).Place(new Vector2(0.5f, 0f), new Vector2(0f, 524f), new Vector2(480f, 172f));
         title.GrowsWithText = true;
         Image<UiImage>(title, Bar, corner: 70f);
-        view._levelXnumber = Label(title.Transform, "LevelNumber", Texts.Format(TextKey.LevelNumber, 1), 84f, Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 110f));
+        view._levelXnumber = Label(title.Transform, "LevelNumber", Texts.Format(TextKey.LevelNumber, 1), 84f, Paper, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(460f, 110f));
+        view._levelXnumber.Face = TextFace.Display;
+        // The chapter over the level, the level's best stars under its number: all in the open ground above the hint.
+        var chapter = Node("ChapterPill", t).Place(new Vector2(0.5f, 0f), new Vector2(0f, 450f), new Vector2(600f, 56f));
+        chapter.GrowsWithText = true;
+        Image<UiImage>(chapter, Bar, corner: 28f);
+        view._chapterNumber = Label(chapter.Transform, "ChapterNumber", Texts.Format(TextKey.LobbyChapter, 1), 32f, Coin, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(200f, 46f), TextAlign.Left);
+        view._chapterText = Label(chapter.Transform, "ChapterTitle", Texts.Get(TextKey.Chapter1Title), 32f, Paper, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(340f, 46f), TextAlign.Right);
+        view._bestStars = StarsRow.Create(title.Transform, "BestStars", new Vector2(0.5f, 1f), new Vector2(0f, -14f), 40f, 10f);
         view._settingsButton = Gear(t, "SettingsButton");
+        view._mapButton = MapButton(t);
         view._shopButton = ShopButton(t);
         // As wide as its words need in the language in use, at least as wide as the level's pill is tall enough to read.
         var tapText = Texts.Get(TextKey.LobbyTapToPlay);
@@ -154,27 +163,62 @@ public static partial class UiTemplates
         var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(680f, 760f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
         var c = card.Transform;
-        view._levelXnumber = Label(c, "Title", Texts.Format(TextKey.WinTitle, 1), 52f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(640f, 80f));
+        Ribbon(c, Go);
+        view._levelXnumber = Label(c, "Title", Texts.Format(TextKey.WinTitle, 1), 50f, Paper, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(640f, 80f));
+        view._levelXnumber.Face = TextFace.Display;
         var title = view._levelXnumber.SceneObject.AddComponent<UiPulse>();
-        var coins = Node("CoinsRow", c).Place(new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(320f, 90f));
+        view._stars = StarsRow.Create(c, "Stars", new Vector2(0.5f, 0f), new Vector2(0f, 142f), 120f, 16f);
+        var coins = Node("CoinsRow", c).Place(new Vector2(0.5f, 0f), new Vector2(0f, 298f), new Vector2(300f, 70f));
         coins.GrowsWithText = true;
-        var disc = Node("CoinIcon", coins.Transform).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
-        Image<UiImage>(disc, Coin, corner: 32f);
-        view._coinsText = Label(coins.Transform, "Coins", "0", 64f, Ink, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(240f, 80f), TextAlign.Left);
-        Label(c, "EarnedCaption", Texts.Get(TextKey.CoinsEarned), 36f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(400f, 50f));
-        view._addCoinsToComlitlevel = Label(c, "Earned", "+0", 56f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(400f, 70f));
-        view._nextLevelButton = Button(c, "NextButton", Texts.Get(TextKey.WinNext), Go, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 130f));
+        var disc = Node("CoinIcon", coins.Transform).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
+        Image<UiImage>(disc, Coin, corner: 28f);
+        view._coinsText = Label(coins.Transform, "Coins", "0", 52f, Ink, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(220f, 66f), TextAlign.Left);
+        Label(c, "EarnedCaption", Texts.Get(TextKey.CoinsEarned), 34f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 386f), new Vector2(400f, 48f));
+        view._addCoinsToComlitlevel = Label(c, "Earned", "+0", 60f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 446f), new Vector2(400f, 72f));
+        view._addCoinsToComlitlevel.Face = TextFace.Display;
+        view._nextLevelButton = Button(c, "NextButton", Texts.Get(TextKey.WinNext), Go, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(420f, 130f));
         view._nextLevelButton.SceneObject.AddComponent<UiDefaultFocus>();
         var party = root.AddComponent<WinCelebration>();
         party._pieces = WinCelebration.MakePieces(confetti.Transform, 64);
         party._title = title;
         party._earned = view._addCoinsToComlitlevel.SceneObject.AddComponent<UiPulse>();
+        BuildCampaignMoment(t, view);
         root.AddComponent<ScreenFade>();
         // Over everything, from the press on Next until the window hides: no second press gets through.
         var block = Cover(t, "BlockUI", Rgba.Clear, touchable: true);
         view._blockUI = block.SceneObject;
         view._blockUI.SetActive(false);
         return root;
+    }
+
+    /// <summary>The campaign-complete moment: a gold card over the win card, three big stars, what comes next, and a
+    /// button that takes it away to the win card beneath.</summary>
+    private static void BuildCampaignMoment(Transform t, LevelCompletedWindow view)
+    {
+        var panel = Node("CampaignComplete", t).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(680f, 760f));
+        Image<UiImage>(panel, new Rgba(0.16f, 0.14f, 0.3f), corner: 40f, touchable: true);
+        var p = panel.Transform;
+        var big = Label(p, "CampaignTitle", Texts.Get(TextKey.CampaignTitle), 50f, Coin, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(640f, 90f));
+        big.Face = TextFace.Display;
+        view._campaignStars = StarsRow.Create(p, "CampaignStars", new Vector2(0.5f, 0f), new Vector2(0f, 190f), 130f, 12f);
+        view._campaignBody = Label(p, "CampaignBody", Texts.Format(TextKey.CampaignBody, Levels.Chapters.LastLevel), 38f, Paper, new Vector2(0.5f, 0f), new Vector2(0f, 370f), new Vector2(600f, 170f));
+        view._campaignBody.WordWrap = true;
+        view._playOnButton = Button(p, "PlayOnButton", Texts.Get(TextKey.CampaignPlayOn), Coin, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(420f, 130f));
+        // Enter goes to Play on while the moment covers Next.
+        view._playOnButton.SceneObject.AddComponent<UiDefaultFocus>();
+        // Left on in the template: it comes into being with the window, which hides it, so its parts are awake from
+        // the first showing on and the moment adds nothing to the scene when it comes.
+        view._campaign = panel.SceneObject;
+    }
+
+    /// <summary>A band of colour across the card's top, under its title.</summary>
+    private static void Ribbon(Transform card, Rgba color)
+    {
+        var ribbon = Node("Ribbon", card).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(680f, 124f));
+        Image<UiImage>(ribbon, color, corner: 40f);
+        // Squares off the ribbon's lower corners, so only the card's top is round.
+        var foot = Node("RibbonFoot", card).Place(new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(680f, 40f));
+        Image<UiImage>(foot, color);
     }
 
     private static SceneObject BuildFailed()
@@ -187,18 +231,22 @@ public static partial class UiTemplates
         var card = Node("Card", t).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(680f, 820f));
         Image<UiImage>(card, Paper, corner: 40f, touchable: true);
         var c = card.Transform;
-        Label(c, "Title", Texts.Get(TextKey.FailTitle), 64f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(640f, 80f));
+        Ribbon(c, Retry);
+        var failTitle = Label(c, "Title", Texts.Get(TextKey.FailTitle), 60f, Paper, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(640f, 80f));
+        failTitle.Face = TextFace.Display;
         // What went wrong: a small figure of the kind at fault beside the words.
-        var why = Node("Reason", c).Place(new Vector2(0.5f, 0f), new Vector2(0f, 165f), new Vector2(640f, 120f));
-        var head = Node("FigureHead", why.Transform).Place(new Vector2(0f, 0f), new Vector2(22f, 8f), new Vector2(36f, 36f), Vector2.Zero);
-        var body = Node("FigureBody", why.Transform).Place(new Vector2(0f, 0f), new Vector2(14f, 48f), new Vector2(52f, 64f), Vector2.Zero);
+        var why = Node("Reason", c).Place(new Vector2(0.5f, 0f), new Vector2(0f, 145f), new Vector2(640f, 160f));
+        var head = Node("FigureHead", why.Transform).Place(new Vector2(0f, 0f), new Vector2(22f, 22f), new Vector2(36f, 36f), Vector2.Zero);
+        var body = Node("FigureBody", why.Transform).Place(new Vector2(0f, 0f), new Vector2(14f, 62f), new Vector2(52f, 64f), Vector2.Zero);
         view._reasonFigure = [Image<UiImage>(head, Retry, corner: 18f), Image<UiImage>(body, Retry, corner: 20f)];
         // The longest reason it is given, so the layout is checked against it; every loss writes its own.
-        view._reasonText = Label(why.Transform, "ReasonText", DefeatExplainer.Reason(2, 9), 40f, Ink, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(440f, 120f), TextAlign.Left);
-        view._reasonHint = Label(c, "ReasonHint", DefeatExplainer.Hint(0, 0, 1), 32f, Ink.WithAlpha(0.65f), new Vector2(0.5f, 0f), new Vector2(0f, 310f), new Vector2(620f, 90f));
+        view._reasonText = Label(why.Transform, "ReasonText", DefeatExplainer.Reason(1, DefeatCause.HostageCarriedOff, 9, DefeatCause.EnemyNotLooped), 32f, Ink, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(460f, 160f), TextAlign.Left);
+        view._reasonText.WordWrap = true;
+        view._reasonHint = Label(c, "ReasonHint", DefeatExplainer.Hint(DefeatCause.OutOfBlastReach), 32f, Ink.WithAlpha(0.65f), new Vector2(0.5f, 0f), new Vector2(0f, 345f), new Vector2(620f, 96f));
         view._reasonHint.WordWrap = true;
-        view._coinsEarned = Label(c, "EarnedCaption", Texts.Get(TextKey.CoinsEarned), 36f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 440f), new Vector2(400f, 50f));
-        view._addCoinsLevelFaild = Label(c, "Earned", "+0", 56f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 510f), new Vector2(400f, 70f));
+        view._coinsEarned = Label(c, "EarnedCaption", Texts.Get(TextKey.CoinsEarned), 34f, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 466f), new Vector2(400f, 48f));
+        view._addCoinsLevelFaild = Label(c, "Earned", "+0", 56f, new Rgba(0.85f, 0.6f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 526f), new Vector2(400f, 70f));
+        view._addCoinsLevelFaild.Face = TextFace.Display;
         view._tryAgainButton = Button(c, "TryAgainButton", Texts.Get(TextKey.FailTryAgain), Retry, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(420f, 130f));
         view._tryAgainButton.SceneObject.AddComponent<UiDefaultFocus>();
         // The window waits a moment before it comes up, so the marked figures are seen first.

@@ -29,6 +29,7 @@ public static partial class UiTemplates
         templates.Register(UIManagerStorage.GetScreen(ScreenType.Win), BuildWin);
         templates.Register(UIManagerStorage.GetScreen(ScreenType.Failed), BuildFailed);
         templates.Register(UIManagerStorage.GetWindow(WindowType.Settings), BuildSettings);
+        templates.Register(UIManagerStorage.GetWindow(WindowType.ChapterMap), BuildChapterMap);
     }
 
     // Palette: dark text on light cards, one bright colour per action.

@@ -11,6 +11,7 @@ namespace Loopcatch.Storage;
 [JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false, NumberHandling = JsonNumberHandling.Strict)]
 [JsonSerializable(typeof(TutorDate))]
 [JsonSerializable(typeof(WalletStorageData))]
+[JsonSerializable(typeof(StarsData))]
 internal sealed partial class StoredJson : JsonSerializerContext
 {
 }

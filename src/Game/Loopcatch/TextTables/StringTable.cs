@@ -32,6 +32,8 @@ public sealed class StringTable
     /// <summary>The text under <paramref name="key"/> with its number put in.</summary>
     public string Format(string key, int number) => string.Format(CultureInfo.InvariantCulture, this[key], number);
 
+    public string Format(string key, int first, int second) => string.Format(CultureInfo.InvariantCulture, this[key], first, second);
+
     /// <summary>Reads the table of a shipped language from the game's resources.</summary>
     public static StringTable Load(string code)
     {

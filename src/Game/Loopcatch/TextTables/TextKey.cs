@@ -22,6 +22,19 @@ public static class TextKey
     public const string FailHintShip = "fail.hintShip";
     public const string FailHintHostage = "fail.hintHostage";
     public const string FailHintEnemy = "fail.hintEnemy";
+    public const string FailHeldOff = "fail.heldOff";
+    public const string FailOutOfReach = "fail.outOfReach";
+    public const string FailOutOfInk = "fail.outOfInk";
+    public const string FailHostageBlownUp = "fail.hostageBlownUp";
+    public const string FailHostageCarriedOff = "fail.hostageCarriedOff";
+    public const string FailHintHeldOff = "fail.hintHeldOff";
+    public const string FailHintOutOfReach = "fail.hintOutOfReach";
+    public const string FailHintOutOfInk = "fail.hintOutOfInk";
+    public const string CampaignTitle = "campaign.title";
+    public const string CampaignBody = "campaign.body";
+    public const string CampaignPlayOn = "campaign.playOn";
+    public const string LobbyChapter = "lobby.chapter";
+    public const string LobbyEncore = "lobby.encore";
     public const string SettingsTitle = "settings.title";
     public const string SettingsMusic = "settings.music";
     public const string SettingsSound = "settings.sound";
@@ -58,4 +71,8 @@ public static class TextKey
     public const string ShopWear = "shop.wear";
     public const string ShopWorn = "shop.worn";
     public const string ShopShort = "shop.short";
+    public const string MapButton = "map.button";
+    public const string MapChapter = "map.chapter";
+    public const string MapClose = "map.close";
+    public const string MapStars = "map.stars";
 }

@@ -24,6 +24,9 @@ public static class Texts
     /// <summary>The text under <paramref name="key"/> with its number put in.</summary>
     public static string Format(string key, int number) => Current.Format(key, number);
 
+    /// <summary>The text under <paramref name="key"/> with its two numbers put in ({0}, {1}).</summary>
+    public static string Format(string key, int first, int second) => Current.Format(key, first, second);
+
     /// <summary>Uses the table of <paramref name="code"/> (one of <see cref="StringTable.Shipped"/>).</summary>
     public static void Use(string code) => Chosen.Value = Table(code);
 

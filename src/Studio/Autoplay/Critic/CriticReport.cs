@@ -43,6 +43,24 @@ public static class CriticReport
                 ? $"  lessons: {lessons.Count} declared, all hold"
                 : $"  lessons: {failing.Count} of {lessons.Count} do NOT hold: "
                   + string.Join("; ", failing.Select(x => $"{x.c.FileName} platform {x.c.Number}: {x.l.MustLose}"));
+        yield return ParSummary(critiques);
+    }
+
+    private static string ParSummary(IReadOnlyList<PlatformCritique> critiques)
+    {
+        var declared = critiques.Where(c => c.DeclaredPar is not null).ToList();
+        var missing = critiques.Count - declared.Count;
+        var unreached = declared.Where(c => !c.ParHolds).ToList();
+        var high = declared.Count(c => c.ParHolds && c.FewestRopes < c.DeclaredPar);
+        var line = declared.Count == 0
+            ? "  par: none declared"
+            : unreached.Count == 0
+                ? $"  par: {declared.Count} declared, all reached"
+                : $"  par: {unreached.Count} of {declared.Count} CANNOT BE REACHED: "
+                  + string.Join("; ", unreached.Select(c => $"{c.FileName} platform {c.Number}: par {c.DeclaredPar}, fewest {(c.FewestRopes is { } f ? f.ToString(CultureInfo.InvariantCulture) : "none (nothing won)")}"));
+        if (high > 0) line += $"; {high} above the fewest that won";
+        if (missing > 0) line += $"; {missing} platform{(missing == 1 ? "" : "s")} without one (rated against the allowance; --write-par writes the fewest)";
+        return line;
     }
 
     /// <summary>The plot's path: beside the report, with its extension.</summary>
@@ -90,6 +108,8 @@ public static class CriticReport
                 ["slack"] = c.Slack,
                 ["difficulty"] = c.Difficulty,
                 ["lessons"] = lessons,
+                ["par"] = c.DeclaredPar,
+                ["parHolds"] = c.ParHolds,
                 ["exceptions"] = c.Exceptions,
                 ["sawOtherwise"] = c.SawOtherwise,
             });
@@ -108,6 +128,7 @@ public static class CriticReport
             ["platforms"] = platforms,
             ["levels"] = levels,
             ["lessonsHold"] = critiques.All(c => c.LessonsHold),
+            ["parsHold"] = critiques.All(c => c.ParHolds),
             ["plot"] = plotFile,
         };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";

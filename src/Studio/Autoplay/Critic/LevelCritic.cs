@@ -131,7 +131,7 @@ public static class LevelCritic
         return new PlatformCritique(w.Level.FileName, w.Level.LevelNumber, w.Index, w.Platform.Number, w.Platform.CountRope,
             planner.Won, planner.RopesUsed, planner.Won ? null : Short(planner.WhyLost), plans,
             wins.Count == 0 ? null : wins.Min(), lessons, exceptions)
-        { SawOtherwise = otherwise };
+        { SawOtherwise = otherwise, DeclaredPar = w.Platform.Par };
     }
 
     private static LessonResult Check(LessonDefinition lesson, List<PlanResult> plans, bool seen)
@@ -178,7 +178,7 @@ public static class LevelCritic
             Camera = level.Camera,
             Platforms =
             [
-                new PlatformDefinition { Number = NumberPlatform.First, Z = z, CountRope = p.CountRope, Humans = p.Humans, Obstacles = p.Obstacles, Lessons = p.Lessons },
+                new PlatformDefinition { Number = NumberPlatform.First, Z = z, CountRope = p.CountRope, Par = p.Par, Humans = p.Humans, Obstacles = p.Obstacles, Lessons = p.Lessons },
                 new PlatformDefinition { Number = NumberPlatform.Finish, Z = z + gap },
             ],
         };

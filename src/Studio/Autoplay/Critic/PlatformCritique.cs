@@ -48,6 +48,13 @@ public sealed record PlatformCritique(string FileName, int LevelNumber, int Plat
 
     public bool LessonsHold => Lessons.All(l => l.Holds);
 
+    /// <summary>The par the level file declares for the platform, or null when it declares none.</summary>
+    public int? DeclaredPar { get; init; }
+
+    /// <summary>False when a declared par was not reached: no play the critic tried won with that few ropes (or
+    /// nothing won at all), so the stars it promises cannot be earned.</summary>
+    public bool ParHolds => DeclaredPar is not { } par || FewestRopes is { } f && f <= par;
+
     /// <summary>Games in which the platform did not look as it did to the built-in player: their plans were made
     /// for another sight, so their verdicts are not to be trusted (fresh games of one level should all play alike).</summary>
     public int SawOtherwise { get; init; }
@@ -61,6 +68,7 @@ public sealed record PlatformCritique(string FileName, int LevelNumber, int Plat
             head += "; " + string.Join(", ", Plans.Select(p => $"{p.Name} {Verdict(p)}"));
         head += Slack is { } s ? $"; slack {s}" : "; nothing won";
         head += Difficulty is { } d ? Inv($", difficulty {d:0.0}") : "";
+        head += DeclaredPar is { } declared ? $"; par {declared}" : "; no par";
         if (Exceptions > 0) head += $"; {Exceptions} error{(Exceptions == 1 ? "" : "s")} in the game loop";
         if (SawOtherwise > 0) head += $"; the platform looked different in {SawOtherwise} game{(SawOtherwise == 1 ? "" : "s")}";
         yield return head;
@@ -69,6 +77,17 @@ public sealed record PlatformCritique(string FileName, int LevelNumber, int Plat
                 yield return $"  {p.Name} won with {w.Ropes} rope{(w.Ropes == 1 ? "" : "s")}: {w.Label}";
         foreach (var l in Lessons)
             yield return $"  lesson {l.MustLose} must lose (\"{l.Because}\"): {(l.Holds ? "holds" : "DOES NOT HOLD")}: {l.Finding}";
+        if (ParLine() is { } parLine) yield return parLine;
+    }
+
+    /// <summary>The declared par checked against the fewest ropes that won, when there is one to speak of.</summary>
+    private string? ParLine()
+    {
+        if (DeclaredPar is not { } par) return null;
+        var ropes = $"{par} rope{(par == 1 ? "" : "s")}";
+        if (FewestRopes is not { } fewest) return $"  par {ropes}: CANNOT BE REACHED: nothing won here";
+        if (fewest > par) return $"  par {ropes}: CANNOT BE REACHED: the fewest that won were {fewest}";
+        return fewest < par ? $"  par {ropes}: holds, and {fewest} won: par is the fewest ropes that win, so it is too high" : null;
     }
 
     private static string Verdict(PlanResult p)

@@ -30,7 +30,12 @@ public abstract class FlowTest : LevelSceneTest
     protected IStateMachine<GameplayStates> Gameplay = null!;
     protected int GameplayRegistrationsSeen;
 
-    protected FlowTest()
+    protected FlowTest() : this(null)
+    {
+    }
+
+    /// <param name="resources">The levels to play; the fixture levels when none.</param>
+    protected FlowTest(Core.Resourses.ResourceHolder? resources)
     {
         UiTemplates.RegisterAll(Scene.Templates);
         var ui = new SceneObject("UIManager");
@@ -40,7 +45,7 @@ public abstract class FlowTest : LevelSceneTest
         ui.SetActive(true);
         ServiceLocator.Register<IAnalyticsEventClient>(Events);
         new SceneObject("AnalyticManager").AddComponent<AnalyticManager>();
-        Rig = new LevelRig(Host, Player, FixtureLevels.Load());
+        Rig = new LevelRig(Host, Player, resources ?? FixtureLevels.Load());
         EventAggregator.Subscribe<StorageEvent>(OnStorage);
     }
 

@@ -54,6 +54,26 @@ public sealed class LevelEditingTests
         Assert.True(editing.SetRopeAllowance(8));
     }
 
+    [Theory]
+    // par before, new allowance, par after
+    [InlineData(3, 2, "2")]
+    [InlineData(1, 2, "1")]
+    [InlineData(2, 4, "2")]
+    public void Fewer_ropes_than_par_take_the_par_down_with_them_and_the_level_stays_valid(int par, int ropes, string after)
+    {
+        var level = EditorLevel.New();
+        level.Platforms[0].CountRope = 4;
+        level.Platforms[0].Kept.Add(new("par", par.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var editing = new LevelEditing(level, "e.json");
+
+        Assert.True(editing.SetRopeAllowance(ropes), editing.Refusal);
+
+        Assert.Equal(after, editing.Platform.Kept.Single(k => k.Key == "par").Value);
+        Assert.DoesNotContain(editing.Problems, p => p.Where.EndsWith(", par", StringComparison.Ordinal));
+        Assert.True(editing.Undo());
+        Assert.Equal(par.ToString(System.Globalization.CultureInfo.InvariantCulture), editing.Platform.Kept.Single(k => k.Key == "par").Value);
+    }
+
     [Fact]
     public void The_finish_takes_nothing_and_stays_last()
     {

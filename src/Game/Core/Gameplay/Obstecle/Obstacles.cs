@@ -35,6 +35,8 @@ public sealed class ExplosiveBarrelObstacle : BaseObstacle
 
     public override TypeObsctecale Type => TypeObsctecale.ExplosiveBarrel;
 
+    public ExplosiveBarrel? Barrel => _explosiveBarrel;
+
     protected override void OnAwake() => _explosiveBarrel?.SetTypeobsatcle(Type);
 
     public override void ActivationObstecle() => _explosiveBarrel?.Activate();

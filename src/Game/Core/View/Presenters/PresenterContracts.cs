@@ -28,6 +28,9 @@ public interface IWinScreenPresenter : IPresenter<IWinScreenModel, IWinScreenVie
 
     /// <summary>Shows <paramref name="coins"/> as the level's earnings, redrawing even when unchanged.</summary>
     void AddCoincTolevelComplid(int coins);
+
+    /// <summary>Shows which level was won and the stars it earned, redrawing even when unchanged.</summary>
+    void ShowLevelResult(int level, int stars);
 }
 
 public interface IFailScreenPresenter : IPresenter<IFailScreenModel, IFailScreenView>

@@ -43,4 +43,10 @@ public class WinScreenPresenter : IWinScreenPresenter
 
     // Forced, so the text is rewritten even when the amount equals the last one.
     public void AddCoincTolevelComplid(int coins) => Model.AddCoinslevelComplit.SetValue(coins, true);
+
+    public void ShowLevelResult(int level, int stars)
+    {
+        Model.CurentLevel.SetValue(level, true);
+        Model.StarsEarned.SetValue(stars, true);
+    }
 }

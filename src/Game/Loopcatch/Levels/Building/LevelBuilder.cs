@@ -38,7 +38,24 @@ public static partial class LevelBuilder
         // The check already built each template; a second set from the same report builds its own.
         foreach (var file in report.Files) holder._levels.Add(file.TakeTemplate() ?? Build(file.Definition!));
         holder._player = report.TakePlayer() ?? PlayerTemplate.Build();
+        UseChapterFinalesAsRepeats(holder);
         return holder;
+    }
+
+    /// <summary>
+    /// After the last level of the folder the campaign is complete and its chapter finales (levels 10, 20, ...) come
+    /// round in turn. Keyed on the last level present rather than on the designed sixty, so a folder (or a build) that
+    /// ships fewer ends and repeats the same way; a folder without a tenth level keeps coming round from level 1.
+    /// </summary>
+    public static void UseChapterFinalesAsRepeats(ResourceHolder holder)
+    {
+        var last = 0;
+        foreach (var level in holder._levels) last = Math.Max(last, level.LevelNumber);
+        holder._maxBeginningLevel = last;
+        holder._repeatingLevels.Clear();
+        for (var n = Chapters.LevelsPerChapter; n <= last; n += Chapters.LevelsPerChapter)
+            foreach (var level in holder._levels)
+                if (level.LevelNumber == n) { holder._repeatingLevels.Add(level); break; }
     }
 
     /// <summary>A holder of the one level <paramref name="def"/> and the player template, for a level played alone.</summary>
@@ -68,7 +85,7 @@ public static partial class LevelBuilder
         data._cameraPitch = def.Camera.Pitch;
 
         var fighting = def.FightingPlatforms.ToList();
-        foreach (var p in fighting) data._levelDisritor._platformDisctiptors.Add(new PlatformDisctiptor { CountRope = p.CountRope });
+        foreach (var p in fighting) data._levelDisritor._platformDisctiptors.Add(new PlatformDisctiptor { CountRope = p.CountRope, Par = p.ParOrAllowance });
 
         var firstStand = StandPoint(def.Platforms[0]);
         var spawnZ = firstStand.Z - LevelLayout.SpawnDistance;

@@ -89,6 +89,8 @@ public static class LevelTemplateChecks
         {
             var n = descriptors[i]?.CountRope ?? 0;
             if (n < 1) Add($"platforms[{i}], countRope", $"{n}: a fighting platform needs at least one lasso");
+            var par = descriptors[i]?.Par ?? 0;
+            if (n >= 1 && (par < 1 || par > n)) Add($"platforms[{i}], par", $"{par}: the stars' par is from 1 to the platform's {n} rope{(n == 1 ? "" : "s")}");
             total += Math.Max(0, n);
             largest = Math.Max(largest, n);
         }

@@ -25,6 +25,12 @@ public sealed class PlatformDefinition
     public required float Z { get; init; }
     /// <summary>Lassos the player may draw here; 0 for the finish.</summary>
     public int CountRope { get; init; }
+    /// <summary>The fewest ropes that win here, as the file declares it (1 … <see cref="CountRope"/>); null when the file
+    /// has none yet. The stars are rated against <see cref="ParOrAllowance"/>.</summary>
+    public int? Par { get; init; }
+    /// <summary>The declared par, or the whole allowance where none is declared: a platform without a par gives its
+    /// best rating to any win within its ropes.</summary>
+    public int ParOrAllowance => Par ?? CountRope;
     public IReadOnlyList<HumanDefinition> Humans { get; init; } = [];
     public IReadOnlyList<ObstacleDefinition> Obstacles { get; init; } = [];
     /// <summary>Tempting plans the designer says must lose here, each with the reason a player would be given.</summary>

@@ -99,6 +99,7 @@ public static partial class LevelFileReader
                 if (p.TryGetProperty("humans", out _)) Add(at + ", humans", "the finish is never fought; place humans on fighting platforms");
                 if (p.TryGetProperty("obstacles", out _)) Add(at + ", obstacles", "the finish is never fought; place obstacles on fighting platforms");
                 if (p.TryGetProperty("lessons", out _)) Add(at + ", lessons", "the finish is never fought, so it teaches nothing; put lessons on fighting platforms");
+                if (p.TryGetProperty("par", out _)) Add(at + ", par", "the finish has no ropes to rate; remove the par");
             }
             else if (!p.TryGetProperty("countRope", out _))
             {
@@ -108,6 +109,7 @@ public static partial class LevelFileReader
             {
                 countRope = Int(p, "countRope", at, required: true, 1, LevelLayout.MaxRopesPerPlatform, 0);
             }
+            var par = finish ? null : ReadPar(p, at, countRope);
 
             var humans = new List<HumanDefinition>();
             var obstacles = new List<ObstacleDefinition>();
@@ -120,7 +122,23 @@ public static partial class LevelFileReader
                 CheckOverlaps(at, humans, obstacles);
             }
             if (number is null) return null;
-            return new PlatformDefinition { Number = number.Value, Z = z, CountRope = countRope, Humans = humans, Obstacles = obstacles, Lessons = lessons };
+            return new PlatformDefinition { Number = number.Value, Z = z, CountRope = countRope, Par = par, Humans = humans, Obstacles = obstacles, Lessons = lessons };
+        }
+
+        /// <summary>The fewest ropes that win, from 1 to the platform's allowance; null when not given. With no valid
+        /// allowance to hold it against, only its own range is checked.</summary>
+        private int? ReadPar(JsonElement p, string at, int countRope)
+        {
+            if (!p.TryGetProperty("par", out _)) return null;
+            var before = problems.Count;
+            var top = countRope >= 1 ? countRope : LevelLayout.MaxRopesPerPlatform;
+            if (countRope >= 1 && p.GetProperty("par") is { ValueKind: JsonValueKind.Number } v && v.TryGetInt64(out var l) && l > countRope)
+            {
+                Add(at + ", par", $"{l} is more than the platform's {countRope} rope{(countRope == 1 ? "" : "s")}; par is the fewest ropes that win here, from 1 to countRope");
+                return null;
+            }
+            var par = Int(p, "par", at, required: true, 1, top, 0);
+            return problems.Count == before ? par : null;
         }
 
         private void ReadList(JsonElement p, string field, string at, Action<JsonElement, string> read)

@@ -18,7 +18,7 @@ public static partial class LevelFileReader
 
     private static readonly string[] RootFields = ["levelNumber", "levelId", "coinsAmountForOnePizza", "camera", "platforms"];
     private static readonly string[] CameraFields = ["offset", "pitch", "panelSize"];
-    private static readonly string[] PlatformFields = ["number", "z", "countRope", "humans", "obstacles", "lessons"];
+    private static readonly string[] PlatformFields = ["number", "z", "countRope", "par", "humans", "obstacles", "lessons"];
     private static readonly string[] LessonFields = ["mustLose", "because"];
     private static readonly string[] HumanFields = ["kind", "x", "z", "yaw"];
     private static readonly string[] ObstacleBaseFields = ["kind", "x", "z", "yaw"];

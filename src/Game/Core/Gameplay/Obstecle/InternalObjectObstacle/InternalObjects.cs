@@ -124,10 +124,15 @@ public sealed class ExplosiveBarrel : BaseInternalObjectObstacle
 
     public float Radius => _radiusExplov;
 
+    /// <summary>True once it has blown up; read afterwards to tell what its blast did and did not reach.</summary>
+    [Loopcatch.Engine.Templates.NotCopied] private bool _goneOff;
+    public bool HasGoneOff => _goneOff;
+
     public void SetTypeobsatcle(TypeObsctecale type) => _typeObsctecale = type;
 
     public override void Activate()
     {
+        _goneOff = true;
         var c = Transform.Position;
         var hits = _hits ??= new List<Collider>();
         PhysicsWorld.Of(Scene).OverlapSphere(c, _radiusExplov, hits, Loopcatch.Engine.Physics.Layers.All);
