@@ -142,7 +142,11 @@ public sealed class FasterWatchingTests : GameFixture
         var player = new AutoPlayer(host.Scene, host.Pointer, session.Bootstrap);
         var watching = host.Scene.Find(GameScene.RootName + "/FasterWatching")!.GetComponent<FasterWatching>()!;
         Action auto = () => { player.BeforeFrame(); host.Step(); };
-        for (var i = 0; i < 20_000 && session.Bootstrap.LevelController is not { RopesWatched: true }; i++) session.Frame(auto);
+        for (var i = 0; i < 20_000 && session.Bootstrap.LevelController is not { RopesWatched: true }; i++)
+        {
+            session.Frame(auto);
+            if (session.Bootstrap.LevelController is not { RopesWatched: true }) Assert.False(watching.IsHintShown, "the hint showed before any rope was out");
+        }
         var controller = session.Bootstrap.LevelController!;
         var shownFrames = 0;
         while (controller.RopesWatched)
