@@ -36,7 +36,7 @@ public static class CommandLine
         var validate = new Option<bool>("--validate-levels") { Description = "Check every level file, print one line each, and exit." };
         var solve = new Option<bool>("--solve") { Description = "With --validate-levels: the built-in player then plays each valid level once, headless, and says whether it won at the first try." };
         var critic = new Option<bool>("--critic") { Description = "With --validate-levels: after the check and the built-in player, play each fighting platform's tempting wrong plans, each in a fresh headless game, and say which win (with --report FILE: as JSON, and a plot of difficulty by level beside it)." };
-        var writePar = new Option<bool>("--write-par") { Description = "With --validate-levels --critic --levels-dir DIR: write each fighting platform's fewest winning ropes into DIR's level files as its par, changing nothing else in them." };
+        var writePar = new Option<bool>("--write-par") { Description = "With --validate-levels --critic --levels-dir DIR: write each fighting platform's fewest winning ropes (under the strokes of seeds 0 to 3) into DIR's level files as its par, changing nothing else in them." };
         var levelsDir = new Option<string?>("--levels-dir") { Description = "Load level files from DIR instead of the shipped ones." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
         var levels = Positive("--levels", "Stop after N level results.");
@@ -76,13 +76,15 @@ public static class CommandLine
             if (v is not null && Loopcatch.TextTables.Texts.Match(v) is null) r.AddError($"--lang knows {string.Join(", ", Loopcatch.TextTables.StringTable.Shipped)}, not '{v}'.");
         });
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound effect and the music loop as WAV files into DIR, then exit." };
+        var ghosts = new Option<string?>("--write-ghosts") { Description = "With --validate-levels: the built-in player plans every platform where a first-appearance hint shows, and FILE (src/Game/Content/Hints/ghosts.json) gets its loops as the hints' ghost strokes." };
+        var lobbyShot = new Option<bool>("--lobby-shot") { Description = "With --validate-levels: name every figure the world camera's lobby shot or arrival at a platform hides, and what hides it." };
         var edit = new Option<string?>("--edit") { Description = "Window only: open the level FILE in the level editor." };
         var editNew = new Option<bool>("--new") { Description = "With --edit: start a new level (one fighting platform and the finish) to be saved as FILE." };
 
         var root = new RootCommand("Loopcatch: draw loops, catch what they hold.")
         {
             headless, frames, saveDir, report, screenshot, every, shotDir, bench, validate, solve, critic, writePar, levelsDir, autoplay, levels, seed, endpoint, fps, debugScene, tour, width, height, mute, exportSounds,
-            record, replay, monkey, samples, lang, edit, editNew,
+            record, replay, monkey, samples, lang, edit, editNew, ghosts, lobbyShot,
         };
         foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
         root.Validators.Add(r =>
@@ -94,6 +96,12 @@ public static class CommandLine
                 r.AddError("--solve works with --validate-levels: it plays the levels the check has passed.");
             if (r.GetValue(critic) && !r.GetValue(validate))
                 r.AddError("--critic works with --validate-levels: it plays the levels the check has passed.");
+            if (r.GetValue(lobbyShot) && !r.GetValue(validate))
+                r.AddError("--lobby-shot works with --validate-levels: it looks at the levels the check has passed.");
+            if (r.GetResult(ghosts) is not null && !r.GetValue(validate))
+                r.AddError("--write-ghosts works with --validate-levels: it plans on the levels the check has passed.");
+            if (r.GetValue(ghosts) is { } ghostFile && (string.IsNullOrWhiteSpace(ghostFile) ? "needs a path, not an empty text" : RegularFile.ProblemWritingTo(ghostFile) ?? RegularFile.ProblemCreating(ghostFile)) is { } ghostProblem)
+                r.AddError($"--write-ghosts '{ghostFile}' {ghostProblem}.");
             if (r.GetValue(writePar) && (!r.GetValue(critic) || r.GetValue(levelsDir) is null))
                 r.AddError("--write-par writes the critic's fewest ropes into level files: it needs --validate-levels --critic and --levels-dir DIR naming the folder to write.");
             if (r.GetResult(seed) is not null && !r.GetValue(autoplay) && !r.GetValue(solve) && !r.GetValue(critic) && r.GetValue(bench) is not ("frames" or "game"))
@@ -158,6 +166,8 @@ public static class CommandLine
                 Language = Loopcatch.TextTables.Texts.Match(pr.GetValue(lang)) ?? Loopcatch.TextTables.Texts.FromSystem(),
                 EditPath = pr.GetValue(edit),
                 EditNew = pr.GetValue(editNew),
+                GhostsPath = pr.GetValue(ghosts),
+                LobbyShot = pr.GetValue(lobbyShot),
                 Error = error,
             };
             code = run(options);

@@ -16,6 +16,8 @@ public static class Modes
         new("rope bench", o => o.Bench == "ropes", BenchModes.Ropes, Interruptible: false),
         new("frame and game benches", o => o.Bench is "frames" or "game", BenchModes.Headless),
         new("window bench", o => o.Bench == "window", BenchModes.Window),
+        new("ghost strokes", o => o.ValidateLevels && o.GhostsPath is not null, GhostMode.Run, Interruptible: false),
+        new("lobby shot", o => o.ValidateLevels && o.LobbyShot, LobbyShotMode.Run, Interruptible: false),
         new("level critic", o => o.ValidateLevels && o.Critic, CriticMode.Run, Interruptible: false),
         new("level check and solve", o => o.ValidateLevels && o.Solve, SolveMode.Run, Interruptible: false),
         new("level check", o => o.ValidateLevels, o => GameRunner.ValidateLevels(o, Console.Out), Interruptible: false),
@@ -33,7 +35,9 @@ public static class Modes
 
     public static int Run(GameOptions options)
     {
+        Loopcatch.Engine.StartupTrace.Mark("command line");
         GameRunner.Prepare(options);
+        Loopcatch.Engine.StartupTrace.Mark("text table");
         var mode = Table.First(m => m.Asked(options));
         if (!mode.Interruptible) InterruptRequest.NotWanted();
         return mode.Run(options);

@@ -49,6 +49,13 @@ public static class Program
         };
     }
 
+    /// <summary>Level files shipped beside the game (its built copy for tools), 30 if the folder is not there.</summary>
+    private static int ShippedLevels(GameProcess game)
+    {
+        var folder = Path.Combine(Path.GetDirectoryName(game.GameDll)!, "Content", "Levels");
+        return Directory.Exists(folder) ? Directory.GetFiles(folder, "level*.json").Length : 30;
+    }
+
     /// <summary>Every test in the short form CI runs: a few minutes in all.</summary>
     private static int Short(GameProcess game, Options options)
     {
@@ -56,8 +63,10 @@ public static class Program
         failed += KillTest.Run(game, options.With(count: 12));
         failed += StoreFuzz.Run(game, options.With(count: 150));
         failed += LevelFuzz.Run(game, options.With(count: 60));
-        // The baseline after every shipped level has been played once: a level's scenery is made with its first copy.
-        failed += Soak.Run(game, options.With(count: 60, baseline: 31));
+        // The baseline after every shipped level has been played once: a level's scenery is made with its first copy,
+        // and a bigger level raises the working set the first time it is played.
+        var shipped = ShippedLevels(game);
+        failed += Soak.Run(game, options.With(count: shipped + 30, baseline: shipped + 1));
         failed += Monkey.Run(game, options.With(count: 60));
         failed += DiskFaults.Run(game, options);
         failed += ReplayFuzz.Run(game, options.With(count: 150));

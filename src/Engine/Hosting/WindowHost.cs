@@ -28,6 +28,10 @@ public sealed class WindowHost
     /// <summary>Checked after every frame; true ends the run as the frame limit would.</summary>
     public Func<bool>? StopWhen { get; set; }
 
+    /// <summary>Called once the window is open and the renderer ready, before the first frame: work that need not
+    /// hold the window back (a game's warm-up goes on while the window opens).</summary>
+    public Action? WhenOpen { get; set; }
+
     /// <summary>Called before every stepped frame (a scripted player moves the pointer here).</summary>
     public Action? BeforeFrame { get; set; }
 
@@ -79,7 +83,10 @@ public sealed class WindowHost
         }
         if (!PrepareShotFolder()) return 1;
 
+        StartupTrace.Mark("window: host runs");
         RaylibTrace.Install();
+        // Rasterising the UI font needs no window: it goes on while the window opens, for a display of scale 1.
+        var font = FontAtlas.Start(RaylibRenderer.FontAtlasSize());
         var flags = ConfigFlags.AlwaysRunWindow;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -93,6 +100,7 @@ public sealed class WindowHost
             Log.Error("The window could not be opened ({0}x{1}).", Options.Width, Options.Height);
             return 2;
         }
+        StartupTrace.Mark("window: opened");
         Raylib.SetExitKey(KeyboardKey.Null);
         var initial = Measure();
         Log.Info("Window: {0}x{1} pixels, drawn as {2}x{3} at scale {4:0.##}.", initial.FramebufferWidth, initial.FramebufferHeight,
@@ -105,8 +113,9 @@ public sealed class WindowHost
         var failedShots = 0;
         var previous = Attached.Of(Scene);
         using (var audio = OpenAudio())
-        using (var renderer = new RaylibRenderer(initial.ScaleY))
+        using (var renderer = new RaylibRenderer(initial.ScaleY, font))
         {
+            StartupTrace.Mark("window: sound and renderer");
             renderer.Map = initial;
             // The scene's screen is the content column in logical pixels; the mouse is mapped into it.
             var mouse = new RaylibPointer { Map = initial };
@@ -126,6 +135,7 @@ public sealed class WindowHost
                 Raylib.EndDrawing();
             };
             (bool Focused, bool Minimised)? toldWindow = null;
+            WhenOpen?.Invoke();
             var appliedVsync = vsync;
             var appliedFps = fps;
             var drewAny = false;
@@ -196,6 +206,7 @@ public sealed class WindowHost
                     if (ShotWanted?.Invoke() is { } wanted && !SaveScreen(wanted, map)) failedShots++;
                     var presenting = System.Diagnostics.Stopwatch.GetTimestamp();
                     Raylib.EndDrawing();
+                    if (FramesRun == 1) StartupTrace.Mark("window: first frame shown");
                     renderer.Stats.PresentSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalSeconds;
                     FrameMeasured?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds, renderer.Stats);
                     if (last) break;

@@ -254,6 +254,15 @@ public sealed partial class PhysicsWorld
             _roomUnavailable = true;
             return;
         }
+        // Groups asked to sleep wait on a stack until the step's end: a lobby with more of them than ever grew it
+        // (1 KB in a steady frame).
+        const System.Reflection.BindingFlags instance = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        if (typeof(World).GetField("inactivateIslands", instance)?.GetValue(Engine) is Stack<(Island, bool)> sleepers) sleepers.EnsureCapacity(PooledIslands);
+        else
+        {
+            _roomUnavailable = true;
+            return;
+        }
         GrowEmptyBag(Engine, "deferredArbiters");
         GrowEmptyBag(Engine, "brokenArbiters");
         GrowEmptyBag(Engine.DynamicTree, "movedProxies");

@@ -29,7 +29,12 @@ public sealed class GameBench : IDisposable
 
     /// <summary>One frame of the run. <see cref="Level"/> is the number of level results before it.</summary>
     public readonly record struct FrameRecord(int Frame, int Level, PlayPhase Phase, long Ticks, long Bytes, bool Event,
-        double JitMs, int JitMethods, int Collections);
+        double JitMs, int JitMethods, int Collections, long StartUtc = 0, long EndUtc = 0);
+
+    /// <summary>The runtime's allocation samples, when asked for (<see cref="AllocationSamples.Variable"/>): the
+    /// report names what the steady frames that allocated allocated, where a sample fell on them.</summary>
+    public AllocationSamples? Samples { get; init; }
+    private readonly long _gameThread = AllocationSamples.CurrentThread();
 
     public GameBench(GameSession session, FrameAllocationProbe probe, int expectedFrames = 0)
     {
@@ -56,12 +61,14 @@ public sealed class GameBench : IDisposable
         var jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var methods0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var gcs0 = GC.CollectionCount(0);
+        var startUtc = Samples is null ? 0 : DateTime.UtcNow.Ticks;
         _probe.Measure(_timedStep);
+        var endUtc = Samples is null ? 0 : DateTime.UtcNow.Ticks;
         var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit0;
         var methods = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methods0);
         var sample = _probe.Last;
         _frames.Add(new FrameRecord(sample.Frame, level, sample.Phase, _frameTicks, sample.Bytes, sample.Event,
-            jit.TotalMilliseconds, methods, GC.CollectionCount(0) - gcs0));
+            jit.TotalMilliseconds, methods, GC.CollectionCount(0) - gcs0, startUtc, endUtc));
         _runEnd = Stopwatch.GetTimestamp();
     }
 
@@ -128,7 +135,10 @@ public sealed class GameBench : IDisposable
                 ["bytes"] = f.Bytes,
                 ["jitMethods"] = f.JitMethods,
                 ["gen0Collections"] = f.Collections,
+                ["msIntoRun"] = Samples is null ? 0 : Math.Round((f.StartUtc - _frames[0].StartUtc) / 1e4, 1),
+                ["sampled"] = Samples is null ? "" : string.Join("; ", Samples.Between(_gameThread, f.StartUtc, f.EndUtc).Select(s => $"{s.Type} {s.Bytes} B")),
             }).ToList(),
+            ["allocationSamples"] = Samples?.Count ?? 0,
             ["allocBytesPerFrameAfterFirstLevel"] = afterFirstLevel.Count == 0 ? 0 : Math.Round((double)afterFirstLevel.Sum(f => f.Bytes) / afterFirstLevel.Count, 1),
             ["peakWorkingSetMb"] = Math.Round(process.PeakWorkingSet64 / (1024.0 * 1024.0), 1),
             ["simSeconds"] = Math.Round(sim, 2),

@@ -110,7 +110,8 @@ public static class BenchModes
         var (options, host, session, driver, end) = play;
         var player = (AutoPlayer)driver!;
         using var probe = new Loopcatch.Studio.Instruments.FrameAllocationProbe(host.Scene, session.Bootstrap);
-        using var bench = new Loopcatch.Studio.Instruments.GameBench(session, probe, expectedFrames: (options.Levels ?? 1) * 4000);
+        using var samples = Loopcatch.Studio.Instruments.AllocationSamples.Wanted ? new Loopcatch.Studio.Instruments.AllocationSamples() : null;
+        using var bench = new Loopcatch.Studio.Instruments.GameBench(session, probe, expectedFrames: (options.Levels ?? 1) * 4000) { Samples = samples };
         Action frame = host.Step;
         Action move = player.BeforeFrame;
         Action step = () => bench.Frame(move, frame);

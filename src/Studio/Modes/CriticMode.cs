@@ -23,7 +23,8 @@ public static class CriticMode
     private static bool Critic(LevelValidationReport report, GameOptions options, TextWriter output)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var critiques = LevelCritic.Critique(report.Files.Where(f => f.IsValid).Select(f => f.Definition!), seed: options.AutoplaySeed);
+        var levels = report.Files.Where(f => f.IsValid).Select(f => f.Definition!).ToList();
+        var critiques = LevelCritic.Critique(levels, seed: options.AutoplaySeed);
         var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         foreach (var c in critiques)
             foreach (var line in c.Lines()) output.WriteLine(line);
@@ -32,7 +33,10 @@ public static class CriticMode
         if (options.WritePar && options.LevelsDir is { } folder)
         {
             // The pars checked above are the ones being replaced: what counts now is that every new one was written.
-            var lines = ParWriter.Write(folder, critiques, out var written);
+            // A par must hold for strokes that wobble as well as for exact ones: the critic plays the other seeds too.
+            var others = ParWriter.Seeds.Where(s => s != options.AutoplaySeed).Select(s => LevelCritic.Critique(levels, seed: s)).ToList();
+            output.WriteLine($"par: the fewest ropes that won with the strokes of every seed of {string.Join(", ", ParWriter.Seeds.Union([options.AutoplaySeed]).Order())}");
+            var lines = ParWriter.Write(folder, ParWriter.AcrossSeeds(critiques, others), out var written);
             foreach (var line in lines) output.WriteLine(line);
             ok &= written;
         }

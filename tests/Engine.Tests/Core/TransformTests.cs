@@ -143,6 +143,87 @@ public class TransformTests : SceneTest
         var world = new Vector3(-2, 5, 1);
         Near(world, ChainPoint(leaf, leaf.InverseTransformPoint(world)));
         Near(ChainPoint(mid, Vector3.Zero), mid.Position);
+        Near(ChainScale(leaf), leaf.LossyScale);
+    }
+
+    // Each axis's scale down the chain, as the lossy scale composes it.
+    private static Vector3 ChainScale(Transform t)
+    {
+        var s = Vector3.One;
+        for (var p = t; p is not null; p = p.Parent) s *= p.LocalScale;
+        return s;
+    }
+
+    [Fact]
+    public void Look_at_turns_the_forward_axis_to_the_target_and_translate_moves_by_world_units_under_a_scaled_turned_parent()
+    {
+        var parent = new SceneObject("p").Transform;
+        parent.LocalScale = new Vector3(2, 2, 2);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        var node = new SceneObject("n", parent).Transform;
+        node.Position = new Vector3(1, 0, 1);
+        node.LookAt(new Vector3(1, 0, 6));
+        Near(Vector3.UnitZ, node.Forward);
+        node.LookAt(new Vector3(4, 0, 1));
+        Near(Vector3.UnitX, node.Forward);
+        // A target where the node stands gives no direction: the node keeps its rotation.
+        var before = node.Rotation;
+        node.LookAt(node.Position);
+        Assert.Equal(before, node.Rotation);
+        node.Translate(new Vector3(0, 3, -1));
+        Near(new Vector3(1, 3, 0), node.Position);
+    }
+
+    [Fact]
+    public void Find_follows_a_path_of_names_taking_the_first_child_of_a_name()
+    {
+        var root = new SceneObject("root").Transform;
+        var first = new SceneObject("twin", root).Transform;
+        var second = new SceneObject("twin", root).Transform;
+        var leaf = new SceneObject("leaf", second).Transform;
+        Assert.Same(first, root.Find("twin"));
+        Assert.Null(root.Find("twin/leaf")); // only the first twin is followed
+        Assert.Same(leaf, second.Find("leaf"));
+        Assert.Null(root.Find("leaf"));
+        Assert.Null(root.Find("none/leaf"));
+    }
+
+    private sealed class Switches : Component
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void OnEnable() => Seen.Add("on");
+        protected internal override void OnDisable() => Seen.Add("off");
+    }
+
+    [Fact]
+    public void A_node_moved_under_a_switched_off_parent_goes_off_with_it_and_on_again_under_a_live_one()
+    {
+        var off = new SceneObject("off");
+        off.SetActive(false);
+        var live = new SceneObject("live");
+        var node = new SceneObject("node");
+        var probe = node.AddComponent<Switches>();
+        Host.Step();
+        Assert.Equal(["on"], probe.Seen);
+        node.Transform.SetParent(off.Transform);
+        Assert.False(node.ActiveInHierarchy);
+        Assert.Equal(["on", "off"], probe.Seen);
+        Assert.DoesNotContain(node, Scene.Roots);
+        node.Transform.SetParent(live.Transform);
+        Assert.True(node.ActiveInHierarchy);
+        Assert.Equal(["on", "off", "on"], probe.Seen);
+        Assert.Equal(1, live.Transform.ChildCount);
+        Assert.Equal(0, off.Transform.ChildCount);
+        // Staying under a live parent changes nothing, not even the order of its children.
+        var sibling = new SceneObject("sibling", live.Transform);
+        node.Transform.SetParent(live.Transform);
+        Assert.Same(node.Transform, live.Transform.GetChild(0));
+        EngineObject.Destroy(sibling);
+        Host.Step();
+        node.Transform.SetParent(null);
+        Assert.Equal(["on", "off", "on"], probe.Seen);
+        Assert.Contains(node, Scene.Roots);
+        Assert.Equal(0, live.Transform.ChildCount);
     }
 
     [Fact]

@@ -328,6 +328,74 @@ public class PhysicsWorldTests : SceneTest
     }
 
     [Fact]
+    public void A_removed_collider_s_slot_goes_to_the_next_one_and_a_slot_past_the_end_is_empty()
+    {
+        var a = Ground();
+        var b = Ball(new Vector3(0, 3, 0)).SceneObject.GetComponent<SphereCollider>()!;
+        var c = Ball(new Vector3(2, 3, 0)).SceneObject.GetComponent<SphereCollider>()!;
+        Host.Step();
+        var slot = b.RegistryIndex;
+        Assert.Same(b, World.GetCollider(slot));
+        EngineObject.Destroy(b.SceneObject);
+        Host.Step();
+        Assert.Null(World.GetCollider(slot));
+        Assert.Equal(-1, b.RegistryIndex);
+        var d = Ball(new Vector3(-2, 3, 0)).SceneObject.GetComponent<SphereCollider>()!;
+        var e = Ball(new Vector3(-4, 3, 0)).SceneObject.GetComponent<SphereCollider>()!;
+        Host.Step();
+        Assert.Equal(slot, d.RegistryIndex);
+        Assert.Same(d, World.GetCollider(slot));
+        Assert.Equal(3, e.RegistryIndex);
+        Assert.Equal([a, d, c, e], World.Colliders.OrderBy(x => x.RegistryIndex));
+        Assert.Null(World.GetCollider(4));
+        Assert.Null(World.GetCollider(-1));
+    }
+
+    [Fact]
+    public void A_step_of_no_time_moves_nothing_and_is_not_counted()
+    {
+        Ground();
+        var ball = Ball(new Vector3(0, 3, 0));
+        ball.Velocity = new Vector3(1, 0, 0);
+        Host.Step();
+        var (steps, at) = (World.StepCount, ball.Transform.Position);
+        World.OnFixedStep(0f);
+        Assert.Equal(steps, World.StepCount);
+        Assert.Equal(at, ball.Transform.Position);
+        Host.Step();
+        Assert.Equal(steps + 1, World.StepCount);
+    }
+
+    [Theory]
+    [InlineData(8, 9)]
+    [InlineData(9, 8)]
+    public void Layers_kept_apart_are_apart_either_way_round_others_are_not_and_set_back_they_touch_again(int first, int second)
+    {
+        World.SetLayerCollision(first, second, false);
+        Assert.False(World.GetLayerCollision(8, 9));
+        Assert.False(World.GetLayerCollision(9, 8));
+        Assert.True(World.GetLayerCollision(8, 8));
+        Assert.True(World.GetLayerCollision(9, 10));
+        Assert.True(World.GetLayerCollision(7, 8));
+        var floor = Ground();
+        floor.SceneObject.Layer = 8;
+        var through = Ball(new Vector3(-2, 2, 0));
+        through.SceneObject.Layer = 9;
+        Host.RunSeconds(1.2f);
+        Assert.True(through.Transform.Position.Y < -1f, $"a ball on a layer kept apart stood on the floor at {through.Transform.Position}");
+
+        World.SetLayerCollision(second, first, true);
+        // Said twice, it stays said.
+        World.SetLayerCollision(first, second, true);
+        Assert.True(World.GetLayerCollision(8, 9));
+        Assert.True(World.GetLayerCollision(9, 8));
+        var resting = Ball(new Vector3(2, 2, 0));
+        resting.SceneObject.Layer = 9;
+        Host.RunSeconds(1.5f);
+        Assert.InRange(resting.Transform.Position.Y, 0.45f, 0.52f);
+    }
+
+    [Fact]
     public void Copies_of_a_body_template_are_separate_bodies()
     {
         Ground();

@@ -143,6 +143,17 @@ public class SleepingTests : SceneTest
     }
 
     [Fact]
+    public void A_figure_joining_asleep_a_little_above_the_floor_first_settles_on_it_then_sleeps()
+    {
+        Ground();
+        var fig = Figure("figure", new Vector3(0, 0.05f, 0));
+        Host.Step();
+        Assert.False(fig.IsSleeping);
+        Assert.True(Host.RunUntil(() => fig.IsSleeping, 60 * 2), "a figure joining at rest did not sleep once settled");
+        Assert.InRange(fig.Transform.Position.Y, -0.02f, 0.02f);
+    }
+
+    [Fact]
     public void A_body_put_to_sleep_stops_at_once_and_a_woken_one_moves_on()
     {
         World.Gravity = Vector3.Zero;

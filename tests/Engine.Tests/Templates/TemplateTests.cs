@@ -91,6 +91,47 @@ public class TemplateTests : SceneTest
         Assert.Equal(42, a.RuntimeOnly);
     }
 
+    [Theory]
+    [InlineData("at once")]
+    [InlineData("switched off")]
+    [InlineData("on a worker")]
+    public void A_copy_stands_as_the_template_keeps_its_switched_off_components_off_and_runs_each_copy_hook_once(string how)
+    {
+        var root = SceneObject.CreateTemplate("tpl");
+        root.Transform.LocalPosition = new System.Numerics.Vector3(3, 0, 5);
+        root.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 90, 0);
+        root.AddComponent<CopyCounter>();
+        var child = new SceneObject("child", root.Transform);
+        child.Transform.LocalPosition = new System.Numerics.Vector3(1, 2, 3);
+        child.AddComponent<CopyCounter>();
+        var off = child.AddComponent<Holder>();
+        off.Enabled = false;
+
+        SceneObject copy;
+        if (how == "at once") copy = EngineObject.Instantiate(root);
+        else
+        {
+            if (how == "switched off") copy = EngineObject.InstantiateInactive(root, Scene);
+            else
+            {
+                var pending = EngineObject.CopyInBackground(root);
+                Assert.True(SpinWait.SpinUntil(() => pending.IsDone, 10000));
+                copy = pending.PlaceInactive(Scene);
+            }
+            copy.SetActive(true);
+        }
+        Host.Step();
+        var copiedChild = copy.Transform.Find("child")!;
+        Assert.Equal(root.Transform.LocalPosition, copy.Transform.LocalPosition);
+        Assert.Equal(root.Transform.LocalRotation, copy.Transform.LocalRotation);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copiedChild.LocalPosition);
+        Assert.Same(Scene, copiedChild.SceneObject.Scene);
+        var copiedOff = copiedChild.SceneObject.GetComponent<Holder>()!;
+        Assert.False(copiedOff.Enabled);
+        Assert.Equal([1, 1], new[] { copy.GetComponent<CopyCounter>()!.Copies, copiedChild.SceneObject.GetComponent<CopyCounter>()!.Copies });
+        Assert.Equal([0, 0], new[] { root.GetComponent<CopyCounter>()!.Copies, child.GetComponent<CopyCounter>()!.Copies });
+    }
+
     [Fact]
     public void Instantiating_a_component_returns_the_matching_component_of_the_copy_under_the_parent()
     {

@@ -73,13 +73,13 @@ public sealed class FigureCollisionTests : LevelSceneTest
 
     private const float ActorRadius = ActorSizes.FigureRadius + 0.01f;
 
-    /// <summary>Level 6's first platform with one loop round the barrel only: the blast throws the enemies about, and
-    /// at rest none lies inside another figure.</summary>
+    /// <summary>Level 13's first platform with one loop round the barrel only: the wide blast throws the circle of eight
+    /// enemies about, and at rest none lies inside another figure.</summary>
     [Fact]
-    public void After_the_barrel_on_level_6_no_figure_rests_inside_another()
+    public void After_the_barrel_on_level_13_no_figure_rests_inside_another()
     {
         var rig = new LevelRig(Host, Player, LevelBuilder.LoadResources());
-        Player.LevelProgression.CurrentLevel.SetValue(6, true);
+        Player.LevelProgression.CurrentLevel.SetValue(13, true);
         rig.Prepare();
         rig.Controller.OnGameStateEnter();
         Assert.True(Host.RunUntil(() => rig.Drawer.IsDrawingOn, 60 * 20));
@@ -87,7 +87,7 @@ public sealed class FigureCollisionTests : LevelSceneTest
         rig.Stroke(LevelRig.Circle(new Vector2(0f, 0.5f), 0.94f));
         Assert.True(Host.RunUntil(() => !rig.Drawer.IsClosing, 120));
         rig.PressReady();
-        Assert.True(Host.RunUntil(() => humans.Count(h => h.IsDeat) == 5, 60 * 20), "the blast did not kill the five enemies");
+        Assert.True(Host.RunUntil(() => humans.Count(h => h.IsDeat) == 8, 60 * 20), "the blast did not kill the eight enemies");
         Host.RunSeconds(3f);
         foreach (var a in humans)
             foreach (var b in humans)

@@ -62,7 +62,7 @@ public sealed class ExportRefusalTests : IDisposable
         Assert.Equal(0, Export(dir));
         Assert.Equal(SoundEffects.All.Length + 1, Directory.GetFiles(dir).Length);
         Assert.StartsWith("RIFF", File.ReadAllText(Path.Combine(dir, "stroke.wav"))[..4]);
-        Assert.Contains("14 sounds written to", _out.ToString());
+        Assert.Contains("15 sounds written to", _out.ToString());
     }
 
     [Fact]

@@ -41,6 +41,7 @@ public sealed class SoundExportTests(ExportedSounds sounds) : IClassFixture<Expo
         { "win.wav", 1.7 },
         { "fail.wav", 1.6 },
         { "button.wav", 0.09 },
+        { "star.wav", 0.45 },
         { "music-loop.wav", 32 * 60 / 112.0 },
     };
 

@@ -32,7 +32,7 @@ public sealed class SoundsInPlayTests : GameFixture
         Assert.Equal(0, session.Exceptions);
         var kinds = heard.Heard.Distinct().ToHashSet();
         foreach (var e in new[] { SoundEffect.Button, SoundEffect.Stroke, SoundEffect.LoopClosed, SoundEffect.RopeFired, SoundEffect.RopeTightening,
-                     SoundEffect.Catch, SoundEffect.Explosion, SoundEffect.LiftOff, SoundEffect.Coin, SoundEffect.Win })
+                     SoundEffect.Catch, SoundEffect.Explosion, SoundEffect.LiftOff, SoundEffect.Coin, SoundEffect.Win, SoundEffect.Star })
             Assert.Contains(e.ToString(), kinds);
         Assert.DoesNotContain(SoundEffect.Fail.ToString(), kinds);
         // Every coin paid was heard, each run climbing from its first note.

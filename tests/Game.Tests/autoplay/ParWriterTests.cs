@@ -100,6 +100,7 @@ public sealed class ParWriterTests : IDisposable
         Assert.Contains("level01.json: par First 1, Second 2", lines);
         Assert.Contains("level02.json: par First 2, Second 2 -> 1", lines);
         Assert.Equal("par: 2 files written", lines[^1]);
+        Assert.Contains("par: the fewest ropes that won with the strokes of every seed of 0, 1, 2, 3", lines);
         var written = File.ReadAllText(PathOf(1));
         Assert.Equal([1, 2], Pars(written));
         Assert.Equal([2, 1], Pars(File.ReadAllText(PathOf(2))));
@@ -114,6 +115,21 @@ public sealed class ParWriterTests : IDisposable
         Assert.Equal("par: 0 files written", again.Lines[^1]);
         Assert.Equal(written, File.ReadAllText(PathOf(1)));
         Assert.Equal(0, Critic().Code);
+    }
+
+    [Theory]
+    // the fewest ropes that won under seeds 0, 1, 2, 3 (0: nothing won), the par written (0: none)
+    [InlineData(1, 1, 1, 1, 1)]
+    [InlineData(1, 2, 1, 1, 2)]
+    [InlineData(2, 1, 3, 1, 3)]
+    [InlineData(1, 0, 1, 1, 0)]
+    public void The_par_written_is_one_every_seeds_strokes_reached(int s0, int s1, int s2, int s3, int par)
+    {
+        static Loopcatch.Studio.Autoplay.Critic.PlatformCritique Critique(int fewest, int errors = 0) =>
+            new("level01.json", 1, 0, Core.Gameplay.NumberPlatform.First, 3, true, 3, null, [], fewest == 0 ? null : fewest, [], errors);
+        var across = Loopcatch.Studio.Autoplay.Critic.ParWriter.AcrossSeeds([Critique(s0)], [[Critique(s1)], [Critique(s2, errors: 1)], [Critique(s3)]]);
+        Assert.Equal(par == 0 ? null : par, Assert.Single(across).FewestRopes);
+        Assert.Equal(1, across[0].Exceptions);
     }
 
     [Fact]

@@ -40,6 +40,8 @@ public sealed class ProcessStaticsTests
         "Loopcatch.App.InterruptRequest._requested",
         "Loopcatch.App.InterruptRequest._unwanted",
         "Loopcatch.App.InterruptRequest._signal",
+        // The start-up trace of the process, on only when the environment asks; told once, whoever tells it.
+        "Loopcatch.Engine.StartupTrace._written",
         // The one audio device's feed, read by its callback; only the window opens a device.
         "Loopcatch.Engine.Hosting.Window.RaylibAudioOutput+MusicFeed.Target",
         "Loopcatch.Engine.Hosting.Window.RaylibAudioOutput+MusicFeed._samples",

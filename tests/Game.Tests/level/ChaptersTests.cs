@@ -29,4 +29,14 @@ public class ChaptersTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Chapters.FirstLevel(7));
         Assert.Throws<ArgumentOutOfRangeException>(() => Chapters.TitleKey(0));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(7)]
+    public void A_chapter_outside_the_six_is_refused_by_name_not_answered_with_a_level_or_key(int chapter)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => Chapters.FirstLevel(chapter));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Chapters.TitleKey(chapter));
+    }
 }

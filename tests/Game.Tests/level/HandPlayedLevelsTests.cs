@@ -13,9 +13,8 @@ public sealed class HandPlayedLevelsTests : LevelSceneTest
     /// <summary>Per level, per fighting platform: the loops in drawing order (centre x, z from the platform centre, radius).</summary>
     public static readonly Dictionary<int, (float X, float Z, float R)[][]> Plays = new()
     {
-        // The barrel first, as its note says: its blast must not throw a body in among the crowd round the spikes,
-        // where it would hold the second rope off one of them.
-        [26] = [[(1.2f, 3.4f, 0.86f), (-1.36f, -2.63f, 2.2f)], [(1.6f, 3.19f, 2.6f), (-1.6f, -2.55f, 2.34f)], [(0f, 0.78f, 0.86f)]],
+        [21] = [[(0f, 1f, 2.7f)], [(-1.3f, 2.3f, 3.0f)]],
+        [31] = [[(0f, 1f, 2.25f)], [(0.6f, -0.3f, 1.75f)]],
     };
 
     public static IEnumerable<object[]> Levels => Plays.Keys.Select(k => new object[] { k });
@@ -51,23 +50,21 @@ public sealed class HandPlayedLevelsTests : LevelSceneTest
         Assert.Equal(0, Scene.UnhandledExceptions);
     }
 
-    /// <summary>Level 26's first platform drawn as its note says, the barrel first, with the small differences of
+    /// <summary>Level 37's first platform drawn as its note says, the barrel first, with the small differences of
     /// strokes drawn by hand: the blast must not throw a body in among the crowd round the spikes.</summary>
     [Theory]
-    [InlineData(1.2f, 3.4f, 0.86f, -1.36f, -2.63f, 2.2f)]
-    [InlineData(1.2f, 3.4f, 0.7f, -1.4f, -2.8f, 2.2f)]
-    [InlineData(1.2f, 3.4f, 1.0f, -1.4f, -2.7f, 2.3f)]
-    [InlineData(1.3f, 3.3f, 0.8f, -1.3f, -2.6f, 2.1f)]
-    [InlineData(1.1f, 3.5f, 0.9f, -1.4f, -2.6f, 2.4f)]
-    [InlineData(1.2f, 3.4f, 0.8f, -1.5f, -2.8f, 2.0f)]
-    [InlineData(1.2f, 3.4f, 1.1f, -1.4f, -2.8f, 2.3f)]
-    [InlineData(1.25f, 3.35f, 0.95f, -1.35f, -2.75f, 2.25f)]
-    [InlineData(1.15f, 3.45f, 0.75f, -1.45f, -2.65f, 2.15f)]
-    [InlineData(1.2f, 3.4f, 0.9f, -1.3f, -2.9f, 2.3f)]
-    public void Level_26_first_platform_is_cleared_by_the_barrel_loop_then_the_spikes_loop(float bx, float bz, float br, float sx, float sz, float sr)
+    [InlineData(-2.0f, -1.6f, 2.2f, 1.8f, 2.8f, 2.2f)]
+    [InlineData(-2.0f, -1.6f, 2.0f, 1.8f, 2.8f, 2.0f)]
+    [InlineData(-2.1f, -1.5f, 2.3f, 1.7f, 2.9f, 2.3f)]
+    [InlineData(-1.9f, -1.7f, 2.1f, 1.9f, 2.7f, 2.1f)]
+    [InlineData(-2.0f, -1.5f, 2.4f, 1.8f, 2.8f, 2.4f)]
+    [InlineData(-1.9f, -1.6f, 2.2f, 1.7f, 2.8f, 2.0f)]
+    [InlineData(-2.1f, -1.7f, 2.0f, 1.9f, 2.9f, 2.2f)]
+    [InlineData(-2.0f, -1.6f, 2.3f, 1.8f, 2.7f, 2.3f)]
+    public void Level_37_first_platform_is_cleared_by_the_barrel_loop_then_the_spikes_loop(float bx, float bz, float br, float sx, float sz, float sr)
     {
         var rig = new LevelRig(Host, Player, LevelBuilder.LoadResources());
-        Player.LevelProgression.CurrentLevel.SetValue(26, true);
+        Player.LevelProgression.CurrentLevel.SetValue(37, true);
         rig.Prepare();
         rig.Controller.OnGameStateEnter();
         Assert.True(Host.RunUntil(() => rig.Drawer.IsDrawingOn, 60 * 20));

@@ -66,6 +66,20 @@ public sealed class LevelValidatorTests : IDisposable
     }
 
     [Fact]
+    public void The_check_prints_each_level_s_fighting_platforms_and_all_their_lassos_then_the_count()
+    {
+        Assert.Equal(
+        [
+            "level01.json: level 1, 2 fighting platforms, 3 lassos, ok",
+            "level02.json: level 2, 2 fighting platforms, 3 lassos, ok",
+            "level03.json: level 3, 3 fighting platforms, 6 lassos, ok",
+            "3 levels valid",
+        ], LevelValidator.ValidateDirectory(FixtureLevels.Directory).Lines);
+        Write("level01.json", 1);
+        Assert.Equal("1 level valid", LevelValidator.ValidateDirectory(_dir).SummaryLine);
+    }
+
+    [Fact]
     public void A_missing_or_empty_folder_is_reported()
     {
         var empty = LevelValidator.ValidateDirectory(_dir);

@@ -34,8 +34,8 @@ public sealed class WardrobeTests : PreferencesFixture
 
     [Theory]
     [InlineData("hat.top", 500)]
-    [InlineData("rope.violet", 80)]
-    [InlineData("trail.rose", 101)]
+    [InlineData("rope.violet", 170)]
+    [InlineData("trail.rose", 211)]
     public void A_purchase_spends_exactly_its_price_through_the_wallet_wears_the_item_and_survives_a_restart(string id, int coins)
     {
         var item = Item(id);
@@ -67,8 +67,8 @@ public sealed class WardrobeTests : PreferencesFixture
 
     [Theory]
     [InlineData("hat.crown", 0)]
-    [InlineData("hat.crown", 189)]
-    [InlineData("strands.candy", 89)]
+    [InlineData("hat.crown", 399)]
+    [InlineData("strands.candy", 189)]
     public void Too_few_coins_buy_nothing_and_leave_wallet_and_record_as_they_were(string id, int coins)
     {
         var item = Item(id);

@@ -108,14 +108,15 @@ public sealed class CosmeticsInPlayTests : GameFixture
         var crown = panel.Shown.ToList().FindIndex(i => i.Id == "hat.crown");
         Tap(host, session, Centre(host, panel.Rows[crown].Action.SceneObject));
         Assert.Same(HatLooks.Cap, looks.HatMesh);
-        Assert.Equal(50, session.Bootstrap.Player!.Wallet.GetMoneyCount(Core.PlayerModule.MoneyType.Coins));
+        var left = 100 - ShopCatalog.Find("hat.cap")!.Price;
+        Assert.Equal(left, session.Bootstrap.Player!.Wallet.GetMoneyCount(Core.PlayerModule.MoneyType.Coins));
         Assert.True(panel._message.SceneObject.ActiveSelf);
         session.Quit();
 
         var (host2, session2) = StartGame();
         RunFrames(host2, session2, 30);
         Assert.Same(HatLooks.Cap, session2.Bootstrap.LevelController!.CurrentPlayer!.SceneObject.GetComponent<PlayerLooks>()!.HatMesh);
-        Assert.Equal(50, session2.Bootstrap.Player!.Wallet.GetMoneyCount(Core.PlayerModule.MoneyType.Coins));
+        Assert.Equal(left, session2.Bootstrap.Player!.Wallet.GetMoneyCount(Core.PlayerModule.MoneyType.Coins));
         session2.Quit();
     }
 

@@ -19,13 +19,26 @@ internal sealed unsafe partial class RaylibRenderer
     private Font _displayFont;
     private bool _ownDisplayFont;
 
-    private void InitUi(float displayScale)
+    private void InitUi(float displayScale, Task<FontAtlas>? made)
     {
-        var codepoints = UiFonts.Codepoints();
-        _font = Raylib.LoadFontFromMemory(".ttf", UiFonts.Data(), FontAtlasSize(displayScale), codepoints, codepoints.Length);
+        // An atlas made ahead for another size (the display's scale was not known yet) is not used.
+        var size = FontAtlasSize(displayScale);
+        var atlas = made?.Result;
+        if (atlas is not null && atlas.Size != size)
+        {
+            atlas.Discard();
+            atlas = null;
+        }
+        var premade = atlas?.HasMipmaps == true;
+        if (atlas is not null) _font = atlas.ToFont();
+        else
+        {
+            var codepoints = UiFonts.Codepoints();
+            _font = Raylib.LoadFontFromMemory(".ttf", UiFonts.Data(), size, codepoints, codepoints.Length);
+        }
         if ((bool)Raylib.IsFontValid(_font) && _font.GlyphCount > 0)
         {
-            Raylib.GenTextureMipmaps(ref _font.Texture);
+            if (!premade) Raylib.GenTextureMipmaps(ref _font.Texture);
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
             _ownFont = true;
         }
@@ -46,7 +59,7 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>The font atlas size for a display scale: text is drawn that many times larger in device pixels.</summary>
-    internal static int FontAtlasSize(float displayScale) =>
+    internal static int FontAtlasSize(float displayScale = 1f) =>
         displayScale > 1f && float.IsFinite(displayScale) ? Math.Min(FontMaxBaseSize, (int)MathF.Ceiling(FontBaseSize * displayScale)) : FontBaseSize;
 
     private void DisposeUi()

@@ -29,7 +29,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
 
     /// <param name="displayScale">Device pixels per logical pixel when the window opened: the font atlas is made that
     /// much larger, so text stays sharp at full density.</param>
-    public RaylibRenderer(float displayScale = 1f)
+    /// <param name="font">The UI font's atlas made ahead (<see cref="FontAtlas.Start"/>), or null to make it here.</param>
+    public RaylibRenderer(float displayScale = 1f, Task<FontAtlas>? font = null)
     {
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
@@ -40,7 +41,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         InitMeshes();
-        InitUi(displayScale);
+        InitUi(displayScale, font);
     }
 
     public void Render(Scene scene)

@@ -11,7 +11,10 @@ public class ResourceHolder
     internal int _maxBeginningLevel = 5;
     internal List<LevelData> _repeatingLevels = new();
 
-    public IReadOnlyList<LevelData> Levels => _levels;
+    // Set by the game's start instead of _levels: templates made on first use.
+    internal LevelTemplates? _templates;
+
+    public IReadOnlyList<LevelData> Levels => _templates is null ? _levels : _templates;
     public PlayerData Player => _player;
     public int MaxBeginningLevel => _maxBeginningLevel;
     public IReadOnlyList<LevelData> RepeatingLevels => _repeatingLevels;
@@ -23,10 +26,14 @@ public class ResourceHolder
     public LevelData GetLevel(int levelNumber)
     {
         RequireLevels();
-        foreach (var level in _levels)
-            if (level is not null && level.LevelNumber == levelNumber) return level;
-        return _levels[Index(levelNumber, _levels.Count)];
+        var levels = Levels;
+        for (var i = 0; i < levels.Count; i++)
+            if (NumberAt(i) == levelNumber) return levels[i];
+        return levels[Index(levelNumber, levels.Count)];
     }
+
+    // Read without making a template that is made on first use; an empty entry has no number.
+    internal int? NumberAt(int index) => _templates is { } t ? t.NumberAt(index) : _levels[index]?.LevelNumber;
 
     /// <summary>For <paramref name="levelNumber"/> past <see cref="MaxBeginningLevel"/>: the repeating template at
     /// (<paramref name="levelNumber"/> − <see cref="MaxBeginningLevel"/> − 1) mod their number; an empty entry falls
@@ -37,7 +44,7 @@ public class ResourceHolder
         var entry = _repeatingLevels[Index(levelNumber - _maxBeginningLevel - 1, _repeatingLevels.Count)];
         if (entry is not null) return entry;
         RequireLevels();
-        return _levels[Index(levelNumber, _levels.Count)];
+        return Levels[Index(levelNumber, Levels.Count)];
     }
 
     // A negative remainder (levels below 1) would index before the list; it wraps to the same place from the end.
@@ -49,6 +56,6 @@ public class ResourceHolder
 
     private void RequireLevels()
     {
-        if (_levels.Count == 0) throw new InvalidOperationException("The resource holder lists no level templates.");
+        if (Levels.Count == 0) throw new InvalidOperationException("The resource holder lists no level templates.");
     }
 }

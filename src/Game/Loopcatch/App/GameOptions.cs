@@ -17,6 +17,10 @@ public sealed record GameOptions
     public bool Solve { get; init; }
     /// <summary>With <see cref="ValidateLevels"/>: the built-in player, then the level critic on every fighting platform.</summary>
     public bool Critic { get; init; }
+    /// <summary>With <see cref="ValidateLevels"/>: the ghost file the built-in player's first-appearance loops are written to.</summary>
+    public string? GhostsPath { get; init; }
+    /// <summary>With <see cref="ValidateLevels"/>: check that the world camera shows every figure.</summary>
+    public bool LobbyShot { get; init; }
     /// <summary>With <see cref="Critic"/> and <see cref="LevelsDir"/>: write each platform's fewest winning ropes into
     /// the folder's files as its par.</summary>
     public bool WritePar { get; init; }

@@ -53,6 +53,7 @@ public static class GameRunner
         run = null;
         var error = options.Error;
         Warmup.Start();
+        StartupTrace.Mark("warm-up started");
         var saveDir = options.SaveDir ?? PreferencesStore.DefaultDirectory();
         try { Directory.CreateDirectory(saveDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -66,6 +67,7 @@ public static class GameRunner
         if (refused) return ExitCodes.BadInput;
         var held = new GameRun(options) { SaveDir = saveDir };
         held.Own(folderLock);
+        held.Own(Warmup.StartFileWork());
         try
         {
             var sink = held.Own(new GameLogSink(Path.Combine(saveDir, "loopcatch.log"), error));
@@ -80,6 +82,7 @@ public static class GameRunner
                 return ExitCodes.BadInput;
             }
             run = held;
+            StartupTrace.Mark("save folder, lock and log");
             return ExitCodes.Ok;
         }
         catch
@@ -89,20 +92,23 @@ public static class GameRunner
         }
     }
 
-    /// <summary>The second half of the set-up, for runs that play levels: the level files checked (a bad level is
-    /// refused before anything starts, not half-way through it), the store, the replay recorder (which notes
-    /// <paramref name="driverName"/> as who moved the pointer; without one, nobody or the mouse).</summary>
+    /// <summary>The second half of the set-up, for runs that play levels: the level files read and checked (a bad file
+    /// is refused before anything starts, not half-way through it), the store, the replay recorder (which notes
+    /// <paramref name="driverName"/> as who moved the pointer; without one, nobody or the mouse). Each level's
+    /// template is built and checked when first played or before, on a worker; one that fails its check ends the run
+    /// as a bad file refuses the start (<see cref="Finish"/>).</summary>
     public static int LoadLevels(GameRun run, string? driverName = null)
     {
         var options = run.Options;
         var error = options.Error;
-        var levels = LevelValidator.ValidateDirectory(options.LevelsDir);
+        var levels = LevelValidator.ReadDirectory(options.LevelsDir);
         if (!levels.AllValid)
         {
             foreach (var line in levels.ProblemLines) error.WriteLine("loopcatch: " + line);
             error.WriteLine("loopcatch: " + levels.SummaryLine + "; the game does not start on bad levels.");
             return ExitCodes.BadInput;
         }
+        StartupTrace.Mark("level files checked");
         run.Levels = levels;
         var startRecord = options.RecordPath is null ? null : Replays.StoredFile.Capture(Path.Combine(run.SaveDir, PreferencesStore.FileName));
         var store = new PreferencesStore(run.SaveDir);
@@ -110,7 +116,17 @@ public static class GameRunner
         // Saves in play are written off the game thread: the folder's lock is let go only once the last is on disk,
         // whichever way the run ends.
         run.Own(new WritesDone(store));
-        run.Resources = LevelBuilder.LoadResources(levels);
+        StartupTrace.Mark("store");
+        try { run.Resources = LevelBuilder.LoadResourcesOnDemand(levels); }
+        catch (LevelDataException bad)
+        {
+            // A chapter finale is built at once (the repeats after the campaign need it): its failed check refuses the start.
+            foreach (var problem in bad.Problems) error.WriteLine("loopcatch: " + problem);
+            error.WriteLine("loopcatch: a level failed its check when it was built; the game does not start on bad levels.");
+            return ExitCodes.BadInput;
+        }
+        run.Resources._templates?.MakeAllInBackground();
+        StartupTrace.Mark("resources");
         if (options.RecordPath is not null)
         {
             run.Recorder = run.Own(new Replays.ReplayRecorder(options.RecordPath, new Replays.ReplayHeader
@@ -187,6 +203,7 @@ public static class GameRunner
         var host = new HeadlessHost(width: options.Width, height: options.Height);
         using var current = host.Scene.Enter();
         var session = new GameSession(host.Scene, options, resources: run.Resources);
+        StartupTrace.Mark("session");
         Warmup.BeforeFirstFrame();
         var driver = extras.Driver?.Invoke(host.Scene, host.Pointer, session);
         if (extras.HeadlessLoop is { } loop) return loop(new HeadlessPlay(options, host, session, driver, code => Finish(session, run, driver, code)));
@@ -213,7 +230,7 @@ public static class GameRunner
         scene.Screen.Height = options.Height;
         using var current = scene.Enter();
         var session = new GameSession(scene, options, resources: run.Resources);
-        Warmup.BeforeFirstFrame();
+        StartupTrace.Mark("session");
         var window = WindowFor(options);
         if (options.Mute) Log.Info("Sound is off for this run (--mute); no audio device is opened.");
         window.Uncapped = extras.Uncapped;
@@ -232,6 +249,8 @@ public static class GameRunner
             OnFrameError = session.ReportFrameError,
             QuitSceneOnClose = false,
             Recorder = recorder,
+            // The warm-up goes on while the window opens.
+            WhenOpen = Warmup.BeforeFirstFrame,
         };
         var after = extras.Window?.Invoke(scene, session, host);
         var code = host.Run();
@@ -253,6 +272,27 @@ public static class GameRunner
         Audio = !options.Mute,
     };
 
+    /// <summary>Waits for every level's template to be built and checked; a level that failed is told as a bad file
+    /// is at the start (its lines), and the run ends with exit 2.</summary>
+    internal static int LateLevelProblems(GameRun run, TextWriter error, int code)
+    {
+        if (run.Resources?._templates is not { } templates) return code;
+        templates.MakeAllInBackground().Wait();
+        switch (templates.Failure)
+        {
+            case null:
+                return code;
+            case LevelDataException bad:
+                foreach (var problem in bad.Problems) error.WriteLine("loopcatch: " + problem);
+                break;
+            case var other:
+                error.WriteLine("loopcatch: a level could not be built: " + other.Message);
+                break;
+        }
+        error.WriteLine("loopcatch: a level failed its check when it was built; the game does not play bad levels.");
+        return ExitCodes.BadInput;
+    }
+
     /// <summary>The widest shape the game's layout is made for (720x1280).</summary>
     public const float PortraitAspect = 720f / 1280f;
 
@@ -261,7 +301,9 @@ public static class GameRunner
     public static int Finish(GameSession session, GameRun run, IPointerDriver? driver, int code)
     {
         var options = run.Options;
+        StartupTrace.Write(Console.Error);
         session.Quit();
+        code = LateLevelProblems(run, options.Error, code);
         if (driver?.Stopped is { } stopped)
         {
             options.Error.WriteLine("loopcatch: " + stopped);

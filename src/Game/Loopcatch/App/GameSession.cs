@@ -16,6 +16,7 @@ namespace Loopcatch.App;
 public sealed class GameSession
 {
     private int _topLevelExceptions;
+    private readonly ResourceHolder _resources;
     private readonly IAnalyticsEventClient? _eventClient;
 
     /// <param name="resources">Levels and player template; null builds them from the options' level folder.</param>
@@ -39,7 +40,8 @@ public sealed class GameSession
         }
         // Subscribed before the game's own handlers, so the verdict is read before the level moves on.
         Recorder = new LevelResultRecorder(this);
-        Bootstrap = GameScene.Load(scene, configuration ?? new GameConfiguration(), resources ?? LevelBuilder.LoadResources(options.LevelsDir), options.ShowFps);
+        _resources = resources ?? LevelBuilder.LoadResources(options.LevelsDir);
+        Bootstrap = GameScene.Load(scene, configuration ?? new GameConfiguration(), _resources, options.ShowFps);
     }
 
     public Scene Scene { get; }
@@ -70,13 +72,18 @@ public sealed class GameSession
     public void AfterFrame()
     {
         Frames++;
-        if (Frames == 1) StartupMs = ProcessUptimeMs();
+        if (Frames == 2) StartupTrace.Write(Console.Error);
+        if (Frames != 1) return;
+        StartupMs = ProcessUptimeMs();
+        StartupTrace.Mark("first frame");
     }
 
     /// <summary>Whether the run is over: the options' limits (frames, level results) are reached, or the game asked to quit.</summary>
     public bool LimitsReached()
     {
         if (Scene.QuitRequested) return true;
+        // A level whose template failed its check after the start is not played.
+        if (_resources._templates?.Failure is not null) return true;
         if (Options.Frames is { } f && Frames >= f) return true;
         if (Options.Levels is { } l && Results.Count >= l) return true;
         return false;

@@ -13,23 +13,37 @@ public static partial class Warmup
     /// does not reach it. The methods the game's, the engine's and the physics library's code call on such concrete
     /// types are read from their bytecode, and the ones those call in turn, <paramref name="depth"/> calls deep.
     /// </summary>
-    internal static List<MethodBase> GenericCalls(IReadOnlyList<Type> types, int depth = 3)
+    internal static List<MethodBase> GenericCalls(IReadOnlyList<Type> types, int workers = 1, int depth = 3)
     {
         var found = new List<MethodBase>();
         var seen = new HashSet<MethodBase>();
-        var next = new List<MethodBase>();
-        foreach (var type in types)
-            foreach (var method in MethodsOf(type))
-                CallsIn(method, seen, next);
+        var next = CallsOfAll(types.SelectMany(MethodsOf).ToList(), workers, seen);
         for (var level = 0; level < depth && next.Count > 0; level++)
         {
             found.AddRange(next);
-            var current = next;
-            next = new List<MethodBase>();
-            foreach (var method in current) CallsIn(method, seen, next);
+            next = CallsOfAll(next, workers, seen);
         }
         found.AddRange(next);
         return found;
+    }
+
+    /// <summary>The generic calls in <paramref name="methods"/> not in <paramref name="seen"/> yet (added to it), read on
+    /// <paramref name="workers"/> threads and merged in the order of the methods' partitions.</summary>
+    private static List<MethodBase> CallsOfAll(List<MethodBase> methods, int workers, HashSet<MethodBase> seen)
+    {
+        var parts = new List<MethodBase>[workers];
+        Spread(workers, workers, w =>
+        {
+            var mine = new HashSet<MethodBase>();
+            var into = new List<MethodBase>();
+            for (var i = w; i < methods.Count; i += workers) CallsIn(methods[i], mine, into);
+            parts[w] = into;
+        });
+        var merged = new List<MethodBase>();
+        foreach (var part in parts)
+            foreach (var m in part)
+                if (seen.Add(m)) merged.Add(m);
+        return merged;
     }
 
     private static IEnumerable<MethodBase> MethodsOf(Type type) =>

@@ -20,37 +20,105 @@ namespace Loopcatch.App;
 public static partial class Warmup
 {
     private static readonly ProcessShared<Task?> Compiling = new(null);
+    private static readonly ProcessShared<Task?> FileWork = new(null);
 
-    internal static void ResetForTests() => Compiling.Isolate(null);
+    internal static void ResetForTests()
+    {
+        Compiling.Isolate(null);
+        FileWork.Isolate(null);
+    }
 
     /// <summary>Starts compiling every method of the game, the engine and the physics library in the background.</summary>
     public static void Start()
     {
         if (Compiling.Value is not null) return;
-        // The game, what the engine brings, and the code above the game that started it (the executable and its tools).
-        var assemblies = new[] { typeof(Warmup).Assembly }.Concat(EngineWarmup.Assemblies).Concat(Above()).Distinct().ToArray();
-        var types = assemblies.SelectMany(SafeTypes).Where(t => !t.ContainsGenericParameters).ToArray();
         var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
-        var compiling = Enumerable.Range(0, workers).Select(w => Task.Run(() =>
-        {
-            for (var i = w; i < types.Length; i += workers) Compile(types[i]);
-        })).ToList();
         // The physics library's code for contacts is mostly generic, which compiling by type does not reach: a
         // throwaway pile of bodies runs it once.
-        compiling.Add(Task.Run(EngineWarmup.Rehearse));
-        compiling.Add(Task.Run(TurnAngles));
-        compiling.Add(Task.Run(() =>
+        var rehearsal = Task.Run(() =>
         {
-            foreach (var method in GenericCalls(types)) CompileInstantiation(method);
-        }));
-        Compiling.Value = Task.WhenAll(compiling);
+            EngineWarmup.Rehearse();
+            StartupTrace.Mark("warm-up: physics rehearsed");
+        });
+        var angles = Task.Run(TurnAngles);
+        // Listing the types, finding the generic calls and compiling are all spread over the workers: done by one
+        // thread, the generic calls alone kept the first frame waiting for 100-150 ms.
+        var code = Task.Run(() =>
+        {
+            // The game, what the engine brings, and the code above the game that started it (the executable and its tools).
+            var assemblies = new[] { typeof(Warmup).Assembly }.Concat(EngineWarmup.Assemblies).Concat(Above()).Distinct().ToArray();
+            var types = assemblies.SelectMany(SafeTypes).Where(t => !t.ContainsGenericParameters).ToArray();
+            StartupTrace.Mark("warm-up: types listed");
+            var methods = Task.Run(() =>
+            {
+                Spread(types.Length, workers, i => Compile(types[i]));
+                StartupTrace.Mark("warm-up: methods compiled");
+            });
+            // Two calls deep: a third found 1,400 more, cost the start 25 ms (published build) to 100 ms (plain build),
+            // and in the published build left no more compiling in play.
+            var calls = GenericCalls(types, workers, depth: 2);
+            StartupTrace.Mark("warm-up: generic calls found");
+            Spread(calls.Count, workers, i => CompileInstantiation(calls[i]));
+            StartupTrace.Mark("warm-up: generics compiled");
+            methods.Wait();
+        });
+        Compiling.Value = Task.WhenAll(rehearsal, angles, code);
     }
 
-    /// <summary>Waits for <see cref="Start"/>'s compiling (if started) and runs the paths taken once per process.</summary>
+    /// <summary>Starts the serializers' and the first save's paths on a worker, for a run that will play; the handle
+    /// returned waits for them, so that their throwaway folder is gone before the run ends, however early it ends.</summary>
+    public static IDisposable StartFileWork()
+    {
+        FileWork.Value ??= Task.Run(OncePerProcess);
+        return new Waiting(FileWork.Value);
+    }
+
+    private sealed class Waiting(Task task) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { task.Wait(); }
+            catch (AggregateException) { }
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> for 0 … <paramref name="count"/> − 1 on <paramref name="workers"/>
+    /// threads, the calling one among them, each taking every <paramref name="workers"/>-th index.</summary>
+    internal static void Spread(int count, int workers, Action<int> work)
+    {
+        void Part(int first)
+        {
+            for (var i = first; i < count; i += workers) work(i);
+        }
+        var others = new Task[workers - 1];
+        for (var w = 1; w < workers; w++)
+        {
+            var first = w;
+            others[w - 1] = Task.Run(() => Part(first));
+        }
+        Part(0);
+        Task.WaitAll(others);
+    }
+
+    /// <summary>Waits for <see cref="Start"/>'s work (if started); without it, runs the paths taken once per process.</summary>
     public static void BeforeFirstFrame()
     {
-        try { Compiling.Value?.Wait(); }
-        catch (AggregateException) { }
+        if (Compiling.Value is { } started)
+        {
+            try { started.Wait(); }
+            catch (AggregateException) { }
+        }
+        if (FileWork.Value is { } files)
+        {
+            try { files.Wait(); }
+            catch (AggregateException) { }
+        }
+        else OncePerProcess();
+        StartupTrace.Mark("warm-up waited for");
+    }
+
+    private static void OncePerProcess()
+    {
         // The stored records' serializers and the store's file text, as the first save uses them, entries included
         // (their enumerators have converters of their own).
         var tutor = new TutorDate { TutorDiscriptors = { new TutorDiscriptor() } };
@@ -60,6 +128,7 @@ public static partial class Warmup
         Json.FromJson(Json.ToJson(new AudioChoices.Record(), AudioChoicesJson.Default.Record), AudioChoicesJson.Default.Record);
         _ = new JsonObject { ["Wallet"] = JsonValue.Create("{}"), ["LevelProgression"] = JsonValue.Create(1) }.ToJsonString();
         FirstFileWrites();
+        StartupTrace.Mark("warm-up: serializers and first file writes");
     }
 
     /// <summary>

@@ -146,6 +146,7 @@ public sealed class GameAudio : ISceneSystem
         SoundEffect.Win => (1f, 0.7f),
         SoundEffect.Fail => (1f, 0.7f),
         SoundEffect.Button => (0.8f, 0f),
+        SoundEffect.Star => (0.7f, 0.2f),
         _ => (1f, 0f),
     };
 

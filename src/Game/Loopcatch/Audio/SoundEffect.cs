@@ -16,6 +16,7 @@ public enum SoundEffect
     Win,
     Fail,
     Button,
+    Star,
 }
 
 public static class SoundEffects

@@ -22,6 +22,7 @@ public static class SoundPalette
         SoundEffect.Win => (1.7f, 0.7f),
         SoundEffect.Fail => (1.6f, 0.5f),
         SoundEffect.Button => (0.09f, 0.55f),
+        SoundEffect.Star => (0.45f, 0.5f),
         _ => throw new ArgumentOutOfRangeException(nameof(effect), effect, "No recipe for this effect."),
     };
 
@@ -154,6 +155,12 @@ public static class SoundPalette
                 t.Tone(0.6f, 0.95f, Track.Midi(53), Track.Midi(52), Wave.Triangle, new Envelope(0.03f, 0.4f, 0.5f, 0.4f), 0.3f);
                 break;
             }
+            case SoundEffect.Star:
+                // A quick upward flick into a bell and its octave: a star lighting up.
+                t.Tone(0f, 0.08f, Track.Midi(86), Track.Midi(98), Wave.Sine, Envelope.Perc(0.002f, 0.04f), 0.4f);
+                Bell(t, 0.05f, Track.Midi(91), 0.38f, 1f);
+                Bell(t, 0.09f, Track.Midi(103), 0.3f, 0.45f);
+                break;
             case SoundEffect.Button:
                 // A short, dry pop.
                 t.Tone(0f, 0.06f, 1400f, 700f, Wave.Sine, Envelope.Perc(0.001f, 0.015f), 1f);

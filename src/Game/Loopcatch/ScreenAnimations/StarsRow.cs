@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core.PlayerModule;
+using Loopcatch.Audio;
 using Loopcatch.Engine;
 using Loopcatch.Engine.Rendering;
 using Loopcatch.Engine.UI;
@@ -8,7 +9,7 @@ namespace Loopcatch.ScreenAnimations;
 
 /// <summary>
 /// A level's stars: <see cref="LevelStars.Most"/> places in a row, pale until earned. <see cref="Show"/> lights the
-/// earned ones one after another, each with a pop, as a window opens; <see cref="Set"/> shows them at once (a card, a
+/// earned ones one after another, each with a pop and a chime a step higher than the one before, as a window opens; <see cref="Set"/> shows them at once (a card, a
 /// map). The whole look of the stars is here, so a screen only places a row.
 /// </summary>
 public sealed class StarsRow : Component
@@ -86,7 +87,12 @@ public sealed class StarsRow : Component
     {
         if (_age < 0f) return;
         _age += Time.UnscaledDeltaTime;
-        while (_lit < _earned && _age >= FirstDelay + _lit * Between) _lit++;
+        while (_lit < _earned && _age >= FirstDelay + _lit * Between)
+        {
+            // Each star a step up the scale: G, A, B.
+            GameAudio.Of(Scene)?.Play(SoundEffect.Star, MathF.Pow(2f, 2 * _lit / 12f));
+            _lit++;
+        }
         Paint();
         if (_lit == _earned && _age >= FirstDelay + (_earned - 1) * Between + PopSeconds) _age = -1f;
     }

@@ -13,25 +13,25 @@ public static class ShopCatalog
     public static readonly IReadOnlyList<ShopItem> Items =
     [
         new("hat.classic", ShopItemKind.Hat, 0),
-        new("hat.cap", ShopItemKind.Hat, 50),
-        new("hat.top", ShopItemKind.Hat, 90),
-        new("hat.cowboy", ShopItemKind.Hat, 130),
-        new("hat.crown", ShopItemKind.Hat, 190),
+        new("hat.cap", ShopItemKind.Hat, 100),
+        new("hat.top", ShopItemKind.Hat, 200),
+        new("hat.cowboy", ShopItemKind.Hat, 280),
+        new("hat.crown", ShopItemKind.Hat, 400),
 
         new("rope.straw", ShopItemKind.RopeColour, 0, new Rgba(0.96f, 0.76f, 0.36f)),
-        new("rope.cherry", ShopItemKind.RopeColour, 30, Palette.Hex(0xE0413A)),
-        new("rope.sky", ShopItemKind.RopeColour, 30, Palette.Hex(0x3C8DEB)),
-        new("rope.lime", ShopItemKind.RopeColour, 50, Palette.Hex(0x7CD63E)),
-        new("rope.violet", ShopItemKind.RopeColour, 80, Palette.Hex(0x9B5DE5)),
+        new("rope.cherry", ShopItemKind.RopeColour, 60, Palette.Hex(0xE0413A)),
+        new("rope.sky", ShopItemKind.RopeColour, 60, Palette.Hex(0x3C8DEB)),
+        new("rope.lime", ShopItemKind.RopeColour, 110, Palette.Hex(0x7CD63E)),
+        new("rope.violet", ShopItemKind.RopeColour, 170, Palette.Hex(0x9B5DE5)),
 
         new("strands.twisted", ShopItemKind.RopePattern, 0, Strands: RopeStrands.Twisted),
-        new("strands.smooth", ShopItemKind.RopePattern, 40, Strands: RopeStrands.Smooth),
-        new("strands.candy", ShopItemKind.RopePattern, 90, Strands: RopeStrands.Candy),
+        new("strands.smooth", ShopItemKind.RopePattern, 90, Strands: RopeStrands.Smooth),
+        new("strands.candy", ShopItemKind.RopePattern, 190, Strands: RopeStrands.Candy),
 
         new("trail.none", ShopItemKind.CoinTrail, 0),
-        new("trail.gold", ShopItemKind.CoinTrail, 50, Palette.Hex(0xFFD447)),
-        new("trail.mint", ShopItemKind.CoinTrail, 70, Palette.Hex(0x5CE6B8)),
-        new("trail.rose", ShopItemKind.CoinTrail, 100, Palette.Hex(0xFF6FA8)),
+        new("trail.gold", ShopItemKind.CoinTrail, 110, Palette.Hex(0xFFD447)),
+        new("trail.mint", ShopItemKind.CoinTrail, 150, Palette.Hex(0x5CE6B8)),
+        new("trail.rose", ShopItemKind.CoinTrail, 210, Palette.Hex(0xFF6FA8)),
     ];
 
     /// <summary>The item of that id, or null for one this game does not sell (a record from a later version).</summary>

@@ -5,13 +5,37 @@ using Loopcatch.Studio.Editor;
 namespace Loopcatch.Studio.Autoplay.Critic;
 
 /// <summary>
-/// Writes the critic's fewest winning ropes into each level file as its platforms' <c>par</c>, through the editor's
-/// reader and writer, so that nothing else in a file changes: a file the editor would not give back as it is (comments
-/// inside the level's braces, a layout of its own) is left alone and named. A platform the critic cannot vouch for
+/// Writes the critic's fewest winning ropes (the most of them over <see cref="Seeds"/>) into each level file as its
+/// platforms' <c>par</c>, through the editor's reader and writer, so that nothing else in a file changes: a file the
+/// editor would not give back as it is (comments inside the level's braces, a layout of its own) is left alone and named. A platform the critic cannot vouch for
 /// (nothing won there, errors in its games, a platform that looked different from game to game) keeps what it has.
 /// </summary>
 public static class ParWriter
 {
+    /// <summary>The stroke seeds a written par must hold for: the exact strokes and three that wobble, as a level's
+    /// lessons are checked.</summary>
+    public static readonly int[] Seeds = [0, 1, 2, 3];
+
+    /// <summary>Each platform of <paramref name="critiques"/> with, as its fewest, the most of the fewest ropes that
+    /// won under every seed (none when nothing won under one of them), and the errors and odd sights of all.</summary>
+    public static IReadOnlyList<PlatformCritique> AcrossSeeds(IReadOnlyList<PlatformCritique> critiques, IReadOnlyList<IReadOnlyList<PlatformCritique>> others) =>
+        critiques.Select((c, i) =>
+        {
+            var fewest = c.FewestRopes;
+            var exceptions = c.Exceptions;
+            var otherwise = c.SawOtherwise;
+            foreach (var other in others)
+            {
+                var o = other[i];
+                if (o.FileName != c.FileName || o.Platform != c.Platform)
+                    throw new InvalidOperationException($"the critiques of two seeds do not list the same platforms ({c.FileName} {c.Number}, {o.FileName} {o.Number})");
+                fewest = fewest is { } a && o.FewestRopes is { } b ? Math.Max(a, b) : null;
+                exceptions += o.Exceptions;
+                otherwise += o.SawOtherwise;
+            }
+            return c with { FewestRopes = fewest, Exceptions = exceptions, SawOtherwise = otherwise };
+        }).ToList();
+
     /// <summary>One line per file written or refused and per platform left as it was; <paramref name="ok"/> is false
     /// when any file or platform could not be given its par.</summary>
     public static IReadOnlyList<string> Write(string folder, IReadOnlyList<PlatformCritique> critiques, out bool ok)

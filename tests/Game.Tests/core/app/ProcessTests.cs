@@ -84,6 +84,30 @@ public sealed class ProcessTests : IDisposable
         Assert.True(File.Exists(Path.Combine(save, "prefs.json")));
     }
 
+    [Theory]
+    [InlineData("levels refused")]
+    [InlineData("replay refused")]
+    [InlineData("one frame")]
+    [InlineData("version")]
+    public void A_run_that_ends_at_or_before_its_first_frame_leaves_no_folder_of_the_warm_up_behind(string run)
+    {
+        var save = Path.Combine(_dir, "save");
+        var empty = Directory.CreateDirectory(Path.Combine(_dir, "no-levels")).FullName;
+        var replay = Path.Combine(_dir, "bad.replay");
+        File.WriteAllText(replay, "not a recording\n");
+        string[] args = run switch
+        {
+            "levels refused" => ["--headless", "--frames", "5", "--save-dir", save, "--levels-dir", empty],
+            "replay refused" => ["--replay", replay],
+            "one frame" => ["--headless", "--frames", "1", "--save-dir", save],
+            _ => ["--version"],
+        };
+        using var p = Start(args);
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(run is "one frame" or "version" ? 0 : 2, p.ExitCode);
+        Assert.Empty(Directory.GetDirectories(Path.Combine(_dir, "tmp"), "loopcatch-warmup-*"));
+    }
+
     [Fact]
     public void A_replay_stopped_by_a_polite_kill_leaves_no_folder_of_its_own_behind()
     {

@@ -47,13 +47,15 @@ public class CameraFollow : Component
     /// and makes it the player's child.</summary>
     public void TestMheto()
     {
-        var p = _target.Position;
-        var o = Offset;
-        Transform.Position = new Vector3(o.X, p.Y + o.Y, p.Z + o.Z);
-        Straighten();
+        var (position, rotation) = PoseFor(_target.Position, Offset, Pitch);
+        Transform.SetPositionAndRotation(position, rotation);
         Transform.SetParent(_target, worldPositionStays: true);
     }
 
+    /// <summary>Where the camera stands and how it is turned for a player at <paramref name="player"/>, unswung.</summary>
+    public static (Vector3 Position, Quaternion Rotation) PoseFor(Vector3 player, Vector3 offset, float pitch) =>
+        (new Vector3(offset.X, player.Y + offset.Y, player.Z + offset.Z), Euler.ToQuaternion(new Vector3(pitch, 0f, 0f)));
+
     /// <summary>Back to the framing's tilt, with no swing or kick.</summary>
-    public void Straighten() => Transform.Rotation = Euler.ToQuaternion(new Vector3(Pitch, 0f, 0f));
+    public void Straighten() => Transform.Rotation = PoseFor(Vector3.Zero, Offset, Pitch).Rotation;
 }

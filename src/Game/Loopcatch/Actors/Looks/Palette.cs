@@ -44,6 +44,11 @@ public static class Palette
     public static readonly Rgba Stone = Hex(0xB9B2A6);
     public static readonly Rgba StoneDark = Hex(0x9D958A);
     public static readonly Rgba PoleWood = Hex(0x9A6B45);
+    /// <summary>Poles and walls on the panel: dark against the light deck, with a light rim.</summary>
+    public static readonly Rgba Blocker = Hex(0x34404E);
+    public static readonly Rgba BlockerEdge = Hex(0xF4F1EA);
+    /// <summary>A barrel's blast reach on the panel.</summary>
+    public static readonly Rgba Blast = Hex(0xFF4E1F);
 
     /// <summary>A colour from 0xRRGGBB.</summary>
     public static Rgba Hex(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);

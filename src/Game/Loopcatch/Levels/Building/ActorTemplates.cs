@@ -235,6 +235,9 @@ public static class ActorTemplates
         var mesh = UprightCylinder(barrel, BarrelRadius, BarrelHeight, ObstacleMeshes.Barrel);
         var inner = barrel.AddComponent<ExplosiveBarrel>();
         inner.Setup(radius, power, ExplosionEffect.CreateTemplate(radius * 1.5f), mesh);
+        PanelMark(root.Transform, "PanelIcon", PanelMarks.BarrelIcon, BarrelHeight + 0.1f, Rgba.White);
+        // The reach on the deck, under the figures' icons: a figure the ring runs under or inside is blown up.
+        PanelMark(root.Transform, "BlastReach", PanelMarks.DashedRing(radius), 0.06f, Palette.Blast.WithAlpha(0.7f));
         var obstacle = root.AddComponent<ExplosiveBarrelObstacle>();
         obstacle.Setup(inner, StatusMarker(root.Transform, BarrelHeight + 0.8f, Palette.Hazard));
         Wake(root);
@@ -258,6 +261,9 @@ public static class ActorTemplates
         mesh.Mesh = ObstacleMeshes.Rocket;
         var inner = hull.AddComponent<Spaceship>();
         inner.SpeedAnimation = liftSeconds;
+        // The hull's footprint on the deck under the rocket: whoever the rope presses onto it is carried off.
+        PanelMark(hull.Transform, "PanelFootprint", PanelMarks.Footprint(col.Radius), 0.05f, Palette.ShipAccent.WithAlpha(0.3f));
+        PanelMark(hull.Transform, "PanelRim", PanelMarks.Rim(col.Radius), 0.06f, Palette.ShipAccent);
         var obstacle = root.AddComponent<SpaceshipObstacle>();
         obstacle.Setup(StatusMarker(root.Transform, 4.2f, Palette.ShipAccent), inner);
         Wake(root);
@@ -299,6 +305,7 @@ public static class ActorTemplates
     {
         var root = Asleep("Pole", parent, localPosition);
         PoleBody(root, ObstacleMeshes.Pole, 0.25f);
+        PanelMark(root.Transform, "PanelIcon", PanelMarks.PoleIcon, CatchHeight + 0.3f, Rgba.White);
         var obstacle = root.AddComponent<PoleObstacle>();
         obstacle.Setup(StatusMarker(root.Transform, CatchHeight + 0.7f, Palette.PoleWood));
         Wake(root);
@@ -317,10 +324,24 @@ public static class ActorTemplates
         col.Center = new Vector3(0f, solidHeight / 2f, 0f);
         var mesh = root.AddComponent<MeshRenderer>();
         mesh.Mesh = ObstacleMeshes.Wall(size.X, size.Y, size.Z);
+        PanelMark(root.Transform, "PanelIcon", PanelMarks.WallIcon(size.X, size.Z), solidHeight + 0.2f, Rgba.White);
         var obstacle = root.AddComponent<WallObstacle>();
         obstacle.Setup(StatusMarker(root.Transform, size.Y + 0.8f, Palette.Stone));
         Wake(root);
         return obstacle;
+    }
+
+    /// <summary>A flat mark only the top-down panel draws, <paramref name="height"/> over <paramref name="parent"/>'s origin.</summary>
+    private static MeshRenderer PanelMark(Transform parent, string name, MeshData mesh, float height, Rgba color)
+    {
+        var so = new SceneObject(name, parent) { Layer = GameLayers.PanelIcons };
+        so.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        var r = so.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Color = color;
+        r.Unlit = true;
+        r.CastsShadow = false;
+        return r;
     }
 
     private static SceneObject PoleBody(SceneObject root, MeshData look, float radius)

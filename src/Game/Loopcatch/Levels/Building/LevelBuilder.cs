@@ -37,7 +37,39 @@ public static partial class LevelBuilder
         var holder = new ResourceHolder();
         // The check already built each template; a second set from the same report builds its own.
         foreach (var file in report.Files) holder._levels.Add(file.TakeTemplate() ?? Build(file.Definition!));
+        MarkFirstSights(holder._levels, report.Files.Select(f => f.Definition!).ToList());
         holder._player = report.TakePlayer() ?? PlayerTemplate.Build();
+        UseChapterFinalesAsRepeats(holder);
+        return holder;
+    }
+
+    /// <summary>The levels of a folder read and checked without their templates (<see cref="LevelValidator.ReadDirectory"/>):
+    /// each template is built and checked when first asked for, or by <see cref="LevelTemplates.MakeAllInBackground"/>;
+    /// one with a problem fails every ask for it with a <see cref="LevelDataException"/> naming the file, also
+    /// told by <see cref="LevelTemplates.Failure"/>.</summary>
+    public static ResourceHolder LoadResourcesOnDemand(LevelValidationReport report)
+    {
+        if (!report.AllValid)
+            throw new LevelDataException(report.Files.SelectMany(f => f.Problems).ToList(), report.FolderProblems);
+        var files = report.Files;
+        var definitions = files.Select(f => f.Definition!).ToList();
+        var holder = new ResourceHolder
+        {
+            _templates = new LevelTemplates(definitions.Select(d => d.LevelNumber).ToList(), i =>
+            {
+                var made = files[i].TakeTemplate();
+                if (made is null)
+                {
+                    var problems = LevelTemplateChecks.CheckBuilt(definitions[i], out var template);
+                    made = template ?? throw new LevelDataException(problems);
+                }
+                // Where hints first show follows from the whole campaign's order, whichever template is made first.
+                MarkFirstSights([made], definitions);
+                return made;
+            }),
+            _player = report.TakePlayer() ?? PlayerTemplate.Build(),
+        };
+        // The finales are made now: the level flow reads the repeats from the start.
         UseChapterFinalesAsRepeats(holder);
         return holder;
     }
@@ -49,13 +81,15 @@ public static partial class LevelBuilder
     /// </summary>
     public static void UseChapterFinalesAsRepeats(ResourceHolder holder)
     {
+        // By number, so that templates made on first use are made only for the finales.
+        var levels = holder.Levels;
         var last = 0;
-        foreach (var level in holder._levels) last = Math.Max(last, level.LevelNumber);
+        for (var i = 0; i < levels.Count; i++) last = Math.Max(last, holder.NumberAt(i) ?? 0);
         holder._maxBeginningLevel = last;
         holder._repeatingLevels.Clear();
         for (var n = Chapters.LevelsPerChapter; n <= last; n += Chapters.LevelsPerChapter)
-            foreach (var level in holder._levels)
-                if (level.LevelNumber == n) { holder._repeatingLevels.Add(level); break; }
+            for (var i = 0; i < levels.Count; i++)
+                if (holder.NumberAt(i) == n) { holder._repeatingLevels.Add(levels[i]); break; }
     }
 
     /// <summary>A holder of the one level <paramref name="def"/> and the player template, for a level played alone.</summary>
@@ -63,6 +97,7 @@ public static partial class LevelBuilder
     {
         var holder = new ResourceHolder { _player = PlayerTemplate.Build() };
         holder._levels.Add(Build(def));
+        MarkFirstSights(holder._levels, [def]);
         return holder;
     }
 

@@ -1,4 +1,5 @@
 using Core.Level;
+using Loopcatch.Engine;
 using Loopcatch.Levels.Building;
 using Loopcatch.Levels.Files;
 
@@ -87,7 +88,15 @@ public static class LevelValidator
 
     /// <summary>Checks the shipped levels (<see cref="BuiltInLevels"/>) when <paramref name="directory"/> is null, else
     /// the level files of that folder.</summary>
-    public static LevelValidationReport ValidateDirectory(string? directory = null)
+    public static LevelValidationReport ValidateDirectory(string? directory = null) => Check(directory, buildTemplates: true);
+
+    /// <summary>As <see cref="ValidateDirectory"/> but without building the level templates: each file read and
+    /// checked on its own, the numbering across files and the player template. The game's start checks this much
+    /// before its first frame and builds and checks each level's template when it is first needed or on a worker
+    /// (<see cref="LevelBuilder.LoadResourcesOnDemand"/>); a template that fails stops the run then.</summary>
+    public static LevelValidationReport ReadDirectory(string? directory = null) => Check(directory, buildTemplates: false);
+
+    private static LevelValidationReport Check(string? directory, bool buildTemplates)
     {
         var folderProblems = new List<string>();
         var results = new List<LevelFileResult>();
@@ -134,15 +143,17 @@ public static class LevelValidator
             perFile.Add((name, def, problems));
         }
 
+        StartupTrace.Mark("level files read");
         CheckNumbering(numbers, files.Length, perFile);
 
         foreach (var (name, def, problems) in perFile)
         {
             LevelData? template = null;
-            if (def is not null && problems.Count == 0)
+            if (buildTemplates && def is not null && problems.Count == 0)
                 problems.AddRange(LevelTemplateChecks.CheckBuilt(def, out template));
             results.Add(new LevelFileResult { FileName = name, Definition = problems.Count == 0 ? def : null, Problems = problems }.WithTemplate(template));
         }
+        StartupTrace.Mark(buildTemplates ? "level templates built and checked" : "level numbers checked");
         PlayerData? player = null;
         if (results.Count > 0)
         {
