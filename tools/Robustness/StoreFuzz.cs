@@ -25,7 +25,7 @@ public static class StoreFuzz
     ];
 
     /// <summary>The keys the game keeps in its record.</summary>
-    public static readonly string[] KnownKeys = ["LevelProgression", "Tutor", "Wallet", "AudioSettings", "FirebaseNStart", "FirebaseStart"];
+    public static readonly string[] KnownKeys = ["LevelProgression", "Tutor", "Wallet", "AudioSettings", "Shop", "WatchHint", "FirebaseNStart", "FirebaseStart"];
 
     /// <summary>The same but for case and spaces, or one or two characters changed, added, dropped or swapped.</summary>
     public static bool NearlySpells(string candidate, string key)

@@ -24,6 +24,23 @@ public sealed class GameTime
         get => _timeScale;
         set => _timeScale = value < 0f || float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be 0 or more.") : value;
     }
+    private int _stepsPerFrame = 1;
+
+    /// <summary>Game frames run for each frame a host steps (1 to <see cref="MostStepsPerFrame"/>; default 1): every one
+    /// a whole frame of the same length and input, only the last drawn. Faster watching that changes no frame of the
+    /// game, so a run gives the same results at any setting. Read again after each of them, so a change takes effect
+    /// within the host's frame.</summary>
+    public int StepsPerFrame
+    {
+        get => _stepsPerFrame;
+        set => _stepsPerFrame = value is < 1 or > MostStepsPerFrame
+            ? throw new ArgumentOutOfRangeException(nameof(value), value, $"Steps per frame must be 1 to {MostStepsPerFrame}.")
+            : value;
+    }
+
+    public const int MostStepsPerFrame = 8;
+
+    /// <summary>Game frames run since the scene started (with <see cref="StepsPerFrame"/> above 1, more than the host's).</summary>
     public int FrameCount { get; internal set; }
     /// <summary>Frames per second the window host aims at; -1 for no cap.</summary>
     public int TargetFrameRate { get; set; } = -1;

@@ -9,7 +9,8 @@ public sealed partial class Scene
     /// the last frame; each physics step due (FixedUpdate, the systems' fixed step, FixedStep waits, then Start of
     /// what those enabled); Update; frame tasks and delayed calls; the systems' update (tweens); LateUpdate; the
     /// systems' late update; rendering; end-of-frame waits; last, the destruction of everything destroyed during the
-    /// frame. The scene is <see cref="Current"/> throughout.
+    /// frame. The scene is <see cref="Current"/> throughout. With <see cref="GameTime.StepsPerFrame"/> above 1 the whole
+    /// frame runs that many times, each time with the same length and input, and only the last is drawn.
     /// </summary>
     /// <param name="unscaledDeltaSeconds">Real duration of the frame. Unscaled time takes it as it is; game time takes
     /// at most <see cref="GameTime.MaximumDeltaTime"/> of it.</param>
@@ -20,7 +21,9 @@ public sealed partial class Scene
         var current = EnsureCurrent();
         try
         {
-            StepInner(unscaledDeltaSeconds);
+            var step = 0;
+            do StepInner(unscaledDeltaSeconds, ++step);
+            while (step < Time.StepsPerFrame);
         }
         finally
         {
@@ -29,7 +32,7 @@ public sealed partial class Scene
         }
     }
 
-    private void StepInner(float unscaledDelta)
+    private void StepInner(float unscaledDelta, int step)
     {
         var t = Time;
         var real = float.IsFinite(unscaledDelta) ? Math.Max(unscaledDelta, 0f) : 0f;
@@ -86,7 +89,7 @@ public sealed partial class Scene
         }
         for (var i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static s => s.OnLateUpdate());
 
-        if (Renderer is { } r)
+        if (Renderer is { } r && step >= t.StepsPerFrame)
         {
             try { r.Render(this); }
             catch (Exception e) { ReportException(e, "renderer"); }

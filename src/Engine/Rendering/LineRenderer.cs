@@ -16,6 +16,8 @@ public sealed class LineRenderer : Component
     public bool Shaded { get; set; }
     /// <summary>Every other segment a shade darker (the twist of a rope's strands).</summary>
     public bool Striped { get; set; }
+    /// <summary>With <see cref="Striped"/>: the colour of every other segment instead of a darker shade.</summary>
+    public Rgba? StripeColor { get; set; }
 
     public int PositionCount
     {

@@ -21,4 +21,11 @@ public partial class ApplicationStart
         ServiceLocator.Register<SettingsMenu>(new SettingsMenu(_audioChoices, text));
         if (GameAudio.Of(Scene) is null) Scene.AddSystem(new GameAudio(Scene, _audioChoices));
     }
+
+    // After the player: purchases are paid from its wallet. Before the game: the lobby's shop button and the looks of
+    // the first level's player and ropes read it.
+    private void PrepareShop()
+    {
+        ServiceLocator.Register<Loopcatch.Shop.Wardrobe>(Loopcatch.Shop.Wardrobe.Load(Built(_player).Wallet));
+    }
 }

@@ -46,6 +46,7 @@ public partial class ApplicationStart : Component
     {
         PreparePlayer();
         PrepareAudio();
+        PrepareShop();
         // Read with the player: which first-appearance hints were shown already.
         Core.DISimple.ServiceLocator.Register<Loopcatch.Hints.HintRecord>(Loopcatch.Hints.HintRecord.Load());
         PrepareGame();
@@ -78,7 +79,8 @@ public partial class ApplicationStart : Component
         var policy = new PrivacyPolicy();
         _player = new Player(policy, settings, wallet, levelProgression);
         Loopcatch.Storage.StoredKeys.CheckNearMisses([LevelProgression.StoreageKey, LevelProgression.TutorKey, Wallet.StorageKey,
-            StarsRecord.StorageKey, Loopcatch.Audio.AudioChoices.StorageKey, Loopcatch.Hints.HintRecord.StorageKey, FirebaseAnalyticManager.FirebaseNStartKey, FirebaseAnalyticManager.FirebaseStartKey]);
+            StarsRecord.StorageKey, Loopcatch.Audio.AudioChoices.StorageKey, Loopcatch.Hints.HintRecord.StorageKey, Loopcatch.Watching.WatchHintRecord.StorageKey,
+            Loopcatch.Shop.Wardrobe.StorageKey, FirebaseAnalyticManager.FirebaseNStartKey, FirebaseAnalyticManager.FirebaseStartKey]);
         _player.Load();
     }
 

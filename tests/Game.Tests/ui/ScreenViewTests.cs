@@ -47,11 +47,14 @@ public sealed class ScreenViewTests : ScreenFixture
     }
 
     private const string PausePanel = "the pause panel";
+    private const string ShopPanel = "the shop";
+    private const string WatchHint = "the hint to hold for faster watching";
 
     public static TheoryData<string, string, float> TemplatesAtEachLanguageAndSize()
     {
         var data = new TheoryData<string, string, float>();
-        foreach (var row in Templates.Append([PausePanel, typeof(Loopcatch.Overlays.PauseMenu)]))
+        foreach (var row in Templates.Append([PausePanel, typeof(Loopcatch.Overlays.PauseMenu)]).Append([ShopPanel, typeof(Loopcatch.Shop.ShopPanel)])
+            .Append([WatchHint, typeof(Loopcatch.Watching.FasterWatching)]))
             foreach (var language in Loopcatch.TextTables.StringTable.Shipped)
                 foreach (var scale in new[] { 1f, TextChoices.LargeScale })
                     data.Add((string)row[0], language, scale);
@@ -70,6 +73,18 @@ public sealed class ScreenViewTests : ScreenFixture
             var menu = Loopcatch.ScreenTemplates.UiTemplates.BuildPauseMenu(new SceneObject("Overlays").Transform);
             menu._panel.SetActive(true);
             copy = menu.SceneObject;
+        }
+        else if (path == ShopPanel)
+        {
+            var shop = Loopcatch.ScreenTemplates.UiTemplates.BuildShopPanel(new SceneObject("Overlays").Transform);
+            shop._panel.SetActive(true);
+            copy = shop.SceneObject;
+        }
+        else if (path == WatchHint)
+        {
+            var watching = Loopcatch.ScreenTemplates.UiTemplates.BuildFasterWatching(new SceneObject("Overlays").Transform);
+            watching._hint!.SetActive(true);
+            copy = watching.SceneObject;
         }
         else
         {
@@ -125,6 +140,15 @@ public sealed class ScreenViewTests : ScreenFixture
             case "ReasonHint":
                 foreach (var cause in Enum.GetValues<DefeatCause>())
                     yield return Loopcatch.ScreenAnimations.DefeatExplainer.Hint(cause);
+                yield break;
+            // A shop row's name and its button: every item's name, and what the button can say.
+            case "Name" when label.Transform.Parent?.SceneObject.Name.StartsWith("Row", StringComparison.Ordinal) == true:
+                foreach (var item in Loopcatch.Shop.ShopCatalog.Items) yield return Loopcatch.TextTables.Texts.Get(item.NameKey);
+                yield break;
+            case "Caption" when label.Transform.Parent?.SceneObject.Name == "Action":
+                yield return Loopcatch.TextTables.Texts.Get(Loopcatch.TextTables.TextKey.ShopWear);
+                yield return Loopcatch.TextTables.Texts.Get(Loopcatch.TextTables.TextKey.ShopWorn);
+                yield return "999";
                 yield break;
         }
         var digits = label.Text.Count(char.IsDigit);

@@ -11,7 +11,7 @@ internal static class LineRibbon
     private const float ShadedMiterLimit = 1.15f;
 
     public static void Draw(ReadOnlySpan<Vector3> points, bool loop, float width, Color color, bool ortho, Vector3 camPos, Vector3 viewDir,
-        bool shaded = false, bool striped = false)
+        bool shaded = false, bool striped = false, Color? stripe = null)
     {
         var n = points.Length;
         if (n < 2 || !(width > 0f)) return;
@@ -22,8 +22,8 @@ internal static class LineRibbon
         var miter = shaded ? ShadedMiterLimit : Ribbon.MiterLimit;
         var edge = Scale(color, 0.55f);
         var middle = Scale(color, 1.12f);
-        var edgeDark = Scale(color, 0.45f);
-        var middleDark = Scale(color, 0.92f);
+        var edgeDark = stripe is { } sc ? Scale(sc, 0.55f) : Scale(color, 0.45f);
+        var middleDark = stripe is { } sm ? Scale(sm, 1.12f) : Scale(color, 0.92f);
         Rlgl.CheckRenderBatchLimit(Math.Min(segments, ChunkSegments) * perSegment);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);

@@ -214,7 +214,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
             if (!cam.Sees(l.SceneObject.Layer)) continue;
             if (!drew) Rlgl.DisableBackfaceCulling();
             drew = true;
-            LineRibbon.Draw(l.Positions, l.Loop, l.Width, l.Color.ToColor(), ortho, camPos, viewDir, l.Shaded, l.Striped);
+            LineRibbon.Draw(l.Positions, l.Loop, l.Width, l.Color.ToColor(), ortho, camPos, viewDir, l.Shaded, l.Striped, l.StripeColor?.ToColor());
         }
         if (!drew) return;
         Rlgl.DrawRenderBatchActive();

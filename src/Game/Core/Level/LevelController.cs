@@ -90,6 +90,9 @@ public class LevelController : ILevelController
     public IReadOnlyList<IHuman> CurrentHumans => _humens;
     public IReadOnlyList<IObstecle> CurrentObstacles => _obstecles;
 
+    /// <summary>From the ready press that sends the ropes off until their platform is judged: the player only watches.</summary>
+    public bool RopesWatched { get; private set; }
+
     /// <summary>The lassos loaded and the strokes refused for ink on the current platform.</summary>
     public PlatformTrail CurrentTrail { get; } = new();
 
@@ -129,6 +132,7 @@ public class LevelController : ILevelController
 
     public void PrepareNextLevel()
     {
+        RopesWatched = false;
         if (_levelData is not null && EngineObject.IsAlive(_levelData) && _levelData.SceneObject.Scene is not null)
             EngineObject.Destroy(_levelData.SceneObject);
         PrepareLevel();
@@ -279,6 +283,7 @@ public class LevelController : ILevelController
     {
         _platformGeneration++;
         _judgmentScheduled = false;
+        RopesWatched = false;
         // Each platform counts its own ropes.
         _counrRopeInPlatform = 0;
         CurrentTrail.Clear();
@@ -352,6 +357,7 @@ public class LevelController : ILevelController
         var drawer = DrawerInPlay;
         if (!drawer.IsDrawingOn) return;
         drawer.SetRopePointAtCreat();
+        RopesWatched = true;
         EventAggregator.Post(this, new CameraMoveAtPositionEvent { StatusCam = StatusCamer.MoveAtHideUi });
     }
 
@@ -371,6 +377,7 @@ public class LevelController : ILevelController
 
     private void ResultAfterShotsOnThePlatform()
     {
+        RopesWatched = false;
         foreach (var h in _humens)
         {
             if ((h.Typer == TyperHuman.Enemy && !h.IsDeat) || (h.Typer == TyperHuman.Hostage && h.IsDeat))

@@ -24,9 +24,12 @@ public class FinishState : BaseState<GameplayStates>
     private AnalyticManager? _analyticManager;
 
     // Coins arrive during play and, from a platform's last fight, while its window is up; none once the next level is
-    // built, so the amount when a cycle leaves this state is the next level's starting amount.
-    private int _coinsAtLevelStart;
+    // built. The level earned what landed since the last window went: counted as it lands, not as the difference of
+    // two amounts, since coins spent in the shop between levels are no loss of the level.
+    private int _earned;
+    private int _lastCoins;
     private bool _won;
+    private bool _shown;
     private readonly Action<int> _onCoins;
 
     public FinishState(LevelController levelController, IWinScreenPresenter levelCompletedWindow, IFailScreenPresenter levelFailedWindow, IPlayer player)
@@ -37,8 +40,10 @@ public class FinishState : BaseState<GameplayStates>
         _player = player;
         _wallet = player.Wallet;
         _levelProgression = player.LevelProgression;
-        _coinsAtLevelStart = _wallet.GetMoneyCount(MoneyType.Coins);
-        _onCoins = OnCoinsLanded;
+        _lastCoins = _wallet.GetMoneyCount(MoneyType.Coins);
+        _onCoins = OnCoinsChanged;
+        // For the whole run, as the state itself lives: every coin of every level is counted.
+        _wallet.GetMoneyProperty(MoneyType.Coins).OnValueChanged += _onCoins;
         _levelCompletedPresenter.Init();
         _levelFailedPresenter.Init();
     }
@@ -60,9 +65,9 @@ public class FinishState : BaseState<GameplayStates>
         bool won = _levelController.StatusPlatforFinishResult;
         var analytics = AnalyticManager;
         var level = _levelProgression.CurrentLevel;
-        int earned = _wallet.GetMoneyCount(MoneyType.Coins) - _coinsAtLevelStart;
+        int earned = _earned;
         _won = won;
-        _wallet.GetMoneyProperty(MoneyType.Coins).OnValueChanged += _onCoins;
+        _shown = true;
         // A level played again from the map is no step of the player's progression: it neither raises the level nor
         // is reported as finished or failed (its start went out as a restart).
         var replay = _levelController.ReplayLevel;
@@ -113,18 +118,21 @@ public class FinishState : BaseState<GameplayStates>
     }
 
     // The last fight's coins may still be flying when the window comes up: it counts them as they land.
-    private void OnCoinsLanded(int coins)
+    private void OnCoinsChanged(int coins)
     {
-        var earned = coins - _coinsAtLevelStart;
-        if (_won) _levelCompletedPresenter.AddCoincTolevelComplid(earned);
-        else _levelFailedPresenter.AddCoinsLevelFaild(earned);
+        if (coins > _lastCoins) _earned += coins - _lastCoins;
+        _lastCoins = coins;
+        if (!_shown) return;
+        if (_won) _levelCompletedPresenter.AddCoincTolevelComplid(_earned);
+        else _levelFailedPresenter.AddCoinsLevelFaild(_earned);
     }
 
     public override void Exit()
     {
         Log.Warning("FinishState == Exit");
-        _wallet.GetMoneyProperty(MoneyType.Coins).OnValueChanged -= _onCoins;
-        _coinsAtLevelStart = _wallet.GetMoneyCount(MoneyType.Coins);
+        _shown = false;
+        _earned = 0;
+        _lastCoins = _wallet.GetMoneyCount(MoneyType.Coins);
         _levelController.OnFinishStateExit();
         _levelCompletedPresenter.Hide();
         _levelFailedPresenter.Hide();

@@ -10,7 +10,8 @@ namespace Core.View;
 /// <summary>
 /// The lobby: coins and "Level N", and a press anywhere on it starts the level. The block panel is up from
 /// each showing until the press. The arrow and the pointing hand are decoration the view only holds. The gear opens the
-/// settings window and the map button the chapter map; their presses are the buttons' and do not start the level.
+/// settings window, the map button (bottom left) the chapter map and the shop button (bottom right) the shop; their
+/// presses are the buttons' and do not start the level.
 /// </summary>
 public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
 {
@@ -26,6 +27,7 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
     internal UiImage _handImage = null!;
     internal Transform _handAnchor = null!;
     internal UiButton _settingsButton = null!;
+    internal UiButton _shopButton = null!;
     internal UiText? _chapterNumber;
     internal UiText? _chapterText;
     internal Loopcatch.ScreenAnimations.StarsRow? _bestStars;
@@ -98,9 +100,12 @@ public class LobbyScreen : BaseView, ILobbyScreenView, IPointerDownHandler
     {
         _settingsButton?.OnClick.AddListener(OpenSettings);
         _mapButton?.OnClick.AddListener(OpenMap);
+        _shopButton?.OnClick.AddListener(OpenShop);
     }
 
     private static void OpenSettings() => ServiceLocator.Resolve<SettingsMenu>()?.Open();
+
+    private static void OpenShop() => ServiceLocator.Resolve<Loopcatch.Shop.ShopPanel>()?.Open();
 
     private static void OpenMap() => ServiceLocator.Resolve<ChapterMap>()?.Open();
 }

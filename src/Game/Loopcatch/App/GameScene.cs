@@ -65,6 +65,8 @@ public static class GameScene
         UiTemplates.BuildScreenFlash(root.Transform);
         UiTemplates.BuildLevelFader(root.Transform);
         ui.AddComponent<DefeatExplainer>();
+        UiTemplates.BuildFasterWatching(root.Transform);
+        UiTemplates.BuildShopPanel(root.Transform);
         UiTemplates.BuildPauseMenu(root.Transform);
         UiTemplates.BuildFpsOverlay(root.Transform, showFps);
 

@@ -18,6 +18,7 @@ public sealed class LevelResultRecorder : IDisposable
     private int _startFrame;
     private float _startTime;
     private int _startCoins;
+    private int _lastCoins;
     private int _level;
     private bool _replay;
     private bool _running;
@@ -42,7 +43,8 @@ public sealed class LevelResultRecorder : IDisposable
         var player = _session.Bootstrap.Player;
         StopCounting();
         _running = true;
-        _startFrame = _session.Frames;
+        // Game frames, not the host's: faster watching runs several to a host frame and changes none of them.
+        _startFrame = _session.Scene.Time.FrameCount;
         _startTime = _session.Scene.Time.Time;
         _startCoins = player?.Wallet.GetMoneyCount(MoneyType.Coins) ?? 0;
         var replay = _session.Bootstrap.LevelController?.ReplayLevel;
@@ -66,7 +68,7 @@ public sealed class LevelResultRecorder : IDisposable
             Stars = controller?.Stars ?? 0,
             Replay = _replay,
             CoinsEarned = (player?.Wallet.GetMoneyCount(MoneyType.Coins) ?? 0) - _startCoins,
-            Frames = _session.Frames - _startFrame,
+            Frames = _session.Scene.Time.FrameCount - _startFrame,
             SimSeconds = Math.Round(_session.Scene.Time.Time - _startTime, 3),
             Poses = PhysicsWorld.Of(_session.Scene).PoseDigest().ToString("x16", CultureInfo.InvariantCulture),
         };
@@ -74,6 +76,7 @@ public sealed class LevelResultRecorder : IDisposable
         if (player is not null)
         {
             _ended = entry;
+            _lastCoins = player.Wallet.GetMoneyCount(MoneyType.Coins);
             _coins = player.Wallet.GetMoneyProperty(MoneyType.Coins);
             _coins.OnValueChanged += _onCoins;
         }
@@ -84,9 +87,11 @@ public sealed class LevelResultRecorder : IDisposable
         Recorded?.Invoke(entry);
     }
 
+    // Only coins that land count: one spent in the shop before the next level starts is no loss of this one.
     private void OnCoinsLanded(int coins)
     {
-        if (_ended is not null) _ended.CoinsEarned = coins - _startCoins;
+        if (_ended is not null && coins > _lastCoins) _ended.CoinsEarned += coins - _lastCoins;
+        _lastCoins = coins;
     }
 
     // The log line waits until the level's coins are all in (the next level starts or the game quits), so that it

@@ -10,8 +10,29 @@ public sealed class RopeLine : Component
     private RopeActor? _actor;
     private LineRenderer? _line;
 
-    /// <summary>Whether the rope is drawn; off until the rope is laid out.</summary>
-    public bool Visible { get; set; }
+    private bool _visible;
+
+    /// <summary>Whether the rope is drawn; off until the rope is laid out. It takes the colour and strands worn in
+    /// the shop as it comes out, and keeps them until it is gone.</summary>
+    public bool Visible
+    {
+        get => _visible;
+        set
+        {
+            if (value && !_visible) Dress();
+            _visible = value;
+        }
+    }
+
+    private void Dress()
+    {
+        if (_line is null || !Core.DISimple.ServiceLocator.IsServiceExist<Loopcatch.Shop.Wardrobe>()) return;
+        var shop = Core.DISimple.ServiceLocator.Resolve<Loopcatch.Shop.Wardrobe>()!;
+        _line.Color = shop.Worn(Loopcatch.Shop.ShopItemKind.RopeColour).Colour;
+        var strands = shop.Worn(Loopcatch.Shop.ShopItemKind.RopePattern).Strands;
+        _line.Striped = strands != Loopcatch.Shop.RopeStrands.Smooth;
+        _line.StripeColor = strands == Loopcatch.Shop.RopeStrands.Candy ? Rgba.White : null;
+    }
 
     protected override void Awake()
     {

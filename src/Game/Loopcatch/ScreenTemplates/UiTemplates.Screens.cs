@@ -36,6 +36,7 @@ public static partial class UiTemplates
         view._bestStars = StarsRow.Create(title.Transform, "BestStars", new Vector2(0.5f, 1f), new Vector2(0f, -14f), 40f, 10f);
         view._settingsButton = Gear(t, "SettingsButton");
         view._mapButton = MapButton(t);
+        view._shopButton = ShopButton(t);
         // As wide as its words need in the language in use, at least as wide as the level's pill is tall enough to read.
         var tapText = Texts.Get(TextKey.LobbyTapToPlay);
         var tapWidth = Math.Clamp(UiText.Measure(tapText, 52f).X + 40f, 400f, 600f);

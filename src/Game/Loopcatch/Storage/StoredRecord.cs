@@ -138,6 +138,16 @@ internal sealed class StoredRecord : IDisposable
         return true;
     }
 
+    public bool TryText(JsonElement obj, string field, string where, out string value)
+    {
+        value = "";
+        var at = Join(where, field);
+        if (!obj.TryGetProperty(field, out var e)) { Problem(at, "is missing"); return false; }
+        if (e.ValueKind == JsonValueKind.String) { value = e.GetString()!; return true; }
+        Problem(at, $"is {Kind(e)}, not a text");
+        return false;
+    }
+
     public bool TryBool(JsonElement obj, string field, string where, out bool value)
     {
         value = false;

@@ -45,6 +45,7 @@ public static class TextKey
     public const string PauseSettings = "pause.settings";
     public const string PauseQuit = "pause.quit";
     public const string TutorDrawLoop = "tutor.drawLoop";
+    public const string WatchHoldFaster = "watch.holdFaster";
     public const string MenuReset = "menu.reset";
     public const string MenuReady = "menu.ready";
     public const string HudFight = "hud.fight";
@@ -60,6 +61,16 @@ public static class TextKey
     public const string Chapter4Title = "chapter.4.title";
     public const string Chapter5Title = "chapter.5.title";
     public const string Chapter6Title = "chapter.6.title";
+    public const string ShopOpen = "shop.open";
+    public const string ShopTitle = "shop.title";
+    public const string ShopClose = "shop.close";
+    public const string ShopTabHats = "shop.tab.hats";
+    public const string ShopTabRopes = "shop.tab.ropes";
+    public const string ShopTabStrands = "shop.tab.strands";
+    public const string ShopTabTrails = "shop.tab.trails";
+    public const string ShopWear = "shop.wear";
+    public const string ShopWorn = "shop.worn";
+    public const string ShopShort = "shop.short";
     public const string MapButton = "map.button";
     public const string MapChapter = "map.chapter";
     public const string MapClose = "map.close";

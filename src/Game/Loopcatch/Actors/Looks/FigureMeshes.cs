@@ -63,8 +63,7 @@ public static class FigureMeshes
         }
         else if (hat)
         {
-            b.Cylinder(new Vector3(0f, 1.75f, 0f), 0.42f, 0.04f, Palette.Fixed(Palette.Hair), segments: 16);
-            b.Frustum(new Vector3(0f, 1.88f, 0f), 0.24f, 0.2f, 0.24f, Palette.Fixed(Palette.Hair), segments: 14);
+            // Bare: the player's hat is a part of its own, the one chosen in the shop.
         }
         else
         {

@@ -188,6 +188,7 @@ public static class ActorTemplates
             var p3 = Node(holder, "p03", side * 1.0f + new Vector3(0f, 8f, 0f));
             var flight = holder.AddComponent<TestDram>();
             flight.Setup(p1, p2, p3, end, coinTemplate);
+            holder.AddComponent<Loopcatch.Feedback.CoinTrail>();
             flights.Add(flight);
         }
         var coins = follower.AddComponent<CoinsEnemyAnimation>();

@@ -40,6 +40,9 @@ public static class PlayerTemplate
         var eyes = new SceneObject("Eyes", body.Transform) { Layer = GameLayers.WorldOnly };
         eyes.Transform.LocalPosition = FigureMeshes.EyesAt;
         eyes.AddComponent<MeshRenderer>().Mesh = FigureMeshes.Eyes;
+        var hat = new SceneObject("Hat", body.Transform) { Layer = GameLayers.WorldOnly }.AddComponent<MeshRenderer>();
+        hat.Mesh = Loopcatch.Shop.HatLooks.Classic;
+        root.AddComponent<Loopcatch.Shop.PlayerLooks>()._hat = hat;
 
         var mount = new SceneObject("WeaponMount", root.Transform);
         mount.Transform.LocalPosition = WeaponMount;
