@@ -75,7 +75,9 @@ public sealed class CampaignTests
     {
         var levels = Campaign.Value;
         var first = Assert.Single(levels[0].Fighting);
-        Assert.Equal(1, first.CountRope);
+        // One loop wins it and earns the three stars; the second rope is a spare for a first try.
+        Assert.Equal(1, first.Par);
+        Assert.Equal(2, first.CountRope);
         Assert.Equal(["Enemy"], first.Humans.Select(h => h.Kind));
         Assert.Empty(first.Obstacles);
         Assert.Contains(levels, l => l.Fighting.Count() == LevelLayout.MaxFightingPlatforms);
