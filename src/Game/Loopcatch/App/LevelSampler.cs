@@ -7,9 +7,9 @@ using Loopcatch.Engine.Storage;
 namespace Loopcatch.App;
 
 /// <summary>
-/// For soak runs: at every level start one JSON line with the level file played, the process's working set, the
-/// managed heap, the scene's live components and the event hub's handler count per event type. A leak shows as a
-/// number that keeps growing each time the same level comes round again.
+/// For soak runs: at every level start, after a full collection, one JSON line with the level file played, the
+/// process's working set, the managed heap, the scene's live components and the event hub's handler count per event
+/// type. A leak shows as a number that keeps growing each time the same level comes round again.
 /// </summary>
 public sealed class LevelSampler : IDisposable
 {
@@ -42,6 +42,11 @@ public sealed class LevelSampler : IDisposable
 
     private void OnGameStart(object sender, GameStartEvent e)
     {
+        // A full, compacting collection first: a leak is what stays live, not where the collector happens to be in
+        // its cycle (the heap may double between collections, and the working set with it).
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         using var process = Process.GetCurrentProcess();
         var line = JsonSerializer.Serialize(new Dictionary<string, object>
         {

@@ -51,12 +51,6 @@ public sealed class FirstSightHint : Component
         if (_back is not null) _backColor = _back.Color;
         ShowCard(false);
         Prepare();
-        EventAggregator.Subscribe<CameraMoveAtPositionEvent>(OnViewMove);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventAggregator.Unsubscribe<CameraMoveAtPositionEvent>(OnViewMove);
     }
 
     /// <summary>What one platform's hint shows, made when the level copy comes alive so that showing it costs nothing.</summary>
@@ -132,9 +126,11 @@ public sealed class FirstSightHint : Component
     }
 
     // Ready sends the view away: the lesson has been had.
-    private void OnViewMove(object sender, CameraMoveAtPositionEvent e)
+    // Ready switches drawing off: the hint has done its work and is not shown again. Watched, not heard, so a level
+    // that carries a hint holds no more event handlers than one that does not.
+    private void HideOnceDrawingEnds()
     {
-        if (e.StatusCam != StatusCamer.MoveAtHideUi || !_on || _showing is null) return;
+        if (_showing is null || _controller?.CurrentLevelMap?.CreatLineRope is not { IsDrawingOn: false }) return;
         _on = false;
         ShowCard(false);
         foreach (var g in _ghosts) g.Enabled = false;
@@ -144,6 +140,7 @@ public sealed class FirstSightHint : Component
     protected override void Update()
     {
         if (!_on) WatchForView();
+        else HideOnceDrawingEnds();
         if (!_on) return;
         var dt = Time.UnscaledDeltaTime;
         var drawer = _controller?.CurrentLevelMap?.CreatLineRope;
