@@ -39,6 +39,20 @@ public sealed class FirstSightsTests
         Assert.Equal([HintTopic.Pocket], plan[(4, NumberPlatform.First)]);
     }
 
+    [Theory]
+    // humans, obstacles, lessons (comma-separated), the topics the platform holds
+    [InlineData("Enemy", "Pole", "", "Pole")]
+    [InlineData("Enemy", "Wall", "figureEight", "Wall")]
+    [InlineData("Enemy", "Pole,Wall", "roundShelter", "Pole,Wall,Cage,Pocket")]
+    // Spiked and electric poles are no shelter, whatever the lesson.
+    [InlineData("Hostage,Enemy", "ElectricPole,SpikedPole", "roundShelter", "Hostage,SpikedPole,ElectricPole")]
+    public void A_cage_or_a_pocket_needs_both_its_obstacles_and_the_shelter_s_lesson(string humans, string obstacles, string lessons, string topics)
+    {
+        static string[] Split(string s) => s.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var p = P(NumberPlatform.First, Split(humans), Split(obstacles), Split(lessons));
+        Assert.Equal(Split(topics).Select(Enum.Parse<HintTopic>), FirstSights.On(p));
+    }
+
     [Fact]
     public void Every_topic_has_its_line_in_every_text_table()
     {
