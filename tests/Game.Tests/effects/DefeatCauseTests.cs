@@ -87,6 +87,25 @@ public sealed class DefeatCauseTests : GameFixture
         Assert.Equal((reason, hint), (Fail.Reason, Fail._reasonHint.Text));
     }
 
+    [Theory]
+    // A notched outline: two lobes with slanted inner edges, so a point is told by where it crosses them.
+    [InlineData(1f, 1f, true)]
+    [InlineData(3f, 0.5f, true)]
+    [InlineData(2f, 0.9f, true)]
+    [InlineData(3.5f, 3f, true)]
+    [InlineData(0.5f, 3f, true)]
+    [InlineData(2f, 2f, false)]
+    [InlineData(3.2f, 3f, false)]
+    [InlineData(0.8f, 3f, false)]
+    [InlineData(5f, 1f, false)]
+    [InlineData(-1f, 1f, false)]
+    [InlineData(2f, -0.5f, false)]
+    public void A_figure_is_inside_a_lasso_by_its_drawn_outline_notches_included(float x, float z, bool inside)
+    {
+        var notched = new[] { new Vector2(0f, 0f), new Vector2(4f, 0f), new Vector2(4f, 4f), new Vector2(2f, 1f), new Vector2(0f, 4f) };
+        Assert.Equal(inside, Loopcatch.ScreenAnimations.DefeatAnalysis.Inside(notched, new Vector2(x, z)));
+    }
+
     // Figures at (x, z) for the analysis alone: a square lasso from -1 to 1 round the origin, its rope caught nothing.
     private sealed class Figure(Core.Gameplay.Human.TyperHuman typer, bool dead, float x, Core.Gameplay.Obstecle.TypeObsctecale? cause = null) : Core.Gameplay.Human.IHuman
     {
