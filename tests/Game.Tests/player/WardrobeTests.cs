@@ -132,6 +132,10 @@ public sealed class WardrobeTests : PreferencesFixture
     [Theory]
     // Worn but never bought: the hat falls back, the rope colour bought stays worn.
     [InlineData("{\"Owned\":[\"rope.sky\"],\"Hat\":\"hat.crown\",\"RopeColour\":\"rope.sky\",\"RopePattern\":\"strands.twisted\",\"CoinTrail\":\"trail.none\"}", "Hat", "rope.sky")]
+    // A hat this version does not sell: no item to wear, the free hat goes on.
+    [InlineData("{\"Owned\":[\"rope.sky\",\"hat.future\"],\"Hat\":\"hat.future\",\"RopeColour\":\"rope.sky\",\"RopePattern\":\"strands.twisted\",\"CoinTrail\":\"trail.none\"}", "Hat", "rope.sky")]
+    // An empty name in the list is no item.
+    [InlineData("{\"Owned\":[\"rope.sky\",\"\"],\"Hat\":\"hat.classic\",\"RopeColour\":\"rope.sky\",\"RopePattern\":\"strands.twisted\",\"CoinTrail\":\"trail.none\"}", "Owned[1]", "rope.sky")]
     // A rope colour given as a hat.
     [InlineData("{\"Owned\":[\"rope.sky\"],\"Hat\":\"rope.sky\",\"RopeColour\":\"rope.sky\",\"RopePattern\":\"strands.twisted\",\"CoinTrail\":\"trail.none\"}", "Hat", "rope.sky")]
     // A damaged entry of the list: the others still count.
