@@ -28,10 +28,15 @@ public sealed class StarsRecordTests : PreferencesFixture
     public void The_best_of_each_level_survives_a_restart_and_a_worse_win_never_lowers_it()
     {
         var stars = new StarsRecord();
+        var improved = new List<int>();
+        stars.Changed += improved.Add;
         Assert.True(stars.Record(1, 3, 1));
         Assert.True(stars.Record(4, 1, 5));
         Assert.False(stars.Record(1, 2, 2));
+        // The same result again is no better.
+        Assert.False(stars.Record(1, 3, 1));
         Assert.True(stars.Record(4, 2, 4));
+        Assert.Equal([1, 4, 4], improved);
         stars.Save();
         NewRun();
 
@@ -52,6 +57,14 @@ public sealed class StarsRecordTests : PreferencesFixture
         Assert.False(Store.HasKey(StarsRecord.StorageKey));
         Assert.Empty(Warnings);
         Assert.Empty(Directory.GetFiles(Folder, "*.corrupt*"));
+    }
+
+    [Fact]
+    public void A_level_stored_twice_keeps_the_most_stars_and_the_fewest_ropes_of_the_two()
+    {
+        var stars = LoadFrom("{\"Stars\":\"{\\\"Levels\\\":[{\\\"Level\\\":2,\\\"Stars\\\":3,\\\"Ropes\\\":4},{\\\"Level\\\":2,\\\"Stars\\\":2,\\\"Ropes\\\":2}]}\"}");
+        Assert.Equal((3, 2), (stars.BestStars(2), stars.FewestRopes(2)));
+        Assert.Contains(Warnings, w => w.Contains("Levels[1].Level", StringComparison.Ordinal));
     }
 
     [Theory]
