@@ -60,6 +60,24 @@ public sealed class StarsRecordTests : PreferencesFixture
     }
 
     [Fact]
+    public void More_stars_with_more_ropes_keeps_the_fewer_ropes_of_before()
+    {
+        var stars = new StarsRecord();
+        stars.Record(1, 2, 2);
+        Assert.True(stars.Record(1, 3, 5));
+        Assert.Equal((3, 2), (stars.BestStars(1), stars.FewestRopes(1)));
+    }
+
+    [Theory]
+    // level, stars, ropes
+    [InlineData(0, 1, 1)]
+    [InlineData(1, 0, 1)]
+    [InlineData(1, 4, 1)]
+    [InlineData(1, 1, -1)]
+    public void A_result_no_win_can_have_is_refused(int level, int stars, int ropes) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new StarsRecord().Record(level, stars, ropes));
+
+    [Fact]
     public void A_level_stored_twice_keeps_the_most_stars_and_the_fewest_ropes_of_the_two()
     {
         var stars = LoadFrom("{\"Stars\":\"{\\\"Levels\\\":[{\\\"Level\\\":2,\\\"Stars\\\":3,\\\"Ropes\\\":4},{\\\"Level\\\":2,\\\"Stars\\\":2,\\\"Ropes\\\":2}]}\"}");
